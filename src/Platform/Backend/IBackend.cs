@@ -1,0 +1,29 @@
+using Vorn.Platform.Rendering;
+
+namespace Vorn.Platform.Backend;
+
+public sealed record WindowSettings(string Title, int Width, int Height, int TargetFps = 60, bool Resizable = true);
+
+/// <summary>
+/// A window with a drawing surface, input and sound. The platform runs the frame; a backend only polls,
+/// blits and plays. The headless host runs the same frames without one.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    void Open(WindowSettings settings);
+    /// <summary>The drawing surface in real pixels (larger than the window's logical size on HiDPI screens).</summary>
+    int RenderWidth { get; }
+    int RenderHeight { get; }
+    /// <summary>Seconds since the previous frame, as the backend measured it.</summary>
+    float FrameTime { get; }
+    /// <summary>Fills <paramref name="into"/> with this frame's input (events cleared first by the caller).</summary>
+    void Poll(InputFrame into);
+    /// <summary>Draws one frame's commands with the textures and fonts they name, then presents it.</summary>
+    void Render(DrawList list, TextureStore textures, FontStore fonts);
+    /// <summary>Writes the last presented frame as a PNG; false (and logged) when it cannot.</summary>
+    bool SaveScreenshot(string path);
+    /// <summary>The sound output; a silent one when there is no audio device.</summary>
+    IAudioOutput Audio { get; }
+    /// <summary>Opens an http or https link in the system browser.</summary>
+    void OpenUrl(string url);
+}
