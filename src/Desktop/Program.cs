@@ -1,10 +1,47 @@
+using Vorn.Platform;
+using Vorn.Platform.Art;
+using Vorn.Platform.Assets;
+using Vorn.Platform.Backend;
+using Vorn.Platform.Hosting;
+using Vorn.Platform.Raylib;
+
 namespace Vorn.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Vorn Brewery: the window arrives with the platform layer.");
+        if (!LaunchOptions.TryParse(args, out var options, out string error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+
+        var backend = new RaylibBackend();
+        using var host = new WindowHost(backend, new WindowSettings("Vorn Brewery", 1136, 640));
+        // The host resets the platform (its log included) when it is made: point the log at the game's after that.
+        PlatformLog.Sink = (level, message) =>
+        {
+            if (level == LogLevel.Error) Qel.Log.Error(message);
+            else if (level == LogLevel.Warning) Qel.Log.Warning(message);
+            else Qel.Log.Info(message);
+        };
+        if (!backend.IsOpen) return 1;
+
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        Resources.AddFolder(assets);
+        ArtRegistration.RegisterAll(assets);
+
+        // Until the game's splash screen exists, the program opens on the widget gallery.
+        if (GalleryScreen.Create(host.Root) == null)
+        {
+            Qel.Log.Error("the gallery could not be built; is the assets folder beside the program?");
+            return 1;
+        }
+
+        host.Run(options.SmokeFrames);
+        if (options.ScreenshotPath != null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
         return 0;
     }
 }

@@ -6,6 +6,8 @@ public sealed class FontFace
     public int Id { get; internal set; }
     /// <summary>Full path of the TTF file; null means the backend's built-in font.</summary>
     public string Path { get; init; }
+    /// <summary>Glyph metrics read from the same file, used to lay out text; null means the fallback metrics.</summary>
+    public Text.FontMetrics Metrics { get; init; }
     readonly HashSet<int> _codepoints = new();
     /// <summary>Rises whenever a codepoint is added, so the backend knows to rebuild its glyph atlas.</summary>
     public int Version { get; private set; }

@@ -29,15 +29,23 @@ public sealed class TextureStore
 {
     readonly List<Image> _images = new() { null };
     readonly List<int> _versions = new() { 0 };
+    readonly List<bool> _point = new() { false };
 
     public int Count => _images.Count;
 
-    public int Add(Image image)
+    public int Add(Image image) => Add(image, pointFilter: false);
+
+    /// <summary>Adds a texture; <paramref name="pointFilter"/> asks the backend to sample it without smoothing (pixel art).</summary>
+    public int Add(Image image, bool pointFilter)
     {
         _images.Add(image ?? throw new ArgumentNullException(nameof(image)));
         _versions.Add(1);
+        _point.Add(pointFilter);
         return _images.Count - 1;
     }
+
+    /// <summary>True when the texture is to be sampled with point (nearest) filtering; false for smooth filtering.</summary>
+    public bool IsPointFiltered(int id) => id > 0 && id < _point.Count && _point[id];
 
     /// <summary>The image of a texture; null for id 0 (the white texel) or an unknown id.</summary>
     public Image Get(int id) => id > 0 && id < _images.Count ? _images[id] : null;

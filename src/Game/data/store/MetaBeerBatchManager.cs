@@ -1,0 +1,264 @@
+namespace VornData;
+
+/// <summary>
+/// The brewed batches of the loaded game. Unlike the other stores it writes its file within the save
+/// step, and it keeps the batches that are done with (sold out, expired, removed, entered in an event)
+/// in a second file, the archive ("static_" before the slot file name), rewritten only when at least
+/// 30 batches have newly become done, so the live file stays small.
+/// <para>The archive is always written before the live file: a save cut short in between leaves a
+/// batch in both files (never in neither), and loading keeps the archive's copy.</para>
+/// </summary>
+public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
+{
+    static MetaBeerBatchManager _sInstance;
+    public static MetaBeerBatchManager Instance => _sInstance ??= new MetaBeerBatchManager();
+
+    /// <summary>Brewing time the runtime uses for a batch whose total time is 0 or less.</summary>
+    public const float kDefaultBrewTimeMonths = 2.0f;
+
+    /// <summary>Done batches needed before a save moves them to the archive.</summary>
+    public const int kArchiveThreshold = 30;
+
+    /// <summary>Batches were newly marked for the archive; the next save rewrites it.</summary>
+    protected bool _staticDataNeedsSaving;
+
+    public bool StaticDataNeedsSaving => _staticDataNeedsSaving;
+
+    protected override string GetFilename() => "metaBeerBatches.xml";
+
+    protected override bool LoadsFromDeviceOnly() => true;
+
+    /// <summary>Sold out, expired, removed or entered in an event.</summary>
+    public static bool IsDone(EBatchState state) => state is EBatchState.SoldOut or EBatchState.Expired
+        or EBatchState.RemovedByUser or EBatchState.EnteredInEvent;
+
+    /// <summary>Waiting to begin or in one of the four brewing stages.</summary>
+    public static bool IsBrewing(EBatchState state) => state is EBatchState.WaitingToBegin or EBatchState.Cleaning
+        or EBatchState.MashingBoiling or EBatchState.Fermenting or EBatchState.Packaging;
+
+    /// <summary>The finished batch waiting in the holding area: the first in state PromptForAction.</summary>
+    public static MetaBeerBatch HoldingAreaBatch =>
+        Instance._data.FirstOrDefault(b => b.state == EBatchState.PromptForAction);
+
+    /// <summary>The batch of highest quality (archived ones included); the first wins a tie.</summary>
+    public MetaBeerBatch HighestQualityBatch
+    {
+        get
+        {
+            MetaBeerBatch best = null;
+            int quality = -1;
+            foreach (var b in _data)
+            {
+                if (b.quality > quality)
+                {
+                    best = b;
+                    quality = b.quality;
+                }
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The batch of highest profit (archived ones included); the first wins a tie; none before the books are hooked up.</summary>
+    public MetaBeerBatch HighestProfitBatch
+    {
+        get
+        {
+            var profitOf = DataHooks.BatchProfit;
+            if (profitOf == null)
+                return null;
+            MetaBeerBatch best = null;
+            float profit = -1f;
+            foreach (var b in _data)
+            {
+                float p = profitOf(b);
+                if (p > profit)
+                {
+                    best = b;
+                    profit = p;
+                }
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The archive file name of game <paramref name="pid"/>.</summary>
+    public string GetStaticDataKeyForPid(int pid) => MetaHelper.StaticFileName(GetProtoFileName(pid));
+
+    /// <summary>The archive file name of the loaded game.</summary>
+    public string StaticDataKey => GetStaticDataKeyForPid(DataHooks.LoadedPid());
+
+    /// <summary>
+    /// Marks every done batch not yet archived, once there are at least <paramref name="threshold"/>
+    /// of them; the next save then moves them to the archive.
+    /// </summary>
+    public void MarkEligibleDataStatic(int threshold)
+    {
+        var eligible = _data.Where(b => !b.isMarkedStatic && IsDone(b.state)).ToList();
+        if (eligible.Count < threshold || eligible.Count == 0)
+            return;
+        _staticDataNeedsSaving = true;
+        _dirty = true;
+        foreach (var b in eligible)
+            b.isMarkedStatic = true;
+    }
+
+    /// <summary>Writes the archive (when due) and then the live file, on the calling thread.</summary>
+    protected override bool SaveToDevice()
+    {
+        MarkEligibleDataStatic(kArchiveThreshold);
+        if (_staticDataNeedsSaving && !SaveStaticDataToDevice())
+            return false;
+        try
+        {
+            var stored = Seal(EncodeRows(_data.Where(b => !b.isMarkedStatic)));
+            AtomicFile.WriteAllBytes(MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid())), stored);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
+            return false;
+        }
+    }
+
+    /// <summary>Rewrites the loaded game's archive with every archived batch.</summary>
+    public bool SaveStaticDataToDevice()
+    {
+        try
+        {
+            var stored = Seal(EncodeRows(_data.Where(b => b.isMarkedStatic)));
+            AtomicFile.WriteAllBytes(MetaHelper.DevicePath(StaticDataKey), stored);
+            _staticDataNeedsSaving = false;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Joins the archive to the live batches, marks every done batch for the archive and repairs a
+    /// file that holds more than one brewing batch.
+    /// </summary>
+    public override bool PostLoad()
+    {
+        DataHooks.BuildBatchesForSaleCache();
+        JoinArchive();
+        MarkEligibleDataStatic(1);
+
+        if (_data.Count(b => IsBrewing(b.state)) > 1)
+        {
+            Qel.Log.Error("Found more than 1 brewing batch in MetaBeerBatches.  Removing all brewing batches.");
+            DataHooks.ShowCorruptedBatchesModal(CorruptedBatchesText(DataHooks.SupportEmail));
+            _data = _data.Where(b => !IsBrewing(b.state)).ToList();
+            Dirty = true;
+        }
+        return true;
+    }
+
+    void JoinArchive()
+    {
+        bool fromBackup = DataHooks.LoadFromBackup();
+        string path = MetaHelper.DevicePath(StaticDataKey);
+        var archive = ReadDeviceFile(path, fromBackup, out var outcome);
+        bool restored = false;
+        if (archive == null && !fromBackup && outcome is ReadOutcome.Unreadable or ReadOutcome.MissingWithBackup)
+        {
+            // The game goes on without failing its load, so take the archive's backup rather than
+            // letting the next archive write forget the batches it holds.
+            archive = ReadDeviceFile(path, true, out _);
+            if (archive != null)
+            {
+                Qel.Log.Warning("Using the backup of " + path + " for the archived batches.");
+                restored = true;
+            }
+        }
+        _problemLoadingFromDevice = false;
+        if (archive == null)
+            return;
+
+        var rows = archive.array ?? new List<MetaBeerBatch>();
+        foreach (var row in rows)
+            PatchDeviceOnlyMeta(row, archive.versionNumber);
+        var archived = new HashSet<int>(rows.Select(r => r.id));
+        if (_data.RemoveAll(b => archived.Contains(b.id)) > 0)
+        {
+            Qel.Log.Warning("Batches found in both " + GetProtoFileName(DataHooks.LoadedPid()) + " and its archive; keeping the archived ones.");
+            _dirty = true;
+        }
+        _data.AddRange(rows);
+        if (restored)
+        {
+            _staticDataNeedsSaving = true;
+            _dirty = true;
+        }
+    }
+
+    public override void ResetState()
+    {
+        base.ResetState();
+        _staticDataNeedsSaving = false;
+    }
+
+    /// <summary>The text of the "CorruptedBatchesModal" dialog.</summary>
+    public static string CorruptedBatchesText(string supportEmail) =>
+        "Your Save file for this brewery was corrupted.  We've fixed it by removing your currently brewing batch, and things should be okay now."
+        + "\n\nIf you have any problems, please contact support via " + supportEmail + " or by visiting the support site.";
+
+    /// <summary>Copies the archive and then the live file over their backups, when the live file exists and is not empty.</summary>
+    public override void Backup(int pid)
+    {
+        Loom.Flush();
+        string live = MetaHelper.DevicePath(GetProtoFileName(pid));
+        var info = new FileInfo(live);
+        if (!info.Exists || info.Length == 0)
+            return;
+        // Archive first, for the same reason as when saving: a copy cut short never loses a batch.
+        BackupFile(MetaHelper.DevicePath(GetStaticDataKeyForPid(pid)));
+        BackupFile(live);
+    }
+
+    /// <summary>Deletes the archive and its backup, then the live file and its backup; true when the live file existed.</summary>
+    public override bool Delete()
+    {
+        Loom.Flush();
+        DeleteWithBackup(MetaHelper.DevicePath(StaticDataKey));
+        return base.Delete();
+    }
+
+    /// <summary>Game <paramref name="pid"/>'s archive as stored, or none.</summary>
+    public byte[] GetStaticBytesForCloudSave(int pid)
+    {
+        string path = MetaHelper.DevicePath(GetStaticDataKeyForPid(pid));
+        try
+        {
+            return File.Exists(path) ? AtomicFile.ReadAllBytes(path) : null;
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("GetStaticBytesForCloudSave error: " + MetaHelper.ErrorText(e));
+            return null;
+        }
+    }
+
+    /// <summary>Writes downloaded bytes as game <paramref name="pid"/>'s archive and live file; stops at the first failure.</summary>
+    public bool SaveCloudSaveDataToDevice(int pid, byte[] batchesData, byte[] staticBatchesData)
+    {
+        try
+        {
+            if (staticBatchesData != null)
+                AtomicFile.WriteAllBytes(MetaHelper.DevicePath(GetStaticDataKeyForPid(pid)), staticBatchesData);
+            if (batchesData != null)
+                AtomicFile.WriteAllBytes(MetaHelper.DevicePath(GetProtoFileName(pid)), batchesData);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("BeerBatchesClient SaveCloudSaveDataToDevice error: " + MetaHelper.ErrorText(e));
+            return false;
+        }
+    }
+}

@@ -1,0 +1,592 @@
+using System.Collections;
+
+namespace VornData;
+
+/// <summary>
+/// The store of one row class for the loaded game: owns the rows; loads them by merging the shipped
+/// content with the game's slot file (patching saved rows when the content is newer); hands out ids;
+/// finds rows; keeps the dirty flag; saves through the background writer, backs up, deletes and unloads.
+/// <para>Saving encodes the rows on the calling (main) thread: the encoded bytes are the snapshot, so
+/// nothing the game changes afterwards can reach or disturb the write. Enciphering and the atomic
+/// file write run on a <see cref="Loom"/> worker, in the order the saves were made. A write that fails
+/// is handed back to the main thread and marks the store dirty again, so the next save retries.</para>
+/// </summary>
+public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore, IEnumerable<T>, IEnumerator<T> where T : Meta, new()
+{
+    protected List<T> _data = new();
+    protected bool _dirty;
+    protected bool _problemLoadingFromDevice;
+    int _position = -1;
+    Action _postLoad;
+
+    /// <summary>The content version the rows stand at; written into the slot file.</summary>
+    public int VersionNumber { get; set; }
+
+    /// <summary>One more than the highest row id of 0 or above; what <see cref="Add()"/> hands out next.</summary>
+    public int NextUniqueId { get; set; }
+
+    /// <summary>The last load patched rows or dropped rows marked deleted.</summary>
+    public bool WasPatchedThisSession { get; protected set; }
+
+    /// <summary>The last load succeeded and no unload has followed.</summary>
+    public bool Loaded { get; protected set; }
+
+    public event ChangedEventHandler Changed;
+
+    /// <summary>All rows of the loaded game, in load order.</summary>
+    public List<T> Data => _data;
+
+    /// <summary>The same list as <see cref="Data"/>.</summary>
+    public List<T> data => _data;
+
+    /// <summary>Unsaved changes exist. Raises <see cref="Changed"/> on every assignment.</summary>
+    public bool Dirty
+    {
+        get => _dirty;
+        set
+        {
+            _dirty = value;
+            Changed?.Invoke();
+        }
+    }
+
+    // ---- queries -------------------------------------------------------------------------------
+
+    /// <summary>The first row with this id, or none.</summary>
+    public T Get(int id)
+    {
+        if (_data == null)
+            return null;
+        foreach (var row in _data)
+            if (row.id == id)
+                return row;
+        return null;
+    }
+
+    public Meta GetGeneric(int id) => Get(id);
+
+    /// <summary>The rows that pass the store's visibility filter, evaluated when iterated.</summary>
+    public IEnumerable<T> VisibleData => (_data ?? Enumerable.Empty<T>()).Where(VisibleFilter);
+
+    public Meta[] RawData => _data == null ? new Meta[0] : _data.Cast<Meta>().ToArray();
+
+    public Meta GetAt(int index) => _data == null || index < 0 || index >= _data.Count ? null : _data[index];
+
+    public bool Valid => _data != null;
+
+    public int Count => _data?.Count ?? 0;
+
+    public Type MetaType => typeof(T);
+
+    public string MetaTypeName => typeof(T).Name;
+
+    public string TypeName => GetType().Name.Replace("Meta", "").Trim();
+
+    public string Filename => GetFilename();
+
+    /// <summary>The loaded game's id and the store's file name, for log lines.</summary>
+    public virtual string GetKeyName() => GetKeyNameForPid(DataHooks.LoadedPid());
+
+    public string GetKeyNameForPid(int pid) => pid + ":" + Filename;
+
+    // ---- changes -------------------------------------------------------------------------------
+
+    public T Add(T item)
+    {
+        _data ??= new List<T>();
+        _data.Add(item);
+        Dirty = true;
+        return item;
+    }
+
+    /// <summary>A new row with its class's defaults and the next content id.</summary>
+    public T Add()
+    {
+        var item = new T();
+        item.id = GetUniqueId();
+        return Add(item);
+    }
+
+    public Meta AddNewItem() => Add();
+
+    public Meta AddBase(Meta item) => Add((T)item);
+
+    /// <summary>
+    /// A row made during play: the first of -2, -3, -4, ... that no row uses, marked player-made.
+    /// The caller fills its fields.
+    /// </summary>
+    public T AddNewPlayerItem()
+    {
+        var item = Add();
+        var used = new HashSet<int>(_data.Select(r => r.id));
+        int id = -2;
+        while (used.Contains(id))
+            id--;
+        item.id = id;
+        item.PlayerCreated = true;
+        return item;
+    }
+
+    public int GetUniqueId() => NextUniqueId++;
+
+    public virtual void Remove(T item)
+    {
+        _data?.Remove(item);
+        Dirty = true;
+    }
+
+    public void Remove(Meta item) => Remove((T)item);
+
+    /// <summary>Takes rows and numbers from a stored record (a copy of its row list); flags untouched.</summary>
+    public void AssignFrom(DOMetaManager<T> container)
+    {
+        if (container == null)
+            return;
+        _data = container.array == null ? new List<T>() : new List<T>(container.array);
+        VersionNumber = container.versionNumber;
+        NextUniqueId = container.nextUniqueId;
+    }
+
+    // ---- overridable steps ---------------------------------------------------------------------
+
+    /// <summary>The store's file name: its stem followed by ".xml".</summary>
+    protected abstract string GetFilename();
+
+    protected virtual bool UsesEncryption => true;
+
+    /// <summary>The slot file name of game <paramref name="pid"/> (or the content name for -1 and above).</summary>
+    public virtual string GetProtoFileName(int pid) => MetaHelper.ProtoFileName(pid, MetaHelper.Stem(Filename));
+
+    /// <summary>The rows a save writes.</summary>
+    protected virtual IEnumerable<T> DataForSaving => _data;
+
+    /// <summary>Brings a saved row up to newer content; true when something was patched.</summary>
+    protected virtual bool Patch(T itemToBeSaved, int oldVersionNumber, T newData, int newVersionNumber) => false;
+
+    protected virtual bool PatchDeviceOnlyMeta(T item, int oldVersion) => false;
+
+    protected virtual bool VisibleFilter(T x) => x.Visible;
+
+    protected virtual bool LoadsFromDeviceOnly() => false;
+
+    protected virtual bool LoadsFromFileOnly() => false;
+
+    public virtual bool PostLoad() => true;
+
+    /// <summary>Replaces a saved row by its content twin at the end of the list (the usual patch style).</summary>
+    protected void ReplaceWithContentRow(T saved, T content)
+    {
+        _data.Remove(saved);
+        _data.Add(content);
+    }
+
+    // ---- load ----------------------------------------------------------------------------------
+
+    /// <summary>Loads the loaded game's rows by the store's load mode; registers the post-load step.</summary>
+    public virtual bool Load()
+    {
+        // A write still queued for this game would otherwise land after (and under) what is read now.
+        Loom.Flush();
+        MetaFactory.Instance.Add(this);
+        Loaded = LoadFromFileAndDeviceMerged();
+        DataHooks.RegisterOnLoaded(_postLoad ??= HandlePostLoad);
+        return Loaded;
+    }
+
+    public bool Load(string filename) => false;
+
+    public bool SaveToFile(string path) => false;
+
+    /// <summary>Runs the post-load step and logs its failure.</summary>
+    public void HandlePostLoad()
+    {
+        if (!PostLoad())
+            Qel.Log.Error(GetType().FullName + " PostLoad() failed.");
+    }
+
+    public virtual bool LoadFromFileAndDeviceMerged()
+    {
+        DOMetaManager<T> device = null;
+        if (!LoadsFromFileOnly())
+        {
+            _problemLoadingFromDevice = false;
+            device = GetDOMetaManagerFromProto(false);
+            if (_problemLoadingFromDevice)
+                return false;
+            if (device?.array != null && device.array.Count > 0)
+                _data = new List<T>(device.array);
+        }
+
+        DOMetaManager<T> content = LoadsFromDeviceOnly() ? null : GetDOMetaManagerFromProto(true);
+        WasPatchedThisSession = false;
+
+        if (content != null)
+        {
+            var contentRows = content.array ?? new List<T>();
+            if (device == null)
+            {
+                _data = new List<T>(contentRows);
+            }
+            else
+            {
+                bool newer = device.versionNumber < content.versionNumber;
+                foreach (var row in contentRows)
+                {
+                    var saved = Get(row.id);
+                    if (saved != null)
+                    {
+                        if (newer && Patch(saved, device.versionNumber, row, content.versionNumber))
+                            WasPatchedThisSession = true;
+                    }
+                    else if (!row.ShouldBeDeleted)
+                    {
+                        _data.Add(row);
+                    }
+                }
+            }
+        }
+        else if (LoadsFromDeviceOnly())
+        {
+            int oldVersion = device?.versionNumber ?? 0;
+            foreach (var row in _data.ToArray())
+                PatchDeviceOnlyMeta(row, oldVersion);
+        }
+
+        if (_data.Any(r => r.ShouldBeDeleted))
+        {
+            _data = _data.Where(r => !r.ShouldBeDeleted).ToList();
+            WasPatchedThisSession = true;
+        }
+
+        if (content != null)
+            VersionNumber = device == null || WasPatchedThisSession ? content.versionNumber : device.versionNumber;
+        else
+            VersionNumber = device?.versionNumber ?? 0;
+
+        if (WasPatchedThisSession)
+        {
+            string rule = new string('-', 83);
+            Qel.Log.Info(rule);
+            Qel.Log.Info(string.Format("    PATCHING Meta for {0} from version {1} to version {2}",
+                GetProtoFileName(DataHooks.LoadedPid()), device?.versionNumber ?? 0, content?.versionNumber ?? 0));
+            Qel.Log.Info(rule);
+            Dirty = true;
+        }
+
+        NextUniqueId = 0;
+        foreach (var row in _data)
+            if (row.id >= NextUniqueId)
+                NextUniqueId = row.id + 1;
+        return true;
+    }
+
+    /// <summary>The content resource (<paramref name="fromContent"/>) or the loaded game's slot file.</summary>
+    public DOMetaManager<T> GetDOMetaManagerFromProto(bool fromContent) =>
+        GetDOMetaManagerFromProto(fromContent, DataHooks.LoadedPid());
+
+    /// <summary>The content resource, or game <paramref name="pid"/>'s slot file.</summary>
+    public DOMetaManager<T> GetDOMetaManagerFromProto(bool fromContent, int pid) =>
+        fromContent
+            ? GetDOMetaManagerFromProto(true, SerializationUtils.GetPlatformSpecificPrefix() + GetProtoFileName(-1))
+            : GetDOMetaManagerFromProto(false, MetaHelper.DevicePath(GetProtoFileName(pid)));
+
+    /// <summary>
+    /// Reads one stored record from a resource path (content) or a full device path; none when missing
+    /// or unusable. Device reads honour the backup switch. A device file that exists but cannot be read
+    /// is logged, makes the store's load fail, and is kept aside under another name so nothing written
+    /// later replaces it.
+    /// </summary>
+    public DOMetaManager<T> GetDOMetaManagerFromProto(bool fromContent, string path)
+    {
+        if (fromContent)
+        {
+            try
+            {
+                var bytes = SerializationUtils.GetFileAsTextAsset(path);
+                return bytes == null ? null : Decode(bytes);
+            }
+            catch (Exception e)
+            {
+                Qel.Log.Error("Cannot read content " + path + ": " + MetaHelper.ErrorText(e));
+                _problemLoadingFromDevice = true;
+                return null;
+            }
+        }
+
+        return ReadDeviceFile(path, DataHooks.LoadFromBackup(), out _);
+    }
+
+    /// <summary>How a device read ended.</summary>
+    protected enum ReadOutcome { Read, Missing, MissingWithBackup, Unreadable }
+
+    protected DOMetaManager<T> ReadDeviceFile(string path, bool fromBackup, out ReadOutcome outcome)
+    {
+        if (fromBackup)
+            path = MetaHelper.BackupPath(path);
+        if (!File.Exists(path))
+        {
+            if (!fromBackup && File.Exists(MetaHelper.BackupPath(path)))
+            {
+                Qel.Log.Error("Cannot find " + path + " but its backup exists!  Going to return false so we then load from backup.");
+                _problemLoadingFromDevice = true;
+                outcome = ReadOutcome.MissingWithBackup;
+            }
+            else
+            {
+                outcome = ReadOutcome.Missing;
+            }
+            return null;
+        }
+        try
+        {
+            var result = Decode(AtomicFile.ReadAllBytes(path));
+            outcome = ReadOutcome.Read;
+            return result;
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Cannot read " + path + ": " + MetaHelper.ErrorText(e));
+            _problemLoadingFromDevice = true;
+            MetaHelper.SetAside(path);
+            outcome = ReadOutcome.Unreadable;
+            return null;
+        }
+    }
+
+    DOMetaManager<T> Decode(byte[] stored)
+    {
+        var plain = UsesEncryption ? new SimpleAES().DecryptBytes(stored) : stored;
+        return MetaHelper.DecodeContainer<T>(plain);
+    }
+
+    /// <summary>The stored record of the given rows and numbers, encoded (not enciphered).</summary>
+    protected byte[] EncodeRows(IEnumerable<T> rows)
+    {
+        var container = new DOMetaManager<T>
+        {
+            array = rows.ToList(),
+            versionNumber = VersionNumber,
+            nextUniqueId = NextUniqueId,
+        };
+        return MetaHelper.EncodeContainer(container);
+    }
+
+    protected byte[] Seal(byte[] plain) => UsesEncryption ? new SimpleAES().EncryptBytes(plain) : plain;
+
+    // ---- save ----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes the rows: true when the write was handed over (or nothing needs writing); false when the
+    /// store is not loaded or its rows could not be encoded, and it stays dirty.
+    /// </summary>
+    public virtual bool Save()
+    {
+        Loom.Pump();
+        if (_data == null)
+            return false;
+        if (LoadsFromFileOnly())
+            return true;
+        if (!Loaded)
+        {
+            // Its rows are not the game's (a failed or missing load): writing them would replace the
+            // game's file with nothing.
+            Qel.Log.Warning(GetType().Name + " with key name " + GetKeyName() + " is not loaded; nothing saved.");
+            return false;
+        }
+        if (!SaveToDevice())
+            return false;
+        Dirty = false;
+        return true;
+    }
+
+    /// <summary>Encodes the rows now and queues their enciphering and writing for the loaded game.</summary>
+    protected virtual bool SaveToDevice()
+    {
+        int pid = DataHooks.LoadedPid();
+        string path = MetaHelper.DevicePath(GetProtoFileName(pid));
+        byte[] plain;
+        try
+        {
+            plain = EncodeRows(DataForSaving);
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
+            return false;
+        }
+        bool encipher = UsesEncryption;
+        Loom.RunAsync(path, () =>
+        {
+            try
+            {
+                var stored = encipher ? new SimpleAES().EncryptBytes(plain) : plain;
+                AtomicFile.WriteAllBytes(path, stored);
+            }
+            catch (Exception e)
+            {
+                Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
+                Loom.PostToMain(() => OnBackgroundWriteFailed(pid));
+            }
+        });
+        return true;
+    }
+
+    /// <summary>A queued write failed: the next save must write the rows again.</summary>
+    protected void OnBackgroundWriteFailed(int pid)
+    {
+        if (Loaded && DataHooks.LoadedPid() == pid)
+            Dirty = true;
+        else
+            Qel.Log.Error("Changes to " + GetKeyNameForPid(pid) + " could not be written; that game is no longer loaded.");
+    }
+
+    // ---- unload, delete, backup ----------------------------------------------------------------
+
+    public virtual bool Unload()
+    {
+        if (!Loaded)
+            return false;
+        if (Dirty)
+            Save();
+        _data.Clear();
+        NextUniqueId = 0;
+        VersionNumber = 0;
+        Loaded = false;
+        return true;
+    }
+
+    /// <summary>Deletes the slot file of the game being deleted and its backup; true when the slot file existed.</summary>
+    public virtual bool Delete()
+    {
+        if (LoadsFromFileOnly())
+            return true;
+        // Everything queued lands first, so nothing writes this game's files after they are gone.
+        Loom.Flush();
+        string path = MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid()));
+        return DeleteWithBackup(path);
+    }
+
+    /// <summary>Deletes a device file and its backup; true when the file itself existed.</summary>
+    protected static bool DeleteWithBackup(string path)
+    {
+        bool existed = File.Exists(path);
+        TryDelete(path);
+        TryDelete(MetaHelper.BackupPath(path));
+        return existed;
+    }
+
+    protected static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Cannot delete " + path + ": " + MetaHelper.ErrorText(e));
+        }
+    }
+
+    /// <summary>Copies game <paramref name="pid"/>'s slot file over its backup when it exists and is not empty.</summary>
+    public virtual void Backup(int pid)
+    {
+        if (LoadsFromFileOnly())
+            return;
+        Loom.Flush();
+        BackupFile(MetaHelper.DevicePath(GetProtoFileName(pid)));
+    }
+
+    /// <summary>Copies a device file over its backup; false when there was nothing to copy or the copy failed.</summary>
+    protected static bool BackupFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length == 0)
+                return false;
+            AtomicFile.Copy(path, MetaHelper.BackupPath(path));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Cannot back up " + path + ": " + MetaHelper.ErrorText(e));
+            return false;
+        }
+    }
+
+    // ---- cloud copy ----------------------------------------------------------------------------
+
+    /// <summary>Game <paramref name="pid"/>'s slot file as stored, or none.</summary>
+    public virtual byte[] GetBytesForCloudSave(int pid)
+    {
+        Loom.Flush();
+        string path = MetaHelper.DevicePath(GetProtoFileName(pid));
+        try
+        {
+            return File.Exists(path) ? AtomicFile.ReadAllBytes(path) : null;
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("GetBytesForCloudSave error: " + MetaHelper.ErrorText(e));
+            return null;
+        }
+    }
+
+    /// <summary>Writes given bytes (already enciphered) as game <paramref name="pid"/>'s slot file.</summary>
+    public virtual bool WriteDataToLocalFile(int pid, byte[] data)
+    {
+        string path = MetaHelper.DevicePath(GetProtoFileName(pid));
+        Loom.Flush(path);
+        try
+        {
+            AtomicFile.WriteAllBytes(path, data);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
+            return false;
+        }
+    }
+
+    /// <summary>Forgets rows, numbers and flags, as in a fresh process (test harnesses).</summary>
+    public virtual void ResetState()
+    {
+        _data = new List<T>();
+        _dirty = false;
+        _problemLoadingFromDevice = false;
+        _position = -1;
+        VersionNumber = 0;
+        NextUniqueId = 0;
+        WasPatchedThisSession = false;
+        Loaded = false;
+    }
+
+    // ---- enumeration ---------------------------------------------------------------------------
+
+    public IEnumerator<T> GetEnumerator()
+    {
+        if (_data == null)
+            yield break;
+        for (int i = 0; i < _data.Count; i++)
+            yield return _data[i];
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>The store as its own cursor: starts before the first row.</summary>
+    public bool MoveNext()
+    {
+        _position++;
+        return _data != null && _position < _data.Count;
+    }
+
+    public T Current => _data != null && _position >= 0 && _position < _data.Count ? _data[_position] : null;
+
+    object IEnumerator.Current => Current;
+
+    public void Reset() => _position = -1;
+
+    void IDisposable.Dispose() { }
+}

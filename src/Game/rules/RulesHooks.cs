@@ -1,0 +1,445 @@
+namespace VornData;
+
+/// <summary>Screens the rules ask about or send the player to.</summary>
+public enum RulesMenu
+{
+    /// <summary>Any screen the rules do not name.</summary>
+    Other = 0,
+    /// <summary>The brewery scene with no screen over it.</summary>
+    InGameView = 1,
+    /// <summary>The brewing wizard.</summary>
+    BrewMenu = 2,
+    /// <summary>The marketplaces screen.</summary>
+    Marketplaces = 3,
+}
+
+/// <summary>A tab of the marketplaces screen.</summary>
+public enum MarketplaceTab
+{
+    /// <summary>Whatever tab the screen opens on.</summary>
+    None = 0,
+    Customers = 1,
+    Competition = 2,
+}
+
+/// <summary>One button of a dialog the rules build. Every button closes its dialog before its action runs.</summary>
+public sealed class RulesDialogButton
+{
+    public string Label;
+    /// <summary>Runs after the dialog has closed; may be null.</summary>
+    public Action OnClick;
+
+    public RulesDialogButton(string label, Action onClick = null)
+    {
+        Label = label;
+        OnClick = onClick;
+    }
+}
+
+/// <summary>
+/// A one-off dialog built by the rules: the framework makes it from the modal base, names its object
+/// <see cref="Name"/>, and destroys it when it is hidden.
+/// </summary>
+public sealed class RulesDialog
+{
+    public string Name;
+    public string Title;
+    public string Text;
+    public float Width;
+    public float Height;
+    /// <summary>The game clock stops while the dialog is open.</summary>
+    public bool PausesClock = true;
+    public bool CloseButtonHidden;
+    public readonly List<RulesDialogButton> Buttons = new();
+
+    public RulesDialog(string name, string title, string text, float width, float height)
+    {
+        Name = name;
+        Title = title;
+        Text = text;
+        Width = width;
+        Height = height;
+    }
+
+    public RulesDialog Button(string label, Action onClick = null)
+    {
+        Buttons.Add(new RulesDialogButton(label, onClick));
+        return this;
+    }
+
+    /// <summary>Presses the button with this label (what the player's tap does): the dialog closes, then the action runs.</summary>
+    public bool Press(string label)
+    {
+        foreach (var b in Buttons)
+        {
+            if (b.Label == label)
+            {
+                b.OnClick?.Invoke();
+                return true;
+            }
+        }
+        return false;
+    }
+}
+
+/// <summary>
+/// Everything the game rules need from the layers above them (root object, save manager, runtimes,
+/// scene, screens and dialogs) and from the progression rules, as settable delegates.
+/// <para>
+/// The runtime and the screens fill these at start-up. Until they do (and in tests) the defaults keep
+/// the rules working on their own: the loaded game's player comes from the players store, the staff
+/// from the player's staff ids, the stage times and the batches-for-sale cache are kept here, and
+/// everything that would show something does nothing. Tests put recording stand-ins in place and
+/// call <see cref="ResetAll"/> between cases.
+/// </para>
+/// </summary>
+public static partial class RulesHooks
+{
+    static RulesHooks() => ResetAll();
+
+    // The batch store's best-profit query asks the batch books for a batch's profit.
+#pragma warning disable CA2255 // the game assembly connects its own layers when it loads
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void ConnectDataHooks()
+    {
+        DataHooks.BatchProfit ??= MetaBeerBatchExtensions.GetProfit;
+    }
+#pragma warning restore CA2255
+
+    // ----------------------------------------------------------------- formula records
+
+    /// <summary>The quality-roll tables (the root object's <c>qualityFormulae</c>).</summary>
+    public static Qel.DOQualityFormulae QualityFormulae;
+
+    /// <summary>The sale-scoring factors (the root object's <c>batchSaleFormulae</c>).</summary>
+    public static Qel.DOBatchSaleFormulae BatchSaleFormulae;
+
+    // ----------------------------------------------------------------- root object and frame
+
+    /// <summary>The loaded game's player record, or null while no game is loaded.</summary>
+    public static Func<MetaPlayer> User;
+
+    /// <summary>The duration of this frame in real seconds (the per-frame steps read it).</summary>
+    public static Func<float> FrameTime;
+
+    /// <summary>
+    /// The employees of the staff characters in the scene, in character order. The rules only read
+    /// the list (salaries, costs, who speaks) and never keep it.
+    /// </summary>
+    public static Func<IReadOnlyList<MetaEmployee>> StaffEmployees;
+
+    /// <summary>Whether the whole month count changed in the last unpaused clock step.</summary>
+    public static bool MonthChangedThisFrame;
+
+    /// <summary>The tutorial step of this run of the program.</summary>
+    public static Func<ETutorialStep> SessionTutorialStep;
+
+    /// <summary>The per-game option that pauses the clock automatically.</summary>
+    public static Func<bool> OptionAutomaticallyPause;
+
+    /// <summary>The per-game option of the fast clock.</summary>
+    public static Func<bool> OptionQuickModeEnabled;
+
+    /// <summary>Asks the save manager to write the dirty data when it is next appropriate.</summary>
+    public static Action SaveWhenAppropriate;
+
+    // ----------------------------------------------------------------- brewing runtime
+
+    /// <summary>Cuts the batch's total brewing time into its four stage times.</summary>
+    public static Action<MetaBeerBatch> SetJobTimes;
+
+    /// <summary>The stage time, in game months, of a brewing state (Cleaning to Packaging); 0 for any other.</summary>
+    public static Func<EBatchState, float> StageTime;
+
+    /// <summary>The batch being brewed, or null when nothing brews.</summary>
+    public static Func<MetaBeerBatch> CurrentBrewingBatch;
+
+    /// <summary>Whether the mice tip was already shown for the batch being brewed.</summary>
+    public static Func<bool> MiceTipShownThisBatch;
+
+    public static Action<bool> SetMiceTipShownThisBatch;
+
+    /// <summary>Starts the queued batch when the holding area is free and nothing brews.</summary>
+    public static Action ProcessBrewQueue;
+
+    /// <summary>The finished-batch dialog creates one more dynamic event when it hides.</summary>
+    public static Action AddDynamicEventToSpawnAfterBatchComplete;
+
+    // ----------------------------------------------------------------- marketplace runtime
+
+    /// <summary>The batches on sale at a marketplace; callers iterate it and never change it.</summary>
+    public static Func<int, List<MetaBeerBatch>> GetBatchesForSale;
+
+    public static Action<int, MetaBeerBatch> AddBatchForSale;
+
+    public static Action<int, MetaBeerBatch> RemoveBatchForSale;
+
+    /// <summary>The marketplace runtime marks its store dirty and requests a save at the end of this frame's pass.</summary>
+    public static Action SaveMarketplacesAtEndOfUpdate;
+
+    // ----------------------------------------------------------------- event runtime, social
+
+    /// <summary>Plays story pages under the issuer's title; the callback (may be null) runs after the last page.</summary>
+    public static Action<IMessageIssuer, string[], Action> ShowMessages;
+
+    public static Action<int> SubmitHighScoreBatchQuality;
+
+    public static Action<float> SubmitHighScoreBatchProfit;
+
+    // ----------------------------------------------------------------- scene
+
+    public static Action SpawnMouse;
+
+    /// <summary>Redraws the equipment in use in the current scene.</summary>
+    public static Action UpdateEquipment;
+
+    /// <summary>
+    /// A floating text above the staff character of an employee: (employee id, text, y offset above the
+    /// character, random spread x, random spread y, scale). No text when no character shows that employee.
+    /// </summary>
+    public static Action<int, string, float, float, float, float> ShowStaffFloatingText;
+
+    /// <summary>The staff character at a position (0 to 3) says a line for some seconds (below 0: the default time); nothing when there is no such character.</summary>
+    public static Action<int, string, float> StaffSpeak;
+
+    // ----------------------------------------------------------------- screens and dialogs
+
+    public const float kDefaultBannerSeconds = 2.6f;
+
+    /// <summary>The notification banner: (text, seconds shown, tap action or null).</summary>
+    public static Action<string, float, Action> ShowBanner;
+
+    /// <summary>Holds banners back (false) or lets them show again (true).</summary>
+    public static Action<bool> SetBannersEnabled;
+
+    public static Action<bool> SetChallengeAlertEnabled;
+
+    public static Action<RulesDialog> ShowDialog;
+
+    /// <summary>The "Insufficient Funds" dialog with a text; the flag skips its low-funds follow-up when it hides.</summary>
+    public static Action<string, bool> ShowInsufficientFunds;
+
+    /// <summary>A sound effect: (name, pitch, pitch variation, loop).</summary>
+    public static Action<string, float, float, bool> PlaySfx;
+
+    /// <summary>The top bar's coin count restarts its animation from the new balance.</summary>
+    public static Action ResetCoinsTweenedPerSecond;
+
+    public static Func<RulesMenu> CurrentMenu;
+
+    public static Action GoToInGameView;
+
+    public static Action OpenBrewMenu;
+
+    /// <summary>The brewing wizard views a recipe and fills its grid with it.</summary>
+    public static Action<MetaRecipe> BrewMenuForceViewAndFillOfRecipe;
+
+    public static Func<bool> PurchaseIngredientsModalVisible;
+
+    public static Action HidePurchaseIngredientsModal;
+
+    /// <summary>Changes to the marketplaces screen with a marketplace selected (or none) on a tab.</summary>
+    public static Action<MetaMarketplace, MarketplaceTab> OpenMarketplacesScreen;
+
+    public static Func<bool> MarketplaceMenuVisible;
+
+    public static Action<MetaMarketplace> MarketplaceMenuUpdateItemIfSelected;
+
+    public static Action<MarketplaceTab> MarketplaceMenuGoToTab;
+
+    public static Action MarketplaceMenuUpdateBatchInfo;
+
+    /// <summary>The batch chosen for sale on the terms-of-sale panel (null when none).</summary>
+    public static Func<MetaBeerBatch> GetTermsOfSaleBatch;
+
+    public static Action<MetaBeerBatch> SetTermsOfSaleBatch;
+
+    /// <summary>The terms-of-sale panel shows its loan notice after the batch is stocked.</summary>
+    public static Action SetShowStockFeeWaivedModalAfterStocking;
+
+    /// <summary>The batch detail dialog refreshes its feedback view for a batch id (true: only the counts changed).</summary>
+    public static Action<int, bool> UpdateFeedbackViewIfNecessary;
+
+    /// <summary>Fills the batch detail dialog with the batch and opens it on its sales tab.</summary>
+    public static Action<MetaBeerBatch> ShowBatchSalesInfo;
+
+    /// <summary>Builds the travelling item shop's offers; false when it has none this visit.</summary>
+    public static Func<bool> ItemShopPopulate;
+
+    public static Action ShowItemShop;
+
+    // ----------------------------------------------------------------- progression rules
+
+    /// <summary>Evaluates every challenge of one kind (a challenge class) with its context (may be null).</summary>
+    public static Action<Type, object> EvaluateChallenges;
+
+    public static Action<string> ShowTip;
+
+    /// <summary>Charges for and grants a reward record: (reward, on success, on failure).</summary>
+    public static Action<MetaReward, Action, Action> GetReward;
+
+    public static Func<MetaEmployee, int> GetCurrentSalary;
+
+    /// <summary>The estimated ingredient cost of a recipe, in coins.</summary>
+    public static Func<MetaRecipe, int> GetEstimatedCost;
+
+    /// <summary>The content recipe a (copied) recipe started from.</summary>
+    public static Func<MetaRecipe, MetaRecipe> GetOriginalRecipe;
+
+    /// <summary>(player, employee, could not pay the salary).</summary>
+    public static Action<MetaPlayer, MetaEmployee, bool> FireStaffMember;
+
+    /// <summary>(player, employee, count the hire, replacing an employee who quit).</summary>
+    public static Action<MetaPlayer, MetaEmployee, bool, bool> HireStaffMember;
+
+    public static Func<MetaPlayer, MetaEmployee> GetVolunteerToHire;
+
+    public static Func<MetaEmployee, string> GetPossessivePronoun;
+
+    public static Func<MetaEmployee, string> GetFirstName;
+
+    // ----------------------------------------------------------------- defaults
+
+    static bool _miceTipShown;
+    static MetaBeerBatch _termsOfSaleBatch;
+    static float _cleanTime, _mashBoilTime, _fermentTime, _packageTime;
+    static readonly List<MetaEmployee> _staffScratch = new();
+
+    static MetaPlayer DefaultUser()
+    {
+        int pid = DataHooks.LoadedPid();
+        return pid == -1 ? null : MetaPlayerManager.Instance.Get(pid);
+    }
+
+    static IReadOnlyList<MetaEmployee> DefaultStaffEmployees()
+    {
+        _staffScratch.Clear();
+        var ids = User()?.staffIds;
+        if (ids == null)
+            return _staffScratch;
+        foreach (int id in ids)
+        {
+            var e = MetaEmployeeManager.Instance.Get(id);
+            if (e != null)
+                _staffScratch.Add(e);
+        }
+        return _staffScratch;
+    }
+
+    /// <summary>The stage split the brewing runtime uses: cleaning 1/6, mashing and boiling 2/6, fermenting 2/6, packaging 1/6.</summary>
+    static void DefaultSetJobTimes(MetaBeerBatch batch)
+    {
+        float total = batch.totalMonths;
+        if (total <= 0f)
+            total = MetaBeerBatchManager.kDefaultBrewTimeMonths;
+        _cleanTime = total / 6f;
+        _mashBoilTime = 2f * total / 6f;
+        _fermentTime = 2f * total / 6f;
+        _packageTime = total / 6f;
+    }
+
+    static float DefaultStageTime(EBatchState state) => state switch
+    {
+        EBatchState.Cleaning => _cleanTime,
+        EBatchState.MashingBoiling => _mashBoilTime,
+        EBatchState.Fermenting => _fermentTime,
+        EBatchState.Packaging => _packageTime,
+        _ => 0f,
+    };
+
+    static MetaBeerBatch DefaultCurrentBrewingBatch()
+    {
+        foreach (var b in MetaBeerBatchManager.Instance.Data)
+        {
+            if (b.IsBrewing())
+                return b;
+        }
+        return null;
+    }
+
+    /// <summary>Puts every hook back to its default and forgets the state the defaults keep.</summary>
+    public static void ResetAll()
+    {
+        QualityFormulae = new();
+        BatchSaleFormulae = new();
+        User = DefaultUser;
+        FrameTime = () => 0f;
+        StaffEmployees = DefaultStaffEmployees;
+        MonthChangedThisFrame = false;
+        SessionTutorialStep = () => User()?.tutorialStep ?? ETutorialStep.NotBegun;
+        OptionAutomaticallyPause = () => false;
+        OptionQuickModeEnabled = () => false;
+        SaveWhenAppropriate = () => { };
+        SetJobTimes = DefaultSetJobTimes;
+        StageTime = DefaultStageTime;
+        CurrentBrewingBatch = DefaultCurrentBrewingBatch;
+        MiceTipShownThisBatch = () => _miceTipShown;
+        SetMiceTipShownThisBatch = shown => _miceTipShown = shown;
+        ProcessBrewQueue = () => { };
+        AddDynamicEventToSpawnAfterBatchComplete = () => { };
+        GetBatchesForSale = id => BatchesForSaleCache.Default.Get(id);
+        AddBatchForSale = (id, b) => BatchesForSaleCache.Default.Add(id, b);
+        RemoveBatchForSale = (id, b) => BatchesForSaleCache.Default.Remove(id, b);
+        SaveMarketplacesAtEndOfUpdate = () => { };
+        ShowMessages = (issuer, pages, onEnd) => onEnd?.Invoke();
+        SubmitHighScoreBatchQuality = _ => { };
+        SubmitHighScoreBatchProfit = _ => { };
+        SpawnMouse = () => { };
+        UpdateEquipment = () => { };
+        ShowStaffFloatingText = (id, text, dy, rx, ry, scale) => { };
+        StaffSpeak = (index, text, seconds) => { };
+        ShowBanner = (text, seconds, onTap) => { };
+        SetBannersEnabled = _ => { };
+        SetChallengeAlertEnabled = _ => { };
+        ShowDialog = _ => { };
+        ShowInsufficientFunds = (text, skip) => { };
+        PlaySfx = (name, pitch, variation, loop) => { };
+        ResetCoinsTweenedPerSecond = () => { };
+        CurrentMenu = () => RulesMenu.Other;
+        GoToInGameView = () => { };
+        OpenBrewMenu = () => { };
+        BrewMenuForceViewAndFillOfRecipe = _ => { };
+        PurchaseIngredientsModalVisible = () => false;
+        HidePurchaseIngredientsModal = () => { };
+        OpenMarketplacesScreen = (m, tab) => { };
+        MarketplaceMenuVisible = () => false;
+        MarketplaceMenuUpdateItemIfSelected = _ => { };
+        MarketplaceMenuGoToTab = _ => { };
+        MarketplaceMenuUpdateBatchInfo = () => { };
+        GetTermsOfSaleBatch = () => _termsOfSaleBatch;
+        SetTermsOfSaleBatch = b => _termsOfSaleBatch = b;
+        SetShowStockFeeWaivedModalAfterStocking = () => { };
+        UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { };
+        ShowBatchSalesInfo = _ => { };
+        ItemShopPopulate = () => false;
+        ShowItemShop = () => { };
+        EvaluateChallenges = (kind, context) => { };
+        ShowTip = _ => { };
+        GetReward = (reward, onSuccess, onFailure) => { };
+        GetCurrentSalary = e => 0;
+        GetEstimatedCost = r => 0;
+        GetOriginalRecipe = r => r;
+        FireStaffMember = (p, e, unpaid) => { };
+        HireStaffMember = (p, e, count, replacing) => { };
+        GetVolunteerToHire = p => null;
+        GetPossessivePronoun = e => "their";
+        GetFirstName = e => e?.Name ?? "";
+
+        _miceTipShown = false;
+        _termsOfSaleBatch = null;
+        _cleanTime = _mashBoilTime = _fermentTime = _packageTime = 0f;
+        BatchesForSaleCache.Default.Clear();
+        ResetRuleState();
+        ResetExtra?.Invoke();
+    }
+
+    // The rules' own state that lives between calls (scratch of the last customer, idle timers, ...).
+    static void ResetRuleState()
+    {
+        MetaCustomer.ResetScratch();
+        MetaPlayerManager.ResetRuleState();
+    }
+
+    /// <summary>Further resets that other rule files add (their own hooks and state).</summary>
+    public static Action ResetExtra;
+}

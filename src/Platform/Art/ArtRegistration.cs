@@ -1,0 +1,39 @@
+using Vorn.Platform.Assets;
+using Vorn.Platform.Backend;
+
+namespace Vorn.Platform.Art;
+
+/// <summary>Puts the generated art and sounds into the resource store, for the window and headless hosts alike.</summary>
+public static class ArtRegistration
+{
+    static readonly object Gate = new();
+    static string _builtFrom;
+    static IReadOnlyList<Atlas> _atlases;
+    static IReadOnlyList<AudioClip> _sounds;
+
+    /// <summary>
+    /// Registers the art and the sounds with the resource store: the atlases by name, each sound as "Audio/{name}".
+    /// <paramref name="assetsFolder"/> is the folder holding sprites/ (null: no icons). The art is made once per
+    /// process and registered again after a platform reset, so test worlds stay cheap.
+    /// </summary>
+    public static void RegisterAll(string assetsFolder)
+    {
+        IReadOnlyList<Atlas> atlases;
+        IReadOnlyList<AudioClip> sounds;
+        lock (Gate)
+        {
+            string key = assetsFolder == null ? "" : Path.GetFullPath(assetsFolder);
+            if (_atlases == null || _builtFrom != key)
+            {
+                var grids = BreweryArt.ReadGridFolder(assetsFolder == null ? null : Path.Combine(assetsFolder, BreweryArt.GridFolder));
+                _atlases = BreweryArt.BuildAtlases(grids);
+                _builtFrom = key;
+            }
+            _sounds ??= SoundSynth.BuildAll();
+            atlases = _atlases;
+            sounds = _sounds;
+        }
+        foreach (var atlas in atlases) Resources.RegisterAtlas(atlas);
+        foreach (var clip in sounds) Resources.RegisterAudio("Audio/" + clip.Name, clip);
+    }
+}

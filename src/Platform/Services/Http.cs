@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using System.Net;
+
+namespace Vorn.Platform.Services;
+
+/// <summary>One request in flight; its callbacks run on the main thread during a frame.</summary>
+public sealed class HttpRequest
+{
+    internal readonly CancellationTokenSource Cancel = new();
+    public string Url { get; internal init; }
+    public bool IsDone { get; internal set; }
+    public bool Succeeded { get; internal set; }
+    /// <summary>The reply text (success) or the error text (failure), once done.</summary>
+    public string Result { get; internal set; }
+    /// <summary>Drops the request: neither callback will run.</summary>
+    public void Abort() { Cancel.Cancel(); IsDone = true; }
+}
+
+/// <summary>
+/// HTTP for the game: GET and url-encoded form POST over <see cref="HttpClient"/>. Replies arrive on a worker and
+/// are handed to the callbacks on the main thread at the start of a frame (never inside another callback).
+/// Only http and https links are sent. A reply larger than <see cref="MaxReplyBytes"/> fails.
+/// </summary>
+public static class Http
+{
+    static readonly ConcurrentQueue<(int Generation, HttpRequest Request, Action Callback)> _done = new();
+    static HttpClient _client;
+    static int _generation;
+    static int _inFlight;
+
+    public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(20);
+    public static long MaxReplyBytes { get; set; } = 1 << 20;
+
+    /// <summary>Requests sent and not yet handed to their callbacks.</summary>
+    public static int Pending => Volatile.Read(ref _inFlight);
+
+    static HttpClient Client => _client ??= new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    public static HttpRequest Get(string url, Action<string> onSuccess, Action<string> onFailure) =>
+        Send(url, null, onSuccess, onFailure);
+
+    /// <summary>Posts the fields url-encoded (application/x-www-form-urlencoded).</summary>
+    public static HttpRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, Action<string> onSuccess, Action<string> onFailure) =>
+        Send(url, fields?.ToList() ?? new List<KeyValuePair<string, string>>(), onSuccess, onFailure);
+
+    static HttpRequest Send(string url, List<KeyValuePair<string, string>> form, Action<string> onSuccess, Action<string> onFailure)
+    {
+        var req = new HttpRequest { Url = url };
+        if (!App.IsWebLink(url, out var uri))
+        {
+            PlatformLog.Warning($"refused to send a request to '{url}': only http and https links are used");
+            int g = _generation;
+            Interlocked.Increment(ref _inFlight);
+            _done.Enqueue((g, req, () => Finish(g, req, false, "Invalid address", onSuccess, onFailure)));
+            return req;
+        }
+        int gen = _generation;
+        Interlocked.Increment(ref _inFlight);
+        var token = req.Cancel.Token;
+        var timeout = Timeout;
+        var max = MaxReplyBytes;
+        _ = Task.Run(async () =>
+        {
+            bool ok = false;
+            string text;
+            try
+            {
+                using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
+                cts.CancelAfter(timeout);
+                using var message = new HttpRequestMessage(form == null ? HttpMethod.Get : HttpMethod.Post, uri);
+                if (form != null) message.Content = new FormUrlEncodedContent(form);
+                using var reply = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                if (reply.Content.Headers.ContentLength > max) throw new HttpRequestException($"the reply is larger than {max} bytes");
+                var body = await ReadLimited(reply.Content, max, cts.Token).ConfigureAwait(false);
+                if (reply.IsSuccessStatusCode) { ok = true; text = body; }
+                else text = $"{(int)reply.StatusCode} {reply.ReasonPhrase}".Trim();
+            }
+            catch (OperationCanceledException) when (!token.IsCancellationRequested) { text = "The request timed out"; }
+            catch (OperationCanceledException) { text = "Aborted"; }
+            catch (HttpRequestException e) { text = e.InnerException?.Message ?? e.Message; }
+            catch (Exception e) { text = e.Message; }
+            _done.Enqueue((gen, req, () => Finish(gen, req, ok, text, onSuccess, onFailure)));
+        });
+        return req;
+    }
+
+    static async Task<string> ReadLimited(HttpContent content, long max, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[8192];
+        int n;
+        while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > max) throw new HttpRequestException($"the reply is larger than {max} bytes");
+            buffer.Write(chunk, 0, n);
+        }
+        var charset = content.Headers.ContentType?.CharSet;
+        var enc = System.Text.Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+            try { enc = System.Text.Encoding.GetEncoding(charset.Trim('"')); } catch (ArgumentException) { }
+        return enc.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    static void Finish(int gen, HttpRequest req, bool ok, string text, Action<string> onSuccess, Action<string> onFailure)
+    {
+        req.IsDone = true;
+        req.Succeeded = ok;
+        req.Result = text;
+        if (req.Cancel.IsCancellationRequested) return;
+        if (ok) onSuccess?.Invoke(text ?? ""); else onFailure?.Invoke(text ?? "");
+    }
+
+    /// <summary>Runs the callbacks of the replies that arrived (the host calls it once per frame).</summary>
+    public static void DeliverReplies()
+    {
+        while (_done.TryDequeue(out var d))
+        {
+            Interlocked.Decrement(ref _inFlight);
+            if (d.Generation != _generation) continue;
+            try { d.Callback(); }
+            catch (Exception e) when (Scene.World.Exceptions == Scene.ExceptionPolicy.Log) { Scene.World.Report(e, d.Request.Url, "web request callback"); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        // Replies of an earlier world never reach the new one.
+        _generation++;
+        while (_done.TryDequeue(out _)) Interlocked.Decrement(ref _inFlight);
+        Timeout = TimeSpan.FromSeconds(20);
+        MaxReplyBytes = 1 << 20;
+    }
+}

@@ -1,0 +1,69 @@
+using Vorn.Platform.Art;
+using Vorn.Platform.Assets;
+
+namespace Vorn.Backend.Tests;
+
+public class BreweryArtTests
+{
+    /// <summary>The repository's sprite grids, copied beside the tests by the build.</summary>
+    static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    [Fact]
+    public void The_shipped_grid_files_parse_without_mistakes()
+    {
+        var files = BreweryArt.ReadGridFolder(Path.Combine(AssetsFolder, BreweryArt.GridFolder));
+        Assert.NotEmpty(files);
+        var errors = new List<string>();
+        foreach (var (name, text) in files) SpriteGrid.Parse(text, name, errors);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Every_sprite_the_templates_name_is_in_an_atlas_with_borders_inside_it()
+    {
+        var atlases = BreweryArt.BuildAtlases(BreweryArt.ReadGridFolder(Path.Combine(AssetsFolder, BreweryArt.GridFolder)));
+        var sprites = atlases.SelectMany(a => a.Sprites).ToDictionary(s => s.Name);
+
+        string[] named =
+        {
+            "panel", "panel_wood", "button", "button_blue", "button_red", "button_grey", "scrim", "close", "coin",
+            "checkbox", "checkbox_on", "slider_track", "slider_fill", "slider_knob", "input", "row", "row_alt",
+            "row_selected", "banner", "tooltip", "bar_bg", "bar_fill", "scroll_thumb", "divider", "backdrop", "white",
+            "trophy", "recipe", "brew", "star", "lock", "pause", "back", "menu", "check",
+        };
+        foreach (var name in named)
+        {
+            Assert.True(sprites.TryGetValue(name, out var s), $"sprite '{name}' is missing");
+            Assert.True(s.Border.Left + s.Border.Right <= s.Width && s.Border.Top + s.Border.Bottom <= s.Height, $"borders of '{name}' exceed it");
+        }
+        // Pixel art is sampled without smoothing; the drawn art is smoothed.
+        Assert.True(atlases.Single(a => a.Name == BreweryArt.IconAtlasName).PointFiltered);
+        Assert.False(atlases.Single(a => a.Name == BreweryArt.AtlasName).PointFiltered);
+    }
+
+    [Fact]
+    public void A_grid_sprite_cannot_replace_a_drawn_one()
+    {
+        var grids = new[] { KeyValuePair.Create("x.txt", "palette: k=000000\n[panel]\nk\n\n[extra]\nk\n") };
+        var atlases = BreweryArt.BuildAtlases(grids);
+        var icons = atlases.Single(a => a.Name == BreweryArt.IconAtlasName);
+        Assert.Null(icons.Get("panel"));
+        Assert.NotNull(icons.Get("extra"));
+        Assert.True(atlases.Single(a => a.Name == BreweryArt.AtlasName).Get("panel").Width > 1);
+    }
+
+    [Fact]
+    public void Stretchable_panels_are_opaque_in_their_centre_and_the_scrim_is_see_through()
+    {
+        var ui = BreweryArt.BuildAtlases().Single(a => a.Name == BreweryArt.AtlasName);
+        foreach (var name in new[] { "panel", "panel_wood", "button", "input", "row", "banner" })
+        {
+            var s = ui.Get(name);
+            var c = ui.Image[s.X + s.Width / 2, s.Y + s.Height / 2];
+            Assert.True(c.A == 255, $"'{name}' is not opaque in its centre");
+        }
+        var scrim = ui.Get("scrim");
+        var sc = ui.Image[scrim.X + 1, scrim.Y + 1];
+        Assert.InRange(sc.A, 100, 220);
+    }
+}

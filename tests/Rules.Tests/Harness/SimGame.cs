@@ -1,0 +1,215 @@
+using VornData;
+
+namespace Vorn.Simulation;
+
+/// <summary>
+/// A headless game for tests and measurements: a content set loaded into the stores, one player, a
+/// brewing runtime and a marketplace runtime that drive the rules as the game's runtimes do, and a
+/// fixed-step frame loop (clock, brewing, marketplaces, deferred calls). Every call the rules make
+/// upward lands in <see cref="Recorder"/>.
+/// </summary>
+public sealed class SimGame
+{
+    public readonly SimRecorder Recorder;
+    public readonly MetaPlayer Player;
+    public MetaBeerBatch Brewing { get; private set; }
+    /// <summary>Batches finished by this game's brewery, in order.</summary>
+    public readonly List<MetaBeerBatch> Finished = new();
+
+    float _cleanEnd, _mashEnd, _fermentEnd;
+    float _frameTime;
+    bool _marketsChanged;
+
+    SimGame(SimRecorder recorder, MetaPlayer player)
+    {
+        Recorder = recorder;
+        Player = player;
+    }
+
+    /// <summary>
+    /// Resets the framework and the rules, loads the content and makes a new game: a player with the
+    /// given coins and staff (content employee ids), tutorial done, 40 s months.
+    /// </summary>
+    public static SimGame Create(SimContent content = null, float coins = 1000f, int[] staff = null, bool quiet = false)
+    {
+        Qel.FrameworkReset.ResetAll();
+        RulesHooks.ResetAll();
+        (content ?? SimContent.Standard()).Load();
+
+        var player = MetaPlayerManager.Instance.AddNewPlayerItem();
+        player.Name = "Sim Brewery";
+        player.softCash = coins;
+        player.tutorialStep = ETutorialStep.DoneNewUserTutorial;
+        player.staffIds = staff ?? new[] { SimContent.Brewer1, SimContent.Brewer2, SimContent.Brewer3, SimContent.Brewer4 };
+        int pid = player.id;
+        DataHooks.LoadedPid = () => pid;
+
+        var recorder = new SimRecorder { Quiet = quiet };
+        var game = new SimGame(recorder, player);
+        recorder.Install();
+        SimProgression.Install(recorder);
+        RulesHooks.FrameTime = () => game._frameTime;
+        RulesHooks.CurrentBrewingBatch = () => game.Brewing;
+        RulesHooks.ProcessBrewQueue = game.ProcessBrewQueue;
+        RulesHooks.SaveMarketplacesAtEndOfUpdate = () => game._marketsChanged = true;
+        Qel.RandomSource.Current = new Qel.SystemRandom(1234);
+        return game;
+    }
+
+    public float Months => Player.GetMonths();
+
+    // ------------------------------------------------------------------ brewing
+
+    /// <summary>
+    /// Starts brewing a batch of the recipe with four workers (employee ids, station order) and the
+    /// craft points given, as the brewing runtime does: a new row, its workers, its set-up, its stages.
+    /// </summary>
+    public MetaBeerBatch StartBrew(int recipeId, int[] workers = null, int speed = 0, int quality = 0, int yield = 0)
+    {
+        workers ??= Player.staffIds.Take(4).ToArray();
+        var batch = MetaBeerBatchManager.Instance.AddNewPlayerItem();
+        int number = MetaBeerBatchManager.Instance.Data.Count(b => b.Name != null && b.Name.Contains("-A"));
+        batch.Name = (number + 1).ToString("D3") + "-A";
+        batch.metaRecipeId = recipeId;
+        batch.craftSpeed = speed;
+        batch.craftQuality = quality;
+        batch.craftYield = yield;
+        batch.monthsAtBrewStart = Months;
+        for (int slot = 0; slot < 4; slot++)
+        {
+            batch.workers[slot] = new BatchWorker();
+            BatchWorkerHelper.InitWorker(batch.workers[slot], workers[Math.Min(slot, workers.Length - 1)]);
+        }
+        batch.state = EBatchState.WaitingToBegin;
+        batch.InitializeBatch(false);
+        float total = batch.totalMonths <= 0f ? MetaBeerBatchManager.kDefaultBrewTimeMonths : batch.totalMonths;
+        _cleanEnd = total / 6f;
+        _mashEnd = _cleanEnd + 2f * total / 6f;
+        _fermentEnd = _mashEnd + 2f * total / 6f;
+        RulesHooks.SetMiceTipShownThisBatch(false);
+        Brewing = batch;
+        return batch;
+    }
+
+    /// <summary>Brews a batch to the end at the given frame step and returns it, finished in the holding area.</summary>
+    public MetaBeerBatch Brew(int recipeId, int[] workers = null, int speed = 0, int quality = 0, int yield = 0, float step = 1f / 60f)
+    {
+        var batch = StartBrew(recipeId, workers, speed, quality, yield);
+        while (Brewing == batch)
+            Step(step);
+        return batch;
+    }
+
+    void UpdateBrewing()
+    {
+        var batch = Brewing;
+        if (batch == null)
+            return;
+        if (batch.state == EBatchState.WaitingToBegin)
+            batch.state = EBatchState.Cleaning;
+        batch.UpdateClient();
+        float worked = batch.workedTime;
+        if (batch.state == EBatchState.Cleaning && worked >= _cleanEnd)
+            batch.state = EBatchState.MashingBoiling;
+        if (batch.state == EBatchState.MashingBoiling && worked >= _mashEnd)
+            batch.state = EBatchState.Fermenting;
+        if (batch.state == EBatchState.Fermenting && worked >= _fermentEnd)
+            batch.state = EBatchState.Packaging;
+        if (batch.state == EBatchState.Packaging && worked >= batch.totalMonths)
+        {
+            batch.state = EBatchState.PromptForAction;
+            batch.monthsAtBrewEnd = Months;
+            batch.FinalizeBatch();
+            RulesHooks.SetChallengeAlertEnabled(true);
+            Brewing = null;
+            Finished.Add(batch);
+        }
+    }
+
+    void ProcessBrewQueue()
+    {
+        var queued = Player.queuedBatch;
+        if (queued == null || Brewing != null || MetaBeerBatchManager.HoldingAreaBatch != null)
+            return;
+        Player.queuedBatch = null;
+        StartBrew(queued.metaRecipeId, queued.workers.Select(w => w?.metaEmployeeId ?? -1).ToArray(), queued.craftSpeed, queued.craftQuality, queued.craftYield);
+    }
+
+    // ------------------------------------------------------------------ marketplaces
+
+    public MetaMarketplace Market(int id) => MetaMarketplaceManager.Instance.Get(id);
+
+    /// <summary>Stocks the batch (all its units unless told) at a marketplace, answering every question with "Yes".</summary>
+    public bool Stock(MetaBeerBatch batch, int marketplaceId, int price, int amount = -1)
+    {
+        var m = Market(marketplaceId);
+        if (!m.isOpen)
+            UpdateMarketplaces();
+        return m.StockBatch(batch, price, amount < 0 ? (int)batch.units : amount, Player.id, true, true, null);
+    }
+
+    /// <summary>The marketplace runtime's pass: open or close each visible marketplace as the month wants, then its sale step.</summary>
+    public void UpdateMarketplaces()
+    {
+        float month = Player.GetCurrentYearMonths();
+        var store = MetaMarketplaceManager.Instance;
+        for (int i = 0; i < store.Data.Count; i++)
+        {
+            var m = store.Data[i];
+            if (!m.Visible)
+                continue;
+            bool should = m.ShouldBeOpen(month);
+            if (should != m.isOpen)
+            {
+                if (should)
+                    m.Open();
+                else
+                    m.Close();
+                _marketsChanged = true;
+            }
+            if (m.isOpen)
+                m.UpdateClient();
+        }
+        if (_marketsChanged)
+        {
+            _marketsChanged = false;
+            store.Dirty = true;
+            RulesHooks.SaveWhenAppropriate();
+        }
+    }
+
+    // ------------------------------------------------------------------ frames
+
+    /// <summary>One unpaused frame: level time, the clock, brewing, marketplaces, then the deferred calls.</summary>
+    public void Step(float seconds)
+    {
+        _frameTime = seconds;
+        Qel.LevelClock.Advance(seconds);
+        Player.AddGameTime(seconds, false);
+        UpdateBrewing();
+        UpdateMarketplaces();
+        Qel.Utils.Update();
+    }
+
+    /// <summary>Runs whole game months at a fixed frame step; returns the number of frames run.</summary>
+    public int RunMonths(float months, float step = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(months * Player.monthInSeconds / step);
+        for (int i = 0; i < frames; i++)
+            Step(step);
+        return frames;
+    }
+
+    /// <summary>Runs frames until the condition holds or the months run out; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxMonths, float step = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(maxMonths * Player.monthInSeconds / step);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition())
+                return true;
+            Step(step);
+        }
+        return condition();
+    }
+}

@@ -1,0 +1,108 @@
+using VornData;
+
+namespace Vorn.Simulation;
+
+/// <summary>
+/// A recording stand-in for everything the rules show or ask of the screens and the runtime: banners,
+/// dialogs, sounds, floating texts, tips, speech, story pages, challenge evaluations and rewards.
+/// A quiet recorder only counts, so a long simulation keeps no lists.
+/// </summary>
+public sealed class SimRecorder
+{
+    public readonly record struct Banner(string Text, float Seconds, Action OnTap);
+    public readonly record struct FloatingText(int EmployeeId, string Text, float Rise, float SpreadX, float SpreadY, float Scale);
+    public readonly record struct Sound(string Name, float Pitch, float Variation, bool Loop);
+    public readonly record struct Line(int Index, string Text, float Seconds);
+    public readonly record struct Evaluation(Type Kind, object Context);
+    public readonly record struct Story(IMessageIssuer Issuer, string[] Pages, Action OnEnd);
+    public readonly record struct FundsNotice(string Text, bool SkipLowFunds);
+    public readonly record struct Feedback(int BatchId, bool OnlyCounts);
+
+    public bool Quiet;
+
+    public readonly List<Banner> Banners = new();
+    public readonly List<RulesDialog> Dialogs = new();
+    public readonly List<Sound> Sounds = new();
+    public readonly List<FloatingText> FloatingTexts = new();
+    public readonly List<string> Tips = new();
+    public readonly List<Line> Speech = new();
+    public readonly List<Evaluation> Evaluations = new();
+    public readonly List<Story> Stories = new();
+    public readonly List<FundsNotice> InsufficientFunds = new();
+    public readonly List<MetaReward> Rewards = new();
+    public readonly List<Feedback> FeedbackRefreshes = new();
+    public readonly List<bool> BannersEnabled = new();
+    public readonly List<bool> ChallengeAlertEnabled = new();
+    public readonly List<(MetaMarketplace Marketplace, MarketplaceTab Tab)> MarketplaceScreens = new();
+
+    public int BannerCount, DialogCount, SaveRequests, MiceSpawned, DynamicEventsQueued, CoinResets, EquipmentRedraws;
+    public int StockFeeWaivedNotices, ItemShopsShown, InGameViewRequests, BrewMenuOpened, PurchaseModalHidden;
+    public int QualityScores, ProfitScores;
+    public readonly List<MetaRecipe> RecipesFilled = new();
+
+    /// <summary>The screen the rules see as current.</summary>
+    public RulesMenu Menu = RulesMenu.InGameView;
+    public bool MarketplaceMenuVisible;
+    public bool PurchaseIngredientsModalVisible;
+    /// <summary>What the item shop's offers answer.</summary>
+    public bool ItemShopHasWares;
+
+    /// <summary>The dialogs shown with this object name.</summary>
+    public IEnumerable<RulesDialog> DialogsNamed(string name) => Dialogs.Where(d => d.Name == name);
+
+    public RulesDialog LastDialog => Dialogs.Count > 0 ? Dialogs[^1] : null;
+
+    public IEnumerable<string> BannerTexts => Banners.Select(b => b.Text);
+
+    public int EvaluationsOf<T>() => Evaluations.Count(e => e.Kind == typeof(T));
+
+    /// <summary>Puts the recording delegates in place of the rules' screen, scene and story hooks.</summary>
+    public void Install()
+    {
+        RulesHooks.ShowBanner = (text, seconds, onTap) =>
+        {
+            BannerCount++;
+            if (!Quiet)
+                Banners.Add(new Banner(text, seconds, onTap));
+        };
+        RulesHooks.SetBannersEnabled = on => { if (!Quiet) BannersEnabled.Add(on); };
+        RulesHooks.SetChallengeAlertEnabled = on => { if (!Quiet) ChallengeAlertEnabled.Add(on); };
+        RulesHooks.ShowDialog = d =>
+        {
+            DialogCount++;
+            if (!Quiet)
+                Dialogs.Add(d);
+        };
+        RulesHooks.ShowInsufficientFunds = (text, skip) => { if (!Quiet) InsufficientFunds.Add(new FundsNotice(text, skip)); };
+        RulesHooks.PlaySfx = (name, pitch, variation, loop) => { if (!Quiet) Sounds.Add(new Sound(name, pitch, variation, loop)); };
+        RulesHooks.ShowStaffFloatingText = (id, text, rise, rx, ry, scale) => { if (!Quiet) FloatingTexts.Add(new FloatingText(id, text, rise, rx, ry, scale)); };
+        RulesHooks.StaffSpeak = (index, text, seconds) => { if (!Quiet) Speech.Add(new Line(index, text, seconds)); };
+        RulesHooks.ShowTip = key => { if (!Quiet) Tips.Add(key); };
+        RulesHooks.ShowMessages = (issuer, pages, onEnd) =>
+        {
+            if (!Quiet)
+                Stories.Add(new Story(issuer, pages, onEnd));
+            onEnd?.Invoke();
+        };
+        RulesHooks.EvaluateChallenges = (kind, context) => { if (!Quiet) Evaluations.Add(new Evaluation(kind, context)); };
+        RulesHooks.UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { if (!Quiet) FeedbackRefreshes.Add(new Feedback(id, onlyCounts)); };
+        RulesHooks.SaveWhenAppropriate = () => SaveRequests++;
+        RulesHooks.SpawnMouse = () => MiceSpawned++;
+        RulesHooks.AddDynamicEventToSpawnAfterBatchComplete = () => DynamicEventsQueued++;
+        RulesHooks.ResetCoinsTweenedPerSecond = () => CoinResets++;
+        RulesHooks.UpdateEquipment = () => EquipmentRedraws++;
+        RulesHooks.SetShowStockFeeWaivedModalAfterStocking = () => StockFeeWaivedNotices++;
+        RulesHooks.ShowItemShop = () => ItemShopsShown++;
+        RulesHooks.ItemShopPopulate = () => ItemShopHasWares;
+        RulesHooks.SubmitHighScoreBatchQuality = _ => QualityScores++;
+        RulesHooks.SubmitHighScoreBatchProfit = _ => ProfitScores++;
+        RulesHooks.CurrentMenu = () => Menu;
+        RulesHooks.GoToInGameView = () => { InGameViewRequests++; Menu = RulesMenu.InGameView; };
+        RulesHooks.OpenBrewMenu = () => { BrewMenuOpened++; Menu = RulesMenu.BrewMenu; };
+        RulesHooks.BrewMenuForceViewAndFillOfRecipe = r => { if (!Quiet) RecipesFilled.Add(r); };
+        RulesHooks.PurchaseIngredientsModalVisible = () => PurchaseIngredientsModalVisible;
+        RulesHooks.HidePurchaseIngredientsModal = () => { PurchaseModalHidden++; PurchaseIngredientsModalVisible = false; };
+        RulesHooks.MarketplaceMenuVisible = () => MarketplaceMenuVisible;
+        RulesHooks.OpenMarketplacesScreen = (m, tab) => { if (!Quiet) MarketplaceScreens.Add((m, tab)); };
+    }
+}
