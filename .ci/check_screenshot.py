@@ -82,7 +82,7 @@ def main(argv):
     for y in range(0, height, max(1, height // 40)):
         for x in range(0, width, max(1, width // 40)):
             colours.add(rows[y][x * bpp:x * bpp + 3])
-    if len(colours) < 5:
+    if len(colours) < 12:
         print(f"FAIL: the frame is nearly blank ({len(colours)} distinct colours sampled)")
         failures += 1
     for spec in argv[2:]:

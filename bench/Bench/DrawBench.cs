@@ -90,6 +90,77 @@ public static class DrawBench
         return 0;
     }
 
+    /// <summary>
+    /// The same for text: glyphs of the default font through our backend (em sizes, baseline pens) and through
+    /// raylib's own text call. Arguments: [glyphs (default 2000)] [frames per block] [blocks].
+    /// </summary>
+    [Measurement("draw-text")]
+    static int RunText(string[] args)
+    {
+        int glyphs = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 2000;
+        int frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 200;
+        int blocks = args.Length > 2 && int.TryParse(args[2], out int b) && b > 0 ? b : 4;
+        string path = Vorn.Platform.Text.FontLocator.FindDefault();
+        if (path == null) { Console.Error.WriteLine("draw-text: no TTF font found"); return 1; }
+
+        using var backend = new RaylibBackend();
+        backend.Open(new WindowSettings("draw-text bench", 1136, 640, TargetFps: 0, Resizable: false));
+        if (!backend.IsOpen) { Console.Error.WriteLine("draw-text: no window could be opened (run under xvfb-run -a)"); return 1; }
+
+        var fonts = new FontStore();
+        var face = fonts.Add(new FontFace { Path = path });
+        var list = new DrawList { ClearColor = new Color32(246, 232, 200) };
+        const string text = "Golden Hour Ale, batch 001-A: brewed, bottled and sold at the market. ";
+        float x = 8, y = 24;
+        for (int i = 0; i < glyphs; i++)
+        {
+            char c = text[i % text.Length];
+            face.Require(c);
+            if (c != ' ') list.AddGlyph(face.Id, c, x, y, 16, new Color32(59, 36, 20), DrawList.NoClip);
+            x += 9;
+            if (x > 1120) { x = 8; y += 20; if (y > 630) y = 24; }
+        }
+        var textures = new TextureStore();
+        // The same glyph set our backend always loads (ASCII, Latin-1, common marks), so both search alike.
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+            .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC }).ToArray();
+        var direct = Rl.LoadFontEx(path, 64, codepoints, codepoints.Length);
+        Rl.SetTextureFilter(direct.Texture, TextureFilter.Bilinear);
+        Vorn.Platform.Raylib.FontVMetrics.TryRead(path, out var m);
+        float rasterSize = m.RasterSize(16), baseline = (int)((float)m.Ascender * 64 / (m.Ascender - m.Descender)) / 64f * rasterSize;
+
+        for (int i = 0; i < 30; i++) backend.Render(list, textures, fonts);
+        var ours = new List<double>();
+        var theirs = new List<double>();
+        var sw = new Stopwatch();
+        var input = new InputFrame();
+        for (int block = 0; block < blocks; block++)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                input.ClearEvents(); backend.Poll(input);
+                sw.Restart(); backend.Render(list, textures, fonts); ours.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            for (int i = 0; i < frames; i++)
+            {
+                input.ClearEvents(); backend.Poll(input);
+                sw.Restart();
+                Rl.BeginDrawing();
+                Rl.ClearBackground(new Color(246, 232, 200, 255));
+                foreach (ref readonly var c in list.Items)
+                    Rl.DrawTextCodepoint(direct, c.Codepoint, new Vector2(c.Dest.X, c.Dest.Y - baseline), rasterSize, new Color(59, 36, 20, 255));
+                Rl.EndDrawing();
+                theirs.Add(sw.Elapsed.TotalMilliseconds);
+            }
+        }
+        Rl.UnloadFont(direct);
+        Console.WriteLine($"draw-text: {list.Count} glyphs, {blocks} x {frames} frames per path");
+        Report("ours  ", ours);
+        Report("direct", theirs);
+        Console.WriteLine($"ratio ours/direct (median frame): {Median(ours) / Median(theirs):0.000} (goal <= 1.3)");
+        return 0;
+    }
+
     readonly record struct Direct(Texture2D Texture, Texture2D White);
 
     static unsafe Direct LoadDirect(Vorn.Platform.Rendering.Image image)

@@ -18,6 +18,8 @@ public sealed class GalleryScreen : Component
     public const string TemplatePath = "Prefabs/Gallery/Gallery";
     public const string RowTemplatePath = "Prefabs/Gallery/GalleryRow";
     public const int RowCount = 50;
+    /// <summary>The width the gallery is laid out for, in UI units; narrower windows show it smaller.</summary>
+    public const float LayoutWidth = 1136;
 
     static readonly string[] Beers =
     {
@@ -81,6 +83,7 @@ public sealed class GalleryScreen : Component
             _pause.SetQuietly(true);
             _pause.Changed += on => Say(on ? "Dialogs will pause the brewery." : "The brewery keeps working behind dialogs.", "tick");
         }
+        if (_name != null) _name.Changed += _ => Play("typing");
         if (_name != null)
             _name.Submitted += text => Say(text.Trim().Length == 0
                 ? "A brewery needs a name."
@@ -158,6 +161,8 @@ public sealed class GalleryScreen : Component
 
     protected override void Update()
     {
+        FitToScreen();
+
         // Escape is the back key: it closes the dialog, or brings it back when it is closed.
         if (Keys.BackPressed)
         {
@@ -169,6 +174,16 @@ public sealed class GalleryScreen : Component
             }
         }
         if (Keys.MenuPressed) Say("Tab is the menu key; the game's menu arrives with its screens.", "tick");
+    }
+
+    /// <summary>The UI keeps its height; a window narrower than the layout shrinks the gallery to fit across.</summary>
+    void FitToScreen()
+    {
+        var root = UiRoot.Current;
+        if (root == null || Screen.Height <= 0) return;
+        float width = root.DesignHeight * Screen.Width / Screen.Height;
+        float scale = MathF.Min(1f, width / LayoutWidth);
+        if (MathF.Abs(Node.LocalScale.X - scale) > 1e-4f) Node.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
     }
 
     void Say(string text, string sound)

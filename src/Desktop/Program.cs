@@ -21,9 +21,10 @@ public static class Program
         var backend = new RaylibBackend();
         using var host = new WindowHost(backend, new WindowSettings("Vorn Brewery", 1136, 640));
         // The host resets the platform (its log included) when it is made: point the log at the game's after that.
+        int errors = 0;
         PlatformLog.Sink = (level, message) =>
         {
-            if (level == LogLevel.Error) Qel.Log.Error(message);
+            if (level == LogLevel.Error) { errors++; Qel.Log.Error(message); }
             else if (level == LogLevel.Warning) Qel.Log.Warning(message);
             else Qel.Log.Info(message);
         };
@@ -42,6 +43,12 @@ public static class Program
 
         host.Run(options.SmokeFrames);
         if (options.ScreenshotPath != null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
+        // An unattended run that logged errors has not succeeded, even if it got to the end.
+        if (options.SmokeFrames > 0 && errors > 0)
+        {
+            Console.Error.WriteLine($"smoke run: {errors} error(s) logged");
+            return 3;
+        }
         return 0;
     }
 }

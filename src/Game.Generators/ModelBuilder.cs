@@ -238,7 +238,7 @@ namespace Vorn.Game.Generators
 
                 var fm = new FieldModel
                 {
-                    Member = m.Name,
+                    Member = Microsoft.CodeAnalysis.CSharp.SyntaxFacts.GetKeywordKind(m.Name) != Microsoft.CodeAnalysis.CSharp.SyntaxKind.None ? "@" + m.Name : m.Name,
                     Number = attr.ConstructorArguments.Length == 1 && attr.ConstructorArguments[0].Value is int num ? num : 0,
                     Location = mloc,
                 };

@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Collections.Immutable;
 using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
@@ -16,19 +15,12 @@ namespace Vorn.Game.Generators
     {
         public void Initialize(IncrementalGeneratorInitializationContext context)
         {
-            var recordNames = context.SyntaxProvider
-                .ForAttributeWithMetadataName(
-                    ModelBuilder.RecordAttributeName,
-                    static (node, _) => true,
-                    static (ctx, _) => ((INamedTypeSymbol)ctx.TargetSymbol).OriginalDefinition
-                        .ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat))
-                .Collect();
-
-            var input = recordNames.Combine(context.CompilationProvider);
-            context.RegisterSourceOutput(input, static (spc, pair) => Generate(spc, pair.Left, pair.Right));
+            // The codec is one file over the whole model (subtype tables and members reach across classes),
+            // so it is made from the compilation as a whole.
+            context.RegisterSourceOutput(context.CompilationProvider, static (spc, compilation) => Generate(spc, compilation));
         }
 
-        private static void Generate(SourceProductionContext spc, ImmutableArray<string> _, Compilation compilation)
+        private static void Generate(SourceProductionContext spc, Compilation compilation)
         {
             var model = new ModelBuilder(compilation);
             if (!model.Ready)

@@ -48,7 +48,12 @@ internal sealed class FontCache : IDisposable
             UseDefault(e);
             return;
         }
-        if (!FontVMetrics.TryRead(face.Path, out var m))
+        // The layout's own metrics of the face when it has them, else the file's.
+        var lm = face.Metrics;
+        FontVMetrics m;
+        if (lm != null && !lm.IsFallback && lm.UnitsPerEm > 0 && lm.Ascender - lm.Descender > 0)
+            m = new FontVMetrics(lm.UnitsPerEm, lm.Ascender, lm.Descender);
+        else if (!FontVMetrics.TryRead(face.Path, out m))
         {
             PlatformLog.Warning($"render: cannot read font '{face.Path}'; drawing its text in the built-in font");
             e.MetricsFailed = true;

@@ -57,6 +57,11 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Open(WindowSettings settings)
     {
         if (_open) return;
+        if (!DisplayProbe.CanOpenWindow(out string reason))
+        {
+            PlatformLog.Error("window: cannot open a window: " + reason);
+            return;
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.HighDpiWindow;
         if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -132,7 +137,6 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Render(DrawList list, TextureStore textures, FontStore fonts)
     {
         if (!_open) return;
-        _audio.Update();
         Rl.BeginDrawing();
         int rw = Rl.GetRenderWidth(), rh = Rl.GetRenderHeight();
         PixelProjection(rw, rh);
@@ -307,7 +311,6 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Dispose()
     {
         if (!_open) return;
-        _audio.Update();
         if (_audio is RaylibAudioOutput ra) ra.Dispose();
         _audio = new SilentAudioOutput();
         if (_audioDeviceOpen) Rl.CloseAudioDevice();

@@ -8,8 +8,9 @@ namespace Vorn.Platform.Tests;
 static class TestSupport
 {
     /// <summary>The repository's assets/ folder (found from this source file, wherever the build output lives).</summary>
-    public static string AssetsDir([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "assets"));
+    public static string AssetsDir() => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(ThisFile())!, "..", "..", "assets"));
+
+    static string ThisFile([CallerFilePath] string path = "") => path;
 
     /// <summary>
     /// Registers a tiny atlas: "test-panel" (16 x 16, nine-slice borders of 4), "test-dot" (4 x 4) and "coin" (8 x 8),

@@ -98,6 +98,8 @@ public static class Resources
     public static Atlas RegisterAtlas(Atlas atlas)
     {
         if (atlas == null) return null;
+        // The same atlas registered again in the same world keeps its texture.
+        if (_atlases.TryGetValue(atlas.Name, out var same) && same == atlas && Graphics.Textures.Get(atlas.Texture) == atlas.Image) return atlas;
         if (_atlases.TryGetValue(atlas.Name, out var old))
             foreach (var s in old.Sprites) if (_sprites.TryGetValue(s.Name, out var cur) && cur.Atlas == old) _sprites.Remove(s.Name);
         atlas.Texture = Graphics.Textures.Add(atlas.Image, atlas.PointFiltered);

@@ -25,6 +25,11 @@ internal static class Yaml
             PlatformLog.Warning($"{source}: unreadable YAML at line {e.Start.Line}: {e.Message}");
             return null;
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            PlatformLog.Warning($"{source}: unreadable YAML: {e.Message}");
+            return null;
+        }
     }
 
     public static string Where(string source, YamlNode node) => node == null ? source : $"{source} (line {node.Start.Line})";

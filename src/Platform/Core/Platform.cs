@@ -35,6 +35,7 @@ public static class Platform
         Ui.Layout.Reset();
         Ui.DrawPass.Reset();
         Ui.Checkbox.Reset();
+        Ui.Label.Reset();
         Input.TouchInput.Reset();
         Input.Keys.Reset();
         Input.TouchButtons.Reset();

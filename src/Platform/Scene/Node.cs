@@ -44,6 +44,7 @@ public sealed class Node
         {
             _parent = parent;
             parent._children.Add(this);
+            parent._childrenVersion++;
         }
         else World.AddRoot(this);
         _activeInHierarchy = ComputeActive();
@@ -54,7 +55,7 @@ public sealed class Node
     {
         _name = name ?? "Node";
         _staged = staged && parent == null;
-        if (parent != null) { _parent = parent; parent._children.Add(this); }
+        if (parent != null) { _parent = parent; parent._children.Add(this); parent._childrenVersion++; }
         else if (!_staged) World.AddRoot(this);
         _activeInHierarchy = ComputeActive();
     }
@@ -189,16 +190,30 @@ public sealed class Node
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
-            for (int i = 0; i < _components.Count; i++) _components[i].HierarchyActiveChanged();
+            // A callback may add or remove components or children: start the pass again then (telling a component
+            // or a child twice does nothing), so none is skipped.
+            int v = _componentsVersion;
+            for (int i = 0; i < _components.Count; i++)
+            {
+                _components[i].HierarchyActiveChanged();
+                if (v != _componentsVersion) { v = _componentsVersion; i = -1; }
+            }
         }
-        for (int i = 0; i < _children.Count; i++) _children[i].Refresh();
+        int cv = _childrenVersion;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].Refresh();
+            if (cv != _childrenVersion) { cv = _childrenVersion; i = -1; }
+        }
     }
+
+    int _childrenVersion, _componentsVersion;
 
     /// <summary>Ends the template build of a staged root: attaches it and lets its components wake.</summary>
     internal void Unstage(Node parent)
     {
         _staged = false;
-        if (parent != null && !parent._destroyed) { _parent = parent; parent._children.Add(this); }
+        if (parent != null && !parent._destroyed) { _parent = parent; parent._children.Add(this); parent._childrenVersion++; }
         else World.AddRoot(this);
         Refresh();
     }
@@ -218,7 +233,7 @@ public sealed class Node
         var world = keepWorldPosition ? WorldPosition : default;
         Unlink();
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) { parent._children.Add(this); parent._childrenVersion++; }
         else World.AddRoot(this);
         if (keepWorldPosition) WorldPosition = world;
         Refresh();
@@ -227,7 +242,7 @@ public sealed class Node
     /// <summary>Takes the object out of the tree (it stays alive, inactive, until re-parented or destroyed).</summary>
     void Unlink()
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) { _parent._children.Remove(this); _parent._childrenVersion++; }
         else World.RemoveRoot(this);
         _parent = null;
     }
@@ -239,6 +254,7 @@ public sealed class Node
         if (list == null) { World.MoveRoot(this, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent._childrenVersion++;
     }
 
     public bool IsChildOf(Node ancestor)
@@ -298,6 +314,7 @@ public sealed class Node
         if (_destroyed) return null;
         c.Node = this;
         _components.Add(c);
+        _componentsVersion++;
         c.HierarchyActiveChanged();
         return c;
     }
@@ -350,7 +367,7 @@ public sealed class Node
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c) { if (_components.Remove(c)) _componentsVersion++; }
 
     // ---------------------------------------------------------------- destruction
 

@@ -30,7 +30,7 @@ public sealed class Collider : Component
     public Vector2 Size { get => _size; set { _size = value; _autoFit = false; } }
     public Vector2 Center { get => _center; set { _center = value; _autoFit = false; } }
 
-    /// <summary>Drawing depth used for hit order when the object has no widget of its own; null: the largest depth below.</summary>
+    /// <summary>Depth used for hit order; null: the object's widget's depth, or without one the smallest depth below it.</summary>
     public int? Depth { get; set; }
 
     public Box LocalBox => Box.FromCenter(_center, _size);

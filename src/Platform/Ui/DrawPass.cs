@@ -22,14 +22,47 @@ public static class DrawPass
         public Vector3 ParentScale;
     }
 
-    struct ItemOrder : IComparer<Item>
+    static int Compare(in Item a, in Item b)
     {
-        public int Compare(Item a, Item b)
+        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;
+        if (a.Depth != b.Depth) return a.Depth < b.Depth ? -1 : 1;
+        return a.Order.CompareTo(b.Order);
+    }
+
+    static Item[] _scratch = new Item[512];
+
+    /// <summary>
+    /// A stable merge sort into a reused buffer: the items arrive in tree order and are mostly in place already,
+    /// and the library sorts box a struct comparer (garbage every frame).
+    /// </summary>
+    static void Sort(int count)
+    {
+        if (count < 2) return;
+        if (_scratch.Length < count) _scratch = new Item[_items.Length];
+        // Skip the work when the walk already produced the drawing order (a screen with one z and one depth).
+        bool sorted = true;
+        for (int i = 1; i < count && sorted; i++) sorted = Compare(_items[i - 1], _items[i]) <= 0;
+        if (sorted) return;
+        var src = _items; var dst = _scratch;
+        for (int width = 1; width < count; width *= 2)
         {
-            if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;
-            if (a.Depth != b.Depth) return a.Depth < b.Depth ? -1 : 1;
-            return a.Order.CompareTo(b.Order);
+            for (int lo = 0; lo < count; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, count), hi = Math.Min(lo + 2 * width, count);
+                int i = lo, j = mid, k = lo;
+                if (mid >= hi || Compare(src[mid - 1], src[mid]) <= 0)
+                {
+                    Array.Copy(src, lo, dst, lo, hi - lo);
+                    continue;
+                }
+                while (i < mid && j < hi) dst[k++] = Compare(src[j], src[i]) < 0 ? src[j++] : src[i++];
+                while (i < mid) dst[k++] = src[i++];
+                while (j < hi) dst[k++] = src[j++];
+            }
+            (src, dst) = (dst, src);
         }
+        if (src != _items) Array.Copy(src, _items, count);
+        Array.Clear(_scratch, 0, count);   // no stale references to widgets that may be destroyed
     }
 
     static Item[] _items = new Item[512];
@@ -61,8 +94,7 @@ public static class DrawPass
         var roots = World.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Vector3.Zero, Vector3.One, 0, 1f);
 
-        var span = _items.AsSpan(0, _count);
-        span.Sort(new ItemOrder());
+        Sort(_count);
 
         var ctx = new DrawContext { Ppu = _ppu, HalfW = _halfW, HalfH = _halfH };
         for (int i = 0; i < _count; i++)
@@ -121,7 +153,7 @@ public static class DrawPass
             if (comps[i] is not Widget w || !w.Enabled || w.IsDestroyed) continue;
             float a = w.Alpha * alpha;
             if (a <= 0.0005f) continue;
-            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            if (_count == _items.Length) { Array.Resize(ref _items, _items.Length * 2); _scratch = new Item[_items.Length]; }
             ref var it = ref _items[_count++];
             it.Z = pos.Z;
             it.Depth = w.Depth;

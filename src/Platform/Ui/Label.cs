@@ -18,7 +18,9 @@ public sealed class Label : Widget
     static readonly Color32 Unmarked = new(1, 2, 3);
 
     /// <summary>The sprite drawn for the coin (the back-quote).</summary>
-    public static string CoinSpriteName { get; set; } = "coin";
+    public static string CoinSpriteName { get; set; } = DefaultCoinSprite;
+    public const string DefaultCoinSprite = "coin";
+    internal static void Reset() => CoinSpriteName = DefaultCoinSprite;
 
     string _text = "";
     readonly TextSettings _settings = new() { Color = Unmarked };

@@ -48,11 +48,10 @@ public sealed class ScrollPanel : Component, IPointerHandler, IDragHandler, IScr
         return _panel;
     }
 
-    protected override void Awake()
-    {
-        EnsurePanel();
-        Capture();
-    }
+    protected override void Awake() => EnsurePanel();
+
+    // The start is taken when the panel first runs or moves, so code may still place it after adding the component.
+    protected override void Start() => Capture();
 
     void Capture()
     {

@@ -26,14 +26,18 @@ public sealed class TextInput : Component, ISelectHandler
 
     /// <summary>The label that shows the text (the first label on or below this object when not set).</summary>
     public Label Label { get; set; }
+    string _defaultText = "";
+    ColorF _defaultColor = ColorF.Grey;
+    bool _password;
+
     /// <summary>Shown, in <see cref="DefaultColor"/>, while the field is empty and has no focus.</summary>
-    public string DefaultText { get; set; } = "";
-    public ColorF DefaultColor { get; set; } = ColorF.Grey;
+    public string DefaultText { get => _defaultText; set { _defaultText = value ?? ""; Refresh(); } }
+    public ColorF DefaultColor { get => _defaultColor; set { _defaultColor = value; Refresh(); } }
     /// <summary>Greatest number of characters; 0 = no limit.</summary>
     public int MaxChars { get; set; }
     /// <summary>(current text, next character) → the character to insert, or '\0' to drop it.</summary>
     public Func<string, char, char> Validator { get; set; }
-    public bool IsPassword { get; set; }
+    public bool IsPassword { get => _password; set { _password = value; Refresh(); } }
     /// <summary>Let the text wrap over several lines (Enter still submits).</summary>
     public bool Multiline { get; set; }
     public ColorF CaretColor { get; set; } = ColorF.White;
@@ -195,8 +199,8 @@ public sealed class TextInput : Component, ISelectHandler
     void Submit()
     {
         var text = _cached = _text.ToString();
-        Selected = false;
         Submitted?.Invoke(text);
+        Selected = false;
     }
 
     /// <summary>Places the blinking caret (a thin bar on the label's object) after the character before it.</summary>

@@ -47,6 +47,8 @@ public sealed class UiEvents : Component, IPointerHandler, ISelectHandler
     public event Action<Node> DragStart;
     public event Action<Node, Vector2> Drag;
     public event Action<Node> DragEnd;
+    /// <summary>Every frame while the object stays pressed (after the press frame), with the seconds held so far.</summary>
+    public event Action<Node, float> Hold;
 
     /// <summary>The listener of an object, added when missing (with a fitted collider when the object has none).</summary>
     public static UiEvents Get(Node node)
@@ -56,7 +58,7 @@ public sealed class UiEvents : Component, IPointerHandler, ISelectHandler
         return node.GetOrAdd<UiEvents>();
     }
 
-    public void ClearAll() { Click = null; Press = null; Hover = null; Select = null; DragStart = null; Drag = null; DragEnd = null; }
+    public void ClearAll() { Click = null; Press = null; Hover = null; Select = null; DragStart = null; Drag = null; DragEnd = null; Hold = null; }
 
     internal bool HandlesDrag => Drag != null || DragStart != null || DragEnd != null;
 
@@ -67,4 +69,5 @@ public sealed class UiEvents : Component, IPointerHandler, ISelectHandler
     internal void RaiseDragStart() => DragStart?.Invoke(Node);
     internal void RaiseDrag(Vector2 d) => Drag?.Invoke(Node, d);
     internal void RaiseDragEnd() => DragEnd?.Invoke(Node);
+    internal void RaiseHold(float seconds) => Hold?.Invoke(Node, seconds);
 }

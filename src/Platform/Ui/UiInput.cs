@@ -86,14 +86,19 @@ public static class UiInput
         return a.Order > b.Order;
     }
 
-    /// <summary>Returns the largest widget depth in the subtree (int.MinValue when it has none).</summary>
+    /// <summary>
+    /// Returns the smallest widget depth in the subtree (int.MaxValue when it has none). A collider on an object
+    /// without a widget of its own takes that smallest depth, so a collider further down the same subtree (a button
+    /// inside a row) is never hidden by its ancestor's.
+    /// </summary>
     static int Walk(Node n, Vector3 parentPos, Vector3 parentScale, Box clip)
     {
-        if (!n.ActiveSelf || n.IsDestroyed) return int.MinValue;
+        if (!n.ActiveSelf || n.IsDestroyed) return int.MaxValue;
         var pos = parentPos + parentScale * n.LocalPosition;
         var scale = parentScale * n.SignedLocalScale;
         int order = _order++;
-        int own = int.MinValue;
+        int own = int.MaxValue;
+        bool hasOwn = false;
         Collider col = null;
         TouchButton btn = null;
         var comps = n._components;
@@ -102,31 +107,32 @@ public static class UiInput
             var c = comps[i];
             if (c is Panel p)
             {
-                if (!p.Enabled) return int.MinValue;
+                if (!p.Enabled) return int.MaxValue;
                 if (p.Clipping)
                 {
                     var w = p.LocalClipBox.Transform(pos, scale);
                     clip = new Box(MathF.Max(clip.MinX, w.MinX), MathF.Max(clip.MinY, w.MinY), MathF.Min(clip.MaxX, w.MaxX), MathF.Min(clip.MaxY, w.MaxY));
                 }
             }
-            else if (c is Widget wd && wd.Enabled) own = Math.Max(own, wd.Depth);
+            else if (c is Widget wd && wd.Enabled) { if (!hasOwn || wd.Depth > own) own = wd.Depth; hasOwn = true; }
             else if (c is Collider cc && cc.Enabled) col = cc;
             else if (c is TouchButton tb && tb.Enabled) btn = tb;
         }
         int sub = own;
-        for (int i = 0; i < n.ChildCount; i++) sub = Math.Max(sub, Walk(n.GetChild(i), pos, scale, clip));
+        for (int i = 0; i < n.ChildCount; i++) sub = Math.Min(sub, Walk(n.GetChild(i), pos, scale, clip));
+        int depth = hasOwn ? own : sub == int.MaxValue ? 0 : sub;
         bool inClip = clip.Contains(_point);
         if (col != null && inClip)
         {
             if (col.AutoFit && !col._fitted) col.Refit(col.SkipTag);
             if (col.LocalBox.Transform(pos, scale).Contains(_point))
             {
-                var h = new Hit { Node = n, Z = pos.Z, Depth = col.Depth ?? (own != int.MinValue ? own : sub == int.MinValue ? 0 : sub), Order = order };
+                var h = new Hit { Node = n, Z = pos.Z, Depth = col.Depth ?? depth, Order = order };
                 if (_top.Node == null || Nearer(h, _top)) _top = h;
             }
         }
         if (btn != null && _collectButtons && inClip && btn.Contains(UiCamera.Current.WorldToScreen(new Vector3(_point, 0))))
-            _buttons.Add((btn, new Hit { Node = n, Z = pos.Z, Depth = own != int.MinValue ? own : sub == int.MinValue ? 0 : sub, Order = order }));
+            _buttons.Add((btn, new Hit { Node = n, Z = pos.Z, Depth = depth, Order = order }));
         return sub;
     }
 
@@ -150,6 +156,9 @@ public static class UiInput
             if (top != null) Send(top, Event.HoverOn);
         }
 
+        // Buttons pressed earlier are held (or let go) first, so a press frame itself is not a hold.
+        TouchButtons.Update(current, ended, Time.Delta);
+
         if (began != null)
         {
             _pressed = top;
@@ -172,9 +181,8 @@ public static class UiInput
                 Send(_pressed, Event.DragStart);
             }
             if (_dragging && current.Delta != Vector2.Zero) SendDrag(_pressed, current.Delta / ppu);
+            if (!_pressed.IsDestroyed) SendHold(_pressed, current.Duration);
         }
-
-        TouchButtons.Update(current, ended, Time.Delta);
 
         if (ended != null)
         {
@@ -267,6 +275,18 @@ public static class UiInput
                 (c as UiEvents)?.RaiseDrag(d);
             }
             catch (Exception ex) when (World.Exceptions == ExceptionPolicy.Log) { World.Report(ex, c, "OnDrag"); }
+            if (n.IsDestroyed) return;
+        }
+    }
+
+    static void SendHold(Node n, float seconds)
+    {
+        var comps = n._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UiEvents ue || !ue.IsActiveAndEnabled) continue;
+            try { ue.RaiseHold(seconds); }
+            catch (Exception ex) when (World.Exceptions == ExceptionPolicy.Log) { World.Report(ex, ue, "Hold"); }
             if (n.IsDestroyed) return;
         }
     }

@@ -35,6 +35,10 @@ public class GoldenBytesTests
         var row = Assert.Single(read.array);
         Assert.Equal(3, row.id);
         Assert.False(row.Locked);
+
+        // An empty store at version 0 is an empty file.
+        Assert.Empty(Codec.Serialize(new DOMetaManager<MetaFlavor>()));
+        Assert.Empty(Codec.Serialize(new DOMetaManager<MetaFlavor> { array = new List<MetaFlavor>() }));
     }
 
     [Theory]

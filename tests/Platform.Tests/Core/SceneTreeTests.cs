@@ -99,6 +99,53 @@ public class SceneTreeTests
     }
 
     [Fact]
+    public void TreeChangesFromCallbacksNeverSkipAnObjectOrAComponent()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var parent = new Node("Parent", host.Camera);
+        var a = new Node("A", parent);
+        var b = new Node("B", parent);
+        var c = new Node("C", parent);
+        parent.SetActive(false);
+        var pc = c.Add<Probe>();
+        pc.Journal = journal; pc.Id = "c";
+        // While the parent is being activated, B's component destroys its earlier sibling A and adds a child.
+        Node added = null;
+        b.Add<CallbackProbe>().OnAwake = () => { a.Destroy(); added = new Node("D", parent); };
+        parent.SetActive(true);
+        Assert.True(a.IsDestroyed);
+        Assert.Contains("c.OnEnable", journal);                      // C was not skipped when A left the list
+        Assert.True(c.ActiveInHierarchy);
+        Assert.True(added.ActiveInHierarchy);
+
+        // During an update: adding components and children, moving and destroying objects.
+        var n = new Node("N", host.Camera);
+        var first = n.Add<Probe>();
+        var victim = new Node("Victim", host.Camera).Add<Probe>();
+        victim.Journal = journal; victim.Id = "victim";
+        first.OnUpdate = () =>
+        {
+            n.Add<Probe>();
+            new Node("Child", n).SetParent(host.Root);
+            victim.Node.Destroy();
+        };
+        journal.Clear();
+        host.Frame();
+        Assert.DoesNotContain("victim.Update", journal);             // destroyed before its turn: never updated
+        Assert.Contains("victim.OnDestroy", journal);
+        host.Frame();
+        Assert.Equal(3, n.Components.Count);                          // one more each frame, none lost
+        Assert.Equal(2, host.Root.Children.Count(k => k.Name == "Child"));
+    }
+
+    sealed class CallbackProbe : Component
+    {
+        public Action OnAwake;
+        protected override void Awake() => OnAwake?.Invoke();
+    }
+
+    [Fact]
     public void ReparentingKeepsLocalOrWorldTransformAndDetaches()
     {
         using var host = new HeadlessHost();

@@ -92,11 +92,15 @@ public class TemplateTests
         Assert.NotNull(bad.Find("D"));
     }
 
-    [Fact]
-    public void UnreadableYamlIsLoggedAndGivesNull()
+    [Theory]
+    [InlineData("children: [unclosed")]
+    [InlineData("children:\n  A: {}\n  A: {}")]
+    [InlineData("- just\n- a list")]
+    [InlineData("children: { A: &x { sprite: a }, B: *x, C: *nope }")]
+    public void UnreadableYamlIsLoggedAndGivesNull(string yaml)
     {
         using var host = new HeadlessHost();
-        Assert.False(Resources.RegisterTemplate("Prefabs/Test/Broken", "children: [unclosed"));
+        Assert.False(Resources.RegisterTemplate("Prefabs/Test/Broken", yaml));
         Assert.Null(Resources.Instantiate("Prefabs/Test/Broken"));
         Assert.Contains(host.LogLines, l => l.Contains("Prefabs/Test/Broken"));
     }

@@ -122,6 +122,17 @@ public class QualityRollTests : EconomyTestBase
     }
 
     [Fact]
+    public void A_station_nobody_works_makes_no_draw()
+    {
+        var b = BatchWithWorkers();
+        b.workers[1] = null;
+        b.numTimesRolledForQuality = 30;
+        var none = UseRandom(new ScriptedRandom());
+        b.RollForQuality();
+        Assert.Equal((31, 0), (b.numTimesRolledForQuality, none.Draws));
+    }
+
+    [Fact]
     public void Only_brewing_states_roll_and_a_stage_without_time_rolls_at_the_fallback_interval()
     {
         var b = BatchWithWorkers();

@@ -30,7 +30,7 @@ public class MarketplaceTests : EconomyTestBase
     [Theory]
     // open, close, months on the clock, months until close, until open
     [InlineData(3f, 5f, 3.5f, 0.5f, 10.5f)]   // month of the year 4.5
-    [InlineData(11f, 3f, 11f, 2f, 11f)]       // 12.0: past the close month
+    [InlineData(11f, 3f, 11f, 3f, 11f)]       // 12.0: past the close month
     [InlineData(11f, 3f, 1f, 1f, 9f)]         // 2.0
     [InlineData(1f, 13f, 7.5f, float.MaxValue, 0f)]
     public void Months_until_close_and_open(float open, float close, float months, float untilClose, float untilOpen)
@@ -47,7 +47,7 @@ public class MarketplaceTests : EconomyTestBase
         var winter = Game.Market(SimContent.WinterMarket);
         var spring = Game.Market(SimContent.SpringFair);
         var seen = new List<(float Month, bool Winter, bool Spring)>();
-        for (float month = 0f; month < 14f; month += 0.5f)
+        for (float month = 0f; month <= 14f; month += 0.5f)
         {
             SetMonths(month);
             Game.UpdateMarketplaces();
@@ -58,7 +58,8 @@ public class MarketplaceTests : EconomyTestBase
         Assert.Contains((4f, false, true), seen);     // May 1 (month 5.0) still open
         Assert.Contains((4.5f, false, false), seen);
         Assert.Contains((10f, true, false), seen);    // November
-        Assert.Contains((13.5f, false, true), seen);  // the next March
+        Assert.Contains((13.5f, true, false), seen);  // the next February
+        Assert.Contains((14f, false, true), seen);    // and March
     }
 
     [Fact]
@@ -254,6 +255,24 @@ public class MarketplaceTests : EconomyTestBase
     }
 
     [Fact]
+    public void The_loan_notice_is_only_raised_for_a_batch_that_was_stocked_and_an_unknown_payer_is_refused()
+    {
+        var bodega = Game.Market(SimContent.Bodega);
+        bodega.isOpen = true;
+        bodega.stockFee = 15;
+        Player.softCash = 5f;
+        OnSale(FinishedBatch(), bodega, 3);
+        var batch = FinishedBatch();
+        Assert.False(bodega.StockBatch(batch, 3, 60, Player.id));
+        Rec.LastDialog.Press("Cancel");
+        Assert.Equal(0, Rec.StockFeeWaivedNotices);
+
+        Assert.False(bodega.StockBatch(batch, 3, 60, -99, true, true, null));
+        Assert.True(Log.Contains(LogLevel.Error, "StockBatch: no player record with id -99"));
+        Assert.Equal(EBatchState.PromptForAction, batch.state);
+    }
+
+    [Fact]
     public void An_all_year_marketplace_never_warns_about_closing()
     {
         var m = Game.Market(SimContent.DiveBar);
@@ -291,11 +310,12 @@ public class MarketplaceTests : EconomyTestBase
     }
 
     [Theory]
-    [InlineData(40, 40f, 1f, 40)]     // one a month on average
-    [InlineData(40, 2.5f, 2f, 2)]     // a long frame brings several; the leftover carries over
-    [InlineData(0, 40f, 1f, 0)]       // none at a marketplace that sends none
-    [InlineData(-3, 40f, 1f, 0)]
-    public void Customers_arrive_at_the_marketplaces_rate(int perMonth, float frames, float monthsPerFrame, int visits)
+    // customers a month, frames, game months they cover, visits
+    [InlineData(40, 40, 1f, 40)]     // one a month's fortieth
+    [InlineData(40, 1, 2.5f, 100)]   // one long frame brings many
+    [InlineData(0, 40, 1f, 0)]       // none at a marketplace that sends none
+    [InlineData(-3, 40, 1f, 0)]
+    public void Customers_arrive_at_the_marketplaces_rate(int perMonth, int frames, float months, int visits)
     {
         var m = Game.Market(SimContent.DiveBar);
         m.isOpen = true;
@@ -305,16 +325,10 @@ public class MarketplaceTests : EconomyTestBase
         var batch = OnSale(FinishedBatch(units: 1e6f, supplyCost: 2000000), m, 3);
         batch.shelfLifeMonths = 1000f;
         UseRandom(new SplitRandom(defaultValue: 1f) { RangeFallsBackToMin = true });
-        RulesHooks.FrameTime = () => Player.monthInSeconds * monthsPerFrame / frames * frames / frames;
-        float seconds = Player.monthInSeconds * monthsPerFrame;
-        RulesHooks.FrameTime = () => seconds / frames;
-        for (int i = 0; i < (int)frames; i++)
+        float seconds = Player.monthInSeconds * months / frames;
+        RulesHooks.FrameTime = () => seconds;
+        for (int i = 0; i < frames; i++)
             m.UpdateClient();
-        if (frames != (int)frames)
-        {
-            RulesHooks.FrameTime = () => seconds / frames * (frames - (int)frames);
-            m.UpdateClient();
-        }
         Assert.Equal(visits, batch.GetNumCustomersShopped());
     }
 
@@ -325,7 +339,7 @@ public class MarketplaceTests : EconomyTestBase
         m.isOpen = true;
         m.nextCompetitorRestockMonths = 2f;
         m.pendingResearchLevel = 2;
-        m.pendingResearchCompletionMonths = 2.5f;
+        m.pendingResearchCompletionMonths = 3.2f;
         m.pendingResearchCustomerNumber = 5;
         Rec.MarketplaceMenuVisible = true;
         var updated = new List<MetaMarketplace>();
@@ -338,12 +352,14 @@ public class MarketplaceTests : EconomyTestBase
         SetMonths(2f);
         m.UpdateClient();
         Assert.Equal(11f, m.nextCompetitorRestockMonths);
-        Assert.Equal(m.competitiveBatches.Length * 5 / Math.Max(1, m.competitiveBatches.Length), m.researchData.numCompetitorsPolled);
+        Assert.Equal((5, 3), (m.researchData.numCompetitorsPolled, m.researchData.monthCompetitorsPolled)); // redone on the new beers
         Assert.Equal(2, m.pendingResearchLevel);
-        SetMonths(2.5f);
+        Assert.Single(updated);
+        SetMonths(3.2f);
         m.UpdateClient();
         Assert.Equal(0, m.pendingResearchLevel);
-        Assert.Equal(3, m.researchData.monthCompetitorsPolled);
+        Assert.Equal(4, m.researchData.monthCompetitorsPolled);
+        Assert.Equal(2, updated.Count);
         Assert.Contains("Marketing research for [e79e00]Dive Bar[-] has completed!", Rec.BannerTexts);
         Assert.Equal(RulesHooks.kDefaultBannerSeconds, Rec.Banners.Last().Seconds);
     }

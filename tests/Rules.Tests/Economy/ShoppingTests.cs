@@ -243,6 +243,18 @@ public class ShoppingTests : EconomyTestBase
     }
 
     [Fact]
+    public void A_customer_without_a_taste_profile_is_reported_and_still_shops()
+    {
+        var b = Selling(quality: 80);
+        _customer.tasteProfile = null;
+        bool dear = false, refused = false;
+        Assert.Equal(80f - 6.5f, _customer.EvaluateBatch(b, _market, ref dear, ref refused));
+        Assert.True(Log.Contains(LogLevel.Error, "profile is null for customer shopping for batch " + b.Name));
+        Assert.True(_customer.Shop(_market));
+        Assert.Equal(1, b.numTimesChosenByCustomer);
+    }
+
+    [Fact]
     public void A_visit_with_nothing_left_on_sale_tells_the_marketplace_to_stop()
     {
         var b = Selling();

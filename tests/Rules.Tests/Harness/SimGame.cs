@@ -28,11 +28,15 @@ public sealed class SimGame
 
     /// <summary>
     /// Resets the framework and the rules, loads the content and makes a new game: a player with the
-    /// given coins and staff (content employee ids), tutorial done, 40 s months.
+    /// given coins and staff (content employee ids), tutorial done, 40 s months. With
+    /// <paramref name="progressionStandIns"/> the progression rules (salaries, costs, hiring, rewards,
+    /// challenges, tips) are the harness's small stand-ins and challenges and tips are only recorded;
+    /// without, the game's own progression rules answer.
     /// </summary>
-    public static SimGame Create(SimContent content = null, float coins = 1000f, int[] staff = null, bool quiet = false)
+    public static SimGame Create(SimContent content = null, float coins = 1000f, int[] staff = null, bool quiet = false, bool progressionStandIns = true)
     {
         Qel.FrameworkReset.ResetAll();
+        DataReset.ResetAll();
         RulesHooks.ResetAll();
         (content ?? SimContent.Standard()).Load();
 
@@ -46,8 +50,9 @@ public sealed class SimGame
 
         var recorder = new SimRecorder { Quiet = quiet };
         var game = new SimGame(recorder, player);
-        recorder.Install();
-        SimProgression.Install(recorder);
+        recorder.Install(progressionStandIns);
+        if (progressionStandIns)
+            SimProgression.Install(recorder);
         RulesHooks.FrameTime = () => game._frameTime;
         RulesHooks.CurrentBrewingBatch = () => game.Brewing;
         RulesHooks.ProcessBrewQueue = game.ProcessBrewQueue;

@@ -101,7 +101,12 @@ public static class SimProgression
     {
         var r = recipe;
         for (int guard = 0; r != null && r.copiedFromId != -1 && guard < 100; guard++)
-            r = MetaRecipeManager.Instance.Get(r.copiedFromId) ?? r;
+        {
+            var from = MetaRecipeManager.Instance.Get(r.copiedFromId);
+            if (from == null)
+                break;
+            r = from;
+        }
         return r;
     }
 }

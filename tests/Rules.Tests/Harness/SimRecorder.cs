@@ -56,8 +56,11 @@ public sealed class SimRecorder
 
     public int EvaluationsOf<T>() => Evaluations.Count(e => e.Kind == typeof(T));
 
-    /// <summary>Puts the recording delegates in place of the rules' screen, scene and story hooks.</summary>
-    public void Install()
+    /// <summary>
+    /// Puts the recording delegates in place of the rules' screen, scene and story hooks; with
+    /// <paramref name="progression"/> also in place of challenge evaluation and tips (which then only record).
+    /// </summary>
+    public void Install(bool progression = true)
     {
         RulesHooks.ShowBanner = (text, seconds, onTap) =>
         {
@@ -77,14 +80,17 @@ public sealed class SimRecorder
         RulesHooks.PlaySfx = (name, pitch, variation, loop) => { if (!Quiet) Sounds.Add(new Sound(name, pitch, variation, loop)); };
         RulesHooks.ShowStaffFloatingText = (id, text, rise, rx, ry, scale) => { if (!Quiet) FloatingTexts.Add(new FloatingText(id, text, rise, rx, ry, scale)); };
         RulesHooks.StaffSpeak = (index, text, seconds) => { if (!Quiet) Speech.Add(new Line(index, text, seconds)); };
-        RulesHooks.ShowTip = key => { if (!Quiet) Tips.Add(key); };
+        if (progression)
+        {
+            RulesHooks.ShowTip = key => { if (!Quiet) Tips.Add(key); };
+            RulesHooks.EvaluateChallenges = (kind, context) => { if (!Quiet) Evaluations.Add(new Evaluation(kind, context)); };
+        }
         RulesHooks.ShowMessages = (issuer, pages, onEnd) =>
         {
             if (!Quiet)
                 Stories.Add(new Story(issuer, pages, onEnd));
             onEnd?.Invoke();
         };
-        RulesHooks.EvaluateChallenges = (kind, context) => { if (!Quiet) Evaluations.Add(new Evaluation(kind, context)); };
         RulesHooks.UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { if (!Quiet) FeedbackRefreshes.Add(new Feedback(id, onlyCounts)); };
         RulesHooks.SaveWhenAppropriate = () => SaveRequests++;
         RulesHooks.SpawnMouse = () => MiceSpawned++;

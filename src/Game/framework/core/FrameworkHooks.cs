@@ -4,7 +4,8 @@ namespace Qel;
 /// The few things the framework asks of the game above it: level time, whether analytics is switched
 /// on in the loaded game's options, and the pause requests of the root object. The runtime fills these
 /// at start-up; until then the defaults keep the framework usable on its own (level time from
-/// <see cref="LevelClock"/>, analytics off as in fresh options, pause requests ignored and never paused).
+/// <see cref="LevelClock"/>, analytics off as in fresh options, pause requests ignored and never paused,
+/// the platform's current UI camera).
 /// <para><see cref="FrameworkReset.ResetAll"/> puts every hook back to its default, so a host installs its
 /// hooks after resetting.</para>
 /// </summary>
@@ -26,7 +27,14 @@ public static class FrameworkHooks
     /// <summary>True while at least one pause request is active, as the root object's <c>Paused</c>.</summary>
     public static Func<bool> Paused = DefaultPaused;
 
+    /// <summary>
+    /// The UI camera's object, under which <c>Utils.InstantiateObject(path)</c> puts new objects; the UI
+    /// manager that holds the camera may replace it. Defaults to the platform's current UI camera.
+    /// </summary>
+    public static Func<Vorn.Platform.Scene.Node> UiCamera = DefaultUiCamera;
+
     static float DefaultLevelTime() => LevelClock.Now;
+    static Vorn.Platform.Scene.Node DefaultUiCamera() => Vorn.Platform.Ui.UiCamera.Current?.Node;
     static bool DefaultAnalyticsEnabled() => false;
     static void DefaultSetPause(string id, bool pause) { }
     static bool DefaultPaused() => false;
@@ -43,5 +51,6 @@ public static class FrameworkHooks
         AnalyticsEnabled = DefaultAnalyticsEnabled;
         SetPause = DefaultSetPause;
         Paused = DefaultPaused;
+        UiCamera = DefaultUiCamera;
     }
 }
