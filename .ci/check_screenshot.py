@@ -85,8 +85,8 @@ def main(argv):
     if len(colours) < 12:
         print(f"FAIL: the frame is nearly blank ({len(colours)} distinct colours sampled)")
         failures += 1
-    for spec in argv[2:]:
-        where, _, want = spec.partition("=")
+    for check in argv[2:]:
+        where, _, want = check.partition("=")
         want, _, tol = want.partition("~")
         tol = int(tol) if tol else 24
         xs, ys = where.split(",")

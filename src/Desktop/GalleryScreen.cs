@@ -47,6 +47,24 @@ public sealed class GalleryScreen : Component
         return screen;
     }
 
+    /// <summary>
+    /// Makes the widgets of an object already made from the gallery's template answer (a page of the framework
+    /// gallery, whose screen made the object).
+    /// </summary>
+    public static GalleryScreen Attach(Node root)
+    {
+        if (root == null) return null;
+        var screen = root.Add<GalleryScreen>();
+        screen.Bind();
+        return screen;
+    }
+
+    /// <summary>
+    /// The screen reads the back and menu keys itself (true, standing alone); false when a frame loop routes the
+    /// keys and calls <see cref="BackKey"/> and <see cref="MenuKey"/>.
+    /// </summary>
+    public bool OwnsKeys { get; set; } = true;
+
     /// <summary>The text of the status line (what the last action did).</summary>
     public string StatusText => _status?.Text;
     public int RowsShown => _rowsNode?.ChildCount ?? 0;
@@ -159,22 +177,32 @@ public sealed class GalleryScreen : Component
         Say("Dialog closed. Press Escape to bring it back.", "cancel");
     }
 
+    protected override void OnEnable()
+    {
+        // A page of the gallery that comes back picks its music up again (hiding the page stopped it).
+        if (_music?.Clip != null && !_music.IsPlaying) _music.Play();
+    }
+
     protected override void Update()
     {
         FitToScreen();
-
-        // Escape is the back key: it closes the dialog, or brings it back when it is closed.
-        if (Keys.BackPressed)
-        {
-            if (DialogVisible) CloseDialog();
-            else
-            {
-                _dialog?.SetActive(true);
-                Say("The dialog is back.", "pok");
-            }
-        }
-        if (Keys.MenuPressed) Say("Tab is the menu key; the game's menu arrives with its screens.", "tick");
+        if (!OwnsKeys) return;
+        if (Keys.BackPressed) BackKey();
+        if (Keys.MenuPressed) MenuKey();
     }
+
+    /// <summary>Escape is the back key: it closes the dialog, or brings it back when it is closed.</summary>
+    public void BackKey()
+    {
+        if (DialogVisible) CloseDialog();
+        else
+        {
+            _dialog?.SetActive(true);
+            Say("The dialog is back.", "pok");
+        }
+    }
+
+    public void MenuKey() => Say("Tab is the menu key; the game's menu arrives with its screens.", "tick");
 
     /// <summary>The UI keeps its height; a window narrower than the layout shrinks the gallery to fit across.</summary>
     void FitToScreen()

@@ -45,6 +45,10 @@ public partial class MetaChallengeManager
     /// and a request for the same kind is dropped. A pass that completed something is followed by the
     /// completion challenges.
     /// </summary>
+    public void EvaluateChallenges<T>(IReadOnlyList<object> context) where T : MetaChallenge =>
+        EvaluateChallenges<T>(context?.ToArray());
+
+    /// <inheritdoc cref="EvaluateChallenges{T}(IReadOnlyList{object})"/>
     public void EvaluateChallenges<T>(params object[] context) where T : MetaChallenge
     {
         context ??= _noContext;

@@ -438,6 +438,8 @@ public static partial class RulesHooks
     {
         MetaCustomer.ResetScratch();
         MetaPlayerManager.ResetRuleState();
+        // Switched on by every customer visit and left as the visit ended: not carried into another game.
+        MetaGossipManager.Instance.AddGossipEnabled = false;
     }
 
     /// <summary>Further resets that other rule files add (their own hooks and state).</summary>

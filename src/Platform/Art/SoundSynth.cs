@@ -11,13 +11,14 @@ public static class SoundSynth
     public const int Rate = 44100;
 
     public const string Tick = "tick", Woosh = "woosh", Pok = "pok", Typing = "typing", Cancel = "cancel",
-        Coins = "coins", Music1 = "music_track_1";
+        Coins = "coins", Music1 = "music_track_1", Woosh2 = "woosh_2";
 
     /// <summary>Every clip the game plays, by name.</summary>
     public static IReadOnlyList<AudioClip> BuildAll() => new[]
     {
         Clip(Tick, MakeTick()), Clip(Woosh, MakeWoosh()), Clip(Pok, MakePok()), Clip(Typing, MakeTyping()),
         Clip(Cancel, MakeCancel()), Clip(Coins, MakeCoins()), Clip(Music1, MakeMusic()),
+        Clip(Woosh2, MakeWoosh2()),
     };
 
     static AudioClip Clip(string name, float[] samples) => new() { Name = name, SampleRate = Rate, Channels = 1, Samples = samples };
@@ -110,6 +111,25 @@ public static class SoundSynth
             s[i] = bp.Step(rng.Next(), centre, 1.6f) * env * env;
         }
         Normalize(s, 0.5f);
+        Edges(s);
+        return s;
+    }
+
+    /// <summary>A slower, darker sweep than the woosh, for the story bars (played backwards when they leave).</summary>
+    static float[] MakeWoosh2()
+    {
+        var s = Buffer(0.5f);
+        var rng = new Rng(29);
+        var bp = new BandPass();
+        float len = s.Length / (float)Rate;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float u = (float)i / Rate / len;
+            float env = MathF.Sin(MathF.PI * MathF.Pow(u, 0.45f));
+            float centre = 260 + 1100 * MathF.Sin(MathF.PI * MathF.Pow(u, 0.8f));
+            s[i] = bp.Step(rng.Next(), centre, 1.3f) * env * env;
+        }
+        Normalize(s, 0.45f);
         Edges(s);
         return s;
     }

@@ -18,6 +18,7 @@ public sealed class CareerContent
 
     // Ids of the standard career set.
     public const int NewHire = 5;
+    public const int LessonsEffect = 101;
     public const int HarbourMarket = 7;
     public const int HarbourPorter = 4;
     public const int CountyFair = 1, FinalContest = MetaEventManager.kAllGrownVadedEventId;
@@ -38,6 +39,11 @@ public sealed class CareerContent
 
         s.TasteProfiles.Add(new MetaTasteProfile { id = NoSmokeJudge, Name = "No Smoke", styleId = SimContent.PaleStyle, forbiddenFlavors = new[] { SimContent.Smoke } });
         s.TasteProfiles.Add(new MetaTasteProfile { id = MetaEventExtensionsClient.kDefaultJudgeTasteProfileId, Name = "Anyone Judges", styleId = SimContent.NoneStyle });
+
+        // Brewing teaches: every pale ale brings its workers experience.
+        s.Effects.Add(new MetaEffect { id = LessonsEffect, Name = "Lessons Learned", addXp = 400 });
+        var pale = s.Recipes.Single(r => r.id == SimContent.PaleRecipe);
+        pale.inherentEffects = pale.inherentEffects.Append(LessonsEffect).ToArray();
 
         var hire = SimContent.Employee(NewHire, "Eli Stone", "he", 70, 6, 6, 6, 3);
         hire.hireable = true;

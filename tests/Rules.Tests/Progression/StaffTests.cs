@@ -102,6 +102,21 @@ public class StaffTests : ProgressionTestBase
     }
 
     [Fact]
+    public void ChoosingTheFirstCharacter_HiresWithoutBannerOrHireCount()
+    {
+        RulesHooks.HireMenuChooseCharacter = () => true;
+        Player.FireStaffMember(Game.Employee(SimContent.Brewer4));
+        Rec.Banners.Clear();
+
+        Player.HireStaffMember(Game.Employee(CareerContent.NewHire), false);
+
+        Assert.Empty(Rec.Banners);
+        Assert.Equal(0, Player.numHires);
+        Assert.Equal(4, Player.staffIds.Length);
+        Assert.Contains(Analytics.RequestQueue, r => r.categoryOrScreen == "Employee" && r.action == "Hire");
+    }
+
+    [Fact]
     public void AnEmployeeWhoQuits_IsReplacedByAVolunteer_WithoutHireCountBannerOrAnalytics()
     {
         var quitter = Game.Employee(SimContent.Brewer2);

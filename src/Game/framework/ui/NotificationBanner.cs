@@ -1,0 +1,219 @@
+using System.Numerics;
+using Qel;
+using Vorn.Platform.Scene;
+using Vorn.Platform.Ui;
+
+/// <summary>
+/// The one-line banner that slides in at the bottom (or the top) of the screen, stays a while, may be tapped to
+/// open a screen, and makes further banners wait their turn in the order they were asked for.
+/// </summary>
+public class NotificationBanner
+{
+    public const string kInAnimationName = "NotificationBannerIn";
+    public const string kInAnimationNameTop = "NotificationBannerInTop";
+    public const float kDefaultShowDuration = 2.6f;
+    public const float kAnimationDuration = 0.3f;
+    // In front of every dialog: banners report over whatever is open.
+    const float kDepth = -400f;
+    // While the tip dialog is open a banner's hide is tried again this often.
+    const float kTipRetrySeconds = 1f;
+
+    readonly List<Action> _queue = new();
+    Node _prefabGo;
+    Node _wrapper;
+    ClipPlayer _wrapperClips;
+    Label _label;
+    Node _x;
+    Anchor _anchor;
+    Action _onClick;
+    bool _enabled = true;
+    bool _skipNextShowAnimation;
+    // Counts the banners put on screen, so a banner's timer only ever hides that banner.
+    int _showSerial;
+    bool _fromQueue;
+
+    public static NotificationBanner Instance => Singleton<NotificationBanner>.Instance;
+
+    NotificationBanner()
+    {
+        UIComponents.EnsureRegistered();
+        _prefabGo = Utils.InstantiateObject(UITemplates.NotificationBanner, UIManager.UICameraNode);
+        if (_prefabGo == null)
+            return;
+        _prefabGo.SetLocalPositionZ(kDepth);
+        _anchor = UITemplates.Find<Anchor>(_prefabGo, ".");
+        // The banner is placed when it shows (and parked away by CancelShowing), not every frame.
+        if (_anchor != null)
+            _anchor.Enabled = false;
+        _wrapper = UITemplates.FindNode(_prefabGo, "Wrapper");
+        _wrapperClips = _wrapper?.Get<ClipPlayer>();
+        _label = UITemplates.Find<Label>(_prefabGo, "Wrapper/Label");
+        _label?.RecordOriginalFontSize();
+        _x = UITemplates.FindNode(_prefabGo, "Wrapper/X");
+        if (_x != null)
+            UiEvents.Get(_x).Click += OnXClicked;
+        if (_wrapper != null)
+            UiEvents.Get(_wrapper).Click += OnClicked;
+        Visible = false;
+        _prefabGo.SetActiveSelf(false, descendantsToo: true);
+        _prefabGo.SetActiveSelf(true);
+    }
+
+    /// <summary>A banner is on screen (or leaving it).</summary>
+    public bool Visible { get; private set; }
+
+    public Node PrefabGo => _prefabGo;
+
+    /// <summary>The text of the banner on screen.</summary>
+    public string Text => _label?.Text ?? "";
+
+    /// <summary>Banners waiting their turn.</summary>
+    public int QueueCount => _queue.Count;
+
+    /// <summary>The in-clip for the side the option puts banners on (read at each use).</summary>
+    public string AnimationName => UIHooks.NotificationsOnBottom() ? kInAnimationName : kInAnimationNameTop;
+
+    public void Show(string text) => Show(text, kDefaultShowDuration, null, "");
+    public void Show(string text, Action onClick) => Show(text, kDefaultShowDuration, onClick, "");
+    public void Show(string text, Action onClick, string sfx) => Show(text, kDefaultShowDuration, onClick, sfx);
+    public void Show(string text, float duration, Action onClick) => Show(text, duration, onClick, "");
+
+    /// <summary>
+    /// Shows a banner for <paramref name="duration"/> seconds (plus the 0.3 s of its slide), or queues it behind
+    /// the one on screen, behind those already waiting, or while banners are switched off.
+    /// </summary>
+    public void Show(string text, float duration, Action onClick, string sfx)
+    {
+        bool fromQueue = _fromQueue;
+        _fromQueue = false;
+        if (Visible || !_enabled || (!fromQueue && _queue.Count > 0) || _prefabGo == null)
+        {
+            _queue.Add(() => Show(text, duration, onClick, sfx));
+            return;
+        }
+        if (_anchor != null)
+        {
+            _anchor.Side = UIHooks.NotificationsOnBottom() ? Pivot.Bottom : Pivot.Top;
+            _anchor.Apply();
+        }
+        _onClick = onClick;
+        if (_label != null)
+        {
+            _label.Text = text ?? "";
+            Utils.ShrinkLabelToFit(_label, 1);
+        }
+        if (!_skipNextShowAnimation)
+            _wrapperClips?.Play(AnimationName);
+        if (!string.IsNullOrEmpty(sfx))
+            Audio.Instance.PlaySfx(sfx);
+        _skipNextShowAnimation = false;
+        int serial = ++_showSerial;
+        Utils.CallLater(() =>
+        {
+            if (serial == _showSerial)
+                HideIfStillActive(text);
+        }, duration + kAnimationDuration);
+        Visible = true;
+    }
+
+    /// <summary>Slides the banner away; the next waiting banner follows 0.3 s later. Waits while the tip dialog is open.</summary>
+    public void Hide()
+    {
+        if (!Visible)
+            return;
+        if (UIHooks.TipModalVisible())
+        {
+            int serial = _showSerial;
+            Utils.CallLater(() =>
+            {
+                if (serial == _showSerial)
+                    Hide();
+            }, kTipRetrySeconds);
+            return;
+        }
+        _wrapperClips?.Play(AnimationName, reverse: true, deactivateAtEnd: true, activate: false);
+        Visible = false;
+        if (_enabled)
+            Utils.CallLater(ProcessQueueWhenFree, kAnimationDuration);
+    }
+
+    void ProcessQueueWhenFree()
+    {
+        if (_enabled && !Visible)
+            ProcessQueue();
+    }
+
+    public void HideIfStillActive(string text)
+    {
+        if (_label != null && _label.Text == (text ?? ""))
+            Hide();
+    }
+
+    /// <summary>
+    /// Switches banners on or off. Switching them on shows the first waiting banner at once when none is on
+    /// screen; with one on screen the waiting ones follow it in their turn.
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (value && !Visible)
+                ProcessQueue();
+        }
+    }
+
+    /// <summary>Shows the first waiting banner; false when none waits.</summary>
+    public bool ProcessQueue()
+    {
+        if (_queue.Count == 0)
+            return false;
+        var next = _queue[0];
+        _queue.RemoveAt(0);
+        _fromQueue = true;
+        try
+        {
+            next();
+        }
+        finally
+        {
+            _fromQueue = false;
+        }
+        return true;
+    }
+
+    public void ClearQueue() => _queue.Clear();
+
+    /// <summary>Drops every waiting banner, clears and parks the banner, and switches banners off until the next game starts.</summary>
+    public void CancelShowing()
+    {
+        ClearQueue();
+        if (_label != null)
+            _label.Text = "";
+        if (_prefabGo != null)
+            _prefabGo.LocalPosition = new Vector3(-10000f, -10000f, _prefabGo.LocalPosition.Z);
+        _enabled = false;
+        Visible = false;
+        _showSerial++;
+    }
+
+    /// <summary>A tap on the banner runs its action (the banner stays).</summary>
+    public void OnClicked(Node go)
+    {
+        if (Visible && _onClick != null)
+            _onClick();
+    }
+
+    /// <summary>The close button: the next waiting banner takes this one's place at once, or the banner slides away.</summary>
+    public void OnXClicked(Node go)
+    {
+        Visible = false;
+        _skipNextShowAnimation = true;
+        if (_enabled && ProcessQueue())
+            return;
+        _skipNextShowAnimation = false;
+        Visible = true;
+        Hide();
+    }
+}

@@ -1,0 +1,47 @@
+using Vorn.Platform.Scene;
+using Vorn.Platform.Ui;
+
+namespace Qel;
+
+/// <summary>A large dialog (960 × 640) with a long text in a scroll panel.</summary>
+public class ScrollableTextModal : ModalBase
+{
+    Node _subPrefabGo;
+    ScrollPanel _dragPanel;
+    Label _label;
+
+    public static ScrollableTextModal Instance => Singleton<ScrollableTextModal>.Instance;
+
+    ScrollableTextModal() { }
+
+    public Label TextLabel => _label;
+
+    public override void Init()
+    {
+        base.Init();
+        if (PrefabGo == null)
+            return;
+        SetDimensions(960f, 640f);
+        SetText("", "");
+        _subPrefabGo = Utils.InstantiateObject(UITemplates.ScrollableTextModalContents, PrefabGo);
+        _dragPanel = UITemplates.Find<ScrollPanel>(_subPrefabGo, "ScrollView");
+        _label = UITemplates.Find<Label>(_subPrefabGo, "ScrollView/Label");
+        DestroyOnHide = false;
+        DisableGameClockOnShow = true;
+        PrefabGo.SetActive(false);
+    }
+
+    public void Populate(string text)
+    {
+        if (_label != null)
+            _label.Text = text ?? "";
+    }
+
+    public override void Show(EAnimationStyle style)
+    {
+        base.Show(style);
+        _dragPanel?.ResetPosition();
+    }
+
+    public override void Hide(EAnimationStyle style) => base.Hide(style);
+}
