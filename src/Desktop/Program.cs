@@ -34,8 +34,8 @@ public static class Program
         Resources.AddFolder(assets);
         ArtRegistration.RegisterAll(assets);
 
-        // Until the game's splash screen exists, the program opens on the widget gallery.
-        if (GalleryScreen.Create(host.Root) == null)
+        // Until the game's splash screen exists, the program opens on the gallery of widgets and framework pieces.
+        if (GalleryApp.Create(host.Root) == null)
         {
             Qel.Log.Error("the gallery could not be built; is the assets folder beside the program?");
             return 1;

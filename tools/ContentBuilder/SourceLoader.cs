@@ -18,6 +18,7 @@ public sealed class SourceLoader
     public const string KindKey = "kind";
     const string RowsKey = "rows";
     const string DefaultsKey = "defaults";
+    const string MergeKey = "<<";
 
     readonly string _root;
     readonly string _displayBase;
@@ -107,6 +108,12 @@ public sealed class SourceLoader
             _diagnostics.Error("VC102", new SourceMark(shown, 0, 0), "cannot be read: " + e.Message);
             return;
         }
+        catch (Exception e)
+        {
+            // The YAML reader can also give up without a position on some malformed input.
+            _diagnostics.Error("VC102", new SourceMark(shown, 0, 0), "not readable YAML: " + Clean(e.Message));
+            return;
+        }
         if (yaml.Documents.Count == 0)
             return;
         if (yaml.Documents.Count > 1)
@@ -157,7 +164,7 @@ public sealed class SourceLoader
             _diagnostics.Error("VC104", Mark(file, node), "a row must be a mapping of fields");
             return;
         }
-        var ctx = new RowContext(this, file, store.Stem);
+        var ctx = new RowContext(this, file, store.Stem) { Defaults = defaults };
         ctx.RowMark = Mark(file, map);
 
         // The id and name first, so that every later message can name the row.
@@ -166,11 +173,13 @@ public sealed class SourceLoader
         if (TryGetScalar(map, "Name", out var nameNode))
             ctx.RowName = nameNode.Value;
 
-        Type kind = ResolveKind(ctx, store.Info, map, defaults);
+        Type kind = ResolveKind(ctx, store.Info, map, defaults, out var kindMark);
         if (kind == null)
             return;
         var row = (Meta)RecordShape.Create(kind);
         var source = new RowSource { Row = ctx.RowMark };
+        if (kindMark.File != null)
+            source.Fields[KindKey] = kindMark;
         ctx.Source = source;
 
         if (defaults != null)
@@ -192,8 +201,9 @@ public sealed class SourceLoader
         }
     }
 
-    Type ResolveKind(RowContext ctx, StoreInfo store, YamlMappingNode map, YamlMappingNode defaults)
+    Type ResolveKind(RowContext ctx, StoreInfo store, YamlMappingNode map, YamlMappingNode defaults, out SourceMark mark)
     {
+        mark = SourceMark.None;
         YamlScalarNode kindNode = null;
         if (!TryGetScalar(map, KindKey, out kindNode) && defaults != null)
             TryGetScalar(defaults, KindKey, out kindNode);
@@ -204,6 +214,7 @@ public sealed class SourceLoader
             ctx.Error("VC107", null, "the row needs a 'kind', one of " + string.Join(", ", store.Kinds.Select(k => k.Name)));
             return null;
         }
+        mark = Mark(ctx.File, kindNode);
         var kind = store.Kinds.FirstOrDefault(k => k.Name == kindNode.Value);
         if (kind == null)
         {
@@ -218,10 +229,25 @@ public sealed class SourceLoader
     void ApplyMapping(RowContext ctx, object record, YamlMappingNode map, string prefix, bool fromDefaults)
     {
         var shape = RecordShape.Of(record.GetType());
+        // "<<: *anchor" takes the fields of another mapping first, so that rows of one family share their numbers and
+        // each states only what differs; the row's own fields then win wherever they stand in it.
+        foreach (var (keyNode, valueNode) in map.Children)
+        {
+            if ((keyNode as YamlScalarNode)?.Value != MergeKey)
+                continue;
+            var merged = valueNode is YamlSequenceNode many ? many.Children : new[] { valueNode };
+            foreach (var source in merged)
+            {
+                if (source is YamlMappingNode m)
+                    ApplyMapping(ctx, record, m, prefix, fromDefaults: true);
+                else
+                    ctx.ErrorAt("VC110", prefix.Length == 0 ? MergeKey : prefix + "." + MergeKey, Mark(ctx.File, source), "'<<' takes a mapping (usually an alias such as *name) or a list of them");
+            }
+        }
         foreach (var (keyNode, valueNode) in map.Children)
         {
             string name = (keyNode as YamlScalarNode)?.Value;
-            if (prefix.Length == 0 && name == KindKey)
+            if (prefix.Length == 0 && name == KindKey || name == MergeKey)
                 continue;
             string path = prefix.Length == 0 ? name : prefix + "." + name;
             var mark = Mark(ctx.File, keyNode);
@@ -230,7 +256,7 @@ public sealed class SourceLoader
                 ctx.ErrorAt("VC110", path, mark, "unknown field for " + record.GetType().Name + Suggestion(name, shape));
                 continue;
             }
-            if (fromDefaults && prefix.Length == 0 && name == "id")
+            if (fromDefaults && prefix.Length == 0 && name == "id" && ReferenceEquals(map, ctx.Defaults))
             {
                 ctx.ErrorAt("VC110", path, mark, "an id cannot be a default: every row gives its own");
                 continue;
@@ -442,6 +468,7 @@ public sealed class SourceLoader
         public int? RowId { get; set; }
         public string RowName { get; set; }
         public RowSource Source { get; set; } = new();
+        public YamlMappingNode Defaults { get; set; }
 
         public void Error(string code, string field, string message) => ErrorAt(code, field, RowMark, message);
 

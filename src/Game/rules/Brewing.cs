@@ -318,15 +318,21 @@ public static partial class MetaBeerBatchExtensionsClient
                 if (batch.chanceToSpawnMice >= draw)
                 {
                     RulesHooks.SpawnMouse();
-                    if (RulesHooks.CurrentMenu() == RulesMenu.InGameView && !RulesHooks.MiceTipShownThisBatch())
-                    {
-                        RulesHooks.SetMiceTipShownThisBatch(true);
-                        Qel.Utils.CallLater(() => RulesHooks.ShowTip("mice"), 1f);
-                    }
+                    Qel.Utils.CallLater(ShowMiceTipOnce, 1f);
                 }
             }
         }
         MetaBeerBatchManager.Instance.Dirty = true;
+    }
+
+    // A second after a mouse comes out: the tip shows once per batch, and only over the brewery itself.
+    // The check is made when the call runs, so a screen opened meanwhile keeps the tip for a later mouse.
+    static void ShowMiceTipOnce()
+    {
+        if (RulesHooks.CurrentMenu() != RulesMenu.InGameView || RulesHooks.MiceTipShownThisBatch())
+            return;
+        RulesHooks.SetMiceTipShownThisBatch(true);
+        RulesHooks.ShowTip("mice");
     }
 
     /// <summary>

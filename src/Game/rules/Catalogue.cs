@@ -1,7 +1,7 @@
 namespace VornData;
 
 /// <summary>Item queries: what goes into a grid, what the brewing wizard lists, icons and labels.</summary>
-public static class MetaItemExtensions
+public static partial class MetaItemExtensions
 {
     public static bool IsRecipeIngredient(this MetaItem item) =>
         item.type is EItemType.Grain or EItemType.Hop or EItemType.Yeast or EItemType.Water or EItemType.RecipeModifier;
@@ -29,7 +29,7 @@ public static class MetaItemExtensions
 }
 
 /// <summary>Recipe queries and the changes made to one recipe: texts, costs, grids, derived recipes, copies and shuffles.</summary>
-public static class MetaRecipeExtensions
+public static partial class MetaRecipeExtensions
 {
     public const int kGridSlots = 9;
 
@@ -359,7 +359,7 @@ public partial class MetaRecipeManager
 }
 
 /// <summary>Reward texts.</summary>
-public static class MetaRewardExtensions
+public static partial class MetaRewardExtensions
 {
     /// <summary>The override text; else the description of its one item, else of its one unlocked recipe; else "No description.".</summary>
     public static string GetDescription(this MetaReward reward)
@@ -387,7 +387,7 @@ public static class MetaRewardExtensions
 }
 
 /// <summary>Scrap-set queries and finishing a recipe in a set.</summary>
-public static class MetaScrapSetExtensions
+public static partial class MetaScrapSetExtensions
 {
     /// <summary>Every recipe of the set is finished (true for an empty set).</summary>
     public static bool PlayerIsFinishedCollecting(this MetaScrapSet set)
@@ -487,7 +487,7 @@ public partial class MetaScrapSetManager
 }
 
 /// <summary>Taste-profile texts.</summary>
-public static class MetaTasteProfileExtensions
+public static partial class MetaTasteProfileExtensions
 {
     public static string GetStyleName(this MetaTasteProfile profile) =>
         MetaStyleManager.Instance.Get(profile.styleId)?.Name ?? "None";

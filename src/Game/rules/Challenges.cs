@@ -404,7 +404,7 @@ public partial class MetaChallengeManager
 }
 
 /// <summary>A challenge's chain neighbours and texts.</summary>
-public static class MetaChallengeExtensions
+public static partial class MetaChallengeExtensions
 {
     public static MetaChallenge GetNext(this MetaChallenge c) => MetaChallengeManager.Instance.Get(c.nextChallengeId);
 

@@ -1,7 +1,7 @@
 namespace VornData;
 
 /// <summary>What an event's entries say about it; changes nothing.</summary>
-public static class MetaEventExtensions
+public static partial class MetaEventExtensions
 {
     /// <summary>The event can be won no more: its successful entries reach its win limit.</summary>
     public static bool WinsMaxed(this MetaEvent ev)
@@ -45,7 +45,7 @@ public static class MetaEventExtensions
 }
 
 /// <summary>The event calendar, opening and closing, entering and judging a batch, and the events screen's texts.</summary>
-public static class MetaEventExtensionsClient
+public static partial class MetaEventExtensionsClient
 {
     /// <summary>The taste profile that judges an event which names no judges.</summary>
     public const int kDefaultJudgeTasteProfileId = 39;

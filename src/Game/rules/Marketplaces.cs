@@ -477,7 +477,7 @@ public static partial class MetaMarketplaceExtensionsClient
             if (story == null)
                 return;
             RulesHooks.SetBannersEnabled(false);
-            RulesHooks.ShowMessages(new MessageIssuer(story.messageTitle), story.successMessages, () => RulesHooks.SetBannersEnabled(true));
+            RulesHooks.ShowMessages(story, story.successMessages, () => RulesHooks.SetBannersEnabled(true));
         });
         dialog.Button("No Thanks");
         RulesHooks.ShowDialog(dialog);
@@ -617,11 +617,5 @@ public static partial class MetaMarketplaceExtensionsClient
         var customer = new MetaCustomer();
         m.PopulateCustomerData(customer);
         return customer;
-    }
-
-    /// <summary>A story-page issuer that only carries a title.</summary>
-    sealed class MessageIssuer(string title) : IMessageIssuer
-    {
-        public string messageTitle => title;
     }
 }

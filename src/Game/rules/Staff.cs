@@ -156,7 +156,7 @@ public static partial class MetaPlayerExtensionsClient
 }
 
 /// <summary>One employee: salary, experience and levels, and the texts messages use.</summary>
-public static class MetaEmployeeExtensions
+public static partial class MetaEmployeeExtensions
 {
     public const float kSalaryGrowthPerLevel = 1.07f;
 

@@ -80,6 +80,18 @@ public class PatchRuleTests : IDisposable
         Assert.Equal(4, row.outfitId); // the content row's outfit was -1: the post-load step dresses it
     }
 
+    [Theory]
+    [InlineData(-1, 4, true)]   // wearing nothing: dressed in the default, and the change must be saved
+    [InlineData(6, 6, false)]   // an outfit on already: left alone, nothing to save
+    public void AnEmployeeWithoutAnOutfitWearsItsDefaultAfterLoading(int saved, int worn, bool dirty)
+    {
+        var store = MetaEmployeeManager.Instance;
+        _f.WriteSlot(store, -2, 1, new MetaEmployee { id = -2, defaultOutfitId = 4, outfitId = saved });
+        Assert.True(_f.Load(store, -2));
+        Assert.Equal(worn, store.Get(-2).outfitId);
+        Assert.Equal(dirty, store.Dirty);
+    }
+
     [Fact]
     public void ItemsEquipmentOutfitsTipsAndShopSetsCarryTheirProgress()
     {

@@ -81,4 +81,8 @@ public abstract class UITest : IDisposable
     }
 
     protected IReadOnlyList<string> Warnings => Log.Messages(LogLevel.Warning);
+
+    /// <summary>Screen views reported under a name (analytics is off in fresh options, so they wait in the queue).</summary>
+    protected static int Views(string screen) =>
+        Analytics.RequestQueue.Count(r => r.type == QueuedAnalyticsRequest.ERequestType.View && r.categoryOrScreen == screen);
 }

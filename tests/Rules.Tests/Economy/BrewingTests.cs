@@ -159,13 +159,27 @@ public class QualityRollTests : EconomyTestBase
         RulesHooks.StageTime = _ => 25f; // one roll per month
         RulesHooks.FrameTime = () => Player.monthInSeconds;
         // Each roll: chance draw (fails at 1), then the mice draw.
-        UseRandom(new ScriptedRandom(1, 0.3, 1, 0.31, 1, 0.1));
-        for (int i = 0; i < 3; i++)
-            b.UpdateClient();
-        Assert.Equal(2, Rec.MiceSpawned);
+        UseRandom(new ScriptedRandom(1, 0.3, 1, 0.31, 1, 0.1, 1, 0.2, 1, 0.2));
+        b.UpdateClient();
+        Assert.Equal(1, Rec.MiceSpawned);
+        // The tip waits a second and then asks for the brewery view: a screen opened meanwhile keeps it back.
+        Rec.Menu = RulesMenu.BrewMenu;
         LevelClock.Advance(1f);
         Utils.Update();
-        Assert.Equal(new[] { "mice" }, Rec.Tips);
+        Assert.Empty(Rec.Tips);
+        Assert.False(RulesHooks.MiceTipShownThisBatch());
+
+        Rec.Menu = RulesMenu.InGameView;
+        for (int i = 0; i < 3; i++)
+            b.UpdateClient();
+        Assert.Equal(3, Rec.MiceSpawned); // 0.31 stays in the walls
+        LevelClock.Advance(1f);
+        Utils.Update();
+        Assert.Equal(new[] { "mice" }, Rec.Tips); // two mice within the second: one tip
+        b.UpdateClient();
+        LevelClock.Advance(1f);
+        Utils.Update();
+        Assert.Equal((4, 1), (Rec.MiceSpawned, Rec.Tips.Count)); // once per batch
 
         b.numTimesRolledForQuality = 89; // the 90th roll makes no mice draw
         var none = UseRandom(new ScriptedRandom(1));

@@ -430,4 +430,42 @@ public class MarketplaceTests : EconomyTestBase
         Assert.Equal(("Dive Bar:Porch Pale:p5", "Quality Tier 100", true), (e.action, e.label, e.useVal));
         Assert.Equal((int)MathF.Round(b.GetProfit(), MidpointRounding.ToEven), e.val);
     }
+
+    [Theory]
+    // the ghost challenge still locked, another batch first stocked there, how the batch leaves, the hint offered
+    [InlineData(true, true, EBatchState.Expired, true)]
+    [InlineData(true, true, EBatchState.RemovedByUser, true)]
+    [InlineData(true, true, EBatchState.SoldOut, false)]
+    [InlineData(false, true, EBatchState.Expired, false)]
+    [InlineData(true, false, EBatchState.Expired, false)]
+    public void A_batch_leaving_the_haunted_marketplace_unsold_offers_the_ghost_story_again(bool locked, bool another, EBatchState state, bool hint)
+    {
+        var bells = Game.Market(SimContent.Bodega);
+        bells.id = MetaMarketplaceManager.kTwelveBellsId;
+        var story = new MetaChallengeMisc { id = MetaChallengeManager.kGhostHunterId, Name = "Ghost Hunter", messageTitle = "The Banshee", successMessages = new[] { "Wail.", "Weep." } };
+        MetaChallengeManager.Instance.Data.Add(story);
+        MetaChallengeManager.Instance.Data.Add(new MetaChallengeSale { id = MetaChallengeManager.kGhostlyTearsId, Name = "Ghostly Tears", Locked = locked });
+        if (another)
+            FinishedBatch(state: EBatchState.SoldOut).originalMetaMarketplaceId = bells.id;
+        var b = OnSale(FinishedBatch(), bells, 3);
+
+        bells.RemoveBatch(b, state);
+        LevelClock.Advance(2.9f);
+        Utils.Update();
+        Assert.Empty(Rec.DialogsNamed("ShowGhostlyTearsHintModal"));
+        LevelClock.Advance(0.1f);
+        Utils.Update();
+        var dialog = Rec.DialogsNamed("ShowGhostlyTearsHintModal").SingleOrDefault();
+        Assert.Equal(hint, dialog != null);
+        if (!hint)
+            return;
+        Assert.Equal(("A Haunted Hint...", "That Batch didn't end the banshee's anguish.  Would you like to view the story message for the Ghostly Tears Challenge again?", 700f, 360f, false),
+            (dialog.Title, dialog.Text, dialog.Width, dialog.Height, dialog.PausesClock));
+        Assert.Equal(new[] { "Yes", "No Thanks" }, dialog.Buttons.Select(x => x.Label));
+        Assert.True(dialog.Press("Yes"));
+        var played = Assert.Single(Rec.Stories);
+        Assert.Same(story, played.Issuer);
+        Assert.Equal(story.successMessages, played.Pages);
+        Assert.Equal(new[] { false, true }, Rec.BannersEnabled); // held back while the pages play
+    }
 }

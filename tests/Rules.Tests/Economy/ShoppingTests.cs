@@ -178,6 +178,61 @@ public class ShoppingTests : EconomyTestBase
         Assert.Equal(new[] { 1 }, RemarkIds(scoredLast));
     }
 
+    [Theory]
+    // What the compared batch hears about one competitor (coefficient 10: style bonus 10, mismatch 6.5,
+    // price term 4 a markup point from 1.5). The player's side is the scratch the visit left: whether
+    // its style matched, its markup and price term; then the score to beat, the competitor's style
+    // (matching the customer's or not), markup and rolled quality, the player's quality, the remarks.
+    // Behind before penalties, the competitor priced above the player:
+    [InlineData(true, 1.0f, 10f, 50f, true, 1.5f, 45f, 80, new[] { 9 })]
+    [InlineData(false, 1.0f, 10f, 50f, true, 1.5f, 45f, 80, new[] { 10 })]
+    // ... not above:
+    [InlineData(true, 2.0f, 10f, 50f, true, 1.5f, 45f, 80, new[] { 11 })]
+    [InlineData(false, 2.0f, 10f, 50f, true, 1.5f, 45f, 80, new[] { 12 })]      // 55 < 50 + 10
+    [InlineData(false, 2.0f, 20f, 50f, true, 1.5f, 52f, 80, new[] { 8, 13 })]   // 62; 52 within the style bonus above 50
+    // Ahead before penalties:
+    [InlineData(true, 1.5f, 0f, 50f, true, 1.5f, 45f, 80, new[] { 14 })]
+    [InlineData(true, 1.5f, 0f, 50f, false, 1.5f, 60f, 80, new[] { 15 })]
+    [InlineData(false, 1.5f, 0f, 50f, false, 1.5f, 60f, 80, new[] { 15 })]
+    [InlineData(false, 1.5f, 0f, 50f, true, 1.5f, 45f, 80, new[] { 16 })]       // 50 >= 55 - 10
+    [InlineData(false, 1.5f, 0f, 50f, true, 1.5f, 61f, 50, new[] { 17 })]       // 71; rolled 61 above quality 50
+    [InlineData(false, 1.5f, 0f, 50f, true, 1.5f, 61f, 70, new[] { 12 })]
+    // No competitor wins: its best score with its price term against the player's, and who matched.
+    [InlineData(true, 1.5f, -10f, 50f, true, 1.5f, 35f, 80, new[] { 18 })]      // 45 > 40, both matched
+    [InlineData(true, 1.5f, -10f, 50f, false, 1.5f, 50f, 80, new int[0])]       // 43.5 > 40, only the player matched
+    [InlineData(true, 1.5f, 10f, 50f, true, 1.5f, 35f, 80, new[] { 19 })]       // 45 below 60, both matched
+    [InlineData(false, 1.5f, 10f, 50f, false, 1.5f, 55f, 80, new[] { 8, 19 })]  // neither matched
+    [InlineData(true, 1.5f, 10f, 50f, false, 1.5f, 40f, 80, new[] { 20 })]
+    [InlineData(false, 1.5f, 10f, 50f, true, 1.5f, 35f, 80, new int[0])]        // only the competitor matched
+    public void The_competitor_comparison_tells_the_compared_batch_why(bool playerMatched, float playerMarkup, float playerPenalty,
+        float scoreToBeat, bool competitorMatches, float competitorMarkup, float rolled, int quality, int[] remarks)
+    {
+        var compared = FinishedBatch(quality: quality);
+        Competitor(rolled, competitorMatches ? SimContent.PaleStyle : SimContent.StoutStyle, competitorMarkup);
+        MetaGossipManager.Instance.AddGossipEnabled = true;
+        MetaCustomer.playerBestBatch = compared;
+        MetaCustomer.playerMatchedStyle = playerMatched;
+        MetaCustomer.playerBestMarkup = playerMarkup;
+        MetaCustomer.playerBestMarkupPenalty = playerPenalty;
+
+        var winner = _customer.EvaluateCompetitors(_market, scoreToBeat);
+        Assert.Equal(remarks.Any(r => r >= 9 && r <= 17), winner != null);
+        Assert.Equal(remarks, RemarkIds(compared));
+    }
+
+    [Fact]
+    public void The_dreadful_recipe_hears_nothing_about_competitors_that_lost()
+    {
+        var compared = FinishedBatch(MetaRecipeManager.kEddysTerribaleRecipeId, quality: 80);
+        Competitor(35f, SimContent.PaleStyle);
+        MetaGossipManager.Instance.AddGossipEnabled = true;
+        MetaCustomer.playerBestBatch = compared;
+        MetaCustomer.playerMatchedStyle = true;
+        MetaCustomer.playerBestMarkupPenalty = 10f;
+        Assert.Null(_customer.EvaluateCompetitors(_market, 50f));
+        Assert.Null(compared.gossipCountsByGossipId); // 19 otherwise
+    }
+
     [Fact]
     public void A_visit_without_a_best_batch_leaves_no_competitor_remark_on_a_batch_from_another_visit()
     {

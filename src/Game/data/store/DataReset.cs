@@ -20,6 +20,8 @@ public static class DataReset
         Loom.Flush();
         foreach (var store in Stores)
             ((IResettableStore)store).ResetState();
+        // Not one of the game's stores (nothing registers it), but its rows are process-wide as well.
+        MetaCustomerManager.Instance.ResetState();
         MetaFactory.Instance.Clear();
         DataHooks.ClearLoadedNotice();
     }

@@ -163,13 +163,13 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     {
         bool fromBackup = DataHooks.LoadFromBackup();
         string path = MetaHelper.DevicePath(StaticDataKey);
-        var archive = ReadDeviceFile(path, fromBackup, out var outcome);
+        var archive = ReadDeviceFile(path, fromBackup, true, out var outcome);
         bool restored = false;
         if (archive == null && !fromBackup && outcome is ReadOutcome.Unreadable or ReadOutcome.MissingWithBackup)
         {
             // The game goes on without failing its load, so take the archive's backup rather than
             // letting the next archive write forget the batches it holds.
-            archive = ReadDeviceFile(path, true, out _);
+            archive = ReadDeviceFile(path, true, true, out _);
             if (archive != null)
             {
                 Qel.Log.Warning("Using the backup of " + path + " for the archived batches.");

@@ -210,7 +210,10 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
         if (!LoadsFromFileOnly())
         {
             _problemLoadingFromDevice = false;
-            device = GetDOMetaManagerFromProto(false);
+            // The store's own load: an unreadable slot file is kept aside, so the forced save that follows
+            // a load from the backups never writes over what may still be recovered from it.
+            device = ReadDeviceFile(MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid())),
+                DataHooks.LoadFromBackup(), true, out _);
             if (_problemLoadingFromDevice)
                 return false;
             if (device?.array != null && device.array.Count > 0)
@@ -292,9 +295,9 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
 
     /// <summary>
     /// Reads one stored record from a resource path (content) or a full device path; none when missing
-    /// or unusable. Device reads honour the backup switch. A device file that exists but cannot be read
-    /// is logged, makes the store's load fail, and is kept aside under another name so nothing written
-    /// later replaces it.
+    /// or unusable (logged). Device reads honour the backup switch. This is also how other code looks
+    /// into a game that is not loaded (the title screen, "New Game +"), so it leaves the files as they
+    /// are: only the store's own load moves an unreadable file aside.
     /// </summary>
     public DOMetaManager<T> GetDOMetaManagerFromProto(bool fromContent, string path)
     {
@@ -313,13 +316,18 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
             }
         }
 
-        return ReadDeviceFile(path, DataHooks.LoadFromBackup(), out _);
+        return ReadDeviceFile(path, DataHooks.LoadFromBackup(), false, out _);
     }
 
     /// <summary>How a device read ended.</summary>
     protected enum ReadOutcome { Read, Missing, MissingWithBackup, Unreadable }
 
-    protected DOMetaManager<T> ReadDeviceFile(string path, bool fromBackup, out ReadOutcome outcome)
+    /// <summary>
+    /// Reads a device file (its backup when <paramref name="fromBackup"/>). A file that exists but cannot
+    /// be read is logged and raises the load-problem flag; with <paramref name="setAsideUnreadable"/> it is
+    /// also moved out of the way under another name.
+    /// </summary>
+    protected DOMetaManager<T> ReadDeviceFile(string path, bool fromBackup, bool setAsideUnreadable, out ReadOutcome outcome)
     {
         if (fromBackup)
             path = MetaHelper.BackupPath(path);
@@ -347,7 +355,8 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
         {
             Qel.Log.Error("Cannot read " + path + ": " + MetaHelper.ErrorText(e));
             _problemLoadingFromDevice = true;
-            MetaHelper.SetAside(path);
+            if (setAsideUnreadable)
+                MetaHelper.SetAside(path);
             outcome = ReadOutcome.Unreadable;
             return null;
         }

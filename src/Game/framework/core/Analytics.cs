@@ -72,9 +72,16 @@ public static class Analytics
     // The place where a back end would be connected; this game has none.
     static void InitializeFirebase() => Log.Info("initing Firebase analytics");
 
+    /// <summary>
+    /// Raised for every event and screen view as it is reported, on the reporting thread, whether analytics is on
+    /// or off (a test harness records them; nothing in the game listens).
+    /// </summary>
+    public static event Action<QueuedAnalyticsRequest> Reported;
+
     /// <summary>Reports an event: counted while analytics is on, queued with its values while it is off.</summary>
     public static void TrackEvent(string category, string action, string label, int val, bool useVal)
     {
+        Reported?.Invoke(new QueuedAnalyticsRequest(category, action, label, val, useVal));
         if (Enabled)
             IncrementEventCount();
         else
@@ -93,6 +100,7 @@ public static class Analytics
     /// </summary>
     public static void TrackView(string screen)
     {
+        Reported?.Invoke(new QueuedAnalyticsRequest(screen));
         if (Enabled)
             IncrementEventCount();
         else
@@ -145,5 +153,6 @@ public static class Analytics
             _inited = false;
             FirstInstall = false;
         }
+        Reported = null;
     }
 }

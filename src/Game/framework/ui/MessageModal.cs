@@ -186,6 +186,8 @@ public class MessageModal : ModalBase
         if (UIHooks.SaveWhenAppropriateNeeded())
             UIHooks.SaveAtEndOfFrameThenBackup();
         _button?.SetActive(true);
+        // The row left the hidden button out of its last layout: lay it out again with the button in it.
+        RepositionTable();
     }
 
     /// <summary>The button: a page that asks for a coin toss first asks heads or tails; otherwise the page's action runs.</summary>

@@ -1,0 +1,83 @@
+using Qel;
+using Vorn.Platform.Assets;
+using Vorn.Platform.Hosting;
+using Vorn.Platform.Input;
+using Vorn.Platform.Scene;
+
+namespace Vorn.Desktop;
+
+/// <summary>
+/// The gallery as a small app on the framework, until the splash screen takes over: two pages (the widgets, and
+/// the framework's dialogs, overlays, list rows and drag and drop) changed with slides through the UI manager.
+/// This component stands in for the root object's frame step: it pumps the deferred calls and gives the back key
+/// (Escape) and the menu key (Tab) what the frame loop will give them.
+/// </summary>
+public sealed class GalleryApp : Component
+{
+    /// <summary>The story names the framework's placeholders read while no game is loaded.</summary>
+    public string BreweryName { get; set; } = "Ale House";
+
+    // The welcome banner stays long enough to be read (and to be in the smoke run's screenshot).
+    const float kWelcomeSeconds = 8f;
+
+    static readonly string[] StaffNames = { "Sam Brook", "Ada Malting", "Otto Barrow", "Mira Hale" };
+    static readonly string[] StaffPronouns = { "he", "she", "he", "she" };
+
+    /// <summary>Builds the gallery under the host's UI camera and shows its first page. Null when its templates are missing.</summary>
+    public static GalleryApp Create(Node root)
+    {
+        TemplateComponents.Register<GalleryDropZone>();
+        var app = root.Add<GalleryApp>();
+        World.FrameRoot = app;
+        FrameworkHooks.LevelTime = () => Time.Level;
+        app.InstallHooks();
+        UIManager.Create();
+
+        var widgets = GalleryWidgetsMenu.Instance;
+        var framework = GalleryFrameworkMenu.Instance;
+        if (widgets.PrefabGo == null || framework.PrefabGo == null)
+            return null;
+        UIManager.ChangeMenu(widgets, EAnimationStyle.None, EAnimationStyle.None, false);
+        NotificationBanner.Instance.Show("Welcome! Press Tab for the framework page.", kWelcomeSeconds, null);
+        // TEMP-DEMO
+        var demo = Environment.GetEnvironmentVariable("VORN_GALLERY_DEMO");
+        if (!string.IsNullOrEmpty(demo)) GalleryDemo.Run(demo);
+        return app;
+    }
+
+    void InstallHooks()
+    {
+        // The gallery has no brewery view to go home to: back always returns to the previous page.
+        UIHooks.BackButtonGoesHome = () => false;
+        UIHooks.GameName = () => BreweryName;
+        UIHooks.TopBrewName = () => "Golden Hour Ale";
+        UIHooks.StaffFirstName = slot => slot is >= 0 and < 4 ? StaffNames[slot].Split(' ')[0] : "";
+        UIHooks.StaffPossessivePronoun = slot => slot is >= 0 and < 4 ? (StaffPronouns[slot] == "she" ? "her" : "his") : "";
+        UIHooks.StaffDirectPronoun = slot => slot is >= 0 and < 4 ? (StaffPronouns[slot] == "she" ? "her" : "him") : "";
+    }
+
+    /// <summary>The other page, sliding in from the right.</summary>
+    public static void ChangePage()
+    {
+        MenuBase next = UIManager.CurrentMenu == GalleryWidgetsMenu.Instance ? GalleryFrameworkMenu.Instance : GalleryWidgetsMenu.Instance;
+        UIManager.ChangeMenu(next);
+    }
+
+    protected override void Update()
+    {
+        // The deferred calls run every frame, as in the game's frame loop (also while paused).
+        Utils.Update();
+
+        if (Keys.BackPressed)
+        {
+            if (UIManager.ModalShown)
+                UIManager.HideTopModal();
+            else if (UIManager.BreadCrumbs.Count >= 2)
+                UIManager.GoBack();
+            else if (UIManager.CurrentMenu is GalleryWidgetsMenu w)
+                w.Screen?.BackKey();
+        }
+        if (Keys.MenuPressed && !UIManager.ModalShown)
+            ChangePage();
+    }
+}

@@ -1,0 +1,275 @@
+using Qel;
+using Vorn.Platform.Services;
+using VornData;
+
+// Creating, starting and leaving a game.
+public sealed partial class VornMain
+{
+    /// <summary>Half a second after a game starts, its second half runs (intro or scene view, tutorial, repairs).</summary>
+    public const float kWhenReadyDelaySeconds = 0.5f;
+    public const int kCompleteStaff = 4;
+    public const string kDisableCloudSavingKey = "DisableCloudSaving";
+
+    DeferredMethod _whenReady;
+
+    /// <summary>
+    /// Adds the player record of a new game (a "New Game +" from <paramref name="fromOldGame"/> when given) and
+    /// arranges its set-up for its first load. The caller loads it, names it, gives it its slot, saves with force and
+    /// backs it up.
+    /// </summary>
+    public MetaPlayer CreateGame(MetaPlayer fromOldGame)
+    {
+        Analytics.TrackEvent("Gameplay", "Create Game");
+        var player = MetaPlayerManager.Instance.AddNewPlayerItem();
+        player.randomId = Utils.RandomRange(1, 2147483646);
+        player.versionMajor = kVersionMajor;
+        player.versionMinor = kVersionMinor;
+        player.versionRevision = kVersionRevision;
+        // No game is loaded now, so this waits for the new game's load and runs before the stores' post-load steps.
+        SaveManager.Instance.RegisterOnLoaded(() => InitializeNewGameData(fromOldGame));
+        return player;
+    }
+
+    /// <summary>The set-up of a new game's data on its first load.</summary>
+    public void InitializeNewGameData(MetaPlayer fromOldGame)
+    {
+        var user = User;
+        MetaRecipeManager.Instance.ShuffleRecipes();
+        MetaRecipeManager.Instance.Dirty = true;
+        MetaItemManager.Instance.Dirty = true;
+
+        var reward = MetaRewardManager.Instance.Get(MetaRewardManager.kNewPlayerRewardId);
+        if (reward == null)
+            Log.Error("Cannot give new player reward!");
+        else
+            MetaRewardManager.GetReward(reward, null, () => Log.Error("Cannot give new player reward!"));
+
+        if (fromOldGame == null && reward?.equipmentsUnlocked != null && user != null)
+        {
+            foreach (int id in reward.equipmentsUnlocked)
+                user.UseEquipment(MetaEquipmentManager.Instance.Get(id));
+        }
+
+        if (user != null)
+            user.quickModeOptionEnabled = MetaPlayerManager.APlayerHasCompletedCareer;
+        OptionsManager.Instance.analyticsEnabled = true;
+
+        // Refused while the new-game flow has saving switched off; that flow's own forced save writes the game.
+        SaveManager.Instance.Save(true, null);
+
+        if (fromOldGame != null)
+            RuntimeHooks.CreateNewGamePlus(fromOldGame);
+    }
+
+    public void StartGame() => StartGame(true);
+
+    /// <summary>
+    /// Enters the loaded game: the top bar, the pause requests cleared, banners and the challenge alert emptied and
+    /// on, a batch that was brewing resumed with its characters at their stations, every challenge evaluated
+    /// (not for a new game), and half a second later the intro or the scene view.
+    /// </summary>
+    public void StartGame(bool checkAllChallenges)
+    {
+        var user = User;
+        if (user == null)
+        {
+            Log.Warning("StartGame was called with no game loaded.");
+            return;
+        }
+        Analytics.TrackEvent("Gameplay", "Start Game");
+        Log.Info("Starting game: " + user.Name);
+
+        RuntimeHooks.TopBarStartGame(user.Name);
+
+        SetPause(kPauseSystem, false);
+        SetPause(kPauseAuto, false);
+        if (pauseButton != null && !pauseButton.IsDestroyed)
+            pauseButton.Visible = true;
+
+        NotificationBanner.Instance.ClearQueue();
+        NotificationBanner.Instance.Enabled = true;
+        RuntimeHooks.ChallengeAlertClearQueue();
+        RulesHooks.SetChallengeAlertEnabled(true);
+
+        foreach (var batch in MetaBeerBatchManager.Instance.Data)
+        {
+            if (!batch.IsBrewing())
+                continue;
+            if (batch.totalMonths <= 0f)
+                batch.InitializeBatch(false);
+            RuntimeHooks.ResumeBrewing(batch, true);
+            break;
+        }
+
+        if (checkAllChallenges)
+            CheckAllChallenges();
+
+        RuntimeHooks.SetLoadGameComplete();
+        _whenReady?.Cancel();
+        _whenReady = Utils.CallLater(WhenReady, kWhenReadyDelaySeconds);
+    }
+
+    /// <summary>The second half of a game's start: the intro (fewer than four staff) or the scene view, the tutorial, repairs.</summary>
+    public void WhenReady()
+    {
+        _whenReady = null;
+        var user = User;
+        if (user == null)
+            return;
+
+        if ((user.staffIds?.Length ?? 0) < kCompleteStaff)
+        {
+            UIHooks.TitleScreenMenu?.Invoke()?.Hide(EAnimationStyle.Left);
+            RuntimeHooks.ShowIntro();
+            SetPause(kPauseSystem, true);
+        }
+        else
+        {
+            UIManager.ChangeMenu(NoMenu.Instance);
+        }
+
+        RuntimeHooks.ResumeTutorial();
+        Audio.Instance.PlaySfx("cap_pop_off", 1f, 0.05f, false, 1f);
+
+        if (user.careerComplete)
+        {
+            RulesHooks.ShowTip("careerComplete");
+        }
+        else if (MetaEventManager.Instance.Get(MetaEventManager.kAllGrownVadedEventId)?.WinsMaxed() == true)
+        {
+            // The final contest was won but the completed career never reached the files: finish the job.
+            user.careerComplete = true;
+            RuntimeDialogs.Show("careerCompleteBugModal", "Career Complete Fixed",
+                "Looks like you finished the game, but an error prevented your game file from saving properly.  New Game + should now be accessible from the Title Screen when you select a New Game file, as long as you don't delete this save file.",
+                700f, 400f, hideX: false, fitHeightToText: false, z: null, RuntimeDialogs.Close("Okay"));
+            MetaPlayerManager.Instance.Dirty = true;
+            SaveManager.Instance.SaveAtEndOfFrame();
+        }
+
+        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial)
+        {
+            RuntimeHooks.PromptForCloudSaving();
+            ResyncLeaderboardsAndAchievements();
+        }
+
+        if (Preferences.HasKey(kDisableCloudSavingKey) && DisableCloudSavingNames(user.id))
+        {
+            Preferences.DeleteKey(kDisableCloudSavingKey);
+            OptionsManager.Instance.cloudSavingEnabled = false;
+            OptionsManager.Instance.Dirty = true;
+            UIManager.ShowModal("CloudSavingAutomaticallyDisabledModal", "Cloud Saving Disabled",
+                string.Format("Cloud saving for this save file has been disabled because it was enabled for another file, and only one file at a time may be cloud-saved.\n\nYou can enable cloud saving for this file again via [{0}]Menu > Options.[-]", "e79e00"),
+                false, "Okay");
+        }
+
+        RuntimeHooks.ResetLastCloudSaveSeconds();
+    }
+
+    // The preference holds a game id, as a number or as its text.
+    static bool DisableCloudSavingNames(int pid)
+    {
+        if (Preferences.GetInt(kDisableCloudSavingKey, int.MinValue) == pid)
+            return true;
+        return int.TryParse(Preferences.GetString(kDisableCloudSavingKey, ""), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out int named) && named == pid;
+    }
+
+    /// <summary>Evaluates every kind of challenge once (completion, currency, employee, marketplace, misc, recipe, sale, best batch).</summary>
+    public void CheckAllChallenges()
+    {
+        var user = User;
+        var challenges = MetaChallengeManager.Instance;
+        challenges.EvaluateChallenges<MetaChallengeCompletion>();
+        challenges.EvaluateChallenges<MetaChallengeCurrency>(user);
+        challenges.EvaluateChallenges<MetaChallengeEmployee>(user);
+        challenges.EvaluateChallenges<MetaChallengeMarketplace>();
+        challenges.EvaluateChallenges<MetaChallengeMisc>(user);
+        challenges.EvaluateChallenges<MetaChallengeRecipe>();
+        challenges.EvaluateChallenges<MetaChallengeSale>();
+        var best = MetaBeerBatchManager.Instance.HighestQualityBatch;
+        if (best != null)
+            challenges.EvaluateChallenges<MetaChallengeBeerBatch>(best);
+    }
+
+    /// <summary>
+    /// Submits the loaded game's achievements and best scores when they are due and the game service is signed in;
+    /// false when nothing was submitted.
+    /// </summary>
+    public bool ResyncLeaderboardsAndAchievements()
+    {
+        var user = User;
+        if (user == null || !RuntimeHooks.SocialSignedIn() || !RuntimeHooks.PlayerScoresAndAchievementsNeedSubmitting(user.id))
+            return false;
+        foreach (var challenge in MetaChallengeManager.Instance.Data)
+        {
+            if (!challenge.Locked)
+                RulesHooks.UnlockAchievement(challenge);
+            else if (!challenge.secret)
+                RulesHooks.RevealAchievement(challenge);
+        }
+        var batches = MetaBeerBatchManager.Instance;
+        var bestProfit = batches.HighestProfitBatch;
+        if (bestProfit != null)
+            RulesHooks.SubmitHighScoreBatchProfit(bestProfit.GetProfit());
+        var bestQuality = batches.HighestQualityBatch;
+        if (bestQuality != null)
+            RulesHooks.SubmitHighScoreBatchQuality(bestQuality.quality);
+        RuntimeHooks.SetPlayerScoresAndAchievementsNeedSubmitting(user.id, false);
+        if (user.careerComplete)
+            RuntimeHooks.SubmitGameCompletion(user.monthsAtCompletion, user.playthru != 1);
+        return true;
+    }
+
+    /// <summary>
+    /// Leaves the loaded game for the title screen: an end-of-frame save followed by a backup, every pause request
+    /// dropped and "system" raised, the brewing batch forgotten, banners and the challenge alert cancelled, floating
+    /// texts put away. The game stays loaded until another is loaded or created, or a game is deleted.
+    /// </summary>
+    public void ExitGame()
+    {
+        HasExitedGame = true;
+        _whenReady?.Cancel();
+        _whenReady = null;
+        SaveManager.Instance.SaveAtEndOfFrame(() =>
+        {
+            SaveManager.Instance.Backup();
+            if (OptionsManager.Instance.cloudSavingEnabled)
+                RuntimeHooks.CloudSaveCurrentUser(true);
+        });
+        MetaPlayerManager.Instance.IdleTimeSecondsForHoldingAreaTip = 0f;
+        ClearAllPauseRequests();
+        SetPause(kPauseSystem, true);
+        PauseIndicator.Instance.Hide();
+        UIManager.GoToTitleScreenMenu();
+        RuntimeHooks.ClearCurrentBatch();
+        MetaPlayerManager.Instance.HoldingAreaTipShownThisSession = false;
+        RuntimeHooks.ResetBrewMenuForTutorial();
+        NotificationBanner.Instance.CancelShowing();
+        RuntimeHooks.ChallengeAlertCancelShowing();
+        Vorn.Platform.Scene.Node.FindGlobal(GameSceneLayout.kFloatingTextContainer)?.SetActive(false);
+        floatingTextPool.ReleaseAll();
+    }
+
+    /// <summary>"II" to "X" for playthroughs 2 to 10, otherwise the number.</summary>
+    public static string GetNameSuffix(int playthru) => playthru switch
+    {
+        2 => "II",
+        3 => "III",
+        4 => "IV",
+        5 => "V",
+        6 => "VI",
+        7 => "VII",
+        8 => "VIII",
+        9 => "IX",
+        10 => "X",
+        _ => playthru.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    public static void SetUnlockedAndVisible(Meta item)
+    {
+        if (item == null)
+            return;
+        item.Locked = false;
+        item.Visible = true;
+    }
+}

@@ -1,0 +1,201 @@
+using Qel;
+using Vorn.Platform.Scene;
+using Vorn.Platform.Services;
+using VornData;
+
+// The root object fills the seams the layers below it left: the framework's (level time, analytics switch, pause
+// requests), the UI framework's (options, pause indicators, music, per-frame hook, saving, story placeholders), the
+// stores' (loaded game, backup switch, on-loaded actions, folders, content resources) and the rules' (player, frame
+// time, staff, options, saving, staff characters, scene, banners, dialogs, sounds). Hooks that lead to parts built on
+// top of the runtime go through RuntimeHooks, which those parts fill.
+public sealed partial class VornMain
+{
+    void ConnectHooks()
+    {
+        ConnectFrameworkHooks();
+        ConnectUiHooks();
+        ConnectDataHooks();
+        ConnectRulesHooks();
+    }
+
+    void ConnectFrameworkHooks()
+    {
+        FrameworkHooks.LevelTime = () => Time.Level;
+        FrameworkHooks.AnalyticsEnabled = () => OptionsManager.AnalyticsEnabledNow;
+        FrameworkHooks.SetPause = (id, pause) => Instance?.SetPause(id, pause);
+        FrameworkHooks.Paused = () => Instance != null && Instance.Paused;
+    }
+
+    void ConnectUiHooks()
+    {
+        UIHooks.SfxVolume = () => OptionsManager.Instance.sfxVolume;
+        UIHooks.MusicVolume = () => OptionsManager.Instance.musicVolume;
+        UIHooks.AutomaticallyPause = () => OptionsManager.Instance.automaticallyPause;
+        UIHooks.BackButtonGoesHome = () => OptionsManager.Instance.backButtonGoesHome;
+        UIHooks.NotificationsOnBottom = () => OptionsManager.Instance.notificationsOnBottom;
+
+        UIHooks.UpdatePauseIndicators = () => Instance?.UpdatePauseIndicators();
+        UIHooks.GetAutoPauseCurrentlyAllowed = () => Instance == null || Instance.autoPauseCurrentlyAllowed;
+        UIHooks.SetAutoPauseCurrentlyAllowed = allowed =>
+        {
+            if (Instance != null)
+                Instance.autoPauseCurrentlyAllowed = allowed;
+        };
+        UIHooks.BatchBrewing = () => RuntimeHooks.CurrentBatch() != null;
+        UIHooks.GetMusic = () => Instance?.music;
+        UIHooks.SetMusic = wrapper =>
+        {
+            if (Instance != null)
+                Instance.music = wrapper;
+        };
+        UIHooks.AudioHost = () => Instance != null && !Instance.IsDestroyed ? Instance.Node : null;
+        UIHooks.SubscribeOnUpdate = listener =>
+        {
+            if (Instance != null)
+                Instance.onUpdate += listener;
+        };
+        UIHooks.PauseButtonToTutorialContainer = () =>
+        {
+            var container = Node.FindGlobal(GameSceneLayout.kTutorialContainer);
+            if (container != null)
+                Instance?.pauseButton?.SetParent(container);
+        };
+        UIHooks.PauseButtonToTopBar = () =>
+        {
+            var topBar = RuntimeHooks.TopBarNode();
+            if (topBar != null)
+                Instance?.pauseButton?.SetParent(topBar);
+        };
+        UIHooks.ChangeSceneToNone = () => Instance?.ChangeScene(EScene.Unknown);
+        UIHooks.TutorialStep = () => User == null ? -1 : (int)User.tutorialStep;
+
+        UIHooks.SaveWhenAppropriateNeeded = () => Instance != null && Instance.SaveWhenAppropriateNeeded;
+        UIHooks.SaveAtEndOfFrameThenBackup = () => SaveManager.Instance.SaveAtEndOfFrame(() => SaveManager.Instance.Backup());
+
+        UIHooks.GameName = () => User?.Name ?? "";
+        UIHooks.TopBrewName = () => MetaBeerBatchManager.Instance.HighestQualityBatch?.GetRecipe()?.Name ?? "";
+        UIHooks.StaffFirstName = slot => StaffEmployee(slot)?.GetFirstName() ?? "";
+        UIHooks.StaffPossessivePronoun = slot => StaffEmployee(slot)?.GetPossessivePronoun() ?? "";
+        UIHooks.StaffDirectPronoun = slot => StaffEmployee(slot)?.GetDirectPronoun() ?? "";
+    }
+
+    static MetaEmployee StaffEmployee(int slot) => slot >= 0 && slot < staff.Count ? staff[slot]?.metaEmployee : null;
+
+    void ConnectDataHooks()
+    {
+        var settings = Settings;
+        DataHooks.LoadedPid = () => SaveManager.Instance.LoadedPid;
+        DataHooks.LoadFromBackup = () => SaveManager.Instance.LoadFromBackup;
+        DataHooks.RegisterOnLoaded = act => SaveManager.Instance.RegisterOnLoaded(act);
+        DataHooks.StorageFolder = () => string.IsNullOrEmpty(settings.StorageFolder) ? AppStorage.DataDirectory : settings.StorageFolder;
+        // Without an older folder the storage directory stands in for it, so the two never differ and nothing merges.
+        DataHooks.LegacyStorageFolder = () => string.IsNullOrEmpty(settings.LegacyFolder) ? DataHooks.StorageFolder() : settings.LegacyFolder;
+        SerializationUtils.ResetCachedPaths();
+        DataHooks.ReadResource = path => Vorn.Platform.Assets.Resources.LoadBytes(path);
+        DataHooks.BuildBatchesForSaleCache = () => RuntimeHooks.BuildBatchesForSaleCache();
+        DataHooks.UpdateMarketplaces = () => RuntimeHooks.UpdateMarketplaces();
+        DataHooks.RebuildScrapList = () => MetaScrapSetManager.Instance.UpdateList();
+        DataHooks.UpdateRecipeToParent = recipe => recipe?.UpdateToParent();
+        DataHooks.UpdateDynamicEventAfterPatching = ev => RuntimeHooks.UpdateDynamicEventAfterPatching(ev);
+        DataHooks.SupportEmail = settings.SupportEmail;
+        DataHooks.ShowCorruptedBatchesModal = ShowCorruptedBatchesModal;
+    }
+
+    void ShowCorruptedBatchesModal(string text)
+    {
+        string site = Settings.SupportSiteUrl;
+        RuntimeDialogs.Show("CorruptedBatchesModal", "Save File Error", text, 740f, 500f,
+            hideX: false, fitHeightToText: false, z: null,
+            RuntimeDialogs.Close("Okay"),
+            new DialogButton("Support Site", _ => App.OpenUrl(site)));
+    }
+
+    void ConnectRulesHooks()
+    {
+        RulesHooks.User = () => User;
+        RulesHooks.FrameTime = () => Time.Delta;
+        RulesHooks.StaffEmployees = StaffEmployees;
+        RulesHooks.SessionTutorialStep = () => RuntimeHooks.SessionTutorialStep();
+        RulesHooks.OptionAutomaticallyPause = () => OptionsManager.Instance.automaticallyPause;
+        RulesHooks.OptionQuickModeEnabled = () => OptionsManager.Instance.quickModeEnabled;
+        RulesHooks.SaveWhenAppropriate = () => SaveManager.Instance.SaveWhenAppropriate();
+
+        RulesHooks.ShowBanner = (text, seconds, onTap) => NotificationBanner.Instance.Show(text, seconds, onTap);
+        RulesHooks.SetBannersEnabled = on => NotificationBanner.Instance.Enabled = on;
+        RulesHooks.ShowDialog = ShowRulesDialog;
+        RulesHooks.PlaySfx = (name, pitch, variation, loop) => Audio.Instance.PlaySfx(name, pitch, variation, loop);
+        RulesHooks.CurrentMenu = () => UIManager.CurrentMenu is NoMenu ? RulesMenu.InGameView : RulesMenu.Other;
+        RulesHooks.GoToInGameView = () => UIManager.GoToHomeScreen();
+
+        RulesHooks.AddStaffCharacter = e => Instance?.AddStaffCharacter(e);
+        RulesHooks.RemoveStaffCharacter = id => Instance != null && Instance.RemoveStaffCharacter(id);
+        RulesHooks.StaffCharacterEmployeeIds = StaffCharacterEmployeeIds;
+        RulesHooks.ChangeScene = scene => Instance?.ChangeScene(scene);
+        RulesHooks.RunEventsUpdate = () => RuntimeHooks.UpdateEvents();
+
+        RulesHooks.SaveDirtyStores = () => SaveManager.Instance.Save();
+        RulesHooks.SaveAllStoresNow = () => Instance?.SaveAllStoresNow();
+        RulesHooks.SaveEnabled = () => SaveManager.Instance.SaveEnabled;
+        RulesHooks.SetSaveEnabled = on => SaveManager.Instance.SaveEnabled = on;
+
+        RulesHooks.OptionSlowMice = () => OptionsManager.Instance.slowMice;
+        RulesHooks.SetOptionSlowMice = on =>
+        {
+            OptionsManager.Instance.slowMice = on;
+            OptionsManager.Instance.Dirty = true;
+        };
+    }
+
+    static readonly List<MetaEmployee> _staffEmployees = new();
+    static readonly List<int> _staffIds = new();
+
+    static IReadOnlyList<MetaEmployee> StaffEmployees()
+    {
+        _staffEmployees.Clear();
+        foreach (var c in staff)
+        {
+            if (c?.metaEmployee != null)
+                _staffEmployees.Add(c.metaEmployee);
+        }
+        return _staffEmployees;
+    }
+
+    static IReadOnlyList<int> StaffCharacterEmployeeIds()
+    {
+        _staffIds.Clear();
+        foreach (var c in staff)
+        {
+            if (c?.metaEmployee != null)
+                _staffIds.Add(c.metaEmployee.id);
+        }
+        return _staffIds;
+    }
+
+    /// <summary>A dialog the rules describe becomes a one-off dialog: every button closes it before its action runs.</summary>
+    static void ShowRulesDialog(RulesDialog d)
+    {
+        if (d == null)
+            return;
+        var buttons = d.Buttons.Select(b => new DialogButton(b.Label, m =>
+        {
+            m.Hide();
+            b.OnClick?.Invoke();
+        })).ToArray();
+        var modal = new ModalBase { DisableGameClockOnShow = d.PausesClock };
+        if (modal.PrefabGo != null)
+            modal.PrefabGo.Name = d.Name;
+        modal.SetDimensions(d.Width, d.Height);
+        foreach (var b in buttons)
+        {
+            var button = b;
+            modal.AddButton(button.Label, (Node _) => button.OnClick(modal));
+        }
+        modal.SetText(d.Title, d.Text);
+        modal.DestroyOnHide = true;
+        modal.Show();
+        if (d.CloseButtonHidden)
+            modal.HideX();
+        Utils.CallLater(modal.RepositionTable);
+        RuntimeDialogs.RaiseShown(modal);
+    }
+}

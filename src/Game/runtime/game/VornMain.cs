@@ -1,0 +1,545 @@
+using System.Collections;
+using Qel;
+using Vorn.Platform;
+using Vorn.Platform.Input;
+using Vorn.Platform.Scene;
+using Vorn.Platform.Services;
+using Vorn.Platform.Ui;
+using VornData;
+
+/// <summary>
+/// The root object of the game: the one scene object that lives for the whole process, receives the frame and
+/// drives every manager and screen from it in a fixed order. Made with <see cref="Boot"/>: its early start-up runs
+/// at once (worker cap, hooks, storage folder and the older-folder merge), its start-up before the first frame
+/// (UI height, first-install mark, players file with its backup recovery, formula records, title and splash,
+/// music, the "system" pause, game-service sign-in), and then each frame: the clock, the per-frame hook, the top
+/// bar, the runtimes (while unpaused), the deferred calls, the keys, the orientation and the end-of-frame save.
+/// Going to the background or quitting saves every dirty store within the call.
+/// </summary>
+public sealed partial class VornMain : Component
+{
+    public const string kVersionString = "";
+    public const int kVersionMajor = 1;
+    public const int kVersionMinor = 3;
+    /// <summary>The revision of the version, 1.</summary>
+    public static int kVersionRevision = 1;
+    /// <summary>The game slots on the title screen.</summary>
+    public const int kGameSlots = 3;
+    public const string kFirstInstallKey = "VornFirstInstall";
+    public const string kMusicTrack = "music_track_1";
+
+    static VornSettings s_bootSettings;
+
+    /// <summary>The one root object; set when it is made.</summary>
+    public static VornMain Instance { get; private set; }
+
+    /// <summary>The staff characters of the loaded game, one per staff id, in the order they were added.</summary>
+    public static readonly List<IStaffCharacter> staff = new();
+
+    /// <summary>Whether the whole month count changed in the last unpaused clock step.</summary>
+    public static bool MonthChangedThisFrame
+    {
+        get => RulesHooks.MonthChangedThisFrame;
+        set => RulesHooks.MonthChangedThisFrame = value;
+    }
+
+    /// <summary>The settings this root object was made with.</summary>
+    public VornSettings Settings { get; private set; }
+
+    public UiRoot uiRoot;
+    /// <summary>The music playing ("music_track_1" from start-up; the audio service replaces it).</summary>
+    public AudioSourceWrapper music;
+    public IBreweryScene CurrentScene { get; private set; }
+    public EScene SceneType { get; private set; }
+    public DOQualityFormulae qualityFormulae;
+    public DOBatchSaleFormulae batchSaleFormulae;
+    public readonly InstancePool<FloatingText> floatingTextPool = new();
+
+    public bool SaveWhenAppropriateNeeded;
+    public bool SaveAtEndOfFrame;
+    /// <summary>Actions run once when the next end-of-frame save completes (in the order they were requested).</summary>
+    public Action onSaveOneShot;
+
+    public bool HasExitedGame;
+    public TransitionBlitEffect transitionEffect;
+
+    /// <summary>Listeners of <see cref="GetInput"/>; nothing subscribes.</summary>
+    public event Action<string> onInput;
+
+    readonly List<Action> _onUpdate = new();
+    readonly List<Action> _onUpdateRunning = new();
+    Node _cloudSaveIndicator;
+    bool _startUpStopped;
+    bool _quitSaved;
+
+    /// <summary>The routines spread over frames that the root object resumes (loads and saves).</summary>
+    public FrameRoutines Routines { get; } = new();
+
+    /// <summary>True once start-up had to stop (the players file and its backup could not be read).</summary>
+    public bool StartUpStopped => _startUpStopped;
+
+    /// <summary>The per-frame hook: listeners run every frame (also while paused); screens subscribe while shown.</summary>
+    public event Action onUpdate
+    {
+        add
+        {
+            if (value != null && !_onUpdate.Contains(value))
+                _onUpdate.Add(value);
+        }
+        remove => _onUpdate.Remove(value);
+    }
+
+    // ---------------------------------------------------------------- making the root object
+
+    /// <summary>
+    /// Makes the root object on a scene object of its own beside <paramref name="uiRootNode"/> (the UI root made by
+    /// the host), with the scene's containers, and makes it the frame's root. Early start-up runs within this call.
+    /// </summary>
+    public static VornMain Boot(Node uiRootNode, VornSettings settings = null)
+    {
+        if (Instance != null && !Instance.IsDestroyed)
+        {
+            Log.Warning("VornMain exists already; the first one stays in charge.");
+            return Instance;
+        }
+        GameSceneLayout.EnsureContainers(uiRootNode);
+        s_bootSettings = settings ?? new VornSettings();
+        var node = new Node("VornMain");
+        var main = node.Add<VornMain>();
+        World.FrameRoot = main;
+        return main;
+    }
+
+    /// <summary>The player record of the loaded game, or null while none is loaded.</summary>
+    public static MetaPlayer User
+    {
+        get
+        {
+            int pid = SaveManager.Instance.LoadedPid;
+            return pid == -1 ? null : MetaPlayerManager.Instance.Get(pid);
+        }
+    }
+
+    /// <summary>"1.3.1": the version text the title screen shows.</summary>
+    public static string VersionString => kVersionRevision <= 0
+        ? string.Format("{0}{1}.{2}", kVersionString, kVersionMajor, kVersionMinor)
+        : string.Format("{0}{1}.{2}.{3}", kVersionString, kVersionMajor, kVersionMinor, kVersionRevision);
+
+    /// <summary>The staff character of the employee with this id (the first in list order); null, with a warning, when none.</summary>
+    public static IStaffCharacter GetCharacter(int id)
+    {
+        foreach (var c in staff)
+        {
+            if (c?.metaEmployee != null && c.metaEmployee.id == id)
+                return c;
+        }
+        PlatformLog.Warning(string.Format("Unable to find Character with id {0}!", id));
+        return null;
+    }
+
+    /// <summary>Shows or hides the cloud-save indicator.</summary>
+    public bool CloudSaveIndicatorVisible
+    {
+        set => _cloudSaveIndicator?.SetActive(value);
+    }
+
+    // ---------------------------------------------------------------- early start-up
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Settings = s_bootSettings ?? new VornSettings();
+        s_bootSettings = null;
+        staff.Clear();
+
+        // Background writers: one fewer than the processors, so the main thread keeps one; below one every write
+        // runs at once on the caller.
+        Loom.maxThreads = Device.ProcessorCount - 1;
+
+        RuntimeHooks.Install();
+        ConnectHooks();
+
+        // Both folders are asked for once, so they are known from here on.
+        SerializationUtils.GetInternalStoragePath(true);
+        SerializationUtils.GetInternalStoragePathLegacy();
+        LegacyStorageMerge.Decide();
+
+        App.WentToBackground.Add(OnWentToBackground);
+        App.Quitting.Add(OnQuitting);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+        if (World.FrameRoot == this)
+            World.FrameRoot = null;
+    }
+
+    // ---------------------------------------------------------------- start-up
+
+    protected override void Start()
+    {
+        var held = Device.Orientation;
+        if (held != DeviceOrientation.LandscapeRight && held != DeviceOrientation.LandscapeLeft)
+            Log.Error("VornMain Start() reached while device was not in LandscapeRight or LandscapeLeft orientation!");
+
+        Device.NeverSleep = true;
+        Analytics.Init();
+
+        ApplyUiHeight();
+
+        if (!Preferences.HasKey(kFirstInstallKey))
+        {
+            Analytics.TrackEvent("Gameplay", "First Install");
+            Preferences.SetInt(kFirstInstallKey, 0);
+        }
+
+        UIManager.Create();
+        if (!InitializeSaveManager())
+        {
+            _startUpStopped = true;
+            return;
+        }
+
+        qualityFormulae = new DOQualityFormulae();
+        batchSaleFormulae = new DOBatchSaleFormulae();
+        RulesHooks.QualityFormulae = qualityFormulae;
+        RulesHooks.BatchSaleFormulae = batchSaleFormulae;
+
+        RuntimeHooks.PopulateTitleScreen();
+        RuntimeHooks.ShowSplash();
+
+        music = Audio.Instance.PlayMusic(kMusicTrack);
+        OptionsManager.Instance.Unload();
+
+        transitionEffect ??= uiRoot?.Node?.Get<TransitionBlitEffect>();
+
+        SetPause("system", true);
+
+        _cloudSaveIndicator = Node.FindGlobal(GameSceneLayout.kTutorialContainer)?.Find(GameSceneLayout.kCloudSaveIndicator);
+        _cloudSaveIndicator?.SetActive(false);
+
+        RuntimeHooks.SocialUsePlatformService();
+        if (RuntimeHooks.PlayerUsesSocial())
+            RuntimeHooks.SocialSignIn(OnSocialSignIn);
+    }
+
+    /// <summary>The UI is 640 units high, taller on narrow screens; the scene and the characters move up by half the excess.</summary>
+    void ApplyUiHeight()
+    {
+        uiRoot = UiRoot.Current;
+        if (uiRoot != null)
+            uiRoot.BaseHeight = ScreenRules.kBaseDesignHeight;
+        float height = ScreenRules.DesignHeight(Vorn.Platform.Ui.Screen.Width, Vorn.Platform.Ui.Screen.Height);
+        int shift = ScreenRules.ContainerShift(height);
+        Node.FindGlobal(GameSceneLayout.kSceneContainer)?.SetLocalPositionY(shift);
+        Node.FindGlobal(GameSceneLayout.kCharacterContainer)?.SetLocalPositionY(shift);
+    }
+
+    /// <summary>
+    /// Loads the players file through the save manager; when it cannot be read, its backup is read instead (and
+    /// the first game loaded afterwards is read from its backups too). False when neither can be read: start-up
+    /// stops with a dialog that cannot be closed.
+    /// </summary>
+    bool InitializeSaveManager()
+    {
+        var sm = SaveManager.Instance;
+        if (sm.Initialize())
+            return true;
+
+        Log.Error("SaveManager failed to initialize.");
+        sm.LoadFromBackup = true;
+        var players = MetaPlayerManager.Instance;
+        players.Data.Clear();
+        bool recovered;
+        try
+        {
+            recovered = players.Load() && SaveManager.PostLoadPlayers();
+        }
+        catch (Exception e) when (Guard.LogsFailures)
+        {
+            Log.Error("Loading the players backup failed: " + e.Message);
+            recovered = false;
+        }
+
+        if (!recovered)
+        {
+            string text = "We are unable to load your games, and we are also unable to load their backup files.  This can happen if your device loses power while saving, or in other rare circumstances.\n\nYour progress may have been lost.\n\nFor more info, please contact us by emailing "
+                + Settings.SupportEmail + " or by going to the support site.";
+            RuntimeDialogs.Show("FailedToLoadPlayersFromBackupModal", "Cannot Load Games", text, 600f, 450f,
+                hideX: true, fitHeightToText: false, z: -400f,
+                new DialogButton("Support Site", _ => App.OpenUrl(Settings.SupportSiteUrl)));
+            return false;
+        }
+
+        sm.RegisterOnLoaded(() => sm.LoadFromBackup = false);
+        RuntimeDialogs.Show("LoadedPlayersFromBackupModal", "Problem Loading!",
+            "Your games were unable to be loaded normally.  This can happen if your device loses power while saving, or in other rare circumstances.\n\nWe've loaded the backup files, but you may have lost a minute or two of progress.",
+            600f, 400f, hideX: true, fitHeightToText: false, z: -400f, RuntimeDialogs.Close("Okay"));
+        players.Dirty = true;
+        players.Save();
+        return true;
+    }
+
+    void OnSocialSignIn(bool success)
+    {
+        if (success)
+            return;
+        if (User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
+            return;
+        string text = string.Format("Unable to sign into {0}.  Features such as leaderboards, achievements, and cloud saving will temporarily be disabled.\n\nPlease check your internet connection and try again later.",
+            RuntimeHooks.SocialDisplayName());
+        RuntimeDialogs.Show("SocialSignInFailedModal", "Sign In Failed", text, 600f, 400f,
+            hideX: false, fitHeightToText: true, z: null, RuntimeDialogs.Close("Okay"));
+    }
+
+    // ---------------------------------------------------------------- the frame loop
+
+    protected override void Update()
+    {
+        // Once the quit save has run, nothing more is changed or queued for writing.
+        if (App.QuitRequested)
+            return;
+
+        Routines.Step();
+        // Background writes that failed come back here: their stores are dirty again.
+        Loom.Pump();
+
+        // 1. The game clock (a paused step adds only play time).
+        var user = User;
+        if (user != null && !IsTitleScreenCurrent())
+            user.AddGameTime(Time.Delta, _numPauseRequests > 0);
+
+        // 2. The per-frame hook.
+        RunOnUpdateListeners();
+
+        // 3. The top bar's date, money and brewing line.
+        if (SaveManager.Instance.LoadedPid != -1 && RuntimeHooks.TopBarVisible())
+            RuntimeHooks.TopBarRefresh();
+
+        // 4. The runtimes, only while nothing pauses the game.
+        if (_numPauseRequests <= 0)
+        {
+            RuntimeHooks.UpdateBrewing();
+            RuntimeHooks.UpdateMarketplaces();
+            RuntimeHooks.UpdateEvents();
+        }
+
+        // 5. Deferred calls (also while paused).
+        Utils.Update();
+
+        // 6. The back and menu keys.
+        HandleKeys();
+
+        // 7. The screen follows the device's landscape orientation.
+        Device.ScreenOrientation = ScreenRules.ScreenOrientationFor(Device.Model, Device.Orientation, Device.ScreenOrientation);
+
+        // 8. The end-of-frame save requested during the frame.
+        if (SaveAtEndOfFrame)
+            SaveManager.Instance.Save(false, _ => RunSaveOneShots());
+    }
+
+    static bool IsTitleScreenCurrent()
+    {
+        var title = UIHooks.TitleScreenMenu?.Invoke();
+        return title != null && UIManager.CurrentMenu == title;
+    }
+
+    void RunOnUpdateListeners()
+    {
+        if (_onUpdate.Count == 0)
+            return;
+        _onUpdateRunning.Clear();
+        _onUpdateRunning.AddRange(_onUpdate);
+        foreach (var listener in _onUpdateRunning)
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception e) when (Guard.LogsFailures)
+            {
+                Log.Error("A per-frame listener failed: " + e);
+            }
+        }
+        _onUpdateRunning.Clear();
+    }
+
+    void HandleKeys()
+    {
+        if (RuntimeHooks.TopBarVisible() && RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial)
+        {
+            if (Keys.BackPressed)
+            {
+                if (UIManager.ModalShown)
+                    UIManager.HideTopModal();
+                else if (UIManager.CurrentMenu is NoMenu)
+                    PlayerTappedPause();
+                else
+                    RuntimeHooks.TopBarBack();
+            }
+            if (Keys.MenuPressed)
+                RuntimeHooks.TopBarToggleNavigation();
+        }
+        if (Keys.BackPressed && IsTitleScreenCurrent())
+            RuntimeHooks.ShowQuitDialog();
+    }
+
+    /// <summary>Runs, once each and in the order requested, the actions collected for the end-of-frame save.</summary>
+    void RunSaveOneShots()
+    {
+        var actions = onSaveOneShot;
+        onSaveOneShot = null;
+        if (actions == null)
+            return;
+        foreach (Action action in actions.GetInvocationList())
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (Guard.LogsFailures)
+            {
+                Log.Error("An action after the end-of-frame save failed: " + e);
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- background and quit
+
+    void OnWentToBackground() => SaveEverythingNow();
+
+    /// <summary>
+    /// The quit save: every dirty store is handed over within the call, and quitting waits until the background
+    /// writes have reached the files.
+    /// </summary>
+    void OnQuitting()
+    {
+        if (_quitSaved)
+            return;
+        _quitSaved = true;
+        SaveEverythingNow();
+        Loom.Flush();
+        Preferences.SaveIfChanged();
+    }
+
+    /// <summary>Every dirty store is saved within this call (data stores queue their background writes at once).</summary>
+    public void SaveEverythingNow()
+    {
+        var sm = SaveManager.Instance;
+        bool was = sm.SaveWithoutEnumeration;
+        sm.SaveWithoutEnumeration = true;
+        try
+        {
+            sm.Save();
+        }
+        finally
+        {
+            sm.SaveWithoutEnumeration = was;
+        }
+    }
+
+    /// <summary>A forced save of every store within this call (a won career before saving goes off).</summary>
+    public void SaveAllStoresNow()
+    {
+        var sm = SaveManager.Instance;
+        bool was = sm.SaveWithoutEnumeration;
+        sm.SaveWithoutEnumeration = true;
+        try
+        {
+            sm.Save(true, null);
+        }
+        finally
+        {
+            sm.SaveWithoutEnumeration = was;
+        }
+    }
+
+    // ---------------------------------------------------------------- scenes and characters
+
+    /// <summary>
+    /// Switches the brewery scene: the current one is hidden and its path nodes freed; a scene kind (garage,
+    /// downtown, sleek, intro) is shown with its progress bar and every staff character at its station; any other
+    /// value leaves no scene and hides the characters.
+    /// </summary>
+    public void ChangeScene(EScene scene)
+    {
+        if (CurrentScene != null)
+        {
+            CurrentScene.Hide();
+            CurrentScene.FreeAllPathNodes();
+        }
+        if (scene is EScene.Garage or EScene.Downtown or EScene.Sleek or EScene.Intro)
+        {
+            CurrentScene = RuntimeHooks.GetScene(scene);
+            SceneType = scene;
+            if (CurrentScene != null)
+            {
+                CurrentScene.Show();
+                CurrentScene.SetProgress(RuntimeHooks.CurrentBatch() != null ? RuntimeHooks.OverallBrewProgress() : 0f);
+            }
+            foreach (var c in staff.ToArray())
+            {
+                c.AlignToStationInstantly();
+                c.SetVisible(true);
+            }
+        }
+        else
+        {
+            CurrentScene = null;
+            SceneType = scene;
+            foreach (var c in staff.ToArray())
+                c.SetVisible(false);
+        }
+    }
+
+    /// <summary>Makes the staff character of an employee and adds it to <see cref="staff"/>.</summary>
+    public IStaffCharacter AddStaffCharacter(MetaEmployee employee)
+    {
+        if (employee == null)
+            return null;
+        var character = RuntimeHooks.CreateStaffCharacter(employee);
+        if (character != null)
+            staff.Add(character);
+        return character;
+    }
+
+    /// <summary>Removes (and destroys) the staff character of the employee with this id; false when there is none.</summary>
+    public bool RemoveStaffCharacter(int employeeId)
+    {
+        for (int i = 0; i < staff.Count; i++)
+        {
+            var c = staff[i];
+            if (c?.metaEmployee != null && c.metaEmployee.id == employeeId)
+            {
+                staff.RemoveAt(i);
+                c.Destroy();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Destroys every staff character and empties <see cref="staff"/> (a game is unloaded).</summary>
+    public void DestroyStaffCharacters()
+    {
+        var all = staff.ToArray();
+        staff.Clear();
+        foreach (var c in all)
+            c?.Destroy();
+    }
+
+    // ---------------------------------------------------------------- small services
+
+    public void GetInput(string text) => onInput?.Invoke(text);
+
+    public void GetInputCanceled(string text) { }
+
+    /// <summary>Starts, on the root object, the routine that <paramref name="routine"/> returns (first step within the call).</summary>
+    public void StartFrameRoutine(Func<IEnumerator> routine)
+    {
+        if (routine != null)
+            Routines.Start(routine());
+    }
+}

@@ -1,0 +1,65 @@
+using Vorn.ContentBuilder;
+using VornData;
+
+namespace Vorn.Content.Tests;
+
+[CollectionDefinition("Data stores", DisableParallelization = true)]
+public class DataStoresCollection
+{
+}
+
+/// <summary>The game's own stores load the files the build placed beside this program, as a new game does.</summary>
+[Collection("Data stores")]
+public sealed class StoreLoadTests : IDisposable
+{
+    readonly string _storage = Directory.CreateTempSubdirectory("vorn-content-game-").FullName;
+
+    public StoreLoadTests()
+    {
+        DataReset.ResetAll();
+        DataHooks.StorageFolder = () => _storage;
+        DataHooks.LoadedPid = () => -2;
+        DataHooks.ReadResource = path =>
+        {
+            // The resource store's lookup: "Meta/metaRecipes" is the file assets/Meta/metaRecipes.bytes.
+            string file = Path.Combine(AppContext.BaseDirectory, "assets", path + ".bytes");
+            return File.Exists(file) ? File.ReadAllBytes(file) : null;
+        };
+    }
+
+    public void Dispose()
+    {
+        DataReset.ResetAll();
+        DataHooks.ReadResource = _ => null;
+        DataHooks.LoadedPid = () => -1;
+        try { Directory.Delete(_storage, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void Every_content_store_loads_the_shipped_rows_as_a_new_game()
+    {
+        var sources = ContentBuild.Run(new ContentBuildOptions { ContentDir = Repo.Content });
+        Assert.True(sources.Succeeded);
+        var stores = DataReset.Stores.OfType<IMetaManager>()
+            .Where(s => StoreCatalog.ByStem(MetaHelper.Stem(s.Filename)) != null).ToList();
+        Assert.Equal(StoreCatalog.All.Count, stores.Count);
+
+        using var log = Qel.LogRecorder.Install();
+        foreach (var store in stores)
+            Assert.True(((ISaveable)store).Load(), store.Filename + " did not load");
+        DataHooks.GiveLoadedNotice();
+
+        foreach (var store in stores)
+        {
+            var expected = sources.Content.Store(MetaHelper.Stem(store.Filename));
+            Assert.Equal(expected.Rows.Select(r => r.id), store.RawData.Select(r => r.id).OrderBy(id => expected.Rows.FindIndex(r => r.id == id)));
+            Assert.Equal(sources.Versions[expected.Stem], (int)store.GetType().GetProperty("VersionNumber").GetValue(store));
+        }
+        // The post-load steps that check content found what they need.
+        Assert.Empty(log.Messages(Qel.LogLevel.Error));
+        Assert.NotNull(MetaStyleManager.NoneStyle);
+        Assert.NotNull(MetaEventManager.Instance.Get(MetaEventManager.kAllGrownVadedEventId));
+        Assert.True(MetaItemShopSetManager.Instance.Get(MetaItemShopSetManager.kFirstSetId) != null);
+    }
+}
