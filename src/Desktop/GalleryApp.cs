@@ -23,7 +23,7 @@ public sealed class GalleryApp : Component
     static readonly string[] StaffNames = { "Sam Brook", "Ada Malting", "Otto Barrow", "Mira Hale" };
     static readonly string[] StaffPronouns = { "he", "she", "he", "she" };
 
-    /// <summary>Builds the gallery under the host's UI camera and shows its first page. Null when its templates are missing.</summary>
+    /// <summary>Builds the gallery (its root component on <paramref name="root"/>, its pages under the UI camera) and shows the first page. Null when its templates are missing.</summary>
     public static GalleryApp Create(Node root)
     {
         TemplateComponents.Register<GalleryDropZone>();
@@ -39,9 +39,6 @@ public sealed class GalleryApp : Component
             return null;
         UIManager.ChangeMenu(widgets, EAnimationStyle.None, EAnimationStyle.None, false);
         NotificationBanner.Instance.Show("Welcome! Press Tab for the framework page.", kWelcomeSeconds, null);
-        // TEMP-DEMO
-        var demo = Environment.GetEnvironmentVariable("VORN_GALLERY_DEMO");
-        if (!string.IsNullOrEmpty(demo)) GalleryDemo.Run(demo);
         return app;
     }
 

@@ -26,9 +26,6 @@ public sealed class GalleryWidgetsMenu : MenuBaseSingleton<GalleryWidgetsMenu>
         Screen.OwnsKeys = false;
         GalleryPageTab.Add(PrefabGo, "Framework  ›");
     }
-
-    /// <summary>Back from the first page goes home: the widgets page is the gallery's home.</summary>
-    public override void GoBack() => UIManager.PreviousMenu();
 }
 
 /// <summary>The tab at the right end of a page's header that changes the page.</summary>

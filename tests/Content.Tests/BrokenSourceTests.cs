@@ -61,7 +61,7 @@ public class BrokenSourceTests
             "VC252", "metaEvents", 100, "availableMessages", "availableMessages: []", "at least one available page"),
         new Break("marketplaces.yaml", "    openMonth: 9\n    closeMonth: 12\n", "    openMonth: 9\n    closeMonth: 11\n",
             "VC244", "metaMarketplaces", 33, "openMonth", "    openMonth: 3", "none of them is open at month 11.01"),
-        new Break("marketplaces.yaml", "    customerBudgetMin: 12\n", "    customerBudgetMin: 120\n",
+        new Break("marketplaces.yaml", "    customerBudgetMin: 12\n    customerBudgetMax: 40\n", "    customerBudgetMin: 120\n    customerBudgetMax: 40\n",
             "VC300", "metaMarketplaces", 26, "customerBudgetMin", "customerBudgetMin: 120", "is above customerBudgetMax 40"),
         new Break("employees.yaml", "tasting rights. Enthusiastic, if not especially skilled.\"\n    monthlySalaryBase: 0", "tasting rights. Enthusiastic, if not especially skilled.\"\n    monthlySalaryBase: 5",
             "VC222", "metaEmployees", -3, "monthlySalaryBase", "    monthlySalaryBase: 5", "a volunteer works for free"),

@@ -37,6 +37,23 @@ public sealed class StoreLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_new_games_recipe_shuffle_makes_every_grid_unique()
+    {
+        foreach (var store in DataReset.Stores)
+            store.Load();
+        DataHooks.GiveLoadedNotice();
+        using var log = Qel.LogRecorder.Install();
+
+        MetaRecipeManager.Instance.ShuffleRecipes();
+
+        Assert.Empty(log.Messages(Qel.LogLevel.Warning));
+        var grids = MetaRecipeManager.Instance.Data.Select(r => string.Join(",", r.requiredIngredients)).ToList();
+        Assert.Equal(grids.Count, grids.Distinct().Count());
+        var malty = MetaRecipeManager.Instance.Get(MetaRecipeManager.kMaltyMagnateRecipeId);
+        Assert.True(MetaRecipeManager.Instance.HasAtLeastOneBlankIngredientInLastThird(malty));
+    }
+
+    [Fact]
     public void Every_content_store_loads_the_shipped_rows_as_a_new_game()
     {
         var sources = ContentBuild.Run(new ContentBuildOptions { ContentDir = Repo.Content });

@@ -12,15 +12,10 @@ public partial class MetaChallengeManager
 
     static readonly object[] _noContext = new object[0];
 
-    // A completed challenge that was still locked: only such a completion can make a completion
-    // challenge's condition hold that did not hold before, so only it asks for another completion pass.
-    static bool _atLeastOneChallengeUnlockedDuringEvaluation;
-
     internal static void ResetEvaluationState()
     {
         _evaluatingType = null;
         _atLeastOneChallengeCompletedDuringEvaluation = false;
-        _atLeastOneChallengeUnlockedDuringEvaluation = false;
     }
 
     /// <summary>Evaluates the challenges of a kind given by its class, with one context object or none (the rules hooks' form).</summary>
@@ -68,7 +63,8 @@ public partial class MetaChallengeManager
         if (typeof(T) == typeof(MetaChallengeCompletion) && !unlocked)
             return;
         // A completed challenge may be what a completion challenge waits for; each completion may be
-        // waited for in turn. Repeatable completions that were unlocked already change no condition.
+        // waited for in turn. A pass that unlocked nothing (repeatable completions that were unlocked
+        // already) changes no condition, so the cascade ends there.
         do
         {
             unlocked = RunPass<MetaChallengeCompletion>(_noContext);
@@ -76,12 +72,15 @@ public partial class MetaChallengeManager
         while (unlocked);
     }
 
-    // One pass over the rows of a kind; true when it completed a challenge that was still locked.
+    // One pass over the rows of a kind; true when fewer challenges are locked afterwards. A completion
+    // condition only waits for challenges to be unlocked (or for event wins, which no evaluation makes),
+    // so only a pass that unlocked one, by completing it or through a reward's list, can make another
+    // completion pass find something new. Repeatable challenges completing again unlock nothing.
     bool RunPass<T>(object[] context) where T : MetaChallenge
     {
         _evaluatingType = typeof(T);
         _atLeastOneChallengeCompletedDuringEvaluation = false;
-        _atLeastOneChallengeUnlockedDuringEvaluation = false;
+        int lockedBefore = CountLocked();
         try
         {
             // Rewards granted along the way never add challenges, but a snapshot keeps the walk safe anyway.
@@ -97,7 +96,18 @@ public partial class MetaChallengeManager
         {
             _evaluatingType = null;
         }
-        return _atLeastOneChallengeUnlockedDuringEvaluation;
+        return CountLocked() < lockedBefore;
+    }
+
+    int CountLocked()
+    {
+        int n = 0;
+        foreach (var c in _data)
+        {
+            if (c.Locked)
+                n++;
+        }
+        return n;
     }
 
     /// <summary>Tests one challenge and completes it when due; true when it completed now.</summary>
@@ -116,8 +126,6 @@ public partial class MetaChallengeManager
         if (challenge.numTimesRequired != -1 && challenge.numTimesMet < challenge.numTimesRequired)
             return false;
 
-        if (challenge.Locked)
-            _atLeastOneChallengeUnlockedDuringEvaluation = true;
         challenge.Locked = false;
         challenge.secret = false;
         bool wasRecommended = challenge.recommended;
@@ -165,7 +173,7 @@ public partial class MetaChallengeManager
             RulesHooks.SetChallengeAlertEnabled(false);
             RulesHooks.ShowMessages(challenge, pages, () =>
             {
-                EnableNotifications();
+                Instance.EnableNotifications();
                 RulesHooks.ShowChallengeAlert(challenge, null);
             });
         }
@@ -183,15 +191,15 @@ public partial class MetaChallengeManager
     {
         if (!hasPages)
         {
-            RulesHooks.ChallengeAlertAddOnQueueEmpty(EnableNotifications);
+            RulesHooks.ChallengeAlertAddOnQueueEmpty(Instance.EnableNotifications);
             return;
         }
         RulesHooks.SetChallengeAlertEnabled(false);
-        RulesHooks.ShowMessages(challenge, pages, EnableNotifications);
+        RulesHooks.ShowMessages(challenge, pages, Instance.EnableNotifications);
     }
 
     /// <summary>Enables the challenge alert and then the banner.</summary>
-    public static void EnableNotifications()
+    public void EnableNotifications()
     {
         RulesHooks.SetChallengeAlertEnabled(true);
         RulesHooks.SetBannersEnabled(true);

@@ -40,7 +40,19 @@ public partial class MetaRewardManager
         }
         if (reward.pointsToRewardId != -1)
         {
-            GetReward(store.Get(reward.pointsToRewardId), onSuccess, onFailure);
+            // Follow the chain to the reward that is granted. A chain can be no longer than the store;
+            // a longer walk is a loop in the data, which grants nothing rather than running for ever.
+            var target = reward;
+            for (int steps = 0; target != null && target.pointsToRewardId != -1; steps++)
+            {
+                if (steps > store.Count)
+                {
+                    Qel.Log.Error(string.Format(Rules.Text, "Reward {0} {1} points to rewards in a loop; nothing granted.", reward.id, reward.Name));
+                    return;
+                }
+                target = store.Get(target.pointsToRewardId);
+            }
+            GetReward(target, onSuccess, onFailure);
             return;
         }
         var player = RulesHooks.User();

@@ -187,6 +187,8 @@ public sealed class Brewery : IDisposable
         }).ToArray();
     }
 
+    public bool MarketIsOpen(int marketplaceId) => MetaMarketplaceManager.Instance.Get(marketplaceId)?.isOpen == true;
+
     /// <summary>Stocks the whole batch at a marketplace, priced at <paramref name="markup"/> times its cost per unit.</summary>
     public bool Stock(MetaBeerBatch batch, int marketplaceId, float markup)
     {

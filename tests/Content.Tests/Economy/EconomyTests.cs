@@ -44,6 +44,63 @@ public class EconomyTests
         Assert.True(brewery.Coins > afterTutorial, "a year of brewing took the brewery from " + afterTutorial + " to " + brewery.Coins + " coins");
     }
 
+    public sealed record Stage(string Name, float StartMonth, int Coins, int[] Staff, int[] Recipes, int[] Marketplaces, int[] Equipment)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static Stage[] StagesList() => new[]
+    {
+        // The second year: the first hires, fine recipes, the town's markets and second-tier equipment.
+        new Stage("town", 12, 3000, new[] { 2, 3, 4, 7 }, new[] { 12, 22, 23, 9 }, new[] { 2, 3, 4, 10, 26 }, new[] { 7, 8, 9, 10, 11, 12 }),
+        // The third year: skilled brewers downtown.
+        new Stage("city", 24, 8000, new[] { 9, 10, 12, 14 }, new[] { 19, 20, 36, 38 }, new[] { 5, 13, 33, 34, 36, 37, 6, 9 }, new[] { 13, 14, 15, 16, 17, 18 }),
+        // The fourth year: master brewers and the grand venues.
+        new Stage("master", 36, 20000, new[] { 16, 17, 18, 19 }, new[] { 21, 28, 29, 30 }, new[] { 7, 49, 50, 9, 5 }, new[] { 13, 14, 15, 16, 17, 18, 19, 20 }),
+        // The fifth year: legends of the trade, the best recipes and the finest venues.
+        new Stage("legend", 48, 40000, new[] { 22, 23, 24, 25 }, new[] { 43, 42, 44 }, new[] { 12, 35, 7 }, new[] { 13, 19, 15, 20, 17, 18 }),
+    };
+
+    public static TheoryData<Stage> Stages
+    {
+        get
+        {
+            var data = new TheoryData<Stage>();
+            foreach (var s in StagesList())
+                data.Add(s);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Steady_brewing_earns_more_than_the_payroll_at_every_stage(Stage stage)
+    {
+        using var brewery = new Brewery(stage.StartMonth.GetHashCode());
+        brewery.StartNewGame(0);
+        brewery.Player.tutorialStep = ETutorialStep.DoneNewUserTutorial;
+        brewery.Player.gameTimeSecondsAtCurrentMonthInSecondsRate = stage.StartMonth * brewery.Player.monthInSeconds;
+        brewery.Player.softCash = stage.Coins;
+        brewery.SetStaff(stage.Staff);
+        brewery.Own(stage.Recipes, stage.Marketplaces, stage.Equipment);
+        brewery.Run(0.1f);
+        int payroll = brewery.Player.staffIds.Sum(id => MetaEmployeeManager.Instance.Get(id).GetCurrentSalary());
+
+        float start = brewery.Coins;
+        int n = 0;
+        while (brewery.Months < stage.StartMonth + 12)
+        {
+            var batch = brewery.Brew(stage.Recipes[n++ % stage.Recipes.Length]);
+            bool stocked = stage.Marketplaces.Any(id => brewery.MarketIsOpen(id) && brewery.Stock(batch, id, 2f));
+            Assert.True(stocked, "no marketplace of the stage takes batch " + batch.Name + " at month " + brewery.Months);
+        }
+        brewery.Run(2);
+
+        Report(stage.Name + " (payroll " + payroll + " a month)", brewery);
+        Assert.Equal(0, brewery.Player.noFundsWarningCount);
+        Assert.True(brewery.Coins > start, stage.Name + ": a year of brewing took the brewery from " + start + " to " + brewery.Coins + " coins");
+    }
+
     void Report(string what, Brewery brewery)
     {
         var sold = brewery.Sold;

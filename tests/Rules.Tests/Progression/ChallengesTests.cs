@@ -151,6 +151,25 @@ public class ChallengesTests : ProgressionTestBase
         Assert.Null(MetaChallengeManager._evaluatingType);
     }
 
+    [Fact]
+    public void AChallengeUnlockedByARewardInTheCascade_LetsTheCompletionsWaitingForItFollow()
+    {
+        // Listed first, so it is tested before the reward that unlocks what it waits for.
+        var waiting = Add(new MetaChallengeCompletion { id = 31, Name = "Waiting", challengesUnlocked = new[] { 30 } });
+        var gift = Add(new MetaChallengeCurrency { id = 30, Name = "Given", softCashGreaterThanOrEqualTo = 1_000_000 });
+        var repeat = Add(new MetaChallengeCompletion { id = 32, Name = "Again", numTimesRequired = -1, rewardId = 960 });
+        repeat.Locked = false; // completed before: its completions from now on unlock nothing themselves
+        Reward(960, r => r.challengesUnlocked = new[] { 30 });
+
+        Store.EvaluateChallenges<MetaChallengeCompletion>();
+
+        Assert.False(gift.Locked);
+        Assert.False(waiting.Locked);
+        // Once nothing more is unlocked the cascade stops.
+        Assert.Equal(3, repeat.numTimesMet);
+        Assert.Null(MetaChallengeManager._evaluatingType);
+    }
+
     // ------------------------------------------------------------------ announcing
 
     [Theory]

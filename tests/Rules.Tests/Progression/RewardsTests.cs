@@ -36,6 +36,23 @@ public class RewardsTests : ProgressionTestBase
         Assert.DoesNotContain(Analytics.RequestQueue, r => r.label == "901:Pointer");
     }
 
+    [Fact]
+    public void ARewardChainThatLoops_GrantsNothing_AndSaysSo()
+    {
+        Add(new MetaReward { id = 905, Name = "Ping", softCash = 50, pointsToRewardId = 906 });
+        var pong = Add(new MetaReward { id = 906, Name = "Pong", softCash = 50, pointsToRewardId = 905 });
+        var self = Add(new MetaReward { id = 907, Name = "Self", softCash = 50, pointsToRewardId = 907 });
+        float coins = Player.softCash;
+
+        Grant(pong);
+        Grant(self);
+
+        Assert.Equal(coins, Player.softCash);
+        Assert.Equal(0, _successes + _failures);
+        Assert.True(Log.Contains(LogLevel.Error, "Reward 906 Pong points to rewards in a loop; nothing granted."));
+        Assert.True(Log.Contains(LogLevel.Error, "Reward 907 Self points to rewards in a loop; nothing granted."));
+    }
+
     [Theory]
     [InlineData(0f, 0, true, 0f)]
     [InlineData(40f, 40, true, 0f)]

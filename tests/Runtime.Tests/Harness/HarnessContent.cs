@@ -33,7 +33,7 @@ public sealed class HarnessContent
     public readonly List<MetaItemShopSet> ItemShopSets = new();
     public readonly List<MetaTip> Tips = new();
 
-    public const int PaleStyle = 1, StoutStyle = 2;
+    public const int PaleStyle = 1, StoutStyle = 2, NoneStyle = 30;
     public const int CapEffect = 100;
     public const int Kettle = 1;
     public const int PaleRecipe = 1, StoutRecipe = 2;
@@ -50,6 +50,7 @@ public sealed class HarnessContent
         var c = new HarnessContent();
         c.Styles.Add(new MetaStyle { id = PaleStyle, Name = "Porch Pale", Visible = true, Locked = false });
         c.Styles.Add(new MetaStyle { id = StoutStyle, Name = "Cellar Stout", Visible = true, Locked = false });
+        c.Styles.Add(new MetaStyle { id = NoneStyle, Name = "None", Visible = true, Locked = false });
         c.Flavors.Add(new MetaFlavor { id = 1, Name = "Citrus", Visible = true, Locked = false });
         c.Flavors.Add(new MetaFlavor { id = 2, Name = "Roast", Visible = true, Locked = false });
         c.TasteProfiles.Add(new MetaTasteProfile { id = 4, Name = "Anyone", styleId = PaleStyle, Visible = true, Locked = false });

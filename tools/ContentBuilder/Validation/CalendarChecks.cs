@@ -58,6 +58,11 @@ public sealed partial class ContentValidator
                 Error("VC243", m, "numCompetingBeersMax", "a marketplace that opens needs a competing-beer count above 0");
             if (m.stockSizeMax <= 0)
                 Error("VC243", m, "stockSizeMax", "a marketplace that opens needs shelf space");
+            if (m.stockSizeAvailable > m.stockSizeMax)
+                Error("VC243", m, "stockSizeAvailable", "more shelf space is free than there is in all");
+            else if (m.stockSizeAvailable < m.stockSizeMax)
+                Warning("VC243", m, "stockSizeAvailable", "a new game finds only " + N(m.stockSizeAvailable) + " of " + N(m.stockSizeMax)
+                                                          + " shelf spaces free until the marketplace first closes (give both the same value)");
             if (m.customerBudgetMax <= 0)
                 Error("VC243", m, "customerBudgetMax", "customers with no budget never buy");
             if (m.customerThirstMax <= 0)
@@ -159,6 +164,24 @@ public sealed partial class ContentValidator
 
     // ------------------------------------------------------------------ challenges
 
+    /// <summary>Whether any condition of the challenge is set (-1, an empty list and "not begun" state none).</summary>
+    static bool StatesACondition(MetaChallenge c) => c switch
+    {
+        MetaChallengeBeerBatch b => b.batchQualityGreaterThanOrEqualTo != -1 || b.batchYieldGreaterThanOrEqualTo != -1 || b.isRecipeId != -1
+                                    || b.totalBatchesBrewedGreaterThanOrEqualTo != -1,
+        MetaChallengeCurrency m => m.softCashGreaterThanOrEqualTo != -1 || m.softCashLessThanOrEqualTo != -1,
+        MetaChallengeMarketplace m => m.numMarketplacesUnlockedGreaterThanOrEqualTo != -1 || m.marketplaceIdIsUnlocked != -1,
+        MetaChallengeMisc m => m.tutorialStepEqualTo != ETutorialStep.NotBegun || m.numEquipmentUnlockedGreaterThanOrEqualTo != -1
+                               || m.monthsIsGreaterThan > 0 || m.numStorageSlotsGreaterThanOrEqualTo != -1 || m.endGameWithHalfYield,
+        MetaChallengeRecipe r => r.numRecipesUnlockedGreaterThanOrEqualTo != -1,
+        MetaChallengeSale s => s.sumUnitsSoldInAllBatchesIsGreaterThanOrEqualTo != -1 || s.sumProfitInAllBatchesIsGreaterThanOrEqualTo != -1
+                               || s.batchStyleIsEqualTo != -1 || s.batchRecipeIdIsEqualTo != -1 || s.batchContainsFlavorIdEqualTo != -1
+                               || s.atSpecificMarketplaceId != -1,
+        MetaChallengeEmployee e => e.numHiresIsGreaterThanOrEqualTo != -1 || e.numEmployeesHireableIsGreaterThanOrEqualTo != -1,
+        MetaChallengeCompletion done => (done.challengesUnlocked?.Length ?? 0) + (done.eventsCompleted?.Length ?? 0) > 0,
+        _ => false,
+    };
+
     void CheckChallenges()
     {
         foreach (var c in _set.Rows<MetaChallenge>())
@@ -174,6 +197,9 @@ public sealed partial class ContentValidator
                 Warning("VC261", c, "nextChallengeId", "challenge " + N(next.id) + " follows this one, but its prevChallengeId is " + N(next.prevChallengeId));
             if (string.IsNullOrWhiteSpace(c.description))
                 Warning("VC262", c, "description", "the challenges screen shows \"Challenge description.\" instead");
+
+            if (!StatesACondition(c))
+                Warning("VC264", c, "kind", "the challenge states no condition, so it completes at the first evaluation of its kind");
 
             switch (c)
             {
@@ -196,8 +222,6 @@ public sealed partial class ContentValidator
                     RefList<MetaEvent>(c, "eventsCompleted", done.eventsCompleted);
                     if ((done.challengesUnlocked ?? Array.Empty<int>()).Contains(c.id))
                         Error("VC260", c, "challengesUnlocked", "a challenge cannot wait for itself");
-                    if ((done.challengesUnlocked?.Length ?? 0) + (done.eventsCompleted?.Length ?? 0) == 0)
-                        Warning("VC263", c, "challengesUnlocked", "with nothing to wait for, the challenge completes at once");
                     break;
             }
         }

@@ -16,7 +16,7 @@ public class AudioSourceWrapper : IPoolable
 
     public AudioSourceWrapper()
     {
-        _audioSource = UIHooks.AudioHost()?.Add<AudioSource>();
+        _audioSource = UIHooks.AudioHostOrFallback().Add<AudioSource>();
     }
 
     public AudioSource AudioSrc => _audioSource;

@@ -166,6 +166,16 @@ public static class UIHooks
         SetCharacterPanelEnabled = DefaultSetCharacterPanelEnabled;
     }
 
+    /// <summary>
+    /// The object a new audio source goes on: the hook's, or, while the hook has none (no root object yet, or it
+    /// was destroyed), a top-level object of the framework's own, so a sound never goes without a source.
+    /// </summary>
+    internal static Node AudioHostOrFallback()
+    {
+        var host = AudioHost?.Invoke();
+        return host != null && !host.IsDestroyed ? host : DefaultAudioHost();
+    }
+
     /// <summary>Until the root object exists, audio sources live on a top-level object of their own.</summary>
     static Node DefaultAudioHost()
     {
