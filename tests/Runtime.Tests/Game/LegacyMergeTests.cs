@@ -101,6 +101,8 @@ public sealed class LegacyMergeTests : IDisposable
     {
         MakeGames(_storage, ("Here One", 1), ("Here Two", 2));
         MakeGames(_legacy, ("Old One", 1));
+        // A batch archive, as a game with many finished batches has.
+        File.Copy(Path.Combine(_storage, "-3-metaBeerBatches.bytes"), Path.Combine(_storage, "static_-3-metaBeerBatches.bytes"));
 
         using (var game = BootMerging())
         {
@@ -170,50 +172,34 @@ public sealed class LegacyMergeTests : IDisposable
     public void A_merge_that_failed_while_copying_is_finished_by_the_next_start_without_renumbering_twice()
     {
         MakeGames(_storage, ("Here", 1));
-        MakeGames(_legacy, ("Old", 1));
-        // A folder where a legacy file must go makes its copy fail.
-        string blocker = Path.Combine(_storage, "-2-metaTips.bytes.blocked");
-        string blocked = Path.Combine(_storage, "-2-metaTips.bytes");
+        MakeGames(_legacy, ("Old", 1), ("Older", 2));
+        // A folder standing where a file of the older folder must go makes its copy fail, after the renames.
+        string blocked = Path.Combine(_storage, "-3-metaTips.bytes");
+        Directory.CreateDirectory(blocked);
 
-        using (var failed = GameHarness.Boot(new HarnessOptions
-        {
-            StorageFolder = _storage, LegacyFolder = _legacy, PreferencesFolder = _prefs,
-            BeforeBoot = () => { },
-        }))
-        {
-            // (the harness boots at once; the blocker below is for the retry scenario of the next boot)
-        }
-
-        // Start over with the blocker in place, so the copy fails after the renames.
-        ResetFolders();
-        MakeGames(_storage, ("Here", 1));
-        MakeGames(_legacy, ("Old", 1));
-        using (var first = GameHarness.Boot(new HarnessOptions
-        {
-            StorageFolder = _storage, LegacyFolder = _legacy, PreferencesFolder = _prefs,
-            BeforeBoot = () => { File.Move(blocked, blocked + ".moved-away"); Directory.CreateDirectory(blocked); },
-        }))
+        using (var first = BootMerging())
         {
             Assert.Contains(first.Errors, e => e.StartsWith("Merging the legacy games failed: ", StringComparison.Ordinal));
             Assert.False(Preferences.HasKey(LegacyStorageMerge.kUseLegacyPathKey));
-            Assert.Contains(LegacyStorageMerge.kPendingMarkerFileName, Files(_storage));
+            var files = Files(_storage);
+            Assert.Contains(LegacyStorageMerge.kPendingMarkerFileName, files);
+            Assert.Contains(LegacyStorageMerge.kMergedPlayersFileName, files);
+            Assert.Contains("-1002-metaRecipes.bytes", files);
             Assert.False(RuntimeHooks.ShowLegacyFilesMergedNotification);
         }
-        _ = blocker;
-        Directory.Delete(blocked);
-        File.Delete(blocked + ".moved-away");
 
+        Directory.Delete(blocked);
         using var retried = BootMerging();
-        Assert.Equal(new[] { (-1002, "Here", 4), (-2, "Old", 1) }, Listed());
+        Assert.Equal(new[] { (-1002, "Here", 4), (-3, "Older", 2), (-2, "Old", 1) }, Listed());
         Assert.True(RuntimeHooks.ShowLegacyFilesMergedNotification);
-        var files = Files(_storage);
-        Assert.DoesNotContain(files, n => n.StartsWith("-2002", StringComparison.Ordinal));
-        Assert.DoesNotContain(LegacyStorageMerge.kPendingMarkerFileName, files);
+        Assert.Equal(2, Preferences.GetInt(LegacyStorageMerge.kUseLegacyPathKey));
+        var after = Files(_storage);
+        Assert.DoesNotContain(after, n => n.StartsWith("-2002", StringComparison.Ordinal));
+        Assert.DoesNotContain(LegacyStorageMerge.kPendingMarkerFileName, after);
         Assert.True(retried.LoadGame(-1002));
         Assert.Equal("Here", VornMain.User.Name);
-        retried.Saves.Unload();
-        Assert.True(retried.LoadGame(-2));
-        Assert.Equal("Old", VornMain.User.Name);
+        Assert.True(retried.LoadGame(-3));
+        Assert.Equal("Older", VornMain.User.Name);
     }
 
     [Fact]
@@ -240,14 +226,5 @@ public sealed class LegacyMergeTests : IDisposable
         Assert.Equal(new[] { (-1002, "Here", 4), (-2, "Old", 1) }, Listed());
         Assert.True(retried.LoadGame(-1002));
         Assert.Equal("Here", VornMain.User.Name);
-    }
-
-    void ResetFolders()
-    {
-        foreach (var dir in new[] { _storage, _legacy, _prefs })
-        {
-            Directory.Delete(dir, true);
-            Directory.CreateDirectory(dir);
-        }
     }
 }
