@@ -1,14 +1,19 @@
 namespace Vorn.Desktop;
 
-/// <summary>The command line of the desktop program: only the unattended smoke run takes arguments.</summary>
+/// <summary>
+/// The command line of the desktop program: the unattended smoke run, and the widget gallery in place of the game
+/// (kept reachable until the game's title screen is in).
+/// </summary>
 public sealed class LaunchOptions
 {
-    public const string Usage = "usage: vorn [--smoke FRAMES] [--screenshot FILE.png]";
+    public const string Usage = "usage: vorn [--gallery] [--smoke FRAMES] [--screenshot FILE.png]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
     public int SmokeFrames { get; private set; }
     /// <summary>Where to write a PNG of the last frame; null for none.</summary>
     public string ScreenshotPath { get; private set; }
+    /// <summary>Opens the widget gallery instead of starting the game.</summary>
+    public bool Gallery { get; private set; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
     {
@@ -26,6 +31,9 @@ public sealed class LaunchOptions
                     }
                     options.SmokeFrames = n;
                     i++;
+                    break;
+                case "--gallery":
+                    options.Gallery = true;
                     break;
                 case "--screenshot":
                     if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--"))

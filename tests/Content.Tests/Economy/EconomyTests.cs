@@ -41,6 +41,7 @@ public class EconomyTests
 
         Report("garage, starter " + starter, brewery);
         Assert.Equal(0, brewery.Player.noFundsWarningCount);
+        Assert.True(brewery.Sold.Sum(b => b.GetProfit()) > 0, "the first year's batches lost money");
         Assert.True(brewery.Coins > afterTutorial, "a year of brewing took the brewery from " + afterTutorial + " to " + brewery.Coins + " coins");
     }
 
@@ -49,7 +50,7 @@ public class EconomyTests
         public override string ToString() => Name;
     }
 
-    public static Stage[] StagesList() => new[]
+    public static TheoryData<Stage> Stages => new()
     {
         // The second year: the first hires, fine recipes, the town's markets and second-tier equipment.
         new Stage("town", 12, 3000, new[] { 2, 3, 4, 7 }, new[] { 12, 22, 23, 9 }, new[] { 2, 3, 4, 10, 26 }, new[] { 7, 8, 9, 10, 11, 12 }),
@@ -60,17 +61,6 @@ public class EconomyTests
         // The fifth year: legends of the trade, the best recipes and the finest venues.
         new Stage("legend", 48, 40000, new[] { 22, 23, 24, 25 }, new[] { 43, 42, 44 }, new[] { 12, 35, 7 }, new[] { 13, 19, 15, 20, 17, 18 }),
     };
-
-    public static TheoryData<Stage> Stages
-    {
-        get
-        {
-            var data = new TheoryData<Stage>();
-            foreach (var s in StagesList())
-                data.Add(s);
-            return data;
-        }
-    }
 
     [Theory]
     [MemberData(nameof(Stages))]
@@ -98,6 +88,8 @@ public class EconomyTests
 
         Report(stage.Name + " (payroll " + payroll + " a month)", brewery);
         Assert.Equal(0, brewery.Player.noFundsWarningCount);
+        // Sales alone, after every cost including the salaries paid while each batch brewed.
+        Assert.True(brewery.Sold.Sum(b => b.GetProfit()) > 0, stage.Name + ": the year's batches lost money");
         Assert.True(brewery.Coins > start, stage.Name + ": a year of brewing took the brewery from " + start + " to " + brewery.Coins + " coins");
     }
 

@@ -246,9 +246,10 @@ public sealed class GameHarness : IDisposable
     /// The new-game flow of the title screen: saving off, any loaded game unloaded, the player record added, the
     /// game loaded, named and given its slot, saving on, a forced save, and on its success a backup and the start
     /// (without the challenge check). Runs frames until the game has started; with <paramref name="staff"/> those
-    /// content employees are hired first, so the game starts straight on the scene view.
+    /// content employees are hired first, so the game starts straight on the scene view; with
+    /// <paramref name="tutorialDone"/> the game is past the tutorial.
     /// </summary>
-    public MetaPlayer CreateGame(string name = "Test Brewery", int slot = 1, int[] staff = null, MetaPlayer fromOldGame = null)
+    public MetaPlayer CreateGame(string name = "Test Brewery", int slot = 1, int[] staff = null, MetaPlayer fromOldGame = null, bool tutorialDone = false)
     {
         var sm = Saves;
         sm.SaveEnabled = false;
@@ -264,6 +265,8 @@ public sealed class GameHarness : IDisposable
         player.gameslot = slot;
         foreach (int id in staff ?? Array.Empty<int>())
             player.HireStaffMember(MetaEmployeeManager.Instance.Get(id), false);
+        if (tutorialDone)
+            player.tutorialStep = ETutorialStep.DoneNewUserTutorial;
         sm.SaveEnabled = true;
         bool? saved = null;
         sm.Save(true, ok =>

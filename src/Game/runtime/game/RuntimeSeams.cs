@@ -72,8 +72,10 @@ public static class RuntimeHooks
     }
 
     /// <summary>
-    /// Adds an installer that sets some of these members; kept across resets and run, in the order added, each
-    /// time the root object starts (after <see cref="Reset"/>).
+    /// Adds an installer; kept across resets and run, in the order added, each time the root object starts, after
+    /// the defaults were put back and the root object connected the hooks of the layers below. An installer may set
+    /// these members and replace any hook of <c>FrameworkHooks</c>, <c>UIHooks</c>, <c>DataHooks</c> or
+    /// <c>RulesHooks</c> that leads to its part.
     /// </summary>
     public static void AddInstaller(Action installer)
     {
@@ -86,10 +88,16 @@ public static class RuntimeHooks
         }
     }
 
-    /// <summary>Puts the defaults back and runs every installer.</summary>
-    public static void Install()
+    /// <summary>Takes an installer out again (a test that added one for itself).</summary>
+    public static void RemoveInstaller(Action installer)
     {
-        Reset();
+        lock (_installers)
+            _installers.Remove(installer);
+    }
+
+    /// <summary>Runs every installer (the root object does, once it has connected its own hooks).</summary>
+    public static void RunInstallers()
+    {
         Action[] all;
         lock (_installers)
             all = _installers.ToArray();

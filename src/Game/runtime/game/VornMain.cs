@@ -156,8 +156,9 @@ public sealed partial class VornMain : Component
         // runs at once on the caller.
         Loom.maxThreads = Device.ProcessorCount - 1;
 
-        RuntimeHooks.Install();
+        RuntimeHooks.Reset();
         ConnectHooks();
+        RuntimeHooks.RunInstallers();
 
         // Both folders are asked for once, so they are known from here on.
         SerializationUtils.GetInternalStoragePath(true);

@@ -1,0 +1,36 @@
+using Qel;
+using Vorn.Platform.Scene;
+
+namespace Vorn.Desktop;
+
+/// <summary>
+/// The game's start on the desktop: the root object on the window's UI root, with the desktop's settings (the
+/// per-user data folder, or VORN_DATA_DIR; an older private folder only when VORN_LEGACY_DIR names one).
+/// </summary>
+public static class GameBoot
+{
+    public const string LegacyFolderVariable = "VORN_LEGACY_DIR";
+
+    public static VornMain Start(Node uiRoot)
+    {
+        // Until the splash and title screens are in, the splash shows the menu backdrop, so the window shows the game's
+        // own background rather than an empty frame.
+        RuntimeHooks.AddInstaller(ShowBackdropForSplash);
+        var settings = new VornSettings();
+        string legacy = Environment.GetEnvironmentVariable(LegacyFolderVariable);
+        if (!string.IsNullOrWhiteSpace(legacy))
+            settings.LegacyFolder = Path.GetFullPath(legacy);
+        return VornMain.Boot(uiRoot, settings);
+    }
+
+    static void ShowBackdropForSplash()
+    {
+        if (!IsDefault(RuntimeHooks.ShowSplash))
+            return;
+        RuntimeHooks.ShowSplash = () => ScrollingBackgroundMenu.Instance.SetTint("dddddd", 0f);
+    }
+
+    // The splash seam still holds its do-nothing default when no screen has claimed it.
+    static bool IsDefault(Action splash) => splash?.Method.DeclaringType?.Namespace == typeof(RuntimeHooks).Namespace
+        && splash.Method.DeclaringType?.DeclaringType == typeof(RuntimeHooks);
+}
