@@ -27,7 +27,6 @@ public sealed class GalleryFrameworkMenu : MenuBaseSingleton<GalleryFrameworkMen
     };
 
     Label _status;
-    Node _overlays;
     Table _buttons;
     Table _rows;
     readonly List<GalleryRecipeRow> _recipeRows = new();
@@ -59,7 +58,6 @@ public sealed class GalleryFrameworkMenu : MenuBaseSingleton<GalleryFrameworkMen
         if (go == null)
             return;
         _status = UITemplates.Find<Label>(go, "Status");
-        _overlays = UITemplates.FindNode(go, "Overlays");
         _buttons = UITemplates.Find<Table>(go, "Overlays/Buttons");
         _rows = UITemplates.Find<Table>(go, "Recipes/List/Rows");
         _sack = UITemplates.Find<GalleryDropZone>(go, "Cellar/Sack");

@@ -38,14 +38,7 @@ public sealed class GalleryScreen : Component
 
     /// <summary>Makes the gallery under <paramref name="parent"/>; null (logged by the resource store) when its
     /// template is missing.</summary>
-    public static GalleryScreen Create(Node parent)
-    {
-        var root = Resources.Instantiate(TemplatePath, parent);
-        if (root == null) return null;
-        var screen = root.Add<GalleryScreen>();
-        screen.Bind();
-        return screen;
-    }
+    public static GalleryScreen Create(Node parent) => Attach(Resources.Instantiate(TemplatePath, parent));
 
     /// <summary>
     /// Makes the widgets of an object already made from the gallery's template answer (a page of the framework
@@ -101,11 +94,13 @@ public sealed class GalleryScreen : Component
             _pause.SetQuietly(true);
             _pause.Changed += on => Say(on ? "Dialogs will pause the brewery." : "The brewery keeps working behind dialogs.", "tick");
         }
-        if (_name != null) _name.Changed += _ => Play("typing");
         if (_name != null)
+        {
+            _name.Changed += _ => Play("typing");
             _name.Submitted += text => Say(text.Trim().Length == 0
                 ? "A brewery needs a name."
                 : "Welcome to [e79e00]" + Markup.Escape(text.Trim()) + "[-]!", "coins");
+        }
 
         _sfx = Node.Add<AudioSource>();
         _music = Node.Add<AudioSource>();

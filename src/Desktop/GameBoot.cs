@@ -25,12 +25,8 @@ public static class GameBoot
 
     static void ShowBackdropForSplash()
     {
-        if (!IsDefault(RuntimeHooks.ShowSplash))
+        if (RuntimeHooks.HasSplash)
             return;
         RuntimeHooks.ShowSplash = () => ScrollingBackgroundMenu.Instance.SetTint("dddddd", 0f);
     }
-
-    // The splash seam still holds its do-nothing default when no screen has claimed it.
-    static bool IsDefault(Action splash) => splash?.Method.DeclaringType?.Namespace == typeof(RuntimeHooks).Namespace
-        && splash.Method.DeclaringType?.DeclaringType == typeof(RuntimeHooks);
 }

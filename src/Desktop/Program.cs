@@ -4,6 +4,7 @@ using Vorn.Platform.Assets;
 using Vorn.Platform.Backend;
 using Vorn.Platform.Hosting;
 using Vorn.Platform.Raylib;
+using Vorn.Platform.Services;
 
 namespace Vorn.Desktop;
 
@@ -21,10 +22,12 @@ public static class Program
         var backend = new RaylibBackend();
         using var host = new WindowHost(backend, new WindowSettings("Vorn Brewery", 1136, 640));
         // The host resets the platform (its log included) when it is made: point the log at the game's after that.
-        int errors = 0;
+        // Every error, the platform's and the game's, is counted: an unattended run that logged one has failed.
+        var log = new CountingLogSink(Qel.ConsoleLogSink.Instance);
+        Qel.Log.Sink = log;
         PlatformLog.Sink = (level, message) =>
         {
-            if (level == LogLevel.Error) { errors++; Qel.Log.Error(message); }
+            if (level == LogLevel.Error) Qel.Log.Error(message);
             else if (level == LogLevel.Warning) Qel.Log.Warning(message);
             else Qel.Log.Info(message);
         };
@@ -34,21 +37,47 @@ public static class Program
         Resources.AddFolder(assets);
         ArtRegistration.RegisterAll(assets);
 
-        // Until the game's splash screen exists, the program opens on the gallery of widgets and framework pieces.
-        if (GalleryApp.Create(host.Root) == null)
+        if (options.Gallery)
         {
-            Qel.Log.Error("the gallery could not be built; is the assets folder beside the program?");
-            return 1;
+            // The gallery of widgets and framework pieces, reachable until the game's title screen is in.
+            if (GalleryApp.Create(host.Root) == null)
+            {
+                Qel.Log.Error("the gallery could not be built; is the assets folder beside the program?");
+                return 1;
+            }
+        }
+        else
+        {
+            GameBoot.Start(host.Root);
         }
 
         host.Run(options.SmokeFrames);
-        if (options.ScreenshotPath != null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
+        bool screenshotFailed = options.ScreenshotPath != null && !host.SaveScreenshot(options.ScreenshotPath);
+        // A smoke run that reached its last frame ends as a closed window does: the quit save runs and its writes land.
+        App.Quit();
+        Loom.Flush();
+        if (screenshotFailed) return 1;
         // An unattended run that logged errors has not succeeded, even if it got to the end.
-        if (options.SmokeFrames > 0 && errors > 0)
+        if (options.SmokeFrames > 0 && log.Errors > 0)
         {
-            Console.Error.WriteLine($"smoke run: {errors} error(s) logged");
+            Console.Error.WriteLine($"smoke run: {log.Errors} error(s) logged");
             return 3;
         }
         return 0;
+    }
+}
+
+/// <summary>Passes every line on and counts the errors.</summary>
+sealed class CountingLogSink(Qel.ILogSink next) : Qel.ILogSink
+{
+    int _errors;
+
+    public int Errors => Volatile.Read(ref _errors);
+
+    public void Write(Qel.LogLevel level, string message)
+    {
+        if (level == Qel.LogLevel.Error)
+            Interlocked.Increment(ref _errors);
+        next?.Write(level, message);
     }
 }

@@ -176,7 +176,7 @@ namespace Vorn.Game.Generators
                 {
                     Open("case " + I(k.Key) + ":");
                     L("int v = r.ReadEnumRecord();");
-                    L("if (" + k.Enum.InvalidTest("v") + ") " + Fail + ".EnumOutOfRange(" + Lit(k.Enum.Symbol.Name) + ", 1, " + Lit(k.Enum.Symbol.Name) + ", v, " + Lit(k.Enum.RangeText) + ");");
+                    L(EnumCheck(k.Enum, k.Enum.Symbol.Name, 1, "v"));
                     L("return (" + k.Enum.TypeName + ")v;");
                     Close();
                 }
@@ -196,8 +196,12 @@ namespace Vorn.Game.Generators
             var e = k.Enum;
             L("if (!(value is " + e.TypeName + " ev)) { " + Fail + ".UnexpectedType(value, " + Lit(e.Symbol.Name) + "); ev = default; }");
             L("int v = (int)ev;");
-            L("if (" + e.InvalidTest("v") + ") " + Fail + ".EnumOutOfRange(" + Lit(e.Symbol.Name) + ", 1, " + Lit(e.Symbol.Name) + ", v, " + Lit(e.RangeText) + ");");
+            L(EnumCheck(e, e.Symbol.Name, 1, "v"));
         }
+
+        /// <summary>The statement that fails the read or write when the int expression is not a value of the enumeration.</summary>
+        private static string EnumCheck(EnumModel e, string record, int field, string intExpr) =>
+            "if (" + e.InvalidTest(intExpr) + ") " + Fail + ".EnumOutOfRange(" + Lit(record) + ", " + I(field) + ", " + Lit(e.Symbol.Name) + ", " + intExpr + ", " + Lit(e.RangeText) + ");";
 
         // ---------------------------------------------------------------- measure
 
@@ -224,21 +228,9 @@ namespace Vorn.Game.Generators
                 var v = "sub" + I(st.Number);
                 Open((first ? "if" : "else if") + " (obj is " + st.Node.TypeName + " " + v + ")");
                 if (measure)
-                {
-                    L("int slot = s.Reserve();");
-                    L("int n = " + st.Node.MethodName("Measure_", st.Node.Symbol) + "(" + v + ", s);");
-                    L("s.Set(slot, n);");
-                    L("size += " + I(TagSize(st.Number)) + " + " + Cos + ".ComputeLengthSize(n) + n;");
-                }
+                    EmitNestedMeasure(st.Node.MethodName("Measure_", st.Node.Symbol), v, I(TagSize(st.Number)));
                 else
-                {
-                    L("int n = s.Next();");
-                    L(RawTag(st.Number, 2));
-                    L("o.WriteLength(n);");
-                    L("long start = o.Position;");
-                    L(st.Node.MethodName("Write_", st.Node.Symbol) + "(" + v + ", o, s);");
-                    L("s.CheckWritten(o.Position - start, n, " + Lit(n.ShortName) + ", " + I(st.Number) + ");");
-                }
+                    EmitNestedWrite(st.Node.MethodName("Write_", st.Node.Symbol), v, RawTag(st.Number, 2), n, st.Number);
                 Close();
                 first = false;
             }
@@ -258,6 +250,48 @@ namespace Vorn.Game.Generators
             }
         }
 
+        /// <summary>The size expression of one int, float, bool, enum or string value after its key of <paramref name="ts"/> bytes.</summary>
+        private static string ValueSize(ValueType t, string v, string ts)
+        {
+            switch (t.Kind)
+            {
+                case ValueKind.Int:
+                    return ts + " + " + Cos + ".ComputeInt32Size(" + v + ")";
+                case ValueKind.Enum:
+                    return ts + " + " + Cos + ".ComputeInt32Size((int)" + v + ")";
+                case ValueKind.Float:
+                    return ts + " + 4";
+                case ValueKind.Bool:
+                    return ts + " + 1";
+                case ValueKind.String:
+                    return ts + " + " + Cos + ".ComputeStringSize(" + v + ")";
+                default:
+                    return ts + " + " + Cos + ".ComputeLengthSize(" + v + ".Length) + " + v + ".Length";
+            }
+        }
+
+        /// <summary>The call that writes one int, float, bool, enum, string or byte-array value (its key written before).</summary>
+        private static string ValueWrite(ValueType t, string v)
+        {
+            switch (t.Kind)
+            {
+                case ValueKind.Int:
+                    return "o.WriteInt32(" + v + ");";
+                case ValueKind.Enum:
+                    return "o.WriteInt32((int)" + v + ");";
+                case ValueKind.Float:
+                    return "o.WriteFloat(" + v + ");";
+                case ValueKind.Bool:
+                    return "o.WriteBool(" + v + ");";
+                case ValueKind.String:
+                    return "o.WriteString(" + v + ");";
+                default:
+                    return "o.WriteBytes(global::Google.Protobuf.UnsafeByteOperations.UnsafeWrap(" + v + "));";
+            }
+        }
+
+        private static bool IsScalar(ValueKind k) => k == ValueKind.Int || k == ValueKind.Float || k == ValueKind.Bool || k == ValueKind.Enum;
+
         private void EmitFieldMeasure(RecordNode n, FieldModel f)
         {
             var t = f.Type;
@@ -268,27 +302,20 @@ namespace Vorn.Game.Generators
             switch (t.Kind)
             {
                 case ValueKind.Int:
-                    L(Cond(f, v) + "size += " + ts + " + " + Cos + ".ComputeInt32Size(" + v + ");");
-                    break;
                 case ValueKind.Float:
-                    L(Cond(f, v) + "size += " + ts + " + 4;");
-                    break;
                 case ValueKind.Bool:
-                    L(Cond(f, v) + "size += " + ts + " + 1;");
-                    break;
                 case ValueKind.Enum:
-                    L("if (" + t.Enum.InvalidTest("(int)" + v) + ") " + Fail + ".EnumOutOfRange(" + Lit(n.ShortName) + ", " + I(f.Number) + ", " + Lit(t.Enum.Symbol.Name) + ", (int)" + v + ", " + Lit(t.Enum.RangeText) + ");");
-                    L(Cond(f, v) + "size += " + ts + " + " + Cos + ".ComputeInt32Size((int)" + v + ");");
+                    if (t.Kind == ValueKind.Enum)
+                        L(EnumCheck(t.Enum, n.ShortName, f.Number, "(int)" + v));
+                    L(Cond(f, v) + "size += " + ValueSize(t, v, ts) + ";");
                     break;
                 case ValueKind.String:
-                    L("if (" + v + " != null) size += " + ts + " + " + Cos + ".ComputeStringSize(" + v + ");");
-                    break;
                 case ValueKind.Bytes:
-                    L("if (" + v + " != null) size += " + ts + " + " + Cos + ".ComputeLengthSize(" + v + ".Length) + " + v + ".Length;");
+                    L("if (" + v + " != null) size += " + ValueSize(t, v, ts) + ";");
                     break;
                 case ValueKind.Record:
                     Open("if (" + v + " != null)");
-                    EmitRecordMeasure(t, v, ts);
+                    EmitNestedMeasure(t.Record.MethodName("Measure_", t.Symbol), v, ts);
                     Close();
                     break;
                 case ValueKind.Map:
@@ -304,24 +331,14 @@ namespace Vorn.Game.Generators
                     Open("for (int i = 0; i < " + v + "." + (t.IsArray ? "Length" : "Count") + "; i++)");
                     L("var e = " + v + "[i];");
                     var el = t.Element;
-                    switch (el.Kind)
-                    {
-                        case ValueKind.Int:
-                            L("size += " + ts + " + " + Cos + ".ComputeInt32Size(e);");
-                            break;
-                        case ValueKind.Enum:
-                            L("if (" + el.Enum.InvalidTest("(int)e") + ") " + Fail + ".EnumOutOfRange(" + Lit(n.ShortName) + ", " + I(f.Number) + ", " + Lit(el.Enum.Symbol.Name) + ", (int)e, " + Lit(el.Enum.RangeText) + ");");
-                            L("size += " + ts + " + " + Cos + ".ComputeInt32Size((int)e);");
-                            break;
-                        case ValueKind.String:
-                            L(NullElement(n, f));
-                            L("size += " + ts + " + " + Cos + ".ComputeStringSize(e);");
-                            break;
-                        case ValueKind.Record:
-                            L(NullElement(n, f));
-                            EmitRecordMeasure(el, "e", ts);
-                            break;
-                    }
+                    if (el.Kind == ValueKind.Enum)
+                        L(EnumCheck(el.Enum, n.ShortName, f.Number, "(int)e"));
+                    else if (el.Kind == ValueKind.String || el.Kind == ValueKind.Record)
+                        L(NullElement(n, f));
+                    if (el.Kind == ValueKind.Record)
+                        EmitNestedMeasure(el.Record.MethodName("Measure_", el.Symbol), "e", ts);
+                    else
+                        L("size += " + ValueSize(el, "e", ts) + ";");
                     Close();
                     Close();
                     break;
@@ -334,10 +351,11 @@ namespace Vorn.Game.Generators
                 ? "if (e == null) " + Fail + ".NullElement(" + Lit(n.ShortName) + ", " + I(f.Number) + ");"
                 : "if (e == null) continue;";
 
-        private void EmitRecordMeasure(ValueType t, string v, string ts)
+        /// <summary>Measures a nested record (a subtype level or a record member) and keeps its size for the writing pass.</summary>
+        private void EmitNestedMeasure(string measureMethod, string v, string ts)
         {
             L("int slot = s.Reserve();");
-            L("int n = " + t.Record.MethodName("Measure_", t.Symbol) + "(" + v + ", s);");
+            L("int n = " + measureMethod + "(" + v + ", s);");
             L("s.Set(slot, n);");
             L("size += " + ts + " + " + Cos + ".ComputeLengthSize(n) + n;");
         }
@@ -367,44 +385,19 @@ namespace Vorn.Game.Generators
             switch (t.Kind)
             {
                 case ValueKind.Int:
-                    Open(Cond(f, v).TrimEnd().Length == 0 ? "" : Cond(f, v).TrimEnd());
-                    L(tag);
-                    L("o.WriteInt32(" + v + ");");
-                    Close();
-                    break;
                 case ValueKind.Float:
-                    Open(Cond(f, v).TrimEnd());
-                    L(tag);
-                    L("o.WriteFloat(" + v + ");");
-                    Close();
-                    break;
                 case ValueKind.Bool:
-                    Open(Cond(f, v).TrimEnd());
-                    L(tag);
-                    L("o.WriteBool(" + v + ");");
-                    Close();
-                    break;
                 case ValueKind.Enum:
-                    Open(Cond(f, v).TrimEnd());
-                    L(tag);
-                    L("o.WriteInt32((int)" + v + ");");
-                    Close();
-                    break;
                 case ValueKind.String:
-                    Open("if (" + v + " != null)");
-                    L(tag);
-                    L("o.WriteString(" + v + ");");
-                    Close();
-                    break;
                 case ValueKind.Bytes:
-                    Open("if (" + v + " != null)");
+                    Open(IsScalar(t.Kind) ? Cond(f, v).TrimEnd() : "if (" + v + " != null)");
                     L(tag);
-                    L("o.WriteBytes(global::Google.Protobuf.UnsafeByteOperations.UnsafeWrap(" + v + "));");
+                    L(ValueWrite(t, v));
                     Close();
                     break;
                 case ValueKind.Record:
                     Open("if (" + v + " != null)");
-                    EmitRecordWrite(n, f, t, v, tag);
+                    EmitNestedWrite(t.Record.MethodName("Write_", t.Symbol), v, tag, n, f.Number);
                     Close();
                     break;
                 case ValueKind.Map:
@@ -420,25 +413,16 @@ namespace Vorn.Game.Generators
                     Open("for (int i = 0; i < " + v + "." + (t.IsArray ? "Length" : "Count") + "; i++)");
                     L("var e = " + v + "[i];");
                     var el = t.Element;
-                    switch (el.Kind)
+                    if (el.Kind == ValueKind.String || el.Kind == ValueKind.Record)
+                        L("if (e == null) continue;");
+                    if (el.Kind == ValueKind.Record)
                     {
-                        case ValueKind.Int:
-                            L(tag);
-                            L("o.WriteInt32(e);");
-                            break;
-                        case ValueKind.Enum:
-                            L(tag);
-                            L("o.WriteInt32((int)e);");
-                            break;
-                        case ValueKind.String:
-                            L("if (e == null) continue;");
-                            L(tag);
-                            L("o.WriteString(e);");
-                            break;
-                        case ValueKind.Record:
-                            L("if (e == null) continue;");
-                            EmitRecordWrite(n, f, el, "e", tag);
-                            break;
+                        EmitNestedWrite(el.Record.MethodName("Write_", el.Symbol), "e", tag, n, f.Number);
+                    }
+                    else
+                    {
+                        L(tag);
+                        L(ValueWrite(el, "e"));
                     }
                     Close();
                     Close();
@@ -447,14 +431,15 @@ namespace Vorn.Game.Generators
             Close();
         }
 
-        private void EmitRecordWrite(RecordNode owner, FieldModel f, ValueType t, string v, string tag)
+        /// <summary>Writes a nested record with the size the measuring pass kept, and checks it came out at that size.</summary>
+        private void EmitNestedWrite(string writeMethod, string v, string tag, RecordNode owner, int field)
         {
             L("int n = s.Next();");
             L(tag);
             L("o.WriteLength(n);");
             L("long start = o.Position;");
-            L(t.Record.MethodName("Write_", t.Symbol) + "(" + v + ", o, s);");
-            L("s.CheckWritten(o.Position - start, n, " + Lit(owner.ShortName) + ", " + I(f.Number) + ");");
+            L(writeMethod + "(" + v + ", o, s);");
+            L("s.CheckWritten(o.Position - start, n, " + Lit(owner.ShortName) + ", " + I(field) + ");");
         }
 
         // ---------------------------------------------------------------- read
@@ -464,7 +449,7 @@ namespace Vorn.Game.Generators
         private void EmitRead(RecordNode n)
         {
             Open(Sig(n, n.TypeName, "Read_", Reader + " r, " + n.TypeName + " obj"));
-                        L("int field = 0;");
+            L("int field = 0;");
             bool needPrev = n.Fields.Any(f => f.Replace);
             if (needPrev)
                 L("int prev = 0;");
@@ -573,7 +558,7 @@ namespace Vorn.Game.Generators
                     break;
                 case ValueKind.Enum:
                     L("int ev = r.ReadInt(tag);");
-                    L("if (" + t.Enum.InvalidTest("ev") + ") " + Fail + ".EnumOutOfRange(" + Lit(n.ShortName) + ", " + I(f.Number) + ", " + Lit(t.Enum.Symbol.Name) + ", ev, " + Lit(t.Enum.RangeText) + ");");
+                    L(EnumCheck(t.Enum, n.ShortName, f.Number, "ev"));
                     L(m + " = (" + t.TypeName + ")ev;");
                     break;
                 case ValueKind.String:
@@ -583,22 +568,8 @@ namespace Vorn.Game.Generators
                     L(m + " = " + Reader + ".Append(" + m + ", r.ReadBytes(tag));");
                     break;
                 case ValueKind.Record:
-                {
-                    L("long old = r.BeginNested(tag);");
-                    var call = t.Record.MethodName("Read_", t.Symbol) + "(r, " + m + ")";
-                    if (t.NeedsTypeCheck)
-                    {
-                        L("var got = " + call + ";");
-                        L("if (!(got is " + t.TypeName + " typed)) { " + Fail + ".UnexpectedRecord(" + Lit(n.ShortName) + ", " + I(f.Number) + ", " + Lit(Names.Short(t.Symbol)) + ", got); typed = null; }");
-                        L(m + " = typed;");
-                    }
-                    else
-                    {
-                        L(m + " = " + call + ";");
-                    }
-                    L("r.EndNested(old);");
+                    EmitNestedRead(n, f, t, m, value => m + " = " + value + ";");
                     break;
-                }
                 case ValueKind.Map:
                     L("r.ReadMapEntry(tag, out int mk, out int mv);");
                     L("var map = " + m + " ?? (" + m + " = new " + t.TypeName + "());");
@@ -644,9 +615,7 @@ namespace Vorn.Game.Generators
                 case ValueKind.Int:
                 case ValueKind.Enum:
                 {
-                    string check = el.Kind == ValueKind.Enum
-                        ? "if (" + el.Enum.InvalidTest("ev") + ") " + Fail + ".EnumOutOfRange(" + Lit(n.ShortName) + ", " + I(f.Number) + ", " + Lit(el.Enum.Symbol.Name) + ", ev, " + Lit(el.Enum.RangeText) + ");"
-                        : null;
+                    string check = el.Kind == ValueKind.Enum ? EnumCheck(el.Enum, n.ShortName, f.Number, "ev") : null;
                     string add = target + ".Add(" + (el.Kind == ValueKind.Enum ? "(" + el.TypeName + ")ev" : "ev") + ");";
                     // Readers also take the packed form: one length-delimited field of back-to-back varints.
                     Open("if ((tag & 7) == 2)");
@@ -669,23 +638,31 @@ namespace Vorn.Game.Generators
                     L(target + ".Add(r.ReadString(tag));");
                     break;
                 case ValueKind.Record:
-                {
-                    L("long old = r.BeginNested(tag);");
-                    var call = el.Record.MethodName("Read_", el.Symbol) + "(r, null)";
-                    if (el.NeedsTypeCheck)
-                    {
-                        L("var got = " + call + ";");
-                        L("if (!(got is " + el.TypeName + " typed)) { " + Fail + ".UnexpectedRecord(" + Lit(n.ShortName) + ", " + I(f.Number) + ", " + Lit(Names.Short(el.Symbol)) + ", got); typed = null; }");
-                        L(target + ".Add(typed);");
-                    }
-                    else
-                    {
-                        L(target + ".Add(" + call + ");");
-                    }
-                    L("r.EndNested(old);");
+                    EmitNestedRead(n, f, el, "null", value => target + ".Add(" + value + ");");
                     break;
-                }
             }
+        }
+
+        /// <summary>
+        /// Reads a nested record into <paramref name="into"/> (an expression, or "null" for a fresh one) and stores
+        /// what came back with <paramref name="store"/>. A member declared below its hierarchy's top is read
+        /// through the top and must then be of the declared class.
+        /// </summary>
+        private void EmitNestedRead(RecordNode owner, FieldModel f, ValueType t, string into, Func<string, string> store)
+        {
+            L("long old = r.BeginNested(tag);");
+            var call = t.Record.MethodName("Read_", t.Symbol) + "(r, " + into + ")";
+            if (t.NeedsTypeCheck)
+            {
+                L("var got = " + call + ";");
+                L("if (!(got is " + t.TypeName + " typed)) { " + Fail + ".UnexpectedRecord(" + Lit(owner.ShortName) + ", " + I(f.Number) + ", " + Lit(Names.Short(t.Symbol)) + ", got); typed = null; }");
+                L(store("typed"));
+            }
+            else
+            {
+                L(store(call));
+            }
+            L("r.EndNested(old);");
         }
 
         private void EmitCopy(RecordNode top)

@@ -13,7 +13,6 @@ namespace Vorn.Game.Generators
         public const string FieldAttributeName = "VornData.VornFieldAttribute";
         public const string SubtypeAttributeName = "VornData.VornSubtypeAttribute";
 
-        private readonly Compilation _compilation;
         private readonly INamedTypeSymbol _recordAttr;
         private readonly INamedTypeSymbol _fieldAttr;
         private readonly INamedTypeSymbol _subtypeAttr;
@@ -28,7 +27,6 @@ namespace Vorn.Game.Generators
 
         public ModelBuilder(Compilation compilation)
         {
-            _compilation = compilation;
             _recordAttr = compilation.GetTypeByMetadataName(RecordAttributeName);
             _fieldAttr = compilation.GetTypeByMetadataName(FieldAttributeName);
             _subtypeAttr = compilation.GetTypeByMetadataName(SubtypeAttributeName);
@@ -41,8 +39,6 @@ namespace Vorn.Game.Generators
         public IEnumerable<RecordNode> Nodes => _nodes.Values.OrderBy(n => n.Id, StringComparer.Ordinal);
 
         public IEnumerable<EnumModel> Enums => _enums.Values.OrderBy(e => e.TypeName, StringComparer.Ordinal);
-
-        public Compilation Compilation => _compilation;
 
         public bool IsRecord(ITypeSymbol t)
         {

@@ -1,5 +1,6 @@
 using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
+using YamlDotNet.RepresentationModel;
 
 namespace Vorn.Backend.Tests;
 
@@ -18,12 +19,51 @@ public class BreweryArtTests
         Assert.Empty(errors);
     }
 
+    /// <summary>
+    /// The sprite names the game's templates use: the value of every sprite, sliced, tiled and filled key, or the
+    /// sprite-name inside it. The platform tests' own templates (Prefabs/Test) use their test art and are left out.
+    /// </summary>
+    static SortedSet<string> SpritesNamedByTemplates()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        void Walk(YamlNode node)
+        {
+            if (node is YamlSequenceNode list)
+                foreach (var item in list) Walk(item);
+            if (node is not YamlMappingNode map) return;
+            foreach (var (k, v) in map.Children)
+            {
+                if (k is YamlScalarNode { Value: "sprite" or "sliced" or "tiled" or "filled" })
+                {
+                    if (v is YamlScalarNode { Value: { Length: > 0 } name }) names.Add(name);
+                    else if (v is YamlMappingNode m && m.Children.TryGetValue(new YamlScalarNode("sprite-name"), out var n) && n is YamlScalarNode { Value: { Length: > 0 } inner })
+                        names.Add(inner);
+                }
+                Walk(v);
+            }
+        }
+        string prefabs = Path.Combine(AssetsFolder, "Prefabs");
+        foreach (var file in Directory.EnumerateFiles(prefabs, "*.yaml", SearchOption.AllDirectories))
+        {
+            if (Path.GetRelativePath(prefabs, file).StartsWith("Test" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            var yaml = new YamlStream();
+            yaml.Load(new StringReader(File.ReadAllText(file)));
+            foreach (var doc in yaml.Documents) Walk(doc.RootNode);
+        }
+        return names;
+    }
+
     [Fact]
     public void Every_sprite_the_templates_name_is_in_an_atlas_with_borders_inside_it()
     {
         var atlases = BreweryArt.BuildAtlases(BreweryArt.ReadGridFolder(Path.Combine(AssetsFolder, BreweryArt.GridFolder)));
         var sprites = atlases.SelectMany(a => a.Sprites).ToDictionary(s => s.Name);
 
+        var fromTemplates = SpritesNamedByTemplates();
+        Assert.Contains("panel", fromTemplates);   // the walk found the templates at all
+        Assert.DoesNotContain(fromTemplates, n => !sprites.ContainsKey(n));
+
+        // And the sprites the code names.
         string[] named =
         {
             "panel", "panel_wood", "button", "button_blue", "button_red", "button_grey", "scrim", "close", "coin",

@@ -14,8 +14,11 @@ public class FontVMetricsTests
         int head = 12 + 32, hhea = head + 54;
         BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(12), 0x68656164);
         BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(20), (uint)head);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(24), 54);
         BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(28), 0x68686561);
         BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(36), (uint)hhea);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(40), 36);
+        BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(head + 12), 0x5F0F3CF5);   // the head table's magic number
         BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(head + 18), (ushort)upem);
         BinaryPrimitives.WriteInt16BigEndian(b.AsSpan(hhea + 4), asc);
         BinaryPrimitives.WriteInt16BigEndian(b.AsSpan(hhea + 6), desc);

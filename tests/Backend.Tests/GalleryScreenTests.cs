@@ -9,7 +9,15 @@ using Vorn.Platform.Ui;
 
 namespace Vorn.Backend.Tests;
 
+/// <summary>The scene, the UI and the framework live in statics: tests that build a headless world take turns.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HeadlessWorld
+{
+    public const string Name = "headless world";
+}
+
 /// <summary>The gallery run headless: its template binds, and every widget on it answers.</summary>
+[Collection(HeadlessWorld.Name)]
 public class GalleryScreenTests : IDisposable
 {
     readonly HeadlessHost _host = new(1136, 640);
@@ -40,7 +48,8 @@ public class GalleryScreenTests : IDisposable
         Assert.NotNull(_gallery);
         Assert.Equal(GalleryScreen.RowCount, _gallery.RowsShown);
         Assert.True(_gallery.DialogVisible);
-        Assert.DoesNotContain(_host.LogLines, l => l.Contains("warning") || l.Contains("error"));
+        // The host's log lines read "Warning: ..." and "Error: ...".
+        Assert.DoesNotContain(_host.LogLines, l => l.StartsWith("Warning") || l.StartsWith("Error"));
         foreach (var path in new[] { "Dialog/Background", "Dialog/Message", "Dialog/X", "Cellar/List", "Cellar/Volume", "Cellar/Pause", "Cellar/Name", "Status" })
             Assert.NotNull(_gallery.Node.Find(path));
         // Sprites resolve in the generated atlases (a missing one would draw nothing).

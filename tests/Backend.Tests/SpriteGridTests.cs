@@ -63,11 +63,21 @@ public class SpriteGridTests
         Assert.Contains(errors, e => e.StartsWith("h.txt:") && e.Contains(message));
     }
 
-    [Fact]
-    public void Damaged_text_never_throws()
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("palette:", false)]
+    [InlineData("[", true)]
+    [InlineData("[]", true)]
+    [InlineData("palette: =", true)]
+    [InlineData("[x]\n\u0000\u0001", true)]
+    [InlineData("[x border=a,b,c,d]\nk", true)]
+    public void Damaged_text_never_throws_gives_no_sprite_and_reports_its_mistakes(string text, bool mistaken)
     {
         var errors = new List<string>();
-        foreach (var text in new[] { null, "", "[", "[]", "palette:", "palette: =", "[x]\n\u0000\u0001", "[x border=a,b,c,d]\nk" })
-            SpriteGrid.Parse(text, "d.txt", errors);
+        var sprites = SpriteGrid.Parse(text, "d.txt", errors);
+        Assert.Empty(sprites);
+        Assert.Equal(mistaken, errors.Count > 0);
+        Assert.All(errors, e => Assert.StartsWith("d.txt:", e));
     }
 }

@@ -23,12 +23,15 @@ public class KillTests
         {
             for (int round = 0; round < Kills; round++)
             {
-                int reported = RunAndKill(dir, rng.Next(5, 120), out bool started, out string childError);
+                int reported = RunAndKill(dir, rng.Next(5, 120), out bool started, out bool diedEarly, out string childError);
                 if (!started)
                 {
                     failures.Add($"round {round}: child did not start ({childError})");
                     continue;
                 }
+                // The child saves until it is killed; ending by itself means a save threw.
+                if (diedEarly)
+                    failures.Add($"round {round}: the child stopped before it was killed ({childError})");
                 lastCompleted = Math.Max(lastCompleted, reported);
 
                 KillGame.UseFolder(dir, 0);
@@ -60,8 +63,11 @@ public class KillTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
-    /// <summary>Starts the child on the folder, kills it <paramref name="afterMs"/> after it began saving; the last save it reported complete.</summary>
-    static int RunAndKill(string dir, int afterMs, out bool started, out string error)
+    /// <summary>
+    /// Starts the child on the folder, kills it <paramref name="afterMs"/> after it began saving; the last save
+    /// it reported complete. <paramref name="diedEarly"/>: the child had already ended by itself.
+    /// </summary>
+    static int RunAndKill(string dir, int afterMs, out bool started, out bool diedEarly, out string error)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -94,6 +100,7 @@ public class KillTests
         started = loaded.Wait(30_000);
         if (started)
             Thread.Sleep(afterMs);
+        diedEarly = started && child.HasExited;
         if (!child.HasExited)
             child.Kill(); // SIGKILL: no handler, no flush, no finally
         child.WaitForExit(); // also drains the progress lines still in the pipe

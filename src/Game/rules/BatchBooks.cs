@@ -26,7 +26,7 @@ public static partial class MetaBeerBatchExtensions
 
     public static float GetTotalRevenue(this MetaBeerBatch batch) => batch.salesRevenue + batch.recyclingRevenue + batch.eventRevenue;
 
-    public static float GetProfit(this MetaBeerBatch batch) => batch.salesRevenue + batch.recyclingRevenue + batch.eventRevenue - batch.GetTotalCost();
+    public static float GetProfit(this MetaBeerBatch batch) => batch.GetTotalRevenue() - batch.GetTotalCost();
 
     /// <summary>The craft points the four workers can spend: the sum of their ingenuity.</summary>
     public static int GetTeamCraftTotal(this MetaBeerBatch batch)
@@ -53,8 +53,7 @@ public static partial class MetaBeerBatchExtensions
     }
 
     /// <summary>Sold out, expired, removed or entered in an event: the batch is done with.</summary>
-    public static bool IsDoneForever(this MetaBeerBatch batch) =>
-        batch.state is EBatchState.SoldOut or EBatchState.Expired or EBatchState.RemovedByUser or EBatchState.EnteredInEvent;
+    public static bool IsDoneForever(this MetaBeerBatch batch) => MetaBeerBatchManager.IsDone(batch.state);
 
     public static bool IsStaticEligible(this MetaBeerBatch batch) => batch.IsDoneForever();
 
@@ -264,16 +263,18 @@ public static partial class MetaBeerBatchExtensionsClient
 
     // ------------------------------------------------------------------ state queries
 
-    public static bool IsBrewing(this MetaBeerBatch batch) =>
-        batch.state >= EBatchState.WaitingToBegin && batch.state <= EBatchState.Packaging;
+    /// <summary>Waiting to begin or in one of the four brewing stages.</summary>
+    public static bool IsBrewing(this MetaBeerBatch batch) => MetaBeerBatchManager.IsBrewing(batch.state);
 
     public static bool ShouldAddTime(this MetaBeerBatch batch) =>
         batch.state >= EBatchState.Cleaning && batch.state <= EBatchState.Packaging;
 
     /// <summary>Finished and waiting (holding area or storage), and not the namesake recipe.</summary>
     public static bool CanBeSold(this MetaBeerBatch batch) =>
-        (batch.state == EBatchState.PromptForAction || batch.state == EBatchState.InStorage)
-        && batch.metaRecipeId != MetaRecipeManager.kVornRecipeId;
+        IsWaiting(batch) && batch.metaRecipeId != MetaRecipeManager.kVornRecipeId;
+
+    // Finished and not yet sold, entered or recycled: in the holding area or a storage slot.
+    static bool IsWaiting(MetaBeerBatch batch) => batch.state is EBatchState.PromptForAction or EBatchState.InStorage;
 
     /// <summary>
     /// The batch may be entered in the event: the style it asks for, enough units, finished and waiting;
@@ -292,8 +293,7 @@ public static partial class MetaBeerBatchExtensionsClient
             if (recipe == null || recipe.styleId != ev.styleRequired)
                 return false;
         }
-        return batch.unitsRemaining >= ev.unitsRequired
-            && (batch.state == EBatchState.PromptForAction || batch.state == EBatchState.InStorage);
+        return batch.unitsRemaining >= ev.unitsRequired && IsWaiting(batch);
     }
 
     /// <summary>A quarter of the batch's experience for each station the employee worked.</summary>
@@ -314,9 +314,7 @@ public static partial class MetaBeerBatchExtensionsClient
         batch.IsBrewing() ? Rules.Now - batch.monthsAtBrewStart : batch.monthsAtBrewEnd - batch.monthsAtBrewStart;
 
     public static float GetSaleTimeMonths(this MetaBeerBatch batch) =>
-        batch.state >= EBatchState.SoldOut && batch.state <= EBatchState.EnteredInEvent
-            ? batch.monthsAtSaleEnd - batch.monthsAtSaleStart
-            : Rules.Now - batch.monthsAtSaleStart;
+        batch.IsDoneForever() ? batch.monthsAtSaleEnd - batch.monthsAtSaleStart : Rules.Now - batch.monthsAtSaleStart;
 
     public static int GetUnitsSold(this MetaBeerBatch batch) => (int)batch.units - (int)batch.unitsRemaining;
 }

@@ -18,20 +18,10 @@ public static class BatchWorkerHelper
         }
         worker.metaEmployeeId = employeeId;
         worker.quality = 0f;
-        worker.attributes = new EmployeeAttributes();
         var employee = MetaEmployeeManager.Instance.Get(employeeId);
-        if (employee != null)
-        {
-            var from = employee.attributes ?? new EmployeeAttributes();
-            worker.attributes.dexterity = from.dexterity;
-            worker.attributes.ingenuity = from.ingenuity;
-            worker.attributes.intelligence = from.intelligence;
-            worker.attributes.patience = from.patience;
-        }
-        else if (employeeId != -1)
-        {
+        worker.attributes = Rules.CopyOf(employee?.attributes);
+        if (employee == null && employeeId != -1)
             Qel.Log.Error("Could not find employee with id " + employeeId);
-        }
     }
 
     /// <summary>The chance that one roll of a station succeeds, from the skill points it counts out of those possible.</summary>
@@ -70,15 +60,30 @@ internal static class Rules
 
     public static float Now => MetaPlayerExtensionsClient.GetMonths(RulesHooks.User());
 
-    public static int[] Append(int[] array, int value)
+    /// <summary>The coin glyph and an amount, as every price and fee reads ("[ffffff]`[-]40").</summary>
+    public static string CoinText(int coins) => string.Format(Text, "[ffffff]`[-]{0}", coins);
+
+    /// <summary>"FREE" for nothing, else the coin text.</summary>
+    public static string PriceText(int coins) => coins == 0 ? "FREE" : CoinText(coins);
+
+    /// <summary>A new array: the old elements (none for null) and then the value.</summary>
+    public static T[] Append<T>(T[] array, T value)
     {
         int n = array?.Length ?? 0;
-        var result = new int[n + 1];
+        var result = new T[n + 1];
         if (n > 0)
             Array.Copy(array, result, n);
         result[n] = value;
         return result;
     }
+
+    /// <summary>A copy of the ids, or an empty array for none.</summary>
+    public static int[] CopyOf(int[] ids) => ids != null ? (int[])ids.Clone() : new int[0];
+
+    /// <summary>A record of its own with the four attributes (all 0 when there are none to copy).</summary>
+    public static EmployeeAttributes CopyOf(EmployeeAttributes from) => from == null
+        ? new EmployeeAttributes()
+        : new EmployeeAttributes { dexterity = from.dexterity, ingenuity = from.ingenuity, intelligence = from.intelligence, patience = from.patience };
 
     public static bool Contains(int[] array, int value)
     {
@@ -110,7 +115,7 @@ internal static class Rules
 /// <summary>The rules that set a batch up, brew it and finish it.</summary>
 public static partial class MetaBeerBatchExtensionsClient
 {
-    /// <summary>Quality rolls in one batch.</summary>
+    /// <summary>Quality rolls at each of the four stations (100 in a batch).</summary>
     public const int kRollsPerStation = 25;
     /// <summary>Months between rolls when a stage has no time of its own.</summary>
     public const float kFallbackRollIntervalMonths = 0.06f;
@@ -168,7 +173,7 @@ public static partial class MetaBeerBatchExtensionsClient
             return;
         var player = RulesHooks.User();
         batch.totalMonths = MetaBeerBatchManager.kDefaultBrewTimeMonths * batch.GetCraftSpeedMultiplier();
-        batch.equipmentUsed = player?.equipment != null ? (int[])player.equipment.Clone() : new int[0];
+        batch.equipmentUsed = Rules.CopyOf(player?.equipment);
 
         // What effects add is rebuilt from scratch: a batch the wizard previewed (or set up before)
         // would otherwise carry the flavours and mice chance of draws that no longer count.
@@ -345,24 +350,17 @@ public static partial class MetaBeerBatchExtensionsClient
         batch.numTimesRolledForQuality++;
         int n = batch.numTimesRolledForQuality;
 
-        BatchWorker worker;
-        if (n <= 25)
-            worker = batch.GetCleaner();
-        else if (n <= 50)
-            worker = batch.GetMasherBoiler();
-        else if (n <= 75)
-            worker = batch.GetFermenter();
-        else if (n <= MetaBeerBatch.kNumQualityRollsAllowed)
-            worker = batch.GetPackager();
-        else
-            worker = null;
+        // Rolls come in four runs of 25, one per station in working order.
+        int station = Math.Max(0, n - 1) / kRollsPerStation;
+        var worker = n <= MetaBeerBatch.kNumQualityRollsAllowed ? Worker(batch, station) : null;
 
         // An empty slot (nobody at the station) makes no draw and adds nothing.
         var a = worker?.attributes;
         if (a != null)
         {
-            float chance = n <= 25 ? BatchWorkerHelper.GetChanceToAddQuality(a.patience, 10)
-                : n <= 75 ? BatchWorkerHelper.GetChanceToAddQuality(a.intelligence + a.dexterity, 20)
+            // The cleaner's patience, the two middle stations' intelligence and dexterity, the packager's dexterity.
+            float chance = station == 0 ? BatchWorkerHelper.GetChanceToAddQuality(a.patience, 10)
+                : station < 3 ? BatchWorkerHelper.GetChanceToAddQuality(a.intelligence + a.dexterity, 20)
                 : BatchWorkerHelper.GetChanceToAddQuality(a.dexterity, 10);
             if (Qel.Utils.RandomValue < chance)
             {
@@ -388,9 +386,9 @@ public static partial class MetaBeerBatchExtensionsClient
     // ------------------------------------------------------------------ finishing
 
     /// <summary>
-    /// Finishes a brewed batch (the caller has set <c>monthsAtBrewEnd</c>): the remaining rolls, yield
-    /// and units, costs, shelf life, quality, the fired effects with the quality cap they build,
-    /// experience, and the batch waits in the holding area.
+    /// Finishes a brewed batch: the remaining rolls, yield and units, the end of brewing stamped now and
+    /// the costs of the months it took, shelf life, quality, the fired effects with the quality cap they
+    /// build, experience, and the batch waits in the holding area.
     /// </summary>
     public static void FinalizeBatch(this MetaBeerBatch batch)
     {

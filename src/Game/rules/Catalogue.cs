@@ -139,7 +139,7 @@ public static partial class MetaRecipeExtensions
         var parent = MetaRecipeManager.Instance.Get(recipe.parentRecipeId);
         if (parent == null)
             return;
-        var grid = parent.requiredIngredients != null ? (int[])parent.requiredIngredients.Clone() : new int[0];
+        var grid = Rules.CopyOf(parent.requiredIngredients);
         if (recipe.ingredientSwaps != null)
         {
             foreach (var swap in recipe.ingredientSwaps)
@@ -160,8 +160,8 @@ public static partial class MetaRecipeExtensions
         recipe.Name = source.Name;
         recipe.Visible = source.Visible;
         recipe.Locked = source.Locked;
-        recipe.inherentEffects = source.inherentEffects != null ? (int[])source.inherentEffects.Clone() : new int[0];
-        recipe.requiredIngredients = source.requiredIngredients != null ? (int[])source.requiredIngredients.Clone() : new int[0];
+        recipe.inherentEffects = Rules.CopyOf(source.inherentEffects);
+        recipe.requiredIngredients = Rules.CopyOf(source.requiredIngredients);
         recipe.styleId = source.styleId;
         recipe.parentRecipeId = source.parentRecipeId;
         recipe.ingredientSwaps = source.ingredientSwaps;
@@ -303,7 +303,7 @@ public partial class MetaRecipeManager
             }
         }
 
-        foreach (var recipe in _data.Where(r => r.parentRecipeId != -1).OrderBy(r => r.id).ToArray())
+        foreach (var recipe in DerivedRecipesInIdOrder())
             recipe.UpdateToParent();
         Dirty = true;
     }
@@ -381,9 +381,9 @@ public static partial class MetaRewardExtensions
         return "No description.";
     }
 
-    public static string GetSoftPriceString(this MetaReward reward) => string.Format(Rules.Text, "[ffffff]`[-]{0}", reward.softPrice);
+    public static string GetSoftPriceString(this MetaReward reward) => Rules.CoinText(reward.softPrice);
 
-    public static string GetPriceString(this MetaReward reward) => reward.softPrice == 0 ? "FREE" : reward.GetSoftPriceString();
+    public static string GetPriceString(this MetaReward reward) => Rules.PriceText(reward.softPrice);
 }
 
 /// <summary>Scrap-set queries and finishing a recipe in a set.</summary>
@@ -449,30 +449,31 @@ public partial class MetaScrapSetManager
         {
             if (!set.Visible || set.Locked)
                 continue;
-            if (set.weightedCollectibleRecipes != null)
+            foreach (var pair in set.weightedCollectibleRecipes ?? new MetaRecipeQuantityPair[0])
             {
-                foreach (var pair in set.weightedCollectibleRecipes)
-                {
-                    if (pair == null || Rules.Contains(set.recipeIdsFinished, pair.Id))
-                        continue;
-                    list.Add(pair);
-                    if (!set.recipeIngredientsHaveBeenUnlocked)
-                    {
-                        var recipe = MetaRecipeManager.Instance.Get(pair.Id);
-                        if (recipe != null)
-                        {
-                            foreach (var item in recipe.GetIngredientsList())
-                                MetaRewardManager.UnlockMetaItem(item);
-                        }
-                        MetaItemManager.Instance.Dirty = true;
-                        set.recipeIngredientsHaveBeenUnlocked = true;
-                        Dirty = true;
-                    }
-                }
+                if (pair == null || Rules.Contains(set.recipeIdsFinished, pair.Id))
+                    continue;
+                list.Add(pair);
+                if (!set.recipeIngredientsHaveBeenUnlocked)
+                    UnlockIngredientsOf(set, pair.Id);
             }
             RulesHooks.SaveWhenAppropriate();
         }
         _overallListArray = list.ToArray();
+    }
+
+    // Unlocks the recipe's ingredients and marks the set, so it happens once per set.
+    void UnlockIngredientsOf(MetaScrapSet set, int recipeId)
+    {
+        var recipe = MetaRecipeManager.Instance.Get(recipeId);
+        if (recipe != null)
+        {
+            foreach (var item in recipe.GetIngredientsList())
+                MetaRewardManager.UnlockMetaItem(item);
+        }
+        MetaItemManager.Instance.Dirty = true;
+        set.recipeIngredientsHaveBeenUnlocked = true;
+        Dirty = true;
     }
 
     /// <summary>A recipe id drawn from the scrap list by weight; -1 when the list is empty.</summary>

@@ -7,7 +7,7 @@ namespace VornData;
 /// </summary>
 public partial class MetaChallengeManager
 {
-    public const int kAllGrownVadedEventId = 79;
+    public const int kAllGrownVadedEventId = MetaEventManager.kAllGrownVadedEventId;
     public const int kMarketplaceGroupAId = 32, kMarketplaceGroupBId = 48;
 
     static readonly object[] _noContext = new object[0];

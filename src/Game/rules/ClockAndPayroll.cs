@@ -155,7 +155,7 @@ public static partial class MetaPlayerExtensionsClient
             return;
         }
 
-        string opening = string.Format(Rules.Text, "It's time to pay your employees' salary of [ffffff]`[-]{0}, but you can't afford it!", total);
+        string opening = "It's time to pay your employees' salary of " + Rules.CoinText(total) + ", but you can't afford it!";
         RulesDialog dialog;
         if (p.noFundsWarningCount == 0)
         {
@@ -262,10 +262,7 @@ public static partial class MetaPlayerExtensionsClient
     /// <summary>Puts a piece of equipment to use in place of the one of its kind; refused silently when it (or the piece it needs) is locked.</summary>
     public static void UseEquipment(this MetaPlayer p, MetaEquipment equip)
     {
-        if (p == null || equip == null || equip.Locked)
-            return;
-        var required = MetaEquipmentManager.Instance.Get(equip.requiredEquipmentId);
-        if (required != null && required.Locked)
+        if (p == null || equip == null || equip.Locked || !equip.PlayerHasRequiredEquipment())
             return;
 
         var inUse = new List<int>(p.equipment ?? new int[0]);

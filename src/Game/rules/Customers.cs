@@ -73,6 +73,7 @@ public class MetaCustomer : Meta
         return market.GetBonusCoefficient() * (markup - f.markupPenaltyPivot + add) * f.markupPenaltyFactor * priceSensitivity;
     }
 
+    /// <summary>What quenching thirst adds to a score: thirst limits how much a customer buys, never how a beer scores.</summary>
     public float GetSatisfiedThirstValue(float score) => 0f;
 
     /// <summary>The budget for this batch: the profile's added budget counts for a beer of its style.</summary>

@@ -40,8 +40,7 @@ public static partial class MetaEventExtensions
         return reward != null ? reward.GetDescription() : "No Reward";
     }
 
-    public static string GetEntryFeeText(this MetaEvent ev) =>
-        ev.entryFee == 0 ? "FREE" : string.Format(Rules.Text, "[ffffff]`[-]{0}", ev.entryFee);
+    public static string GetEntryFeeText(this MetaEvent ev) => Rules.PriceText(ev.entryFee);
 }
 
 /// <summary>The event calendar, opening and closing, entering and judging a batch, and the events screen's texts.</summary>
@@ -260,7 +259,7 @@ public static partial class MetaEventExtensionsClient
             }
         }
 
-        ev.entries = AppendEntry(ev.entries, new EventEntry { batchId = batch.id, successful = successful, monthsAtSubmission = player.GetMonths() });
+        ev.entries = Rules.Append(ev.entries, new EventEntry { batchId = batch.id, successful = successful, monthsAtSubmission = player.GetMonths() });
 
         if (successful && finalContest)
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeMisc>(player);
@@ -368,16 +367,6 @@ public static partial class MetaEventExtensionsClient
     }
 
     static bool HasPages(string[] pages) => pages != null && pages.Length > 0;
-
-    static EventEntry[] AppendEntry(EventEntry[] entries, EventEntry entry)
-    {
-        int n = entries?.Length ?? 0;
-        var result = new EventEntry[n + 1];
-        if (n > 0)
-            Array.Copy(entries, result, n);
-        result[n] = entry;
-        return result;
-    }
 
     // ------------------------------------------------------------------ texts
 

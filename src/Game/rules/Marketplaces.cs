@@ -4,7 +4,7 @@ namespace VornData;
 public static partial class MetaMarketplaceExtensions
 {
     /// <summary>The style that is never a competitor at marketplace 22 (the style store's "no style").</summary>
-    public const int kTwelveBellsExcludedStyleId = 30;
+    public const int kTwelveBellsExcludedStyleId = MetaStyleManager.kNoneStyleId;
 
     static readonly MarketplaceCompetitorBatch[] _noCompetitors = new MarketplaceCompetitorBatch[0];
 
@@ -34,77 +34,85 @@ public static partial class MetaMarketplaceExtensions
     {
         var player = RulesHooks.User();
         if (m.id == MetaMarketplaceManager.kTwelveBellsId)
-        {
-            var candidates = new List<MetaStyle>();
-            foreach (var style in MetaStyleManager.Instance.Data)
-            {
-                if (style.id != kTwelveBellsExcludedStyleId)
-                    candidates.Add(style);
-            }
-            var competitors = new List<MarketplaceCompetitorBatch>();
-            if (candidates.Count > 0)
-            {
-                var key = candidates[Qel.Utils.RandomRange(0, candidates.Count - 1)];
-                foreach (var style in candidates)
-                {
-                    if (style == key)
-                        continue;
-                    competitors.Add(new MarketplaceCompetitorBatch
-                    {
-                        styleId = style.id,
-                        markup = 0f,
-                        qualityRangeMin = m.competitionScoreMin,
-                        qualityRangeMax = m.competitionScoreMax,
-                    });
-                }
-                if (player != null)
-                    player.twelveBellsKeyStyleId = key.id;
-            }
-            else
-                Qel.Log.Warning("No styles to stock as competitors at " + m.Name);
-            m.competitiveBatches = competitors.ToArray();
-            m.nextCompetitorRestockMonths += 1f;
-            MetaPlayerManager.Instance.Dirty = true;
-            MetaMarketplaceManager.Instance.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
-        }
+            StockEveryStyleButTheKey(m, player);
         else if (m.weightedPossibleCompetitionBatches != null && m.weightedPossibleCompetitionBatches.Length > 0 && m.numCompetingBeersMax > 0)
-        {
-            int count = Qel.Utils.RandomRange(m.numCompetingBeersMin, m.numCompetingBeersMax);
-            var competitors = new List<MarketplaceCompetitorBatch>(Math.Max(count, 0));
-            for (int i = 0; i < count; i++)
-            {
-                var style = Qel.Utils.SelectWeightedItem(m.weightedPossibleCompetitionBatches, static p => p.quantity, static p => MetaStyleManager.Instance.Get(p.Id));
-                if (style == null)
-                {
-                    Qel.Log.Error("Could not select competitor at " + m.Name);
-                    break;
-                }
-                float markup = Qel.Utils.RandomRange(m.competitionMarkupMin, m.competitionMarkupMax);
-                float half = (m.competitionScoreMax - m.competitionScoreMin) * 0.5f;
-                float low = Qel.Utils.RandomRange(m.competitionScoreMin, m.competitionScoreMin + half);
-                float high = Qel.Utils.RandomRange(m.competitionScoreMin + half, m.competitionScoreMax);
-                competitors.Add(new MarketplaceCompetitorBatch
-                {
-                    styleId = style.id,
-                    markup = markup,
-                    qualityRangeMin = low,
-                    qualityRangeMax = high,
-                    researchMaxQuality = float.MinValue,
-                    researchAvgQuality = 0f,
-                    researchMinQuality = float.MaxValue,
-                });
-            }
-            m.competitiveBatches = competitors.ToArray();
-            m.nextCompetitorRestockMonths += player?.marketplaceRestockIntervalMonths ?? 9;
-        }
+            DrawCompetitors(m, player);
         else
-        {
             m.competitiveBatches = _noCompetitors;
-        }
 
         if (m.pendingResearchCustomerNumber > 0)
             m.DoCompetitionResearch();
+    }
+
+    // Marketplace 22: one style drawn as the key (the player's way to win there), every other style a
+    // competitor at no markup across the whole score range; restocked every month.
+    static void StockEveryStyleButTheKey(MetaMarketplace m, MetaPlayer player)
+    {
+        var candidates = new List<MetaStyle>();
+        foreach (var style in MetaStyleManager.Instance.Data)
+        {
+            if (style.id != kTwelveBellsExcludedStyleId)
+                candidates.Add(style);
+        }
+        var competitors = new List<MarketplaceCompetitorBatch>();
+        if (candidates.Count > 0)
+        {
+            var key = candidates[Qel.Utils.RandomRange(0, candidates.Count - 1)];
+            foreach (var style in candidates)
+            {
+                if (style == key)
+                    continue;
+                competitors.Add(new MarketplaceCompetitorBatch
+                {
+                    styleId = style.id,
+                    markup = 0f,
+                    qualityRangeMin = m.competitionScoreMin,
+                    qualityRangeMax = m.competitionScoreMax,
+                });
+            }
+            if (player != null)
+                player.twelveBellsKeyStyleId = key.id;
+        }
+        else
+            Qel.Log.Warning("No styles to stock as competitors at " + m.Name);
+        m.competitiveBatches = competitors.ToArray();
+        m.nextCompetitorRestockMonths += 1f;
+        MetaPlayerManager.Instance.Dirty = true;
+        MetaMarketplaceManager.Instance.Dirty = true;
+        RulesHooks.SaveWhenAppropriate();
+    }
+
+    // Any other marketplace: a drawn number of beers of weighted styles, each with a markup and a quality
+    // range from the lower and the upper half of the marketplace's scores; restocked at the player's interval.
+    static void DrawCompetitors(MetaMarketplace m, MetaPlayer player)
+    {
+        int count = Qel.Utils.RandomRange(m.numCompetingBeersMin, m.numCompetingBeersMax);
+        var competitors = new List<MarketplaceCompetitorBatch>(Math.Max(count, 0));
+        for (int i = 0; i < count; i++)
+        {
+            var style = Qel.Utils.SelectWeightedItem(m.weightedPossibleCompetitionBatches, static p => p.quantity, static p => MetaStyleManager.Instance.Get(p.Id));
+            if (style == null)
+            {
+                Qel.Log.Error("Could not select competitor at " + m.Name);
+                break;
+            }
+            float markup = Qel.Utils.RandomRange(m.competitionMarkupMin, m.competitionMarkupMax);
+            float half = (m.competitionScoreMax - m.competitionScoreMin) * 0.5f;
+            float low = Qel.Utils.RandomRange(m.competitionScoreMin, m.competitionScoreMin + half);
+            float high = Qel.Utils.RandomRange(m.competitionScoreMin + half, m.competitionScoreMax);
+            competitors.Add(new MarketplaceCompetitorBatch
+            {
+                styleId = style.id,
+                markup = markup,
+                qualityRangeMin = low,
+                qualityRangeMax = high,
+                researchMaxQuality = float.MinValue,
+                researchAvgQuality = 0f,
+                researchMinQuality = float.MaxValue,
+            });
+        }
+        m.competitiveBatches = competitors.ToArray();
+        m.nextCompetitorRestockMonths += player?.marketplaceRestockIntervalMonths ?? 9;
     }
 
     /// <summary>Stocks a batch with both warnings active and no callback.</summary>
@@ -294,7 +302,7 @@ public static partial class MetaMarketplaceExtensionsClient
                 var batch = _closing[i];
                 if (i == 0)
                     RulesHooks.ShowBanner(string.Format(Rules.Text, "Marketplace [{0}]{1}[-] closed, expiring your stock.", Rules.kHighlight, m.Name), RulesHooks.kDefaultBannerSeconds, null);
-                ShowSaleEndBanner("Batch {0} expired! Profit: [ffffff]`[-]{1:F0}", batch);
+                ShowSaleEndBanner(kExpiredBanner, batch);
             }
             foreach (var batch in _closing)
                 m.RemoveBatch(batch, EBatchState.Expired);
@@ -344,6 +352,17 @@ public static partial class MetaMarketplaceExtensionsClient
         _closing.Clear();
     }
 
+    const string kExpiredBanner = "Batch {0} expired! Profit: [ffffff]`[-]{1:F0}";
+    const string kSoldOutBanner = "Batch {0} sold out! Profit: [ffffff]`[-]{1:F0}";
+
+    // A batch leaves the shelf for good: booked, announced, and its profit sent as a score.
+    static void EndSale(MetaMarketplace m, MetaBeerBatch batch, EBatchState state, string banner)
+    {
+        m.RemoveBatch(batch, state);
+        ShowSaleEndBanner(banner, batch);
+        RulesHooks.SubmitHighScoreBatchProfit(batch.GetProfit());
+    }
+
     static void ShowSaleEndBanner(string format, MetaBeerBatch batch)
     {
         string text = string.Format(Rules.Text, format, batch.Name, batch.GetProfit());
@@ -390,17 +409,9 @@ public static partial class MetaMarketplaceExtensionsClient
         if (_expiredBatches.Count > 0 || _soldOutBatches.Count > 0)
         {
             foreach (var batch in _expiredBatches)
-            {
-                m.RemoveBatch(batch, EBatchState.Expired);
-                ShowSaleEndBanner("Batch {0} expired! Profit: [ffffff]`[-]{1:F0}", batch);
-                RulesHooks.SubmitHighScoreBatchProfit(batch.GetProfit());
-            }
+                EndSale(m, batch, EBatchState.Expired, kExpiredBanner);
             foreach (var batch in _soldOutBatches)
-            {
-                m.RemoveBatch(batch, EBatchState.SoldOut);
-                ShowSaleEndBanner("Batch {0} sold out! Profit: [ffffff]`[-]{1:F0}", batch);
-                RulesHooks.SubmitHighScoreBatchProfit(batch.GetProfit());
-            }
+                EndSale(m, batch, EBatchState.SoldOut, kSoldOutBanner);
             RulesHooks.EvaluateChallenges(typeof(MetaChallengeSale), null);
             _expiredBatches.Clear();
             _soldOutBatches.Clear();
@@ -525,14 +536,7 @@ public static partial class MetaMarketplaceExtensionsClient
         r.thirstMax = float.MinValue;
         r.thirstMin = float.MaxValue;
         r.thirstAvg = 0f;
-        int number = m.pendingResearchCustomerNumber;
-        if (number < 1)
-        {
-            Qel.Log.Warning(string.Format(Rules.Text,
-                "Trying to do Customer Research at {0} with pendingResearchCustomerNumber set to 0!  TutorialStep is {1}.  Changing to 5...",
-                m.Name, RulesHooks.SessionTutorialStep()));
-            number = 5;
-        }
+        int number = ResearchSize(m, "Customer");
         r.numCustomersPolled = number;
         r.monthCustomersPolled = RulesHooks.User().GetMonthsAsInt();
         r.tasteProfiles = new List<MetaTasteProfileQuantityPair>();
@@ -574,14 +578,7 @@ public static partial class MetaMarketplaceExtensionsClient
     public static void DoCompetitionResearch(this MetaMarketplace m)
     {
         var r = m.researchData ??= new MarketplaceResearchData();
-        int number = m.pendingResearchCustomerNumber;
-        if (number < 1)
-        {
-            Qel.Log.Warning(string.Format(Rules.Text,
-                "Trying to do Competitor Research at {0} with pendingResearchCustomerNumber set to 0!  TutorialStep is {1}.  Changing to 5...",
-                m.Name, RulesHooks.SessionTutorialStep()));
-            number = 5;
-        }
+        int number = ResearchSize(m, "Competitor");
         r.numCompetitorsPolled = number;
         r.monthCompetitorsPolled = RulesHooks.User().GetMonthsAsInt();
 
@@ -609,6 +606,19 @@ public static partial class MetaMarketplaceExtensionsClient
             }
             c.researchAvgQuality = sum / samples;
         }
+    }
+
+    // How many the ordered research polls: research that falls due without a size polls as many as the
+    // smallest order, and the log says so.
+    static int ResearchSize(MetaMarketplace m, string kind)
+    {
+        int number = m.pendingResearchCustomerNumber;
+        if (number >= 1)
+            return number;
+        Qel.Log.Warning(string.Format(Rules.Text,
+            "Trying to do {0} Research at {1} with pendingResearchCustomerNumber set to 0!  TutorialStep is {2}.  Changing to 5...",
+            kind, m.Name, RulesHooks.SessionTutorialStep()));
+        return 5;
     }
 
     /// <summary>A new customer of this marketplace.</summary>

@@ -7,10 +7,12 @@ namespace VornData;
 public partial class MetaRewardManager
 {
     /// <summary>The marketplace whose unlock may tell the story of the blocked water main.</summary>
-    public const int kDiveBarMarketplaceId = 11;
+    public const int kDiveBarMarketplaceId = MetaMarketplaceManager.kDiveBarId;
     /// <summary>The item whose arrival in stock retires the item-shop set that sells it.</summary>
-    public const int kCretaceousAmberItemId = 54;
-    public const float kItemShopDelayMinMonths = 12f, kItemShopDelayMaxMonths = 16f;
+    public const int kCretaceousAmberItemId = MetaItemManager.kChunkOfCretaceousAmberId;
+    /// <summary>Months from the first shop set revealed to the shop's first visit (and to Blau's move).</summary>
+    public const float kItemShopDelayMinMonths = MetaPlayerExtensionsClient.kItemShopIntervalMinMonths,
+        kItemShopDelayMaxMonths = MetaPlayerExtensionsClient.kItemShopIntervalMaxMonths;
     public const float kRegeneratedDynamicEventDelaySeconds = 5f;
 
     /// <summary>The text of the story shown when the dive bar opens while the yield is halved.</summary>

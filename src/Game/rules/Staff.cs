@@ -6,7 +6,7 @@ public static partial class MetaPlayerExtensionsClient
     /// <summary>The content employees who work for free in place of someone who quit; never counted as hires.</summary>
     public static readonly int[] kVolunteerIds = { -3, -4, -5 };
 
-    public static bool IsVolunteerId(int id) => id == -3 || id == -4 || id == -5;
+    public static bool IsVolunteerId(int id) => Array.IndexOf(kVolunteerIds, id) >= 0;
 
     /// <summary>The craft points the brew screen shares out: the staff's ingenuity.</summary>
     public static int GetTeamCraftTotal(this MetaPlayer player)
@@ -191,7 +191,7 @@ public static partial class MetaEmployeeExtensions
         var reward = MetaRewardManager.Instance.Get(employee.rewardId);
         if (reward == null || reward.softPrice <= 0)
             return "";
-        return string.Format(Rules.Text, "[ffffff]`[-]{0}", reward.softPrice);
+        return Rules.CoinText(reward.softPrice);
     }
 
     public static string GetDirectPronoun(this MetaEmployee employee) => employee.pronoun switch
@@ -243,14 +243,7 @@ public static partial class MetaEmployeeExtensions
         employee.rewardId = source.rewardId;
         employee.lastJob = source.lastJob;
         employee.sortOrderZeroIsFirst = source.sortOrderZeroIsFirst;
-        var from = source.attributes ?? new EmployeeAttributes();
-        employee.attributes = new EmployeeAttributes
-        {
-            dexterity = from.dexterity,
-            ingenuity = from.ingenuity,
-            intelligence = from.intelligence,
-            patience = from.patience,
-        };
+        employee.attributes = Rules.CopyOf(source.attributes);
         employee.effectId = source.effectId;
         employee.defaultOutfitId = source.defaultOutfitId;
         employee.outfitId = source.outfitId;

@@ -96,40 +96,30 @@ public static class SoundSynth
         return s;
     }
 
-    static float[] MakeWoosh()
-    {
-        var s = Buffer(0.38f);
-        var rng = new Rng(11);
-        var bp = new BandPass();
-        float len = s.Length / (float)Rate;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Rate, u = t / len;
-            // Rises quickly, tails off slowly; the band sweeps up and back as air would past the ear.
-            float env = MathF.Sin(MathF.PI * MathF.Pow(u, 0.6f));
-            float centre = 500 + 2200 * MathF.Sin(MathF.PI * u);
-            s[i] = bp.Step(rng.Next(), centre, 1.6f) * env * env;
-        }
-        Normalize(s, 0.5f);
-        Edges(s);
-        return s;
-    }
+    /// <summary>The quick sweep of a screen sliding in.</summary>
+    static float[] MakeWoosh() => Sweep(0.38f, seed: 11, attack: 0.6f, lowHz: 500, rangeHz: 2200, sweepShape: 1f, q: 1.6f, peak: 0.5f);
 
     /// <summary>A slower, darker sweep than the woosh, for the story bars (played backwards when they leave).</summary>
-    static float[] MakeWoosh2()
+    static float[] MakeWoosh2() => Sweep(0.5f, seed: 29, attack: 0.45f, lowHz: 260, rangeHz: 1100, sweepShape: 0.8f, q: 1.3f, peak: 0.45f);
+
+    /// <summary>
+    /// Band-passed noise whose centre sweeps up and back, as air would past the ear: it rises quickly (the smaller
+    /// <paramref name="attack"/>, the quicker) and tails off slowly.
+    /// </summary>
+    static float[] Sweep(float seconds, uint seed, float attack, float lowHz, float rangeHz, float sweepShape, float q, float peak)
     {
-        var s = Buffer(0.5f);
-        var rng = new Rng(29);
+        var s = Buffer(seconds);
+        var rng = new Rng(seed);
         var bp = new BandPass();
         float len = s.Length / (float)Rate;
         for (int i = 0; i < s.Length; i++)
         {
             float u = (float)i / Rate / len;
-            float env = MathF.Sin(MathF.PI * MathF.Pow(u, 0.45f));
-            float centre = 260 + 1100 * MathF.Sin(MathF.PI * MathF.Pow(u, 0.8f));
-            s[i] = bp.Step(rng.Next(), centre, 1.3f) * env * env;
+            float env = MathF.Sin(MathF.PI * MathF.Pow(u, attack));
+            float centre = lowHz + rangeHz * MathF.Sin(MathF.PI * MathF.Pow(u, sweepShape));
+            s[i] = bp.Step(rng.Next(), centre, q) * env * env;
         }
-        Normalize(s, 0.45f);
+        Normalize(s, peak);
         Edges(s);
         return s;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using YamlDotNet.RepresentationModel;
@@ -228,7 +227,7 @@ internal sealed class TemplateBuilder
         var member = name == null ? null : TemplateValues.FindMember(c.GetType(), name);
         if (member == null) { Warn(source, value, $"{c.GetType().Name} has no settable member '{name}'"); return; }
         var type = TemplateValues.MemberType(member);
-        var element = type.IsArray ? type.GetElementType() : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        var element = TemplateValues.ElementType(type);
         if (TemplateValues.IsReference(type) || (element != null && TemplateValues.IsReference(element)))
         {
             _refs.Add((c, member, type, value, fileRoot, source));
@@ -244,15 +243,13 @@ internal sealed class TemplateBuilder
         foreach (var (target, member, type, value, baseNode, source) in _refs)
         {
             object result;
-            if (type.IsArray || type.IsGenericType)
+            var element = TemplateValues.ElementType(type);
+            if (element != null)
             {
-                var element = type.IsArray ? type.GetElementType() : type.GetGenericArguments()[0];
-                var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element));
-                if (value is YamlSequenceNode seq)
-                    foreach (var item in seq) { var r = Resolve(baseNode, Yaml.Scalar(item), element, source, item); if (r != null) list.Add(r); }
-                else { Warn(source, value, $"{member.Name} is a list of paths"); continue; }
-                if (type.IsArray) { var arr = Array.CreateInstance(element, list.Count); list.CopyTo(arr, 0); result = arr; }
-                else result = list;
+                if (value is not YamlSequenceNode seq) { Warn(source, value, $"{member.Name} is a list of paths"); continue; }
+                var list = TemplateValues.NewList(element);
+                foreach (var item in seq) { var r = Resolve(baseNode, Yaml.Scalar(item), element, source, item); if (r != null) list.Add(r); }
+                result = TemplateValues.ToMemberType(type, element, list);
             }
             else
             {

@@ -43,6 +43,22 @@ internal static class TemplateValues
         else ((FieldInfo)m).SetValue(target, value);
     }
 
+    /// <summary>The element type of an array or a <c>List&lt;T&gt;</c> member; null for any other type.</summary>
+    public static Type ElementType(Type t) =>
+        t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+
+    /// <summary>A fresh list for the items of a collection member, filled and then turned into its type with <see cref="ToMemberType"/>.</summary>
+    public static IList NewList(Type element) => (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element));
+
+    /// <summary>The items as the member's own collection type: an array for an array member, else the list itself.</summary>
+    public static object ToMemberType(Type collection, Type element, IList items)
+    {
+        if (!collection.IsArray) return items;
+        var arr = Array.CreateInstance(element, items.Count);
+        items.CopyTo(arr, 0);
+        return arr;
+    }
+
     public static bool IsReference(Type t) =>
         t == typeof(Node) || typeof(Component).IsAssignableFrom(t) || (t.IsInterface && t != typeof(IEnumerable) && !t.IsGenericType);
 
@@ -114,18 +130,17 @@ internal static class TemplateValues
             }
             problem = "expected a width or [left, top, right, bottom]"; return false;
         }
-        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+        var element = ElementType(t);
+        if (element != null)
         {
-            var element = t.IsArray ? t.GetElementType() : t.GetGenericArguments()[0];
             if (node is not YamlSequenceNode seq) { problem = "expected a list"; return false; }
-            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element));
+            var list = NewList(element);
             foreach (var item in seq)
             {
                 if (!TryConvert(item, element, out var v, out problem)) return false;
                 list.Add(v);
             }
-            if (t.IsArray) { var arr = Array.CreateInstance(element, list.Count); list.CopyTo(arr, 0); value = arr; }
-            else value = list;
+            value = ToMemberType(t, element, list);
             return true;
         }
         problem = $"members of type {t.Name} cannot be set from a template";

@@ -99,7 +99,7 @@ internal static class TouchButtons
     public static void Forget(TouchButton b) => _pressed.Remove(b);
 
     /// <summary>Holds, or releases when the touch ended or left a button that does not stay pressed.</summary>
-    public static void Update(Touch current, Touch ended, float dt)
+    public static void Update(Touch ended, float dt)
     {
         if (_pressed.Count == 0) return;
         _work.Clear();

@@ -34,10 +34,12 @@ public struct DrawCommand
 public sealed class DrawList
 {
     public static readonly RectF NoClip = new(-1e9f, -1e9f, 2e9f, 2e9f);
+    /// <summary>The frame's background until the game sets another: a dark cellar brown.</summary>
+    public static readonly Color32 DefaultClearColor = new(24, 20, 28);
 
     DrawCommand[] _items = new DrawCommand[256];
     public int Count { get; private set; }
-    public Color32 ClearColor = new(24, 20, 28);
+    public Color32 ClearColor = DefaultClearColor;
 
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 

@@ -182,19 +182,17 @@ public static class World
 
     internal static void Reset()
     {
-        // Destroy what is left so components can let go of what they hold, then forget everything.
+        // Destroy what is left so components can let go of what they hold (a failing callback is only logged, and
+        // the policy goes back to its default with the rest), then forget everything.
         var roots = _roots.ToArray();
         _frameDepth = 0;
-        var policy = Exceptions;
         Exceptions = ExceptionPolicy.Log;
         foreach (var r in roots) r.Destroy();
         FlushDestroyed();
-        Exceptions = policy;
         _roots.Clear();
         _frame.Clear();
         _frameHoles = false;
         _teardown.Clear();
         FrameRoot = null;
-        Exceptions = ExceptionPolicy.Log;
     }
 }

@@ -49,16 +49,14 @@ public static class Http
     static HttpRequest Send(string url, List<KeyValuePair<string, string>> form, Action<string> onSuccess, Action<string> onFailure)
     {
         var req = new HttpRequest { Url = url };
+        int gen = _generation;
+        Interlocked.Increment(ref _inFlight);
         if (!App.IsWebLink(url, out var uri))
         {
             PlatformLog.Warning($"refused to send a request to '{url}': only http and https links are used");
-            int g = _generation;
-            Interlocked.Increment(ref _inFlight);
-            _done.Enqueue((g, req, () => Finish(g, req, false, "Invalid address", onSuccess, onFailure)));
+            Reply(gen, req, false, "Invalid address", onSuccess, onFailure);
             return req;
         }
-        int gen = _generation;
-        Interlocked.Increment(ref _inFlight);
         var token = req.Cancel.Token;
         var timeout = Timeout;
         var max = MaxReplyBytes;
@@ -82,10 +80,14 @@ public static class Http
             catch (OperationCanceledException) { text = "Aborted"; }
             catch (HttpRequestException e) { text = e.InnerException?.Message ?? e.Message; }
             catch (Exception e) { text = e.Message; }
-            _done.Enqueue((gen, req, () => Finish(gen, req, ok, text, onSuccess, onFailure)));
+            Reply(gen, req, ok, text, onSuccess, onFailure);
         });
         return req;
     }
+
+    /// <summary>Queues a finished request for the next frame (replies of an earlier world are dropped there).</summary>
+    static void Reply(int gen, HttpRequest req, bool ok, string text, Action<string> onSuccess, Action<string> onFailure) =>
+        _done.Enqueue((gen, req, () => Finish(req, ok, text, onSuccess, onFailure)));
 
     static async Task<string> ReadLimited(HttpContent content, long max, CancellationToken token)
     {
@@ -105,7 +107,7 @@ public static class Http
         return enc.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    static void Finish(int gen, HttpRequest req, bool ok, string text, Action<string> onSuccess, Action<string> onFailure)
+    static void Finish(HttpRequest req, bool ok, string text, Action<string> onSuccess, Action<string> onFailure)
     {
         req.IsDone = true;
         req.Succeeded = ok;

@@ -30,6 +30,9 @@ public static class AppStorage
         }
     }
 
+    /// <summary>Where the storage directory is, without creating it (for lookups that must not touch the disk).</summary>
+    internal static string ResolvedDirectory => Resolve();
+
     static string Resolve()
     {
         if (!string.IsNullOrWhiteSpace(Override)) return Path.GetFullPath(Override);
@@ -73,7 +76,9 @@ public static class Preferences
     {
         get
         {
-            var path = FilePath;
+            // Every read checks where the file is (the storage folder may be changed, as tests do), but only the
+            // path: the folder itself is made when the file is written, not on every read.
+            var path = Path.Combine(AppStorage.ResolvedDirectory, FileName);
             if (_values == null || _loadedFrom != path) Load(path);
             return _values;
         }

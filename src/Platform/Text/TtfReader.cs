@@ -61,7 +61,36 @@ public static class TtfReader
         }
     }
 
-    static FontMetrics Parse(ReadOnlySpan<byte> d, string path)
+    /// <summary>
+    /// Only the vertical metrics (units per em, ascender, descender) of font bytes, for code that sizes a rasteriser's
+    /// glyphs and needs nothing else; the same checks as a full read of the head and hhea tables. False and the reason
+    /// when they are not there.
+    /// </summary>
+    public static bool TryReadVerticalMetrics(ReadOnlySpan<byte> data, out int unitsPerEm, out int ascender, out int descender, out string error)
+    {
+        unitsPerEm = ascender = descender = 0;
+        error = null;
+        try
+        {
+            var v = ReadVertical(data, ReadDirectory(data));
+            (unitsPerEm, ascender, descender) = (v.UnitsPerEm, v.Ascender, v.Descender);
+            return true;
+        }
+        catch (BadFont e) { error = e.Message; }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException)
+        {
+            error = "unreadable structure (" + e.Message + ")";
+        }
+        return false;
+    }
+
+    /// <summary>Where each table the reader uses lies in the file (offset and length; a length of 0 when absent).</summary>
+    struct Tables
+    {
+        public (int off, int len) Head, Hhea, Maxp, Hmtx, Cmap, Kern, Os2, Loca, Glyf;
+    }
+
+    static Tables ReadDirectory(ReadOnlySpan<byte> d)
     {
         int dir = 0;
         uint version = U32(d, 0);
@@ -75,8 +104,7 @@ public static class TtfReader
             throw new BadFont("not a TrueType/OpenType file");
 
         int numTables = U16(d, dir + 4);
-        (int off, int len) head = default, hhea = default, maxp = default, hmtx = default, cmap = default,
-            kern = default, os2 = default, loca = default, glyf = default;
+        var tables = new Tables();
         for (int i = 0; i < numTables; i++)
         {
             int rec = dir + 12 + i * 16;
@@ -86,35 +114,49 @@ public static class TtfReader
             var t = (off, len);
             switch (tag)
             {
-                case TagHead: head = t; break;
-                case TagHhea: hhea = t; break;
-                case TagMaxp: maxp = t; break;
-                case TagHmtx: hmtx = t; break;
-                case TagCmap: cmap = t; break;
-                case TagKern: kern = t; break;
-                case TagOs2: os2 = t; break;
-                case TagLoca: loca = t; break;
-                case TagGlyf: glyf = t; break;
+                case TagHead: tables.Head = t; break;
+                case TagHhea: tables.Hhea = t; break;
+                case TagMaxp: tables.Maxp = t; break;
+                case TagHmtx: tables.Hmtx = t; break;
+                case TagCmap: tables.Cmap = t; break;
+                case TagKern: tables.Kern = t; break;
+                case TagOs2: tables.Os2 = t; break;
+                case TagLoca: tables.Loca = t; break;
+                case TagGlyf: tables.Glyf = t; break;
             }
         }
-        if (head.len < 54) throw new BadFont("missing or short head table");
-        if (hhea.len < 36) throw new BadFont("missing or short hhea table");
-        if (maxp.len < 6) throw new BadFont("missing or short maxp table");
-        if (cmap.len < 4) throw new BadFont("missing cmap table");
-        if (hmtx.len < 4) throw new BadFont("missing hmtx table");
+        return tables;
+    }
 
-        var headT = d.Slice(head.off, head.len);
+    readonly record struct Vertical(int UnitsPerEm, int Ascender, int Descender, int LineGap, int NumHMetrics, int IndexToLoc);
+
+    /// <summary>The head and hhea tables: units per em and the line metrics.</summary>
+    static Vertical ReadVertical(ReadOnlySpan<byte> d, in Tables t)
+    {
+        if (t.Head.len < 54) throw new BadFont("missing or short head table");
+        if (t.Hhea.len < 36) throw new BadFont("missing or short hhea table");
+
+        var headT = d.Slice(t.Head.off, t.Head.len);
         if (U32(headT, 12) != 0x5F0F3CF5) throw new BadFont("bad head magic number");
         int upem = U16(headT, 18);
         if (upem < 16 || upem > 16384) throw new BadFont("units per em out of range: " + upem);
-        int indexToLoc = S16(headT, 50);
 
-        var hheaT = d.Slice(hhea.off, hhea.len);
+        var hheaT = d.Slice(t.Hhea.off, t.Hhea.len);
         int ascender = S16(hheaT, 4), descender = S16(hheaT, 6), lineGap = S16(hheaT, 8);
-        int numHMetrics = U16(hheaT, 34);
         if (descender > 0) descender = -descender; // a few fonts store it positive
         if (ascender - descender <= 0) throw new BadFont("line height is not positive");
         if (lineGap < 0) lineGap = 0;
+        return new Vertical(upem, ascender, descender, lineGap, U16(hheaT, 34), S16(headT, 50));
+    }
+
+    static FontMetrics Parse(ReadOnlySpan<byte> d, string path)
+    {
+        var tables = ReadDirectory(d);
+        var (upem, ascender, descender, lineGap, numHMetrics, indexToLoc) = ReadVertical(d, tables);
+        var (maxp, hmtx, cmap, kern, os2, loca, glyf) = (tables.Maxp, tables.Hmtx, tables.Cmap, tables.Kern, tables.Os2, tables.Loca, tables.Glyf);
+        if (maxp.len < 6) throw new BadFont("missing or short maxp table");
+        if (cmap.len < 4) throw new BadFont("missing cmap table");
+        if (hmtx.len < 4) throw new BadFont("missing hmtx table");
 
         int numGlyphs = U16(d.Slice(maxp.off, maxp.len), 4);
         if (numGlyphs == 0) throw new BadFont("font has no glyphs");
@@ -142,7 +184,7 @@ public static class TtfReader
             }
         }
 
-        float xHeight = 0;
+        float xHeight;
         try { xHeight = ReadXHeight(d, os2, loca, glyf, indexToLoc, numGlyphs, bmp['x']); }
         catch (BadFont) { xHeight = 0; } // only the coin's vertical centre depends on it; half an em will do
 

@@ -167,10 +167,11 @@ public sealed class HoverColor : Component, IPointerHandler
     public ColorF BaseColor
     {
         get { if (!_haveBase && T != null) { _base = T.Color; _haveBase = true; } return _base; }
-        set { _base = value; _haveBase = true; _t = 1; Apply(Target0()); }
+        set { _base = value; _haveBase = true; _t = 1; Apply(RestingOrTintedColor()); }
     }
 
-    ColorF Target0() => _down ? _base * PressedTint : _over ? _base * HoverTint : _base;
+    /// <summary>The colour to blend towards now: the base colour, tinted while hovered or pressed.</summary>
+    ColorF RestingOrTintedColor() => _down ? _base * PressedTint : _over ? _base * HoverTint : _base;
 
     void Apply(ColorF c) { var w = T; if (w != null) w.Color = c; _to = c; }
 
@@ -188,7 +189,7 @@ public sealed class HoverColor : Component, IPointerHandler
         if (w == null) return;
         _ = BaseColor;
         _from = w.Color;
-        _to = Target0();
+        _to = RestingOrTintedColor();
         _t = Duration <= 0 ? 1 : 0;
         if (_t >= 1) w.Color = _to;
     }

@@ -76,7 +76,7 @@ public static class DrawPass
     public static int WidgetCount => _count;
 
     /// <summary>The background colour of the frame.</summary>
-    public static ColorF ClearColor { get; set; } = new Color32(24, 20, 28);
+    public static ColorF ClearColor { get; set; } = DrawList.DefaultClearColor;
 
     public static void Build(DrawList list)
     {
@@ -171,6 +171,6 @@ public static class DrawPass
     {
         Array.Clear(_items);
         _count = 0;
-        ClearColor = new Color32(24, 20, 28);
+        ClearColor = DrawList.DefaultClearColor;
     }
 }

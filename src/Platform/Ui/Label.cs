@@ -113,20 +113,21 @@ public sealed class Label : Widget
     /// <summary>Measures another text with this label's settings; <paramref name="wrap"/> false ignores the line width.</summary>
     public TextSize Measure(string text, bool wrap = true)
     {
-        var s = _settings.Clone();
-        s.Face = null;
-        s.Font = Font.Metrics;
+        var s = DetachedSettings();
         if (!wrap) s.MaxWidth = 0;
         return TextLayout.Measure(s.Font, text, s);
     }
 
     /// <summary>The text with line breaks where this label wraps it.</summary>
-    public string WrapText(string text)
+    public string WrapText(string text) => new TextLayout().Wrap(text, DetachedSettings());
+
+    /// <summary>A copy of this label's settings that lays out other texts without touching its face's glyph set.</summary>
+    TextSettings DetachedSettings()
     {
         var s = _settings.Clone();
-        s.Font = Font.Metrics;
         s.Face = null;
-        return new TextLayout().Wrap(text, s);
+        s.Font = Font.Metrics;
+        return s;
     }
 
     /// <summary>The text box: the line width across (the printed width without one), the printed height down.</summary>
@@ -188,7 +189,6 @@ public sealed class Label : Widget
             Sprite.Quad(list, ctx, 0, x0, y0, x1, y1, new RectF(0, 0, 1, 1), new Color32(235, 185, 40, color.A), false, false, 0);
             return;
         }
-        var tint = new Color32(color.R, color.G, color.B, color.A);
-        Sprite.Quad(list, ctx, coin.Atlas.Texture, x0, y0, x1, y1, coin.Source, tint, coin.Atlas.PointFiltered, false, 0);
+        Sprite.Quad(list, ctx, coin.Atlas.Texture, x0, y0, x1, y1, coin.Source, color, coin.Atlas.PointFiltered, false, 0);
     }
 }

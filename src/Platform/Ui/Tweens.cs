@@ -66,88 +66,81 @@ public abstract class Tween : Component
     }
 }
 
-/// <summary>Tweens a widget's colour (all four channels).</summary>
-public sealed class TweenColor : Tween
+/// <summary>
+/// A tween of one value from <see cref="From"/> to <see cref="To"/>. Each kind says how to read the value from its
+/// object, how to blend two values and how to write the result back; <see cref="Start{TTween}"/> is the shared
+/// body of every kind's <c>Begin</c>.
+/// </summary>
+public abstract class Tween<TValue> : Tween
 {
-    public ColorF From { get; set; }
-    public ColorF To { get; set; }
-    public Widget Target { get; set; }
+    public TValue From { get; set; }
+    public TValue To { get; set; }
 
-    protected override void Apply(float t)
-    {
-        var w = Target ?? Node?.Get<Widget>();
-        if (w != null) w.Color = ColorF.Lerp(From, To, t);
-    }
+    /// <summary>The value the object shows now (where a new tween starts from).</summary>
+    protected abstract TValue Read();
+    protected abstract TValue Lerp(TValue from, TValue to, float t);
+    protected abstract void Write(TValue value);
 
-    public static TweenColor Begin(Node node, float duration, ColorF to, Action onFinished = null, Ease ease = Ease.Linear)
+    protected sealed override void Apply(float t) { if (Node != null) Write(Lerp(From, To, t)); }
+
+    /// <summary>Starts (or restarts) the kind's tween on the object, from what it shows now to <paramref name="to"/>.</summary>
+    protected static TTween Start<TTween>(Node node, float duration, TValue to, Action onFinished, Ease ease) where TTween : Tween<TValue>, new()
     {
-        var t = Prepare<TweenColor>(node, duration, onFinished);
+        var t = Prepare<TTween>(node, duration, onFinished);
         if (t == null) return null;
-        var w = t.Target ?? node.Get<Widget>();
-        t.From = w?.Color ?? to;
         t.To = to;
+        t.From = t.Read();
         t.Ease = ease;
         t.PlayFromStart();
         return t;
     }
+}
+
+/// <summary>Tweens a widget's colour (all four channels).</summary>
+public sealed class TweenColor : Tween<ColorF>
+{
+    public Widget Target { get; set; }
+
+    Widget Widget => Target ?? Node?.Get<Widget>();
+
+    // An object without a widget has no colour to start from: it starts at the end.
+    protected override ColorF Read() => Widget?.Color ?? To;
+    protected override ColorF Lerp(ColorF from, ColorF to, float t) => ColorF.Lerp(from, to, t);
+    protected override void Write(ColorF value) { var w = Widget; if (w != null) w.Color = value; }
+
+    public static TweenColor Begin(Node node, float duration, ColorF to, Action onFinished = null, Ease ease = Ease.Linear) =>
+        Start<TweenColor>(node, duration, to, onFinished, ease);
 }
 
 /// <summary>Tweens the alpha of an object's widget group, panel or widget (in that order of preference).</summary>
-public sealed class TweenAlpha : Tween
+public sealed class TweenAlpha : Tween<float>
 {
-    public float From { get; set; }
-    public float To { get; set; }
+    protected override float Read() => AlphaTarget.Get(Node);
+    protected override float Lerp(float from, float to, float t) => from + (to - from) * t;
+    protected override void Write(float value) => AlphaTarget.Set(Node, value);
 
-    protected override void Apply(float t) { if (Node != null) AlphaTarget.Set(Node, From + (To - From) * t); }
-
-    public static TweenAlpha Begin(Node node, float duration, float to, Action onFinished = null, Ease ease = Ease.Linear)
-    {
-        var t = Prepare<TweenAlpha>(node, duration, onFinished);
-        if (t == null) return null;
-        t.From = AlphaTarget.Get(node);
-        t.To = to;
-        t.Ease = ease;
-        t.PlayFromStart();
-        return t;
-    }
+    public static TweenAlpha Begin(Node node, float duration, float to, Action onFinished = null, Ease ease = Ease.Linear) =>
+        Start<TweenAlpha>(node, duration, to, onFinished, ease);
 }
 
 /// <summary>Tweens the local position.</summary>
-public sealed class TweenPosition : Tween
+public sealed class TweenPosition : Tween<Vector3>
 {
-    public Vector3 From { get; set; }
-    public Vector3 To { get; set; }
+    protected override Vector3 Read() => Node.LocalPosition;
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
+    protected override void Write(Vector3 value) => Node.LocalPosition = value;
 
-    protected override void Apply(float t) { if (Node != null) Node.LocalPosition = Vector3.Lerp(From, To, t); }
-
-    public static TweenPosition Begin(Node node, float duration, Vector3 to, Action onFinished = null, Ease ease = Ease.Linear)
-    {
-        var t = Prepare<TweenPosition>(node, duration, onFinished);
-        if (t == null) return null;
-        t.From = node.LocalPosition;
-        t.To = to;
-        t.Ease = ease;
-        t.PlayFromStart();
-        return t;
-    }
+    public static TweenPosition Begin(Node node, float duration, Vector3 to, Action onFinished = null, Ease ease = Ease.Linear) =>
+        Start<TweenPosition>(node, duration, to, onFinished, ease);
 }
 
 /// <summary>Tweens the local scale.</summary>
-public sealed class TweenScale : Tween
+public sealed class TweenScale : Tween<Vector3>
 {
-    public Vector3 From { get; set; }
-    public Vector3 To { get; set; }
+    protected override Vector3 Read() => Node.LocalScale;
+    protected override Vector3 Lerp(Vector3 from, Vector3 to, float t) => Vector3.Lerp(from, to, t);
+    protected override void Write(Vector3 value) => Node.LocalScale = value;
 
-    protected override void Apply(float t) { if (Node != null) Node.LocalScale = Vector3.Lerp(From, To, t); }
-
-    public static TweenScale Begin(Node node, float duration, Vector3 to, Action onFinished = null, Ease ease = Ease.Linear)
-    {
-        var t = Prepare<TweenScale>(node, duration, onFinished);
-        if (t == null) return null;
-        t.From = node.LocalScale;
-        t.To = to;
-        t.Ease = ease;
-        t.PlayFromStart();
-        return t;
-    }
+    public static TweenScale Begin(Node node, float duration, Vector3 to, Action onFinished = null, Ease ease = Ease.Linear) =>
+        Start<TweenScale>(node, duration, to, onFinished, ease);
 }

@@ -157,7 +157,7 @@ public static class UiInput
         }
 
         // Buttons pressed earlier are held (or let go) first, so a press frame itself is not a hold.
-        TouchButtons.Update(current, ended, Time.Delta);
+        TouchButtons.Update(ended, Time.Delta);
 
         if (began != null)
         {

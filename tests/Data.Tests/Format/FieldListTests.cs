@@ -159,22 +159,9 @@ public class FieldListTests
 
     [Theory]
     // member set to its omission value -> stored nothing -> reads back as the constructor's value
-    [InlineData(typeof(MetaPlayer), "monthInSeconds", 0f, 40f)]
-    [InlineData(typeof(MetaPlayer), "playthru", 0, 1)]
-    [InlineData(typeof(MetaPlayer), "maxStorageSlots", 0, 7)]
-    [InlineData(typeof(MetaPlayer), "mainScene", EScene.Unknown, EScene.Garage)]
-    [InlineData(typeof(MetaPlayer), "twelveBellsKeyStyleId", 0, -1)]
-    [InlineData(typeof(MetaPlayer), "recyclingFactor", 0f, 0.65f)]
-    [InlineData(typeof(MetaPlayer), "gossipChance", 0f, 0.08f)]
-    [InlineData(typeof(MetaPlayer), "marketplaceRestockIntervalMonths", 0, 9)]
-    [InlineData(typeof(MetaPlayer), "maxPeriodBetweenEventsMonths", 0f, 9f)]
+    // (the scalar members whose omission value is not their default: DefaultsAndOmissionTests)
     [InlineData(typeof(MetaPlayer), "promoCodesUsed", null, "")]
-    [InlineData(typeof(MetaBeerBatch), "originalMetaMarketplaceId", 0, -1)]
-    [InlineData(typeof(MetaBeerBatch), "metaMarketplaceId", 0, -1)]
-    [InlineData(typeof(MetaEmployee), "rewardId", -1, 0)]
-    [InlineData(typeof(MetaMarketplace), "rewardId", -1, 0)]
     [InlineData(typeof(MetaEmployee), "pronoun", null, "they")]
-    [InlineData(typeof(MetaReward), "pointsToRewardId", 0, -1)]
     [InlineData(typeof(MetaTip), "Name", null, "New Tip")]
     // values next to an omission value that must survive
     [InlineData(typeof(MetaPlayer), "mouseOutfitId", 0, 0)]

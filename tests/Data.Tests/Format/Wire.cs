@@ -57,6 +57,19 @@ internal static class Wire
     /// <summary>The payload of the one field with this number.</summary>
     internal static byte[] Sub(byte[] data, int number) => Fields(data).Single(f => f.Number == number).Payload;
 
+    /// <summary>The field numbers of a row's own level: its subtype fields (100 and up) followed down to the last.</summary>
+    internal static List<int> OwnLevelFields(byte[] record)
+    {
+        while (true)
+        {
+            var fields = Fields(record);
+            var subtype = fields.FirstOrDefault(f => f.Number >= 100 && f.WireType == 2);
+            if (subtype.Payload == null)
+                return fields.Select(f => f.Number).ToList();
+            record = subtype.Payload;
+        }
+    }
+
     private static ulong Varint(byte[] data, ref int pos)
     {
         ulong result = 0;

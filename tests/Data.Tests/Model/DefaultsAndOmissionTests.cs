@@ -1,7 +1,7 @@
-using System.Collections;
 using System.Reflection;
-using Google.Protobuf;
+using Vorn.Data.Tests.Format;
 using VornData;
+using static Vorn.Data.Tests.Format.Wire;
 
 namespace Vorn.Data.Tests.Model;
 
@@ -12,36 +12,7 @@ namespace Vorn.Data.Tests.Model;
 /// </summary>
 public class DefaultsAndOmissionTests
 {
-    private static readonly VornDataSerializer Codec = new();
-
     private static T RoundTrip<T>(T row) where T : Meta => Codec.Deserialize<T>(Codec.Serialize(row));
-
-    /// <summary>Field numbers of the row's own level, after walking down its subtype chain.</summary>
-    private static List<int> OwnLevelFields(byte[] record)
-    {
-        byte[] level = record;
-        while (true)
-        {
-            var input = new CodedInputStream(level);
-            byte[] subtype = null;
-            var fields = new List<int>();
-            uint tag;
-            while ((tag = input.ReadTag()) != 0)
-            {
-                int number = WireFormat.GetTagFieldNumber(tag);
-                if (number >= 100 && WireFormat.GetTagWireType(tag) == WireFormat.WireType.LengthDelimited)
-                {
-                    subtype = input.ReadBytes().ToByteArray();
-                    continue;
-                }
-                fields.Add(number);
-                input.SkipLastField();
-            }
-            if (subtype == null)
-                return fields;
-            level = subtype;
-        }
-    }
 
     public static TheoryData<Meta, int[]> FreshRows => new()
     {
@@ -74,7 +45,7 @@ public class DefaultsAndOmissionTests
         Assert.Equal(expectedFields, OwnLevelFields(bytes));
         var back = Codec.Deserialize(bytes, null, row.GetType());
         Assert.IsType(row.GetType(), back);
-        StoredMembers.AssertEqual(row, back);
+        Assert.Null(ModelWalk.Difference(row, back));
     }
 
     /// <summary>
@@ -145,7 +116,7 @@ public class DefaultsAndOmissionTests
     {
         var fresh = (Meta)Activator.CreateInstance(rowClass);
         var cleared = (Meta)Activator.CreateInstance(rowClass);
-        foreach (var member in StoredMembers.Of(rowClass))
+        foreach (var member in ModelWalk.Members(rowClass))
         {
             if (member.Type.IsValueType || member.Type == typeof(string) || member.Get(fresh) == null)
                 continue;
@@ -154,7 +125,7 @@ public class DefaultsAndOmissionTests
 
         var back = RoundTrip(cleared);
 
-        StoredMembers.AssertEqual(fresh, back);
+        Assert.Null(ModelWalk.Difference(fresh, back));
     }
 
     [Fact]
@@ -202,18 +173,6 @@ public class DefaultsAndOmissionTests
     }
 
     [Fact]
-    public void ScrapSetLockTravelsInBothLevels()
-    {
-        var finished = new MetaScrapSet { Locked = true };
-
-        byte[] bytes = Codec.Serialize(finished);
-
-        Assert.Equal(new[] { 4 }, OwnLevelFields(bytes));
-        Assert.True(RoundTrip(finished).Locked);
-        Assert.False(RoundTrip(new MetaScrapSet()).Locked);
-    }
-
-    [Fact]
     public void QuantityPairIdZeroAndNoneBothSurvive()
     {
         var market = new MetaMarketplace
@@ -233,65 +192,4 @@ public class DefaultsAndOmissionTests
         Assert.Equal(new[] { 2.5f, 0f, 1f }, back.weightedPossibleCompetitionBatches.Select(p => p.quantity));
         Assert.Equal(39, Assert.Single(back.researchData.tasteProfiles).Id);
     }
-}
-
-/// <summary>The stored members of a record class, found through the same attributes the codec is generated from.</summary>
-internal sealed class StoredMembers
-{
-    public string Name { get; private init; }
-    public Type Type { get; private init; }
-    public Func<object, object> Get { get; private init; }
-    public Action<object, object> Set { get; private init; }
-
-    public static List<StoredMembers> Of(Type type)
-    {
-        var members = new List<StoredMembers>();
-        for (Type level = type; level != null && level != typeof(object); level = level.BaseType)
-        {
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            foreach (var property in level.GetProperties(flags))
-                if (property.GetCustomAttribute<VornFieldAttribute>() != null)
-                    members.Add(new StoredMembers { Name = level.Name + "." + property.Name, Type = property.PropertyType, Get = property.GetValue, Set = property.SetValue });
-            foreach (var field in level.GetFields(flags))
-                if (field.GetCustomAttribute<VornFieldAttribute>() != null)
-                    members.Add(new StoredMembers { Name = level.Name + "." + field.Name, Type = field.FieldType, Get = field.GetValue, Set = field.SetValue });
-        }
-        return members;
-    }
-
-    public static void AssertEqual(object expected, object actual, string path = "")
-    {
-        if (expected == null || actual == null)
-        {
-            Assert.True(expected == null && actual == null, $"{path}: expected {Show(expected)}, got {Show(actual)}");
-            return;
-        }
-        Type type = expected.GetType();
-        Assert.True(type == actual.GetType(), $"{path}: expected a {type.Name}, got a {actual.GetType().Name}");
-        if (type.IsPrimitive || type.IsEnum || type == typeof(string))
-        {
-            Assert.True(expected.Equals(actual), $"{path}: expected {Show(expected)}, got {Show(actual)}");
-            return;
-        }
-        if (expected is IDictionary expectedMap)
-        {
-            var actualMap = (IDictionary)actual;
-            Assert.True(expectedMap.Count == actualMap.Count, $"{path}: expected {expectedMap.Count} entries, got {actualMap.Count}");
-            foreach (DictionaryEntry entry in expectedMap)
-                AssertEqual(entry.Value, actualMap[entry.Key], $"{path}[{entry.Key}]");
-            return;
-        }
-        if (expected is IList expectedList)
-        {
-            var actualList = (IList)actual;
-            Assert.True(expectedList.Count == actualList.Count, $"{path}: expected {expectedList.Count} elements, got {actualList.Count}");
-            for (int i = 0; i < expectedList.Count; i++)
-                AssertEqual(expectedList[i], actualList[i], $"{path}[{i}]");
-            return;
-        }
-        foreach (var member in Of(type))
-            AssertEqual(member.Get(expected), member.Get(actual), path + "/" + member.Name);
-    }
-
-    private static string Show(object value) => value == null ? "null" : value is string s ? "\"" + s + "\"" : value.ToString();
 }

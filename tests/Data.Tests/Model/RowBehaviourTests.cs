@@ -43,7 +43,9 @@ public class RowBehaviourTests
     {
         { new MetaStyle { id = 4, Name = "Amber Ale" }, "Amber Ale [4]" },
         { new MetaStyle { id = -2, Name = null }, " [-2]" },
+        // The kind padded to 24 characters, so names line up in a list.
         { new MetaItem { Name = "Pale Malt", type = EItemType.Grain }, "Grain                    Pale Malt" },
+        { new MetaItem { Name = "Hallertau", type = EItemType.Hop }, "Hop                      Hallertau" },
         { new MetaItem { Name = "Mystery", type = EItemType.Unknown }, "Unknown                  Mystery" },
         { new MetaItem { Name = "Orange Peel", type = EItemType.RecipeModifier }, "RecipeModifier           Orange Peel" },
         // The designer's note is never loaded into the game, so the log form ends in the separator.
@@ -57,15 +59,6 @@ public class RowBehaviourTests
     public void TextFormsForListsAndLogs(Meta row, string expected)
     {
         Assert.Equal(expected, row.ToString());
-    }
-
-    [Fact]
-    public void ItemTextPadsTheKindToTwentyFourCharacters()
-    {
-        string text = new MetaItem { Name = "Hallertau", type = EItemType.Hop }.ToString();
-
-        Assert.Equal(24, text.IndexOf("Hallertau", StringComparison.Ordinal) - 1);
-        Assert.StartsWith("Hop ", text);
     }
 
     [Fact]

@@ -63,17 +63,17 @@ public class LoomTests : IDisposable
     }
 
     [Fact]
-    public void AtTheCapTheCallerWaitsUntilAWorkerIsFree()
+    public async Task AtTheCapTheCallerWaitsUntilAWorkerIsFree()
     {
         Loom.maxThreads = 1;
         using var hold = new ManualResetEventSlim();
         bool second = false;
         Loom.RunAsync("a", () => hold.Wait());
         var caller = Task.Run(() => Loom.RunAsync("b", () => second = true));
-        Assert.False(caller.Wait(100));
+        Assert.NotSame(caller, await Task.WhenAny(caller, Task.Delay(100)));
         Assert.Equal(1, Loom.numThreads);
         hold.Set();
-        Assert.True(caller.Wait(5000));
+        Assert.Same(caller, await Task.WhenAny(caller, Task.Delay(5000)));
         Assert.True(Loom.Flush());
         Assert.True(second);
     }

@@ -55,6 +55,7 @@ public class SubMenuTests : UITest
         Assert.Same(tile, again);
         Assert.Equal(3, screen.Pool.Count);
         Assert.Same(screen.grid.Node, again.PrefabGo.Parent);
+        Assert.True(again.PrefabGo.ActiveInHierarchy);   // put away inactive, shown again when handed out
         Assert.Equal("Links", again.PrefabGo.Find("label").Get<Label>().Text);
     }
 

@@ -165,9 +165,16 @@ public class SceneTreeTests
         n.SetParent(null);                           // detach to the top level
         Assert.Null(n.Parent);
         Assert.Contains(n, World.Roots);
-        a.SetParent(n.Find("..")?.Parent ?? a);      // no-op guard: a stays put
-        n.SetParent(n);                              // refusing a cycle is logged, nothing moves
+
+        // A cycle is refused and logged: nothing moves.
+        var child = new Node("Child", a);
+        a.SetParent(child);
+        n.SetParent(n);
+        Assert.Same(host.Camera, a.Parent);
+        Assert.Same(a, child.Parent);
         Assert.Null(n.Parent);
+        Assert.Equal(new Vector3(100, 0, 0), a.LocalPosition);
+        Assert.Equal(2, host.LogLines.Count(l => l.StartsWith("Error") && l.Contains("own descendant")));
     }
 
     [Fact]

@@ -38,6 +38,21 @@ public class PreferencesTests
         }
     }
 
+    [Fact]
+    public void Reading_touches_no_folder_and_the_first_save_makes_it()
+    {
+        var dir = Path.Combine(TestSupport.TempDir(), "not-yet");
+        using var host = new HeadlessHost();
+        AppStorage.Override = dir;
+        Assert.False(Preferences.HasKey("useLegacyPath"));
+        Assert.Equal(7, Preferences.GetInt("useLegacyPath", 7));
+        Assert.False(Directory.Exists(dir));
+        Preferences.SetInt("useLegacyPath", 1);
+        Assert.True(Preferences.Save());
+        Assert.True(File.Exists(Path.Combine(dir, Preferences.FileName)));
+        Assert.Equal(1, Preferences.GetInt("useLegacyPath"));
+    }
+
     [Theory]
     [InlineData("{ \"a\": 1, ")]
     [InlineData("[1, 2, 3]")]

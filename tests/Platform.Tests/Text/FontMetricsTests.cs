@@ -56,6 +56,10 @@ public class FontMetricsTests
         Assert.Equal(483f / 2048 * 32, f.Descent(32), 4);
         Assert.Equal(2384f / 2048 * 32, f.LineHeight(32), 4);
         Assert.Equal(1120f / 2048 * 32, f.XHeight(32), 4); // no OS/2 x-height in this version: the 'x' outline's top
+
+        // The vertical metrics alone (what the window's rasteriser sizes glyphs by) agree with the full read.
+        Assert.True(TtfReader.TryReadVerticalMetrics(File.ReadAllBytes(TestFonts.DejaVuPath), out int upem, out int asc, out int desc, out string error), error);
+        Assert.Equal((f.UnitsPerEm, f.Ascender, f.Descender), (upem, asc, desc));
     }
 
     [Theory]

@@ -89,22 +89,8 @@ public abstract class EconomyTestBase : IDisposable
 
     /// <summary>A finished batch in the holding area, made directly (no brewing): the given recipe, units, quality and costs.</summary>
     protected static MetaBeerBatch FinishedBatch(int recipeId = SimContent.PaleRecipe, float units = 60f, int quality = 80,
-        float laborCost = 0f, int supplyCost = 36, string name = null, EBatchState state = EBatchState.PromptForAction)
-    {
-        var b = MetaBeerBatchManager.Instance.AddNewPlayerItem();
-        b.Name = name ?? string.Format("{0:D3}-A", MetaBeerBatchManager.Instance.Data.Count);
-        b.metaRecipeId = recipeId;
-        b.units = units;
-        b.unitsYield = units;
-        b.unitsRemaining = units;
-        b.quality = quality;
-        b.laborCost = laborCost;
-        b.supplyCost = supplyCost;
-        b.shelfLifeMonths = 2f;
-        b.state = state;
-        b.storageSlot = state == EBatchState.PromptForAction ? MetaBeerBatch.kStorageSlotHolding : 1;
-        return b;
-    }
+        float laborCost = 0f, int supplyCost = 36, string name = null, EBatchState state = EBatchState.PromptForAction) =>
+        SimGame.AddFinishedBatch(recipeId, units, quality, laborCost, supplyCost, name, state);
 
     /// <summary>Puts a batch on sale at a marketplace directly (state, price, cache), without the stocking rules.</summary>
     protected static MetaBeerBatch OnSale(MetaBeerBatch b, MetaMarketplace m, int price)

@@ -61,8 +61,9 @@ public class SimulatedYearTests : IDisposable
         Assert.All(over, b => Assert.True(b.monthsAtSaleEnd >= b.monthsAtSaleStart));
         Assert.All(over, b => Assert.Contains(rec.BannerTexts, t => t.StartsWith("Batch " + b.Name + " ")));
         Assert.Contains(stocked, b => b.salesRevenue > 0f);
-        // A customer buys at most three units (thirst 16 at most): a sold-out batch saw at least a third of its units in customers.
-        Assert.All(over.Where(b => b.state == EBatchState.SoldOut), b => Assert.True(b.numTimesChosenByCustomer * 3 >= b.units));
+        // A customer buys at most four units (thirst 16 at most, 5 a unit, the last bought while any is left):
+        // a sold-out batch saw at least a quarter of its units in customers.
+        Assert.All(over.Where(b => b.state == EBatchState.SoldOut), b => Assert.True(b.numTimesChosenByCustomer * 4 >= b.units));
 
         // Coins: what came in from customers and recycling, less fees, supplies were not paid here, salaries twelve times.
         float income = stocked.Sum(b => b.salesRevenue - b.comissionCost + b.recyclingRevenue);

@@ -134,15 +134,9 @@ public sealed class CareerContent
     /// <summary>Fills the progression stores the economy's content set leaves alone.</summary>
     public void LoadProgression()
     {
-        Fill(MetaEventManager.Instance, Events);
-        Fill(MetaTipManager.Instance, Tips);
-        Fill(MetaScrapSetManager.Instance, ScrapSets);
-        Fill(MetaOutfitManager.Instance, Outfits);
-    }
-
-    static void Fill<T>(MetaManager<T> store, List<T> rows) where T : Meta, new()
-    {
-        store.Data.Clear();
-        store.Data.AddRange(rows);
+        SimContent.Fill(MetaEventManager.Instance, Events);
+        SimContent.Fill(MetaTipManager.Instance, Tips);
+        SimContent.Fill(MetaScrapSetManager.Instance, ScrapSets);
+        SimContent.Fill(MetaOutfitManager.Instance, Outfits);
     }
 }

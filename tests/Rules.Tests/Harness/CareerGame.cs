@@ -66,24 +66,9 @@ public sealed class CareerGame
         UpdateEvents();
     }
 
-    public void RunMonths(float months, float step = 0.1f)
-    {
-        int frames = (int)MathF.Ceiling(months * Player.monthInSeconds / step);
-        for (int i = 0; i < frames; i++)
-            Step(step);
-    }
+    public void RunMonths(float months, float step = 0.1f) => SimGame.RunMonths(Player, Step, months, step);
 
-    public bool RunUntil(Func<bool> condition, float maxMonths, float step = 0.1f)
-    {
-        int frames = (int)MathF.Ceiling(maxMonths * Player.monthInSeconds / step);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition())
-                return true;
-            Step(step);
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, float maxMonths, float step = 0.1f) => SimGame.RunUntil(Player, Step, condition, maxMonths, step);
 
     /// <summary>
     /// The event runtime's step: hidden events whose time has come become visible, each visible event

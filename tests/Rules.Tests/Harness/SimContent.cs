@@ -178,7 +178,8 @@ public sealed class SimContent
         MetaPlayerManager.Instance.Data.Clear();
     }
 
-    static void Fill<T>(MetaManager<T> store, List<T> rows) where T : Meta, new()
+    /// <summary>Empties a store and fills it with the rows, in order.</summary>
+    internal static void Fill<T>(MetaManager<T> store, List<T> rows) where T : Meta, new()
     {
         store.Data.Clear();
         store.Data.AddRange(rows);

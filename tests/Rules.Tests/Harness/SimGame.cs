@@ -140,6 +140,28 @@ public sealed class SimGame
         StartBrew(queued.metaRecipeId, queued.workers.Select(w => w?.metaEmployeeId ?? -1).ToArray(), queued.craftSpeed, queued.craftQuality, queued.craftYield);
     }
 
+    /// <summary>
+    /// A finished batch made directly in the batch store (no brewing): the recipe, units, quality and costs,
+    /// in the holding area (or, in any other state, storage slot 1), named "{count:D3}-A" unless named.
+    /// </summary>
+    public static MetaBeerBatch AddFinishedBatch(int recipeId = SimContent.PaleRecipe, float units = 60f, int quality = 80,
+        float laborCost = 0f, int supplyCost = 36, string name = null, EBatchState state = EBatchState.PromptForAction)
+    {
+        var b = MetaBeerBatchManager.Instance.AddNewPlayerItem();
+        b.Name = name ?? string.Format("{0:D3}-A", MetaBeerBatchManager.Instance.Data.Count);
+        b.metaRecipeId = recipeId;
+        b.units = units;
+        b.unitsYield = units;
+        b.unitsRemaining = units;
+        b.quality = quality;
+        b.laborCost = laborCost;
+        b.supplyCost = supplyCost;
+        b.shelfLifeMonths = 2f;
+        b.state = state;
+        b.storageSlot = state == EBatchState.PromptForAction ? MetaBeerBatch.kStorageSlotHolding : 1;
+        return b;
+    }
+
     // ------------------------------------------------------------------ marketplaces
 
     public MetaMarketplace Market(int id) => MetaMarketplaceManager.Instance.Get(id);
@@ -197,24 +219,32 @@ public sealed class SimGame
     }
 
     /// <summary>Runs whole game months at a fixed frame step; returns the number of frames run.</summary>
-    public int RunMonths(float months, float step = 1f / 60f)
+    public int RunMonths(float months, float step = 1f / 60f) => RunMonths(Player, Step, months, step);
+
+    /// <summary>Runs frames until the condition holds or the months run out; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxMonths, float step = 1f / 60f) => RunUntil(Player, Step, condition, maxMonths, step);
+
+    /// <summary>Runs <paramref name="frame"/> at a fixed step for as many frames as the player's months take.</summary>
+    internal static int RunMonths(MetaPlayer player, Action<float> frame, float months, float step)
     {
-        int frames = (int)MathF.Ceiling(months * Player.monthInSeconds / step);
+        int frames = FramesFor(player, months, step);
         for (int i = 0; i < frames; i++)
-            Step(step);
+            frame(step);
         return frames;
     }
 
-    /// <summary>Runs frames until the condition holds or the months run out; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, float maxMonths, float step = 1f / 60f)
+    /// <summary>Runs <paramref name="frame"/> until the condition holds or the months run out; true when it held.</summary>
+    internal static bool RunUntil(MetaPlayer player, Action<float> frame, Func<bool> condition, float maxMonths, float step)
     {
-        int frames = (int)MathF.Ceiling(maxMonths * Player.monthInSeconds / step);
+        int frames = FramesFor(player, maxMonths, step);
         for (int i = 0; i < frames; i++)
         {
             if (condition())
                 return true;
-            Step(step);
+            frame(step);
         }
         return condition();
     }
+
+    static int FramesFor(MetaPlayer player, float months, float step) => (int)MathF.Ceiling(months * player.monthInSeconds / step);
 }

@@ -34,21 +34,8 @@ public abstract class ProgressionTestBase : IDisposable
     }
 
     /// <summary>A finished batch in the holding area, made directly: recipe, units, quality.</summary>
-    protected static MetaBeerBatch FinishedBatch(int recipeId = SimContent.PaleRecipe, float units = 60f, int quality = 80, string name = null)
-    {
-        var b = MetaBeerBatchManager.Instance.AddNewPlayerItem();
-        b.Name = name ?? string.Format("{0:D3}-A", MetaBeerBatchManager.Instance.Data.Count);
-        b.metaRecipeId = recipeId;
-        b.units = units;
-        b.unitsYield = units;
-        b.unitsRemaining = units;
-        b.quality = quality;
-        b.supplyCost = 36;
-        b.shelfLifeMonths = 2f;
-        b.state = EBatchState.PromptForAction;
-        b.storageSlot = MetaBeerBatch.kStorageSlotHolding;
-        return b;
-    }
+    protected static MetaBeerBatch FinishedBatch(int recipeId = SimContent.PaleRecipe, float units = 60f, int quality = 80, string name = null) =>
+        SimGame.AddFinishedBatch(recipeId, units, quality, name: name);
 
     /// <summary>Clears every dirty flag the progression rules may set, so a test sees only what its step marks.</summary>
     protected static void ClearDirty()

@@ -307,8 +307,7 @@ public class RewardsTests : ProgressionTestBase
     [InlineData(ESpecialRewardType.SetCareerComplete)]
     public void SpecialActions_SwitchTheirFlagOn(ESpecialRewardType special)
     {
-        Grant(Add(new MetaReward { id = 914, special = special }));
-        bool flag = special switch
+        bool Flag() => special switch
         {
             ESpecialRewardType.SameJobsButton => Player.hasSameJobsAsLastBatchButton,
             ESpecialRewardType.EnableDynamicEvents => Player.dynamicEventsEnabled,
@@ -317,7 +316,9 @@ public class RewardsTests : ProgressionTestBase
             ESpecialRewardType.EnableQuickModeOption => Player.quickModeOptionEnabled,
             _ => Player.careerComplete,
         };
-        Assert.True(flag);
+        Assert.False(Flag()); // off in a new game, so only the reward can have switched it on
+        Grant(Add(new MetaReward { id = 914, special = special }));
+        Assert.True(Flag());
     }
 
     [Fact]

@@ -70,30 +70,31 @@ public sealed class StartupTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void A_player_who_used_the_game_service_before_is_signed_in_and_told_when_that_fails(bool usedBefore, bool told)
+    [InlineData(false, false, 0, false)]
+    [InlineData(true, false, 1, true)]
+    [InlineData(true, true, 1, false)]
+    public void A_player_who_used_the_game_service_before_is_signed_in_and_told_when_that_fails(bool usedBefore, bool signInWorks, int attempts, bool told)
     {
-        int attempts = 0;
-        RuntimeHooks.AddInstaller(CountSignIns);
+        int tries = 0;
+        RuntimeHooks.AddInstaller(FakeService);
         try
         {
-            using var game = GameHarness.Boot(new HarnessOptions
-            {
-                BeforeBoot = () => Preferences.SetInt(RuntimeHooks.kSocialUsedKey, usedBefore ? 1 : 0),
-            });
-            Assert.Equal(usedBefore ? 1 : 0, attempts);
+            using var game = GameHarness.Boot();
+            Assert.Equal(attempts, tries);
             Assert.Equal(told, game.DialogShown("SocialSignInFailedModal"));
+            if (told)
+                Assert.Contains("Unable to sign into Test Service.", UIManager.CurrentModal.MessageLabel.Text);
         }
         finally
         {
-            RuntimeHooks.RemoveInstaller(CountSignIns);
+            RuntimeHooks.RemoveInstaller(FakeService);
         }
 
-        void CountSignIns()
+        void FakeService()
         {
-            var signIn = RuntimeHooks.SocialSignIn;
-            RuntimeHooks.SocialSignIn = done => { attempts++; signIn(done); };
+            RuntimeHooks.PlayerUsesSocial = () => usedBefore;
+            RuntimeHooks.SocialDisplayName = () => "Test Service";
+            RuntimeHooks.SocialSignIn = done => { tries++; done(signInWorks); };
         }
     }
 

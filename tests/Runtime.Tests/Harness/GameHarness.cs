@@ -216,6 +216,26 @@ public sealed class GameHarness : IDisposable
         Tap(new Vector2(p.X, p.Y));
     }
 
+    /// <summary>Taps the button with this caption on the top dialog; false when the top dialog has none.</summary>
+    public bool TapDialogButton(string caption)
+    {
+        var row = UIManager.CurrentModal?.PrefabGo?.Find("ButtonContainer");
+        if (row == null)
+            return false;
+        for (int i = 0; i < row.ChildCount; i++)
+        {
+            var button = row.GetChild(i);
+            if (button.Find("Label")?.Get<Vorn.Platform.Ui.Label>()?.Text == caption)
+            {
+                // The row is laid out at the end of a frame: let it settle before tapping.
+                Frame();
+                Tap(button);
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void PressKey(Key key)
     {
         Host.Input.Key(key);

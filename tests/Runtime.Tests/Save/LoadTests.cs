@@ -41,10 +41,12 @@ public sealed class LoadTests
         player.versionMinor = 2;
 
         bool? loaded = null;
+        game.Log.Clear();
         game.Saves.Load(player.id, ok => loaded = ok);
         Assert.Null(loaded);
         Assert.Equal(player.id, game.Saves.LoadedPid);
         Assert.Equal(4, VornMain.staff.Count);
+        Assert.Contains("Prefabs/Menus/MessageModal", game.Log.Messages(Qel.LogLevel.Info));
         game.Frame();
         Assert.Null(loaded);
         Assert.Equal(2, player.versionMinor);

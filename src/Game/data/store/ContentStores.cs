@@ -63,10 +63,13 @@ public partial class MetaStyleManager : MetaManager<MetaStyle>
     static MetaStyleManager _sInstance;
     public static MetaStyleManager Instance => _sInstance ??= new MetaStyleManager();
 
+    /// <summary>The id of the style of a beer that has none.</summary>
+    public const int kNoneStyleId = 30;
+
     /// <summary>The style of a beer that has none; found at each load.</summary>
     public static MetaStyle NoneStyle { get; private set; }
 
-    public int NoneStyleId => 30;
+    public int NoneStyleId => kNoneStyleId;
 
     protected override string GetFilename() => "metaStyles.xml";
     protected override bool LoadsFromFileOnly() => true;
@@ -136,10 +139,17 @@ public partial class MetaRecipeManager : MetaManager<MetaRecipe>
     {
         if (!WasPatchedThisSession)
             return true;
-        foreach (var recipe in _data.Where(r => r.parentRecipeId != -1).OrderBy(r => r.id).ToArray())
+        foreach (var recipe in DerivedRecipesInIdOrder())
             DataHooks.UpdateRecipeToParent(recipe);
         return true;
     }
+
+    /// <summary>
+    /// The recipes made from a parent's grid, lowest id first (a snapshot): the order in which they are
+    /// rebuilt from their parents, so a variant of a variant follows a parent already rebuilt.
+    /// </summary>
+    public MetaRecipe[] DerivedRecipesInIdOrder() =>
+        _data.Where(r => r.parentRecipeId != -1).OrderBy(r => r.id).ToArray();
 }
 
 /// <summary>Marketplaces. A patch keeps the saved row in place and takes the designer's fields into it.</summary>
@@ -391,8 +401,6 @@ public partial class MetaChallengeManager : MetaManager<MetaChallenge>
     public static bool _atLeastOneChallengeCompletedDuringEvaluation;
 
     protected override string GetFilename() => "metaChallenges.xml";
-
-    public override bool Unload() => base.Unload();
 
     protected override bool Patch(MetaChallenge saved, int oldVersion, MetaChallenge content, int newVersion)
     {

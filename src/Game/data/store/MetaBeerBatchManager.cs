@@ -37,8 +37,19 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         or EBatchState.MashingBoiling or EBatchState.Fermenting or EBatchState.Packaging;
 
     /// <summary>The finished batch waiting in the holding area: the first in state PromptForAction.</summary>
-    public static MetaBeerBatch HoldingAreaBatch =>
-        Instance._data.FirstOrDefault(b => b.state == EBatchState.PromptForAction);
+    /// <remarks>The clock asks every frame while a batch is queued, so it walks the list without allocating.</remarks>
+    public static MetaBeerBatch HoldingAreaBatch
+    {
+        get
+        {
+            foreach (var b in Instance._data)
+            {
+                if (b.state == EBatchState.PromptForAction)
+                    return b;
+            }
+            return null;
+        }
+    }
 
     /// <summary>The batch of highest quality (archived ones included); the first wins a tie.</summary>
     public MetaBeerBatch HighestQualityBatch
@@ -109,27 +120,26 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         MarkEligibleDataStatic(kArchiveThreshold);
         if (_staticDataNeedsSaving && !SaveStaticDataToDevice())
             return false;
-        try
-        {
-            var stored = Seal(EncodeRows(_data.Where(b => !b.isMarkedStatic)));
-            AtomicFile.WriteAllBytes(MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid())), stored);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
-            return false;
-        }
+        return WriteRows(GetProtoFileName(DataHooks.LoadedPid()), archived: false);
     }
 
     /// <summary>Rewrites the loaded game's archive with every archived batch.</summary>
     public bool SaveStaticDataToDevice()
     {
+        if (!WriteRows(StaticDataKey, archived: true))
+            return false;
+        _staticDataNeedsSaving = false;
+        return true;
+    }
+
+    // Encodes, enciphers and writes the archived (or the live) batches as the named device file; a
+    // failure is logged and leaves the file as it was.
+    bool WriteRows(string fileName, bool archived)
+    {
         try
         {
-            var stored = Seal(EncodeRows(_data.Where(b => b.isMarkedStatic)));
-            AtomicFile.WriteAllBytes(MetaHelper.DevicePath(StaticDataKey), stored);
-            _staticDataNeedsSaving = false;
+            var stored = Seal(EncodeRows(_data.Where(b => b.isMarkedStatic == archived)));
+            AtomicFile.WriteAllBytes(MetaHelper.DevicePath(fileName), stored);
             return true;
         }
         catch (Exception e)

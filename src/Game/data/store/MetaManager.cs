@@ -225,28 +225,10 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
 
         if (content != null)
         {
-            var contentRows = content.array ?? new List<T>();
             if (device == null)
-            {
-                _data = new List<T>(contentRows);
-            }
+                _data = new List<T>(content.array ?? new List<T>());
             else
-            {
-                bool newer = device.versionNumber < content.versionNumber;
-                foreach (var row in contentRows)
-                {
-                    var saved = Get(row.id);
-                    if (saved != null)
-                    {
-                        if (newer && Patch(saved, device.versionNumber, row, content.versionNumber))
-                            WasPatchedThisSession = true;
-                    }
-                    else if (!row.ShouldBeDeleted)
-                    {
-                        _data.Add(row);
-                    }
-                }
-            }
+                MergeContent(device.versionNumber, content);
         }
         else if (LoadsFromDeviceOnly())
         {
@@ -281,6 +263,30 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
             if (row.id >= NextUniqueId)
                 NextUniqueId = row.id + 1;
         return true;
+    }
+
+    /// <summary>
+    /// Walks the content rows in file order: a saved twin is patched when the content is newer than the
+    /// slot file (and otherwise stays exactly as saved); a content row the game has not seen is appended,
+    /// unless it is marked deleted.
+    /// </summary>
+    void MergeContent(int savedVersion, DOMetaManager<T> content)
+    {
+        if (content.array == null)
+            return;
+        bool newer = savedVersion < content.versionNumber;
+        foreach (var row in content.array)
+        {
+            var saved = Get(row.id);
+            if (saved == null)
+            {
+                if (!row.ShouldBeDeleted)
+                    _data.Add(row);
+                continue;
+            }
+            if (newer && Patch(saved, savedVersion, row, content.versionNumber))
+                WasPatchedThisSession = true;
+        }
     }
 
     /// <summary>The content resource (<paramref name="fromContent"/>) or the loaded game's slot file.</summary>

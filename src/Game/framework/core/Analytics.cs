@@ -74,19 +74,14 @@ public static class Analytics
 
     /// <summary>
     /// Raised for every event and screen view as it is reported, on the reporting thread, whether analytics is on
-    /// or off (a test harness records them; nothing in the game listens).
+    /// or off (a test harness records them; nothing in the game listens). The request handed over is the one that is
+    /// queued while analytics is off: listeners read it and leave it as it is.
     /// </summary>
     public static event Action<QueuedAnalyticsRequest> Reported;
 
     /// <summary>Reports an event: counted while analytics is on, queued with its values while it is off.</summary>
-    public static void TrackEvent(string category, string action, string label, int val, bool useVal)
-    {
-        Reported?.Invoke(new QueuedAnalyticsRequest(category, action, label, val, useVal));
-        if (Enabled)
-            IncrementEventCount();
-        else
-            Enqueue(new QueuedAnalyticsRequest(category, action, label, val, useVal));
-    }
+    public static void TrackEvent(string category, string action, string label, int val, bool useVal) =>
+        Report(new QueuedAnalyticsRequest(category, action, label, val, useVal));
 
     /// <summary>An event without a value.</summary>
     public static void TrackEvent(string category, string action, string label) => TrackEvent(category, action, label, 0, false);
@@ -98,13 +93,16 @@ public static class Analytics
     /// Reports a shown screen. While analytics is on it counts as the event "Screen" / "View" (the
     /// screen's name is not kept); while it is off a view request that keeps the name is queued.
     /// </summary>
-    public static void TrackView(string screen)
+    public static void TrackView(string screen) => Report(new QueuedAnalyticsRequest(screen));
+
+    /// <summary>Tells the listeners, then counts the request (analytics on) or keeps it in the queue (off).</summary>
+    static void Report(QueuedAnalyticsRequest request)
     {
-        Reported?.Invoke(new QueuedAnalyticsRequest(screen));
+        Reported?.Invoke(request);
         if (Enabled)
             IncrementEventCount();
         else
-            Enqueue(new QueuedAnalyticsRequest(screen));
+            Enqueue(request);
     }
 
     /// <summary>Adds one to the session counter.</summary>

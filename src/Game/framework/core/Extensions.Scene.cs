@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vorn.Platform.Scene;
+using Vorn.Platform.Text;
 using Vorn.Platform.Ui;
 
 namespace Qel;
@@ -98,6 +99,22 @@ public static partial class Extensions
         node.FlipX = false;
         node.LocalScale = Vector3.One;
     }
+
+    /// <summary>
+    /// Settings that lay another text out the way <paramref name="label"/> prints it: its font, size, line width and
+    /// spacing, with the markup switch and line limit given (no overflow handling, nothing registered on its font).
+    /// </summary>
+    internal static TextSettings LayoutSettings(this Label label, bool markup, int maxLines = 0) => new()
+    {
+        Font = label.Font.Metrics,
+        FontSize = label.FontSize,
+        MaxWidth = label.Width,
+        MaxLines = maxLines,
+        Markup = markup,
+        Coins = label.Coins,
+        LineSpacing = label.LineSpacing,
+        CharSpacing = label.CharSpacing,
+    };
 
     // The font size each label was designed with, recorded by the label's screen; absent until recorded.
     static readonly ConditionalWeakTable<Label, StrongBox<float>> _originalFontSizes = new();

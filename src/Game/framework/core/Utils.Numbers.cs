@@ -12,17 +12,13 @@ public static partial class Utils
     public static float RandomValue => RandomSource.Current.NextValue();
 
     /// <summary>Raises <paramref name="val"/> to <paramref name="min"/>, then lowers it to <paramref name="max"/> (so <paramref name="max"/> wins when the bounds cross).</summary>
-    public static int Clamp(int val, int min, int max)
-    {
-        if (val < min)
-            val = min;
-        if (val > max)
-            val = max;
-        return val;
-    }
+    public static int Clamp(int val, int min, int max) => RaiseThenLower(val, min, max);
 
     /// <summary>Raises <paramref name="val"/> to <paramref name="min"/>, then lowers it to <paramref name="max"/> (so <paramref name="max"/> wins when the bounds cross).</summary>
-    public static float Clamp(float val, float min, float max)
+    public static float Clamp(float val, float min, float max) => RaiseThenLower(val, min, max);
+
+    // Unlike Math.Clamp, crossed bounds are not a failure here: content data may cross them, and the upper one wins.
+    static T RaiseThenLower<T>(T val, T min, T max) where T : System.Numerics.INumber<T>
     {
         if (val < min)
             val = min;

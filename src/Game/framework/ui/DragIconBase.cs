@@ -22,11 +22,7 @@ public abstract class DragIconBase
     /// <summary>Offset from the finger, in screen pixels, at which the icon shows and the zones test.</summary>
     public Vector2 dragOffset = new(-40f, 40f);
 
-    protected DragIconBase(Node parent)
-    {
-        dragOffset = new Vector2(-40f, 40f);
-        Init(parent);
-    }
+    protected DragIconBase(Node parent) => Init(parent);
 
     public bool Dragging { get; private set; }
 

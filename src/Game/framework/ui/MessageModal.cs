@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Text;
 using Vorn.Platform.Ui;
@@ -84,19 +83,9 @@ public class MessageModal : ModalBase
         DisableGameClockOnShow = true;
     }
 
-    /// <summary>The message dialog's own layout: the title 40 below the top, the message at y 13, the button 40 above the bottom.</summary>
-    public override void SetDimensions(float w, float h)
-    {
-        _dimensions = new Vector2(w, h);
-        if (_background?.Node != null)
-            _background.Node.LocalScale = new Vector3(w, h, 1f);
-        float lineWidth = (int)(0.8f * w);
-        if (_title != null) _title.Width = lineWidth;
-        if (_message != null) _message.Width = lineWidth;
-        _title?.Node.SetLocalPositionY(h / 2f - 40f);
-        _message?.Node.SetLocalPositionY(13f);
-        _buttonContainer?.Node.SetLocalPositionY(40f - h / 2f);
-    }
+    // The message dialog's own layout (it has no close button): the message at y 13, the button 40 above the bottom.
+    protected override float MessageY => 13f;
+    protected override float ButtonRowAboveBottom => 40f;
 
     /// <summary>
     /// Shows one page: placeholders filled, the title set, the button reading "Done" on the last page, the text

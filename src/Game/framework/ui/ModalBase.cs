@@ -64,10 +64,16 @@ public class ModalBase : MenuBase
     /// <summary>The height of the dialog without its message text.</summary>
     public virtual float GetBaseHeight() => _buttonsAdded > 0 ? kBaseHeightWithButtons : kBaseHeightWithoutButtons;
 
+    /// <summary>Where the message sits: its y from the dialog's centre.</summary>
+    protected virtual float MessageY => 30f;
+
+    /// <summary>How far above the bottom edge the button row sits.</summary>
+    protected virtual float ButtonRowAboveBottom => 104f;
+
     /// <summary>
-    /// Sizes the panel and places its parts: the title 40 units below the top edge, the message at y 30, the
-    /// buttons 104 units above the bottom edge, the close button 42 units in from the top-right corner; title and
-    /// message wrap at 80 % of the width.
+    /// Sizes the panel and places its parts: the title 40 units below the top edge, the message at
+    /// <see cref="MessageY"/> (30), the buttons <see cref="ButtonRowAboveBottom"/> (104) units above the bottom edge,
+    /// the close button 42 units in from the top-right corner; title and message wrap at 80 % of the width.
     /// </summary>
     public virtual void SetDimensions(float w, float h)
     {
@@ -78,8 +84,8 @@ public class ModalBase : MenuBase
         if (_title != null) _title.Width = lineWidth;
         if (_message != null) _message.Width = lineWidth;
         _title?.Node.SetLocalPositionY(h / 2f - 40f);
-        _message?.Node.SetLocalPositionY(30f);
-        _buttonContainer?.Node.SetLocalPositionY(104f - h / 2f);
+        _message?.Node.SetLocalPositionY(MessageY);
+        _buttonContainer?.Node.SetLocalPositionY(ButtonRowAboveBottom - h / 2f);
         if (_x != null)
             _x.LocalPosition = new Vector3(w / 2f - 42f, h / 2f - 42f, _x.LocalPosition.Z);
     }
@@ -107,16 +113,7 @@ public class ModalBase : MenuBase
     /// </summary>
     internal static int MeasureLines(Label label, string text)
     {
-        var settings = new TextSettings
-        {
-            Font = label.Font.Metrics,
-            FontSize = label.FontSize,
-            MaxWidth = label.Width,
-            Markup = label.Markup,
-            Coins = label.Coins,
-            LineSpacing = label.LineSpacing,
-            CharSpacing = label.CharSpacing,
-        };
+        var settings = label.LayoutSettings(label.Markup);
         return TextLayout.Measure(settings.Font ?? FontMetrics.Fallback, text, settings).Lines;
     }
 

@@ -336,18 +336,5 @@ public class QelUIInput : Component, ISelectHandler
     }
 
     /// <summary>The text with line breaks where the label's width wraps it (every line kept).</summary>
-    static string Wrap(Label l, string text)
-    {
-        var settings = new TextSettings
-        {
-            Font = l.Font.Metrics,
-            FontSize = l.FontSize,
-            MaxWidth = l.Width,
-            Markup = false,
-            Coins = l.Coins,
-            LineSpacing = l.LineSpacing,
-            CharSpacing = l.CharSpacing,
-        };
-        return new TextLayout().Wrap(text, settings);
-    }
+    static string Wrap(Label l, string text) => new TextLayout().Wrap(text, l.LayoutSettings(markup: false));
 }

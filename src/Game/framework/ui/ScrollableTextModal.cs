@@ -42,6 +42,4 @@ public class ScrollableTextModal : ModalBase
         base.Show(style);
         _dragPanel?.ResetPosition();
     }
-
-    public override void Hide(EAnimationStyle style) => base.Hide(style);
 }

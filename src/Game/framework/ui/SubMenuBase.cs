@@ -46,6 +46,8 @@ public abstract class SubMenuBase<T, U> : MenuBaseSingleton<T>
         var tile = _buttonPool.GetItem();
         tile.Init(_grid?.Node);
         tile.Populate(title, onClick);
+        // A released tile was put away inactive: one handed out again must show.
+        tile.PrefabGo?.SetActive(true);
         if (!string.IsNullOrEmpty(iconPrefabPath) && tile.PrefabGo != null)
             Utils.InstantiateObject("Prefabs/Icons/" + iconPrefabPath, tile.PrefabGo);
         _grid?.RepositionLater();

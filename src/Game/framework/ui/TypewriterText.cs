@@ -139,19 +139,5 @@ public class TypewriterText : Component
         _typingAudio = null;
     }
 
-    static string Wrap(Label l)
-    {
-        var settings = new TextSettings
-        {
-            Font = l.Font.Metrics,
-            FontSize = l.FontSize,
-            MaxWidth = l.Width,
-            MaxLines = l.MaxLines,
-            Markup = true,
-            Coins = l.Coins,
-            LineSpacing = l.LineSpacing,
-            CharSpacing = l.CharSpacing,
-        };
-        return new TextLayout().Wrap(l.Text, settings);
-    }
+    static string Wrap(Label l) => new TextLayout().Wrap(l.Text, l.LayoutSettings(markup: true, l.MaxLines));
 }

@@ -214,9 +214,15 @@ public sealed class UIManager : Component
     public static void GoToHomeScreen()
     {
         ChangeMenu(NoMenu.Instance, EAnimationStyle.Right, EAnimationStyle.Left, false);
+        OnlyBreadcrumb(NoMenu.Instance);
+    }
+
+    /// <summary>The breadcrumb list becomes this one screen (going home, or to the title screen).</summary>
+    static void OnlyBreadcrumb(MenuBase menu)
+    {
         var list = I._breadCrumbs;
         list.Clear();
-        list.Add(NoMenu.Instance);
+        list.Add(menu);
     }
 
     /// <summary>The title screen, alone in the breadcrumb list; from the brewery view the backdrop first tints over 0.5 s.</summary>
@@ -242,9 +248,7 @@ public sealed class UIManager : Component
         }
         ChangeMenu(title, EAnimationStyle.Right, EAnimationStyle.Left, false);
         UIHooks.ChangeSceneToNone();
-        var list = I._breadCrumbs;
-        list.Clear();
-        list.Add(title);
+        OnlyBreadcrumb(title);
     }
 
     /// <summary>Hides the screen and drops it from the breadcrumb list.</summary>

@@ -58,7 +58,8 @@ public sealed class StaffCharacterStandIn : IStaffCharacter
 /// Every member is a settable delegate with a default that keeps the spine working alone (in tests, headless, on
 /// the desktop before those parts exist): no runtime updates, no scene objects, no top bar, the stored tutorial
 /// step, no game service. A part fills its members from an installer (<see cref="AddInstaller"/>), which the root
-/// object runs at every start-up after putting the defaults back, so a test world gets the same wiring.
+/// object runs at every start-up after putting the defaults back and connecting the layers below it, so a test
+/// world gets the same wiring and an installer may also take over a hook of those layers that leads to its part.
 /// </para>
 /// </summary>
 public static class RuntimeHooks
@@ -172,6 +173,9 @@ public static class RuntimeHooks
     public static Action PopulateTitleScreen;
     /// <summary>The splash screen shows (it hands over to the title screen).</summary>
     public static Action ShowSplash;
+    static readonly Action NoSplash = () => { };
+    /// <summary>False while <see cref="ShowSplash"/> is still the default that shows nothing.</summary>
+    public static bool HasSplash => ShowSplash != null && ShowSplash != NoSplash;
     /// <summary>A game has started: the title screen's <c>LoadGameComplete</c>.</summary>
     public static Action SetLoadGameComplete;
     /// <summary>The quit dialog (the back key on the title screen).</summary>
@@ -192,11 +196,27 @@ public static class RuntimeHooks
     public static Action ResetBrewMenuForTutorial;
     /// <summary>The screens whose scroll positions go back to the top when a game is loaded after another was left.</summary>
     public static Action ResetScrollPositions;
+    static readonly List<(int Step, Func<MenuBase> Screen)> _screensBuiltAtLoad = new();
+
     /// <summary>
-    /// The screens a load builds ahead of time in its step 1, 2 or 3 (reading a screen's <c>Instance</c> builds it);
-    /// the save manager logs each one's template path.
+    /// Has a load build a screen ahead of time in its step 1, 2 or 3, so that its first showing does not stall a
+    /// frame: <paramref name="screen"/> reads the screen's <c>Instance</c>, which builds it on first use.
     /// </summary>
-    public static Func<int, IEnumerable<MenuBase>> ScreensBuiltAtLoadStep;
+    public static void BuildScreenAtLoadStep(int step, Func<MenuBase> screen)
+    {
+        if (screen != null && step is >= 1 and <= 3)
+            _screensBuiltAtLoad.Add((step, screen));
+    }
+
+    /// <summary>The screens of one load step, built now (the save manager logs each one's template path).</summary>
+    public static IEnumerable<MenuBase> ScreensBuiltAtLoadStep(int step)
+    {
+        foreach (var (s, screen) in _screensBuiltAtLoad.ToArray())
+        {
+            if (s == step)
+                yield return screen();
+        }
+    }
 
     // ---------------------------------------------------------------- challenge alert
 
@@ -259,7 +279,7 @@ public static class RuntimeHooks
         TopBarNode = () => null;
 
         PopulateTitleScreen = () => { };
-        ShowSplash = () => { };
+        ShowSplash = NoSplash;
         SetLoadGameComplete = () => { };
         ShowQuitDialog = () => { };
         ShowLegacyFilesMergedNotification = false;
@@ -268,7 +288,9 @@ public static class RuntimeHooks
         CreateNewGamePlus = _ => Log.Warning("New Game + is not available in this build.");
         ResetBrewMenuForTutorial = () => { };
         ResetScrollPositions = () => { };
-        ScreensBuiltAtLoadStep = _ => Array.Empty<MenuBase>();
+        _screensBuiltAtLoad.Clear();
+        // The story-message dialog is there from the start; the other screens a load builds register themselves.
+        BuildScreenAtLoadStep(1, () => MessageModal.Instance);
 
         ChallengeAlertClearQueue = () => { };
         ChallengeAlertCancelShowing = () => { };

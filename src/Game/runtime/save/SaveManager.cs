@@ -304,7 +304,7 @@ public sealed class SaveManager
 
     static void BuildScreens(int step)
     {
-        foreach (var menu in RuntimeHooks.ScreensBuiltAtLoadStep(step) ?? Array.Empty<MenuBase>())
+        foreach (var menu in RuntimeHooks.ScreensBuiltAtLoadStep(step))
         {
             if (menu != null)
                 Log.Info(menu.PathPrefix + menu.PrefabPath);
