@@ -346,8 +346,12 @@ public sealed class PnBeerBatch : PnMeta
     [ProtoMember(4), DefaultValue(0.05f)] public float chanceToSpawnMice = 0.05f;
     [ProtoMember(5)] public float unitsRemaining;
     [ProtoMember(6)] public EBatchState state;
+    // Our record leaves the two marketplace ids out at 0, not at their starting -1; protobuf-net's implicit
+    // default of 0 does the same, which is what its analyzer warns about.
+#pragma warning disable PBN0020
     [ProtoMember(7)] public int originalMetaMarketplaceId = -1;
     [ProtoMember(8)] public int metaMarketplaceId = -1;
+#pragma warning restore PBN0020
     [ProtoMember(9)] public int salePrice;
     [ProtoMember(10)] public bool isMarkedStatic;
     [ProtoMember(11)] public float eventRevenue;

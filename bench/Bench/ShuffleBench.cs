@@ -19,7 +19,7 @@ public static class ShuffleBench
     {
         int iterations = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 20;
         var savedLog = Qel.Log.Sink;
-        Qel.Log.Sink = new QuietSink();
+        Qel.Log.Sink = new ErrorsOnlyLog();
         try
         {
             foreach (bool realTick in new[] { true, false })
@@ -91,15 +91,6 @@ public static class ShuffleBench
                     new IngredientSwap { toBeReplacedId = p[4], newId = 42 },
                 },
             });
-        }
-    }
-
-    sealed class QuietSink : Qel.ILogSink
-    {
-        public void Write(Qel.LogLevel level, string message)
-        {
-            if (level == Qel.LogLevel.Error)
-                Console.Error.WriteLine(message);
         }
     }
 }

@@ -21,7 +21,7 @@ public static class StoreBench
         var savedLog = Qel.Log.Sink;
         try
         {
-            Qel.Log.Sink = new QuietSink();
+            Qel.Log.Sink = new ErrorsOnlyLog();
             var content = BuildContent();
             DataReset.ResetAll();
             Loom.maxThreads = Math.Max(1, Environment.ProcessorCount - 1);
@@ -274,14 +274,5 @@ public static class StoreBench
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
-    }
-
-    sealed class QuietSink : Qel.ILogSink
-    {
-        public void Write(Qel.LogLevel level, string message)
-        {
-            if (level == Qel.LogLevel.Error)
-                Console.Error.WriteLine(message);
-        }
     }
 }

@@ -114,6 +114,9 @@ namespace Vorn.Game.Generators
 
         private void EmitRegistry(IReadOnlyList<KeyEntry> keys)
         {
+            L("/// <summary>The number of type keys (0 to " + I(KeyTable.Count - 1) + ").</summary>");
+            L("internal const int kKeyCount = " + I(KeyTable.Count) + ";");
+            L();
             Open("private static global::System.Collections.Generic.Dictionary<global::System.Type, int> CreateKnownTypes()");
             L("var d = new global::System.Collections.Generic.Dictionary<global::System.Type, int>(" + I(KeyTable.Count) + ");");
             foreach (var k in keys)
@@ -122,70 +125,67 @@ namespace Vorn.Game.Generators
             Close();
             L();
 
-            Open("private static int MeasureKey(int key, object value, " + Sizes + " s)");
-            Open("switch (key)");
-            foreach (var k in keys)
-            {
-                if (k.Node != null)
-                    L("case " + I(k.Key) + ": return " + k.Node.MethodName("Measure_", k.Symbol) + "(" + Fail + ".Cast<" + k.TypeName + ">(value), s);");
-                else if (k.Enum != null)
+            EmitKeySwitch("private static int MeasureKey(int key, object value, " + Sizes + " s)", keys,
+                k => "return " + k.Node.MethodName("Measure_", k.Symbol) + "(" + Fail + ".Cast<" + k.TypeName + ">(value), s);",
+                k =>
                 {
-                    Open("case " + I(k.Key) + ":");
                     EmitEnumKeyValue(k);
                     L("return " + Reader + ".MeasureEnumRecord(v);");
-                    Close();
-                }
-                else if (k.IsMapEntry)
-                    L("case " + I(k.Key) + ": return " + Reader + ".MeasureMapEntryRecord(" + Fail + ".CastPair(value));");
-            }
-            L("default: return 0;");
-            Close();
-            Close();
-            L();
+                },
+                "return " + Reader + ".MeasureMapEntryRecord(" + Fail + ".CastPair(value));",
+                "default: return 0;");
 
-            Open("private static void WriteKey(int key, object value, " + Cos + " o, " + Sizes + " s)");
-            Open("switch (key)");
-            foreach (var k in keys)
-            {
-                if (k.Node != null)
-                    L("case " + I(k.Key) + ": " + k.Node.MethodName("Write_", k.Symbol) + "(" + Fail + ".Cast<" + k.TypeName + ">(value), o, s); break;");
-                else if (k.Enum != null)
+            EmitKeySwitch("private static void WriteKey(int key, object value, " + Cos + " o, " + Sizes + " s)", keys,
+                k => k.Node.MethodName("Write_", k.Symbol) + "(" + Fail + ".Cast<" + k.TypeName + ">(value), o, s); break;",
+                k =>
                 {
-                    Open("case " + I(k.Key) + ":");
                     EmitEnumKeyValue(k);
                     L(Reader + ".WriteEnumRecord(o, v);");
                     L("break;");
-                    Close();
-                }
-                else if (k.IsMapEntry)
-                    L("case " + I(k.Key) + ": " + Reader + ".WriteMapEntryRecord(o, " + Fail + ".CastPair(value)); break;");
-            }
-            Close();
-            Close();
-            L();
+                },
+                Reader + ".WriteMapEntryRecord(o, " + Fail + ".CastPair(value)); break;",
+                null);
 
-            Open("private static object ReadKey(int key, object value, " + Reader + " r)");
+            EmitKeySwitch("private static object ReadKey(int key, object value, " + Reader + " r)", keys,
+                k => "return " + k.Node.MethodName("Read_", k.Symbol) + "(r, " + Fail + ".CastOrNull<" + k.TypeName + ">(value));",
+                k =>
+                {
+                    L("int v = r.ReadEnumRecord();");
+                    L(EnumCheck(k.Enum, k.Enum.Symbol.Name, 1, "v"));
+                    L("return (" + k.Enum.TypeName + ")v;");
+                },
+                "return r.ReadMapEntryRecord(value);",
+                "default: return null;");
+        }
+
+        /// <summary>
+        /// One of the three dispatchers from a type key to its class's measure, write or read: a case per key,
+        /// as a record's, a stand-alone enumeration's or the map entry's, then <paramref name="fallback"/> (may be null).
+        /// </summary>
+        private void EmitKeySwitch(string signature, IReadOnlyList<KeyEntry> keys, Func<KeyEntry, string> recordCase,
+            Action<KeyEntry> enumCase, string mapEntryCase, string fallback)
+        {
+            Open(signature);
             Open("switch (key)");
             foreach (var k in keys)
             {
                 if (k.Node != null)
                 {
-                    L("case " + I(k.Key) + ": return " + k.Node.MethodName("Read_", k.Symbol) + "(r, " + Fail + ".CastOrNull<" + k.TypeName + ">(value));");
+                    L("case " + I(k.Key) + ": " + recordCase(k));
                 }
                 else if (k.Enum != null)
                 {
                     Open("case " + I(k.Key) + ":");
-                    L("int v = r.ReadEnumRecord();");
-                    L(EnumCheck(k.Enum, k.Enum.Symbol.Name, 1, "v"));
-                    L("return (" + k.Enum.TypeName + ")v;");
+                    enumCase(k);
                     Close();
                 }
                 else if (k.IsMapEntry)
                 {
-                    L("case " + I(k.Key) + ": return r.ReadMapEntryRecord(value);");
+                    L("case " + I(k.Key) + ": " + mapEntryCase);
                 }
             }
-            L("default: return null;");
+            if (fallback != null)
+                L(fallback);
             Close();
             Close();
             L();

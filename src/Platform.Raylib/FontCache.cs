@@ -21,6 +21,8 @@ internal sealed class FontCache : IDisposable
         /// <summary>Distance from the top of raylib's glyph box to the baseline, per rasteriser size unit.</summary>
         public float BaselinePerSize = 0.8f;
         public bool MetricsFailed;
+        /// <summary>The face's vertical metrics, read once (the atlas is rebuilt each time the face needs new glyphs).</summary>
+        public FontVMetrics? Metrics;
     }
 
     Entry[] _entries = new Entry[4];
@@ -49,17 +51,22 @@ internal sealed class FontCache : IDisposable
             return;
         }
         // The layout's own metrics of the face when it has them, else the file's.
-        var lm = face.Metrics;
-        FontVMetrics m;
-        if (lm != null && !lm.IsFallback && lm.UnitsPerEm > 0 && lm.Ascender - lm.Descender > 0)
-            m = new FontVMetrics(lm.UnitsPerEm, lm.Ascender, lm.Descender);
-        else if (!FontVMetrics.TryRead(face.Path, out m))
+        if (e.Metrics == null)
         {
-            PlatformLog.Warning($"render: cannot read font '{face.Path}'; drawing its text in the built-in font");
-            e.MetricsFailed = true;
-            UseDefault(e);
-            return;
+            var lm = face.Metrics;
+            if (lm != null && !lm.IsFallback && lm.UnitsPerEm > 0 && lm.Ascender - lm.Descender > 0)
+                e.Metrics = new FontVMetrics(lm.UnitsPerEm, lm.Ascender, lm.Descender);
+            else if (FontVMetrics.TryRead(face.Path, out var read))
+                e.Metrics = read;
+            else
+            {
+                PlatformLog.Warning($"render: cannot read font '{face.Path}'; drawing its text in the built-in font");
+                e.MetricsFailed = true;
+                UseDefault(e);
+                return;
+            }
         }
+        var m = e.Metrics.Value;
         // ASCII, Latin-1 and the common typographic marks are always loaded, so ordinary accented names
         // and prices never make the atlas rebuild mid-game; anything rarer is added as texts ask for it.
         var codepoints = new SortedSet<int>();

@@ -1,5 +1,6 @@
 using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
+using Vorn.Platform.Hosting;
 using YamlDotNet.RepresentationModel;
 
 namespace Vorn.Backend.Tests;
@@ -59,11 +60,6 @@ public class BreweryArtTests
         var atlases = BreweryArt.BuildAtlases(BreweryArt.ReadGridFolder(Path.Combine(AssetsFolder, BreweryArt.GridFolder)));
         var sprites = atlases.SelectMany(a => a.Sprites).ToDictionary(s => s.Name);
 
-        var fromTemplates = SpritesNamedByTemplates();
-        Assert.Contains("panel", fromTemplates);   // the walk found the templates at all
-        Assert.DoesNotContain(fromTemplates, n => !sprites.ContainsKey(n));
-
-        // And the sprites the code names.
         string[] named =
         {
             "panel", "panel_wood", "button", "button_blue", "button_red", "button_grey", "scrim", "close", "coin",
@@ -79,6 +75,19 @@ public class BreweryArtTests
         // Pixel art is sampled without smoothing; the drawn art is smoothed.
         Assert.True(atlases.Single(a => a.Name == BreweryArt.IconAtlasName).PointFiltered);
         Assert.False(atlases.Single(a => a.Name == BreweryArt.AtlasName).PointFiltered);
+    }
+
+    [Fact]
+    public void Every_sprite_a_template_names_is_there_once_the_games_art_is_registered()
+    {
+        var fromTemplates = SpritesNamedByTemplates();
+        Assert.Contains("panel", fromTemplates);   // the walk found the templates at all
+        using var host = new HeadlessHost();
+        Resources.AddFolder(AssetsFolder);
+        // What the game registers: the interface art at start-up, the scene and character art with the first scene.
+        ArtRegistration.RegisterAll(AssetsFolder);
+        SceneArt.RegisterAll();
+        Assert.DoesNotContain(fromTemplates, n => Resources.FindSprite(n) == null);
     }
 
     [Fact]

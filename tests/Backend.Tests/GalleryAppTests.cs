@@ -9,7 +9,6 @@ using Vorn.Platform.Hosting;
 namespace Vorn.Backend.Tests;
 
 /// <summary>The two-page gallery on the framework, run headless: both pages bind, the keys change pages, the cellar drag works.</summary>
-[Collection(HeadlessWorld.Name)]
 public class GalleryAppTests : IDisposable
 {
     readonly HeadlessHost _host;

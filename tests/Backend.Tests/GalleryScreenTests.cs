@@ -9,15 +9,7 @@ using Vorn.Platform.Ui;
 
 namespace Vorn.Backend.Tests;
 
-/// <summary>The scene, the UI and the framework live in statics: tests that build a headless world take turns.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class HeadlessWorld
-{
-    public const string Name = "headless world";
-}
-
 /// <summary>The gallery run headless: its template binds, and every widget on it answers.</summary>
-[Collection(HeadlessWorld.Name)]
 public class GalleryScreenTests : IDisposable
 {
     readonly HeadlessHost _host = new(1136, 640);

@@ -449,7 +449,7 @@ public partial class MetaScrapSetManager
         {
             if (!set.Visible || set.Locked)
                 continue;
-            foreach (var pair in set.weightedCollectibleRecipes ?? new MetaRecipeQuantityPair[0])
+            foreach (var pair in set.weightedCollectibleRecipes ?? Array.Empty<MetaRecipeQuantityPair>())
             {
                 if (pair == null || Rules.Contains(set.recipeIdsFinished, pair.Id))
                     continue;

@@ -40,13 +40,7 @@ public sealed class Node
     public Node(string name = "Node", Node parent = null)
     {
         _name = name ?? "Node";
-        if (parent != null && !parent._destroyed)
-        {
-            _parent = parent;
-            parent._children.Add(this);
-            parent._childrenVersion++;
-        }
-        else World.AddRoot(this);
+        LinkUnder(parent is { _destroyed: false } ? parent : null);
         _activeInHierarchy = ComputeActive();
     }
 
@@ -55,8 +49,8 @@ public sealed class Node
     {
         _name = name ?? "Node";
         _staged = staged && parent == null;
-        if (parent != null) { _parent = parent; parent._children.Add(this); parent._childrenVersion++; }
-        else if (!_staged) World.AddRoot(this);
+        // A staged root joins the scene only when its build is done.
+        if (!_staged) LinkUnder(parent);
         _activeInHierarchy = ComputeActive();
     }
 
@@ -213,8 +207,7 @@ public sealed class Node
     internal void Unstage(Node parent)
     {
         _staged = false;
-        if (parent != null && !parent._destroyed) { _parent = parent; parent._children.Add(this); parent._childrenVersion++; }
-        else World.AddRoot(this);
+        LinkUnder(parent is { _destroyed: false } ? parent : null);
         Refresh();
     }
 
@@ -232,11 +225,17 @@ public sealed class Node
             if (p == this) { PlatformLog.Error($"cannot put '{_name}' under its own descendant '{parent._name}'"); return; }
         var world = keepWorldPosition ? WorldPosition : default;
         Unlink();
+        LinkUnder(parent);
+        if (keepWorldPosition) WorldPosition = world;
+        Refresh();
+    }
+
+    /// <summary>Puts the object last under <paramref name="parent"/>, or at the top of the scene when it is null.</summary>
+    void LinkUnder(Node parent)
+    {
         _parent = parent;
         if (parent != null) { parent._children.Add(this); parent._childrenVersion++; }
         else World.AddRoot(this);
-        if (keepWorldPosition) WorldPosition = world;
-        Refresh();
     }
 
     /// <summary>Takes the object out of the tree (it stays alive, inactive, until re-parented or destroyed).</summary>

@@ -21,7 +21,18 @@ public class ModelRoundTripTests
     public void Registry_covers_the_whole_model()
     {
         Assert.Equal(83, VornDataSerializer.KnownTypes.Count);
-        Assert.Equal(83, VornDataSerializer.KnownTypes.Values.Distinct().Count() + 30 + 3);
+        // A class that is a level of a bigger record travels, at the top, through that record's outermost
+        // level: every row class through Meta, every quantity pair through its generic base.
+        int meta = Codec.GetKeyImpl(typeof(Meta));
+        foreach (var t in VornDataSerializer.KnownTypes.Keys)
+        {
+            int key = Codec.GetKeyImpl(t);
+            if (typeof(Meta).IsAssignableFrom(t))
+                Assert.True(key == meta, t.Name + " is not read through Meta");
+            else if (t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(MetaQuantityPair<>))
+                Assert.True(key == Codec.GetKeyImpl(b), t.Name + " is not read through " + b.Name);
+        }
+        Assert.Equal(83 - 30 - 3, VornDataSerializer.KnownTypes.Values.Distinct().Count()); // 30 row classes, 3 pairs
         foreach (var t in ModelWalk.ConcreteRecordClasses())
             Assert.True(Codec.GetKeyImpl(t) >= 0, t.Name + " is not registered");
         Assert.Equal(-1, Codec.GetKeyImpl(typeof(string)));

@@ -47,7 +47,7 @@ public class RowBaseTests
     }
 
     [Fact]
-    public void Challenges_start_with_their_table_defaults()
+    public void Challenges_start_with_their_constructor_defaults()
     {
         var c = new MetaChallengeMisc();
         Assert.Equal(-1, c.rewardId);

@@ -174,6 +174,18 @@ public class MessageModalTests : UITest
     }
 
     [Fact]
+    public void The_story_panel_keeps_its_own_layout_inside_the_dialog_rules()
+    {
+        var wrapper = Modal.PrefabGo.Find(MessageModal.kWrapperPath);
+        Assert.Equal(new System.Numerics.Vector2(800, 440), Modal.Dimensions);
+        Assert.Equal(new System.Numerics.Vector3(800, 440, 1), wrapper.Find("Background").LocalScale);
+        Assert.Equal(180f, wrapper.Find("Title").LocalPosition.Y);
+        Assert.Equal(13f, wrapper.Find("Message").LocalPosition.Y);             // lower than a plain dialog's 30
+        Assert.Equal(-180f, wrapper.Find("ButtonContainer").LocalPosition.Y);   // 40 above the bottom, not 104
+        Assert.Equal(640f, Message.Width);
+    }
+
+    [Fact]
     public void The_letterbox_sits_one_unit_behind_the_dialog()
     {
         var other = new ModalBase();

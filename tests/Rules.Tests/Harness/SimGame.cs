@@ -86,11 +86,10 @@ public sealed class SimGame
             BatchWorkerHelper.InitWorker(batch.workers[slot], workers[Math.Min(slot, workers.Length - 1)]);
         }
         batch.state = EBatchState.WaitingToBegin;
-        batch.InitializeBatch(false);
-        float total = batch.totalMonths <= 0f ? MetaBeerBatchManager.kDefaultBrewTimeMonths : batch.totalMonths;
-        _cleanEnd = total / 6f;
-        _mashEnd = _cleanEnd + 2f * total / 6f;
-        _fermentEnd = _mashEnd + 2f * total / 6f;
+        batch.InitializeBatch(false); // cuts the brewing time into the stage times the rolls follow
+        _cleanEnd = RulesHooks.StageTime(EBatchState.Cleaning);
+        _mashEnd = _cleanEnd + RulesHooks.StageTime(EBatchState.MashingBoiling);
+        _fermentEnd = _mashEnd + RulesHooks.StageTime(EBatchState.Fermenting);
         RulesHooks.SetMiceTipShownThisBatch(false);
         Brewing = batch;
         return batch;

@@ -48,8 +48,18 @@ public sealed class LegacyMergeTests : IDisposable
 
     static string[] Files(string folder) => Directory.GetFiles(folder).Select(Path.GetFileName).ToArray();
 
-    static (int, string, int)[] Listed() =>
-        MetaPlayerManager.Instance.Data.Select(p => (p.id, p.Name, p.gameslot)).OrderBy(t => t.id).ToArray();
+    /// <summary>
+    /// The games the merge wrote to the storage folder's players file. The file, not the loaded store, is what
+    /// the merge is judged by: the title screen may give an out-of-range slot a free one in memory when it lists
+    /// the games, and that move is never saved.
+    /// </summary>
+    static (int, string, int)[] Listed()
+    {
+        Loom.Flush();
+        byte[] stored = File.ReadAllBytes(MetaHelper.DevicePath(MetaHelper.PlayersFileName));
+        var players = MetaHelper.DecodeContainer<MetaPlayer>(new SimpleAES().DecryptBytes(stored));
+        return players.array.Select(p => (p.id, p.Name, p.gameslot)).OrderBy(t => t.id).ToArray();
+    }
 
     /// <summary>Adds to a folder a copy of one game under another id (its files and its players row).</summary>
     static void CopyGame(string folder, int fromPid, int toPid, string name, int slot)

@@ -17,10 +17,9 @@ public sealed partial class VornDataSerializer
     /// <summary>Record class to the key of the writer and reader a top-level record of it goes through.</summary>
     private static readonly Dictionary<Type, int> knownTypes = CreateKnownTypes();
 
-    /// <summary>The number of type keys (0 to 82).</summary>
-    internal const int kKeyCount = 83;
-
     internal static IReadOnlyDictionary<Type, int> KnownTypes => knownTypes;
+
+    // kKeyCount, the number of keys, comes with the generated part, from the same table as the keys.
 
     /// <summary>The key the registry holds for the class, or -1 when the class cannot be a top-level record.</summary>
     public int GetKeyImpl(Type type) => type != null && knownTypes.TryGetValue(type, out var key) ? key : -1;

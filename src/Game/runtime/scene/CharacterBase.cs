@@ -1,0 +1,357 @@
+using System.Numerics;
+using Vorn.Platform.Assets;
+using Vorn.Platform.Scene;
+using Vorn.Platform.Ui;
+using VornData;
+
+namespace Qel;
+
+/// <summary>Which side a speech bubble opens to; <c>None</c> lets the character's place on the screen decide.</summary>
+public enum EForceSpeechDirection
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+}
+
+/// <summary>
+/// An employee drawn in the brewery scene: a sprite (in a container that can turn to face the way it walks), a
+/// shadow, a speech bubble and a movement controller that walks it over the scene's path nodes and runs the work
+/// cycle at the stations. Made when an employee is hired or a game loads, destroyed when the employee is fired or
+/// the game is unloaded. The mice are characters too (<see cref="CharacterMouse"/>).
+/// </summary>
+public class CharacterBase : IPoolable, IBrewingWorker
+{
+    public const string kPathPrefix = "Prefabs/Game/";
+    public const string kPrefabName = "CharacterBase";
+    /// <summary>From this local x on a speech bubble opens to the left, so it stays on the screen.</summary>
+    public const float kMaxSpeechX = 326f;
+    /// <summary>A line is shown for 0.15 s per character plus 1 s.</summary>
+    public const float kSpeechSecondsPerCharacter = 0.15f;
+    public const float kSpeechBaseSeconds = 1f;
+    const float kInitialSpeed = 150f;
+
+    public Node go;
+    public Sprite sprite;
+    public Sprite shadow;
+    public Node spriteContainer;
+    public Node speechContainer;
+    Label _speechLabel;
+    Sprite _speechBubble;
+    ClipPlayer _speechPop;
+
+    public MetaEmployee metaEmployee { get; private set; }
+    public CharacterAnimationController controller;
+
+    bool _visible = true;
+    bool _inUse;
+    int _depthOffset;
+
+    static int _instanceCount;
+    static Node _characterContainer;
+    static Panel _characterContainerUIPanel;
+    static Node _floatingTextContainer;
+
+    static CharacterBase() => FrameworkReset.Register(ResetStatics);
+
+    static void ResetStatics()
+    {
+        _instanceCount = 0;
+        _characterContainer = null;
+        _characterContainerUIPanel = null;
+        _floatingTextContainer = null;
+    }
+
+    public CharacterBase(int metaEmployeeId)
+    {
+        var me = MetaEmployeeManager.Instance.Get(metaEmployeeId);
+        if (me == null)
+            Log.Warning("Could not find employee with id " + metaEmployeeId + " to make a character for.");
+        Populate(me);
+    }
+
+    public CharacterBase(MetaEmployee me) => Populate(me);
+
+    // ---------------------------------------------------------------- containers
+
+    /// <summary>"CharacterContainer", beside the UI camera: every character and equipment sprite lives under it.</summary>
+    public static Node CharacterContainer
+    {
+        get
+        {
+            if (_characterContainer == null || _characterContainer.IsDestroyed)
+                _characterContainer = Node.FindGlobal(GameSceneLayout.kCharacterContainer);
+            return _characterContainer;
+        }
+    }
+
+    public static Panel CharacterContainerUIPanel
+    {
+        get
+        {
+            if (_characterContainerUIPanel == null || _characterContainerUIPanel.IsDestroyed)
+                _characterContainerUIPanel = CharacterContainer?.Get<Panel>();
+            return _characterContainerUIPanel;
+        }
+    }
+
+    public static Node FloatingTextContainer
+    {
+        get
+        {
+            if (_floatingTextContainer == null || _floatingTextContainer.IsDestroyed)
+                _floatingTextContainer = CharacterContainer?.Find(GameSceneLayout.kFloatingTextContainer);
+            return _floatingTextContainer;
+        }
+    }
+
+    // ---------------------------------------------------------------- making
+
+    /// <summary>Builds (or rebuilds) the character's object for an employee.</summary>
+    public void Populate(MetaEmployee me)
+    {
+        SceneInstaller.EnsureComponentsRegistered();
+        if (go != null)
+        {
+            // The claimed node goes with the old object's controller, so it is given back first.
+            controller?.ClearOccupiedNode();
+            go.Destroy();
+        }
+        else
+        {
+            _instanceCount++;
+            _depthOffset = 2 - _instanceCount;
+        }
+
+        metaEmployee = me;
+        go = Utils.InstantiateObject(kPathPrefix + kPrefabName, CharacterContainer) ?? BuildFallbackObject();
+        spriteContainer = go.Find("spriteContainer");
+        sprite = spriteContainer?.Find("sprite")?.Get<Sprite>();
+        shadow = go.Find("shadow")?.Get<Sprite>();
+        speechContainer = go.Find("speech");
+        if (speechContainer != null)
+        {
+            _speechLabel = speechContainer.Find("label")?.Get<Label>();
+            _speechBubble = speechContainer.Find("bubble")?.Get<Sprite>();
+            _speechPop = speechContainer.GetOrAdd<ClipPlayer>();
+            if (_speechPop.GetClip(kSpeechPopClip) == null)
+                _speechPop.AddClip(SpeechPopClip(), kSpeechPopClip);
+            if (_speechBubble != null)
+                _speechBubble.Depth = -2;
+            if (_speechLabel != null)
+                _speechLabel.Depth = -1;
+        }
+
+        go.Name = me?.Name ?? "Character";
+        if (sprite != null)
+        {
+            sprite.Depth = _depthOffset;
+            go.GetOrAdd<SpriteDepthUpdater>().KeepBaseDepth(sprite);
+        }
+
+        Visible = false;
+        Visible = true;
+        SetSpeechText("");
+
+        controller = go.Add<CharacterAnimationController>();
+        controller.Init(this, kInitialSpeed);
+        controller.SetMovementCapabilities(Utils.RandomRange(140f, 160f), Utils.RandomRange(80f, 100f));
+        _inUse = true;
+    }
+
+    // The template's parts made in code, when the template cannot be read: the character still walks and works.
+    Node BuildFallbackObject()
+    {
+        var root = new Node(kPrefabName, CharacterContainer);
+        var container = new Node("spriteContainer", root);
+        new Node("sprite", container).Add<Sprite>().Pivot = Pivot.Bottom;
+        var sh = new Node("shadow", root);
+        sh.LocalPosition = new Vector3(0f, 0f, 1f);
+        sh.Add<Sprite>().SpriteName = CharacterArtNames.Shadow;
+        return root;
+    }
+
+    const string kSpeechPopClip = "SpeechPop";
+
+    static AnimationClip SpeechPopClip() => new AnimationClip(kSpeechPopClip)
+        .Scale(null, Vorn.Platform.Ease.EaseOut, (0f, 0.2f, 0.2f, 1f), (0.1f, 1.12f, 1.12f, 1f), (0.18f, 1f, 1f, 1f));
+
+    // ---------------------------------------------------------------- visibility and pool
+
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            _visible = value;
+            if (go != null && !go.IsDestroyed)
+                go.SetActive(value);
+        }
+    }
+
+    public virtual bool Available => !_inUse;
+
+    public virtual void SetInUse() => _inUse = true;
+
+    public virtual void Release()
+    {
+        _inUse = false;
+        Visible = false;
+    }
+
+    // The root object's and the brewing runtime's view of the character.
+    void IStaffCharacter.AlignToStationInstantly() => AlignToStation();
+    void IStaffCharacter.SetVisible(bool visible) => Visible = visible;
+    void IStaffCharacter.Destroy() => Destroy();
+    public void FinishWork() => controller?.FinishWork();
+    public bool InPlace => controller != null && controller.inPlace;
+
+    /// <summary>Gives back the node it claimed and destroys its object (the employee was fired, the game unloaded).</summary>
+    public void Destroy()
+    {
+        controller?.ClearOccupiedNode();
+        if (go != null && !go.IsDestroyed)
+            go.Destroy();
+        _inUse = false;
+    }
+
+    // ---------------------------------------------------------------- speech
+
+    public string SpeechText => _speechLabel != null ? _speechLabel.Text ?? "" : "";
+
+    public void SetSpeechText(string text) => SetSpeechText(text, EForceSpeechDirection.None);
+
+    public void SetSpeechText(string text, EForceSpeechDirection forceDirection)
+    {
+        if (_speechLabel == null)
+            return;
+        _speechPop?.Play(kSpeechPopClip);
+        text ??= "";
+        _speechLabel.Text = text;
+        if (text.Length == 0)
+        {
+            if (_speechBubble != null)
+                _speechBubble.Enabled = false;
+            _speechLabel.Enabled = false;
+            return;
+        }
+        _speechLabel.Enabled = true;
+        var printed = _speechLabel.PrintedSize;
+        if (_speechBubble != null)
+        {
+            _speechBubble.Enabled = true;
+            _speechBubble.Node.LocalScale = new Vector3(printed.X + 20f, printed.Y + 20f, 1f);
+        }
+
+        bool left = forceDirection == EForceSpeechDirection.Left
+            || (forceDirection != EForceSpeechDirection.Right && go != null && go.LocalPosition.X >= kMaxSpeechX);
+        if (left)
+        {
+            if (_speechBubble != null)
+            {
+                _speechBubble.Node.FlipX = true;
+                _speechBubble.Node.SetLocalPositionX(-59f);
+            }
+            _speechLabel.Node.SetLocalPositionX(-69f);
+            _speechLabel.Pivot = Pivot.BottomRight;
+            speechContainer.SetLocalPositionX(23f);
+        }
+        else
+        {
+            if (_speechBubble != null)
+            {
+                _speechBubble.Node.FlipX = false;
+                _speechBubble.Node.SetLocalPositionX(0f);
+            }
+            _speechLabel.Node.SetLocalPositionX(10f);
+            _speechLabel.Pivot = Pivot.BottomLeft;
+            speechContainer.SetLocalPositionX(38f);
+        }
+    }
+
+    public void Speak(string text) => Speak(text, EForceSpeechDirection.None);
+
+    public void Speak(string text, EForceSpeechDirection direction) =>
+        Speak(text, DefaultSpeechSeconds(text), direction);
+
+    /// <summary>Shows the line for <paramref name="duration"/> seconds; a later line is not cleared by this one's timer.</summary>
+    public void Speak(string text, float duration, EForceSpeechDirection direction)
+    {
+        SetSpeechText(text, direction);
+        if (string.IsNullOrEmpty(text))
+            return;
+        Utils.CallLater(() =>
+        {
+            if (go != null && !go.IsDestroyed && SpeechText == text)
+                SetSpeechText("");
+        }, duration);
+    }
+
+    public static float DefaultSpeechSeconds(string text) => (text?.Length ?? 0) * kSpeechSecondsPerCharacter + kSpeechBaseSeconds;
+
+    /// <summary>Removes the speech bubble for good.</summary>
+    public void DestroySpeech()
+    {
+        speechContainer?.Destroy();
+        speechContainer = null;
+        _speechLabel = null;
+        _speechBubble = null;
+        _speechPop = null;
+    }
+
+    // ---------------------------------------------------------------- stations
+
+    /// <summary>
+    /// Sends the character to a station's spot (walking, or put there at once); on arrival it starts work. The
+    /// station is stored with the employee.
+    /// </summary>
+    public void GoToWork(EWorkStation station, bool instantly)
+    {
+        var scene = SceneBase.Current;
+        if (scene == null || metaEmployee == null || controller == null)
+            return;
+        metaEmployee.station = station;
+        MetaEmployeeManager.Instance.Dirty = true;
+        var spot = scene.StationSpot(station);
+        if (spot == null)
+            return;
+        if (instantly)
+            controller.AlignTo(spot);
+        controller.MoveTo(spot, false, controller.DoWork, false, false);
+    }
+
+    /// <summary>Puts the character where its station says at once (after a scene change): at its station, or at the idle spot.</summary>
+    public void AlignToStation()
+    {
+        var scene = SceneBase.Current;
+        if (scene == null || metaEmployee == null || controller == null)
+            return;
+        switch (metaEmployee.station)
+        {
+            case EWorkStation.Idle:
+                controller.AlignTo(scene.station01);
+                controller.wanderEnabled = true;
+                controller.MoveToIdleLocation();
+                // Back where it was last walking to; one that has not walked yet stays on the first spot (its
+                // target is not set before its first step, and the origin is no place to stand).
+                if (controller.HasTarget)
+                    controller.AlignTo(controller.targetPos);
+                break;
+            case EWorkStation.Cleaning:
+            case EWorkStation.Mashing:
+            case EWorkStation.Boiling:
+            case EWorkStation.Fermenting:
+            case EWorkStation.Packaging:
+                controller.AlignTo(scene.StationSpot(metaEmployee.station));
+                break;
+        }
+    }
+
+    public override string ToString() => go?.Name ?? "Character";
+}
+
+/// <summary>Sprite names of the character art the code refers to.</summary>
+public static class CharacterArtNames
+{
+    public const string Shadow = Vorn.Platform.Art.CharacterArt.ShadowSprite;
+}

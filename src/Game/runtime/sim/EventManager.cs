@@ -1,0 +1,507 @@
+using System.Globalization;
+using Qel;
+using VornData;
+
+/// <summary>
+/// The competitions from frame to frame and the story-message player. Each unpaused frame it reveals hidden events
+/// whose month has come, opens and closes visible events by their calendar through the event rules, and reveals a
+/// dynamic event (a template scaled to the player's recent batches) when no event has opened for a while. Stories
+/// are played page by page in the message dialog between the letterbox bars; a story asked for while another is on
+/// screen waits in the message queue and starts when the one before it has ended.
+/// </summary>
+public sealed class EventManager
+{
+    public const float kFirstPageDelaySeconds = 0.3f;
+    public const float kEventTipDelaySeconds = 0.5f;
+    public const int kMaltyMagnateEventId = 71;
+    public const int kMaxDynamicEventPicks = 50;
+    public const float kMinPeriodBetweenEventsMonths = 9f;
+    public const float kMaxPeriodBetweenEventsMonths = 15f;
+    public const float kDefaultDynamicUnits = 80f;
+    public const float kDefaultDynamicQuality = 400f;
+    public const float kReducedYieldUnitsFactor = 0.65f;
+    public const float kDefaultDynamicReward = 1000f;
+    public const int kMinDynamicRewardCoins = 1000;
+
+    public static EventManager Instance => Singleton<EventManager>.Instance;
+
+    EventManager() { }
+
+    bool _saveAtEndOfUpdate;
+    IMessageIssuer _issuer;
+    string[] _messages;
+    int _messageIndex;
+    readonly List<Action> _onEndOfMessages = new();
+    readonly List<Action> _queue = new();
+    // Counts the stories that went on screen, so an ending story can tell whether its end callbacks started another.
+    int _sequenceSerial;
+
+    /// <summary>True from the moment a story starts until it ends.</summary>
+    public bool ShowingMessages { get; set; }
+
+    /// <summary>Stories waiting behind the one on screen.</summary>
+    public int QueueCount => _queue.Count;
+
+    static MetaPlayer User => RulesHooks.User();
+
+    // ---------------------------------------------------------------- the calendar
+
+    /// <summary>
+    /// Reveals events whose month has come, opens or closes visible events by their calendar, rebuilds the events
+    /// screen's list when something changed, reveals a dynamic event when none opened for a while, and saves.
+    /// </summary>
+    public void Update()
+    {
+        var player = User;
+        if (player == null)
+            return;
+        float now = player.GetMonths();
+        bool changed = false;
+
+        var events = MetaEventManager.Instance.Data;
+        // By index: opening an event may grant a reward that changes other rows while the walk goes on.
+        for (int i = 0; i < events.Count; i++)
+        {
+            var ev = events[i];
+            if (ev == null)
+                continue;
+            if (!ev.Visible && ev.visibleAtMonths > 0f && ev.visibleAtMonths <= now)
+            {
+                ev.Visible = true;
+                // Negated, so the reveal happens once.
+                ev.visibleAtMonths = -ev.visibleAtMonths;
+                changed = true;
+            }
+            if (!ev.Visible)
+                continue;
+
+            bool shouldBeOpen = ev.ShouldBeOpen();
+            if (shouldBeOpen != ev.isOpen)
+            {
+                if (ev.ChangeState(shouldBeOpen))
+                    changed = true;
+            }
+            else if (!ev.isOpen && ev.openAttempted && !ev.TimeIsBetweenOpenAndCloseMonths())
+            {
+                // The window whose opening draw failed is over: the next window draws again.
+                ev.openAttempted = false;
+            }
+        }
+
+        if (changed)
+        {
+            _saveAtEndOfUpdate = true;
+            if (SimHooks.EventsMenuIsCurrent())
+                SimHooks.EventsMenuPopulateList();
+        }
+
+        if (player.dynamicEventsEnabled && now - player.lastEventOpenMonths >= player.maxPeriodBetweenEventsMonths)
+        {
+            CreateDynamicEvent();
+            player.maxPeriodBetweenEventsMonths = Utils.RandomRange(kMinPeriodBetweenEventsMonths, kMaxPeriodBetweenEventsMonths);
+            MetaPlayerManager.Instance.Dirty = true;
+            _saveAtEndOfUpdate = true;
+        }
+
+        if (_saveAtEndOfUpdate)
+        {
+            _saveAtEndOfUpdate = false;
+            MetaEventManager.Instance.Dirty = true;
+            SaveManager.Instance.SaveWhenAppropriate();
+        }
+    }
+
+    /// <summary>Event data changed: the store is marked dirty and saved at the end of the update.</summary>
+    public void SaveAtEndOfUpdate() => _saveAtEndOfUpdate = true;
+
+    // ---------------------------------------------------------------- dynamic events
+
+    /// <summary>
+    /// Reveals one dynamic event: a hidden template with openings and pages left, whose required style the player
+    /// can brew, given a window from now, units and winning scores from the player's recent batches, a coin prize from
+    /// their recent profits, and its texts filled in. False (and the waiting period restarts) when none could be made.
+    /// The event is not opened here: the next update finds it visible and draws for its opening.
+    /// </summary>
+    public bool CreateDynamicEvent()
+    {
+        var player = User;
+        if (player == null)
+        {
+            Log.Warning("A dynamic event was asked for with no game loaded.");
+            return false;
+        }
+        var events = MetaEventManager.Instance;
+
+        var candidates = new List<MetaEvent>();
+        foreach (var ev in events.Data)
+        {
+            if (ev != null && !ev.Visible && ev.isDynamicEvent
+                && (ev.numTimesOpenable <= 0 || ev.numTimesOpened < ev.numTimesOpenable)
+                && ev.availableMessages != null && ev.availableMessages.Length > 0)
+                candidates.Add(ev);
+        }
+        if (candidates.Count == 0)
+        {
+            Log.Warning("No more dynamic events to choose from.");
+            RestartEventPeriod(player);
+            return false;
+        }
+
+        MetaEvent chosen = null;
+        for (int pick = 0; pick < kMaxDynamicEventPicks; pick++)
+        {
+            var ev = candidates[Utils.RandomRange(0, candidates.Count - 1)];
+            if (ev.styleRequired == -1 || ev.dynamicRequireRandomStyle || AVisibleRecipeHasStyle(ev.styleRequired))
+            {
+                chosen = ev;
+                break;
+            }
+        }
+        if (chosen == null)
+        {
+            Log.Warning("Failed to find a valid dynamic event due to style requirements.");
+            RestartEventPeriod(player);
+            return false;
+        }
+
+        chosen.Visible = true;
+        events.Dirty = true;
+
+        if (chosen.dynamicOpenDurationMonths >= 12f)
+        {
+            chosen.openMonth = 1f;
+            chosen.closeMonth = 13f;
+        }
+        else
+        {
+            chosen.openMonth = player.GetCurrentYearMonths();
+            chosen.closeMonth = (chosen.openMonth + chosen.dynamicOpenDurationMonths) % 12f;
+            if (chosen.closeMonth < 1f)
+                chosen.closeMonth = 1f;
+        }
+
+        var references = ReferenceBatches();
+
+        float units = MeanOfRecent(references, b => b.units, kDefaultDynamicUnits);
+        float unitsRequired = units * chosen.dynamicUnitsRequiredFactor;
+        if (player.reducedYieldEnabled)
+            unitsRequired *= kReducedYieldUnitsFactor;
+        chosen.unitsRequired = (int)MathF.Round(unitsRequired, MidpointRounding.ToEven);
+
+        float quality = MeanOfRecent(references, b => b.quality, kDefaultDynamicQuality);
+        if (chosen.dynamicUseRangeToSetBothLowAndHigh)
+        {
+            float factor = Utils.RandomRange(chosen.dynamicQualityRangeMinFactor, chosen.dynamicQualityRangeMaxFactor);
+            chosen.scoreToWinMin = quality * factor;
+            chosen.scoreToWinMax = quality * factor;
+        }
+        else
+        {
+            chosen.scoreToWinMin = quality * chosen.dynamicQualityRangeMinFactor;
+            chosen.scoreToWinMax = quality * chosen.dynamicQualityRangeMaxFactor;
+        }
+
+        if (chosen.dynamicRequireRandomStyle)
+            chosen.styleRequired = RandomVisibleRecipeStyle();
+
+        if (MetaRewardManager.Instance.Get(chosen.rewardId) == null)
+            GiveDynamicReward(chosen);
+
+        FillPlaceholders(chosen);
+        events.Dirty = true;
+        SaveManager.Instance.SaveWhenAppropriate();
+        return true;
+    }
+
+    // The next attempt waits a whole period from now.
+    static void RestartEventPeriod(MetaPlayer player)
+    {
+        player.lastEventOpenMonths = player.GetMonths();
+        MetaPlayerManager.Instance.Dirty = true;
+        SaveManager.Instance.SaveWhenAppropriate();
+    }
+
+    static bool AVisibleRecipeHasStyle(int styleId)
+    {
+        foreach (var r in MetaRecipeManager.Instance.Data)
+        {
+            if (r != null && r.Visible && r.styleId == styleId)
+                return true;
+        }
+        return false;
+    }
+
+    static int RandomVisibleRecipeStyle()
+    {
+        var visible = MetaRecipeManager.Instance.Data.Where(r => r != null && r.Visible).ToList();
+        return visible.Count == 0 ? -1 : visible[Utils.RandomRange(0, visible.Count - 1)].styleId;
+    }
+
+    // The batches that show what the player brews now: finished brewing and never split.
+    static List<MetaBeerBatch> ReferenceBatches()
+    {
+        var list = new List<MetaBeerBatch>();
+        foreach (var b in MetaBeerBatchManager.Instance.Data)
+        {
+            if (b == null || (b.state >= EBatchState.WaitingToBegin && b.state <= EBatchState.Packaging))
+                continue;
+            if (Utils.Approx(b.units, b.unitsYield))
+                list.Add(b);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// A typical value over the batches, without the extremes: the mean of all of one or two; for three or more, ordered
+    /// largest first, the mean of the second to the fifth, never taking the last.
+    /// </summary>
+    static float MeanOfRecent(List<MetaBeerBatch> batches, Func<MetaBeerBatch, float> value, float whenNone)
+    {
+        if (batches.Count == 0)
+            return whenNone;
+        if (batches.Count <= 2)
+            return batches.Average(value);
+        var ordered = batches.OrderByDescending(value).ToList();
+        return MeanOfMiddle(ordered, value, 4);
+    }
+
+    // The mean over positions 1 .. min(count, count - 2), in the given order.
+    static float MeanOfMiddle(List<MetaBeerBatch> ordered, Func<MetaBeerBatch, float> value, int count)
+    {
+        int last = Math.Min(count, ordered.Count - 2);
+        float sum = 0f;
+        for (int i = 1; i <= last; i++)
+            sum += value(ordered[i]);
+        return sum / last;
+    }
+
+    static void GiveDynamicReward(MetaEvent ev)
+    {
+        var rewards = MetaRewardManager.Instance;
+        var reward = rewards.AddNewPlayerItem();
+        reward.Name = string.Format("Dynamic Event: {0}", ev.Name);
+        reward.showNotification = true;
+        ev.rewardId = reward.id;
+        rewards.Dirty = true;
+        MetaEventManager.Instance.Dirty = true;
+
+        float prize = DynamicRewardBase(ev.dynamicGoldRewardFactor);
+        reward.softCash = (int)MathF.Round(prize, MidpointRounding.ToEven);
+        ev.entryFee = (int)MathF.Round(prize * ev.dynamicEntryFeeFactor, MidpointRounding.ToEven);
+        if (reward.softCash <= kMinDynamicRewardCoins - 1)
+            reward.softCash = kMinDynamicRewardCoins;
+        if (string.IsNullOrEmpty(reward.overrideDescription))
+            reward.overrideDescription = string.Format(CultureInfo.InvariantCulture, "[ffffff]`[-]{0}", reward.softCash);
+    }
+
+    // The prize before its floor: from what the player's recent profitable batches earned.
+    static float DynamicRewardBase(float factor)
+    {
+        if (Utils.Approx(factor, 0f))
+            return 0f;
+        var profitable = MetaBeerBatchManager.Instance.Data
+            .Where(b => b != null && (b.state == EBatchState.SoldOut || b.state == EBatchState.Expired) && b.GetProfit() > 0f)
+            .ToList();
+        if (profitable.Count == 0)
+            return kDefaultDynamicReward;
+        if (profitable.Count <= 2)
+            return profitable.Average(b => b.salesRevenue + b.recyclingRevenue - b.stockFeeCost - b.comissionCost) * factor;
+        var ordered = profitable.OrderByDescending(b => b.salesRevenue + b.recyclingRevenue + b.eventRevenue).ToList();
+        return MeanOfMiddle(ordered, b => b.salesRevenue + b.recyclingRevenue, 5) * factor;
+    }
+
+    /// <summary>Fills the placeholders of a dynamic event's texts again after the content patch restored its template texts.</summary>
+    public void UpdateDynamicEventAfterPatching(MetaEvent ev)
+    {
+        if (ev != null)
+            FillPlaceholders(ev);
+    }
+
+    void FillPlaceholders(MetaEvent ev)
+    {
+        ev.availableMessages = PopulateStrings(ev.availableMessages, ev);
+        ev.successMessages = PopulateStrings(ev.successMessages, ev);
+        ev.failureMessages = PopulateStrings(ev.failureMessages, ev);
+        ev.description = PopulateString(ev.description, ev);
+        ev.Name = PopulateString(ev.Name, ev);
+        ev.messageTitle = PopulateString(ev.messageTitle, ev);
+    }
+
+    public string[] PopulateStrings(string[] strings, MetaEvent ev)
+    {
+        if (strings == null)
+            return Array.Empty<string>();
+        var filled = new string[strings.Length];
+        for (int i = 0; i < strings.Length; i++)
+            filled[i] = PopulateString(strings[i], ev);
+        return filled;
+    }
+
+    /// <summary>
+    /// "[stylereq]" the required style's name ("any" without one), "[unitsreq]" the units, "[closemonth]" the close
+    /// month, "[reward]" the prize's description (left as it is without one), "[qualityreqlow]" and
+    /// "[qualityreqhigh]" the winning scores without decimals.
+    /// </summary>
+    public string PopulateString(string s, MetaEvent ev)
+    {
+        if (string.IsNullOrEmpty(s))
+            return "";
+        var style = MetaStyleManager.Instance.Get(ev.styleRequired);
+        s = s.Replace("[stylereq]", style != null ? style.Name : "any");
+        s = s.Replace("[unitsreq]", ev.unitsRequired.ToString(CultureInfo.InvariantCulture));
+        s = s.Replace("[closemonth]", ev.GetCloseMonthString());
+        var reward = MetaRewardManager.Instance.Get(ev.rewardId);
+        if (reward != null)
+        {
+            string description = reward.GetDescription();
+            if (!string.IsNullOrEmpty(description))
+                s = s.Replace("[reward]", description);
+        }
+        s = s.Replace("[qualityreqlow]", string.Format(CultureInfo.InvariantCulture, "{0:F0}", ev.scoreToWinMin));
+        s = s.Replace("[qualityreqhigh]", string.Format(CultureInfo.InvariantCulture, "{0:F0}", ev.scoreToWinMax));
+        return s;
+    }
+
+    // ---------------------------------------------------------------- stories
+
+    /// <summary>
+    /// Plays the pages under the issuer's title, one at a time, and then runs <paramref name="onEndOfMessages"/> (may be
+    /// null). While another story is on screen this one waits in the queue. A story without issuer, without pages or
+    /// with an empty first page shows nothing and ends at once (its end callback still runs).
+    /// </summary>
+    public void ShowMessages(IMessageIssuer issuer, string[] list, Action onEndOfMessages)
+    {
+        if (ShowingMessages)
+        {
+            _queue.Add(() => ShowMessages(issuer, list, onEndOfMessages));
+            return;
+        }
+
+        _issuer = issuer;
+        _messageIndex = 0;
+        _messages = list;
+        if (onEndOfMessages != null)
+            _onEndOfMessages.Add(onEndOfMessages);
+
+        if (issuer != null && list != null && list.Length > 0 && !string.IsNullOrEmpty(list[0]))
+        {
+            Letterbox.Instance.Show();
+            _sequenceSerial++;
+            ShowingMessages = true;
+            Utils.CallLater(ShowMessage, kFirstPageDelaySeconds);
+        }
+        else
+        {
+            OnEndOfMessages();
+        }
+    }
+
+    /// <summary>
+    /// Announces an event that has just opened: on its first opening its pages play first; then banners come back,
+    /// the banner "Event available: {0}" (a tap opens the events screen) and the events tip.
+    /// </summary>
+    public void ShowMessages(MetaEvent ev)
+    {
+        if (ev == null)
+            return;
+        RulesHooks.SetBannersEnabled(false);
+        if (ev.availableMessages != null && ev.availableMessages.Length > 0 && ev.numTimesOpened < 2)
+        {
+            ShowMessages(ev, ev.availableMessages, () =>
+            {
+                RulesHooks.SetBannersEnabled(true);
+                ShowEventAvailableBanner(ev);
+                // One call for both, so the events tip always comes first (the tip queue keeps the order).
+                Utils.CallLater(() =>
+                {
+                    RulesHooks.ShowTip("events");
+                    if (ev.id == kMaltyMagnateEventId)
+                        RulesHooks.ShowTip("maltyMagnateGiven");
+                }, kEventTipDelaySeconds);
+            });
+        }
+        else
+        {
+            RulesHooks.SetBannersEnabled(true);
+            ShowEventAvailableBanner(ev);
+            RulesHooks.ShowTip("events");
+        }
+    }
+
+    static void ShowEventAvailableBanner(MetaEvent ev) =>
+        RulesHooks.ShowBannerWithSfx(string.Format("Event available: {0}", ev.Name), RulesHooks.kDefaultBannerSeconds,
+            () => RulesHooks.OpenEventsScreen(), "notification_5");
+
+    /// <summary>Shows the page at the current index in the message dialog; the button advances.</summary>
+    public void ShowMessage()
+    {
+        if (_messages == null || _messageIndex >= _messages.Length)
+        {
+            Log.Warning("Trying to show message that is out of range of _messages array.  Returning.");
+            return;
+        }
+        var modal = MessageModal.Instance;
+        modal.Show(_issuer?.messageTitle ?? "", _messages[_messageIndex], _messageIndex == _messages.Length - 1, AdvanceMessage);
+        if (!modal.PageShown)
+        {
+            // The dialog refused the page: end the story, so that whoever held banners back for it gets them back.
+            Log.Warning("The message dialog could not show a page; ending the story.");
+            Letterbox.Instance.Hide();
+            OnEndOfMessages();
+        }
+    }
+
+    /// <summary>The dialog's button: the next page, or after the last one the end of the story.</summary>
+    public void AdvanceMessage()
+    {
+        if (!ShowingMessages)
+            return;
+        _messageIndex++;
+        if (_messages != null && _messageIndex < _messages.Length)
+        {
+            ShowMessage();
+            return;
+        }
+        Letterbox.Instance.Hide();
+        MessageModal.Instance.Hide();
+        OnEndOfMessages();
+    }
+
+    /// <summary>
+    /// Runs the story's end callbacks in the order added, then the next waiting story starts. Callbacks run while the
+    /// story still counts as showing, so a story one of them asks for waits behind those already queued.
+    /// </summary>
+    public void OnEndOfMessages()
+    {
+        int serial = _sequenceSerial;
+        // Taken before they run: a callback that starts a story of its own adds that story's callback afresh.
+        var callbacks = _onEndOfMessages.ToArray();
+        _onEndOfMessages.Clear();
+        foreach (var callback in callbacks)
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception e) when (Guard.LogsFailures)
+            {
+                Log.Error("An end-of-story callback failed: " + e);
+            }
+        }
+        // A callback that put a story of its own on screen leaves it showing; that story's end moves the queue on.
+        if (serial != _sequenceSerial && ShowingMessages)
+            return;
+        ShowingMessages = false;
+        ProcessQueue();
+    }
+
+    /// <summary>Starts the first waiting story.</summary>
+    public void ProcessQueue()
+    {
+        if (_queue.Count == 0)
+            return;
+        var next = _queue[0];
+        _queue.RemoveAt(0);
+        next();
+    }
+}
