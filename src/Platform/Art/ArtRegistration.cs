@@ -29,7 +29,7 @@ public static class ArtRegistration
                 _atlases = BreweryArt.BuildAtlases(grids);
                 _builtFrom = key;
             }
-            _sounds ??= SoundSynth.BuildAll().Concat(NotificationSounds.BuildAll()).Concat(BatchSounds.BuildAll()).ToArray();
+            _sounds ??= SoundSynth.BuildAll().Concat(NotificationSounds.BuildAll()).Concat(BatchSounds.BuildAll()).Concat(BrewSounds.BuildAll()).ToArray();
             atlases = _atlases;
             sounds = _sounds;
         }

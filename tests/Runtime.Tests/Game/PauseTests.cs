@@ -34,7 +34,11 @@ public sealed class PauseTests : IDisposable
             case "tap": Main.PlayerTappedPause(); break;
             case "back": _game.PressKey(Key.Escape); break;
             case "topbar": RuntimeHooks.TopBarVisible = () => true; break;
-            case "tutorial": VornMain.User.tutorialStep = ETutorialStep.ReadAboutJobs; break;
+            case "tutorial":
+                VornMain.User.tutorialStep = ETutorialStep.ReadAboutJobs;
+                // The running step is the tutorial's own; the stored one only follows it at save points.
+                TutorialManager.Instance.SessionTutorialStep = ETutorialStep.ReadAboutJobs;
+                break;
             case "dialog": UIManager.ShowModal("TestDialog", "Title", "Text", false, "Okay"); break;
             case "close": UIManager.HideTopModal(); break;
             default:

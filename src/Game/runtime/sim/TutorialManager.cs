@@ -1,0 +1,643 @@
+using System.Numerics;
+using Qel;
+using Vorn.Platform.Scene;
+using Vorn.Platform.Ui;
+using VornData;
+
+/// <summary>Where the tutorial panel is pinned: a side or corner of the screen, or its centre.</summary>
+public enum EAnchorSide
+{
+    BottomLeft = 0,
+    Left = 1,
+    TopLeft = 2,
+    Top = 3,
+    TopRight = 4,
+    Right = 5,
+    BottomRight = 6,
+    Bottom = 7,
+    Center = 8,
+}
+
+/// <summary>
+/// The new-user tutorial: the current step of the running game, the lesson panel (title, text, an optional
+/// button, pinned to a side of the screen) and the spotlight on the control the player must use next. Each step's
+/// panel and spotlight are shown here; the screens check the step themselves and call <see cref="Advance"/> when the
+/// player has done what the step asks. The step reaches the player record only at save points, and a game picks
+/// the tutorial up again from its last save point when it starts.
+/// </summary>
+public sealed class TutorialManager
+{
+    public const string kTextTemplatePath = "Prefabs/Components/TutorialText";
+    public const string kMusicVolumeButtonPath = "Prefabs/Components/MusicVolumeButton";
+    public const string kAnimationName = "TutorialTextIn";
+    public const string kTitlePath = "titleLabel";
+    public const string kDescriptionPath = "descriptionLabel";
+    public const string kButtonPath = "Button";
+    public const string kButtonLabelPath = "Button/Label";
+    public const string kBackgroundPath = "Background";
+
+    /// <summary>A step still current this long after its advance is shown once more.</summary>
+    public const float kReshowSeconds = 10f;
+    /// <summary>The brewing lesson frames its button this long after it shows.</summary>
+    public const float kBrewingSpotlightDelaySeconds = 0.5f;
+    /// <summary>The batch detail lesson lets the clock run this long before stopping it again.</summary>
+    public const float kBatchDetailPauseAgainSeconds = 30f;
+    public const float kSkipCoins = 6000f;
+    public const string kGeneratedBatchName = "001-A";
+    public const string kResumingBanner = "Resuming Tutorial.";
+    public const string kSkippedTitle = "Tutorial Skipped";
+    public const string kSkippedMessage = "It looks like the tutorial wasn't completed during your last session, and something went wrong on our end so progress wasn't saved properly.  We've skipped it.\n\nIf you'd like to follow the tutorial again, please use Menu > Exit and start a new game.";
+
+    static Node _tutorialContainer;
+
+    static TutorialManager() => FrameworkReset.Register(() => _tutorialContainer = null);
+
+    public static TutorialManager Instance => Singleton<TutorialManager>.Instance;
+
+    /// <summary>"TutorialContainer", beside the UI camera, in front of every screen and dialog.</summary>
+    public static Node TutorialContainer
+    {
+        get
+        {
+            if (_tutorialContainer == null || _tutorialContainer.IsDestroyed)
+                _tutorialContainer = Node.FindGlobal(GameSceneLayout.kTutorialContainer);
+            return _tutorialContainer;
+        }
+    }
+
+    readonly Node _textGo;
+    readonly TutorialTextAnchor _textGoAnchor;
+    readonly ClipPlayer _textClips;
+    readonly Label _titleLabel;
+    readonly Label _descriptionLabel;
+    readonly Node _button;
+    readonly Label _buttonLabel;
+    readonly Sprite _background;
+    Action _onClick;
+    Node _musicVolumeButton;
+
+    /// <summary>The current step of the running game; 0 until a game's tutorial resumes.</summary>
+    public ETutorialStep SessionTutorialStep { get; set; }
+
+    TutorialManager()
+    {
+        UIComponents.EnsureRegistered();
+        _textGo = Utils.InstantiateObject(kTextTemplatePath, TutorialContainer);
+        if (_textGo == null)
+        {
+            Log.Error("The tutorial panel cannot be built: its template " + kTextTemplatePath + " is missing.");
+            return;
+        }
+        // In front of the spotlight that shares the container.
+        _textGo.SetLocalPositionZ(-10f);
+        _textGoAnchor = _textGo.GetOrAdd<TutorialTextAnchor>();
+        _textClips = _textGo.Get<ClipPlayer>();
+        _titleLabel = _textGo.Find(kTitlePath)?.Get<Label>();
+        _descriptionLabel = _textGo.Find(kDescriptionPath)?.Get<Label>();
+        _background = _textGo.Find(kBackgroundPath)?.Get<Sprite>();
+        _button = _textGo.Find(kButtonPath);
+        _buttonLabel = _textGo.Find(kButtonLabelPath)?.Get<Label>();
+        if (_button != null)
+            UiEvents.Get(_button).Click += _ => ButtonClicked();
+        _textGo.SetActive(false);
+    }
+
+    /// <summary>The panel's button (the target of the lessons the player confirms).</summary>
+    public Node ButtonGo => _button;
+    public Node TextGo => _textGo;
+    public bool TextVisible => _textGo != null && !_textGo.IsDestroyed && _textGo.ActiveSelf;
+    public string TitleText => _titleLabel?.Text ?? "";
+    public string DescriptionText => _descriptionLabel?.Text ?? "";
+    public string ButtonText => _buttonLabel?.Text ?? "";
+    public bool ButtonVisible => _button != null && _button.ActiveSelf && TextVisible;
+    public EAnchorSide TextSide => _textGoAnchor?.Side ?? EAnchorSide.Center;
+    public Vector2 TextOffset => _textGoAnchor?.RelativeOffset ?? Vector2.Zero;
+    public Node MusicVolumeButton => _musicVolumeButton != null && !_musicVolumeButton.IsDestroyed ? _musicVolumeButton : null;
+
+    static Spotlight Spot => Spotlight.Instance;
+
+    void ButtonClicked() => _onClick?.Invoke();
+
+    // ---------------------------------------------------------------- moving on
+
+    /// <summary>
+    /// One step on, and that step is shown. Unless the new step is the brewing wait or the end, a step still current
+    /// 10 s later is shown once more (a panel hidden meanwhile comes back and the spotlight is placed again).
+    /// </summary>
+    public void Advance()
+    {
+        SessionTutorialStep++;
+        var step = SessionTutorialStep;
+        HandleCurrentStep();
+        if (step != ETutorialStep.WaitForBrewingToFinish && step != ETutorialStep.DoneNewUserTutorial)
+            Utils.CallLater(() => CheckIfStuck(step), kReshowSeconds);
+    }
+
+    /// <summary>Shows the step again when it is still <paramref name="onStep"/>.</summary>
+    public void CheckIfStuck(ETutorialStep onStep)
+    {
+        if (SessionTutorialStep == onStep && VornMain.User != null)
+            HandleCurrentStep();
+    }
+
+    /// <summary>Picks the tutorial up where the loaded game left it (at every game start).</summary>
+    public void ResumeTutorial()
+    {
+        var user = VornMain.User;
+        if (user == null)
+            return;
+        SessionTutorialStep = user.tutorialStep;
+        if (SessionTutorialStep == ETutorialStep.DoneNewUserTutorial)
+        {
+            // A game left during its tutorial may have left the lessons' music switch behind.
+            DestroyMusicVolumeButton();
+            return;
+        }
+
+        var main = VornMain.Instance;
+        if (main != null)
+        {
+            main.CloudSaveIndicatorVisible = false;
+            if (main.pauseButton != null && !main.pauseButton.IsDestroyed)
+                main.pauseButton.Visible = false;
+        }
+        if (SessionTutorialStep == ETutorialStep.NotBegun)
+            return;
+
+        MakeMusicVolumeButton();
+        RulesHooks.ShowBanner(kResumingBanner, RulesHooks.kDefaultBannerSeconds, null);
+
+        switch (SessionTutorialStep)
+        {
+            case ETutorialStep.ClickMenu:
+                SessionTutorialStep--;
+                Advance();
+                if (user.playthru == 1)
+                    ResetTutorialIngredientsAndCoins(user);
+                break;
+            case ETutorialStep.WaitForBrewingToFinish:
+                HandleCurrentStep();
+                break;
+            case ETutorialStep.SendToMarket:
+                if (!ChooseFirstBatchForSale())
+                    return;
+                RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None);
+                Advance();
+                break;
+            case ETutorialStep.ClickDoResearchFromMenu:
+                if (!ChooseFirstBatchForSale())
+                    return;
+                RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None);
+                HandleCurrentStep();
+                break;
+            case ETutorialStep.ClickSellBatch:
+                if (!ChooseFirstBatchForSale())
+                    return;
+                RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.Customers);
+                HandleCurrentStep();
+                break;
+            case ETutorialStep.ClickBatchDetailX:
+                var batch = FirstBatchOrSkip();
+                if (batch == null)
+                    return;
+                RulesHooks.ShowBatchSalesInfo(batch);
+                HandleCurrentStep();
+                break;
+            default:
+                Log.Error(string.Format("User was saved at a non-save point tutorial step: {0}.  Skipping tutorial.", SessionTutorialStep));
+                SkipTutorial();
+                break;
+        }
+    }
+
+    /// <summary>The tutorial's first batch becomes the batch chosen for sale; false (tutorial skipped) when there is none.</summary>
+    bool ChooseFirstBatchForSale()
+    {
+        var batch = FirstBatchOrSkip();
+        if (batch == null)
+            return false;
+        RulesHooks.SetTermsOfSaleBatch(batch);
+        return true;
+    }
+
+    /// <summary>
+    /// The batch the market lessons work on. A game saved at those lessons always has it; without it the lessons
+    /// could never be finished (and their spotlight would hold every tap), so the tutorial is skipped instead.
+    /// </summary>
+    MetaBeerBatch FirstBatchOrSkip()
+    {
+        var batches = MetaBeerBatchManager.Instance;
+        if (batches.Count > 0)
+            return batches.Data[0];
+        Log.Error(string.Format("The tutorial was saved at step {0}, but the game has no batch to sell.  Skipping tutorial.", SessionTutorialStep));
+        SkipTutorial();
+        return null;
+    }
+
+    // A first game saved at its first lesson starts that lesson's shopping from scratch.
+    static void ResetTutorialIngredientsAndCoins(MetaPlayer user)
+    {
+        var recipe = MetaRecipeManager.Instance.Get(MetaRecipeManager.kTutorialRecipeId);
+        var items = MetaItemManager.Instance;
+        foreach (int id in recipe?.requiredIngredients ?? Array.Empty<int>())
+        {
+            if (id == 0)
+                continue;
+            var item = items.Get(id);
+            if (item != null)
+                item.quantityOwned = 0;
+        }
+        items.Dirty = true;
+        user.softCash = kSkipCoins;
+        MetaPlayerManager.Instance.Dirty = true;
+    }
+
+    // ---------------------------------------------------------------- the steps
+
+    /// <summary>Shows the current step: its panel, its spotlight, and at save points the stored step.</summary>
+    public void HandleCurrentStep()
+    {
+        var spot = Spot;
+        switch (SessionTutorialStep)
+        {
+            case ETutorialStep.ClickMenu:
+                SaveTutorialProgress();
+                MakeMusicVolumeButton();
+                ShowText("Welcome to the Garage!", "Let's get down to business and brew a beer.\n\n[e79e00]Tap the menu button in the top right.[-]", EAnchorSide.Center, 0f, 0f);
+                spot.Highlight(TutorialHooks.TopBarMainButton(), true, true);
+                break;
+            case ETutorialStep.ClickBrewOption:
+                ShowText("Main Menu", "This menu is where you access everything in the game.\n\n[e79e00]Now tap the Brew button.[-]", EAnchorSide.Center, -0.15f, 0f);
+                break;
+            case ETutorialStep.RecipeView:
+                ShowText("Brew Menu", "Here you can view a list of all Recipes available to you.\n\n[e79e00]Tap View to see Recipe details.[-]", EAnchorSide.Bottom, 0f, 0.25f);
+                break;
+            case ETutorialStep.RecipeFill:
+                StopStaffAnimatingWhilePaused();
+                ShowText("Brew Menu", "Recipes are made by arranging specific ingredients in specific patterns.  You can place ingredients one by one from the Ingredients tab, or Fill them all at once.\n\n[e79e00]Tap Fill to automatically place ingredients.[-]", EAnchorSide.Bottom, 0.2f, 0.25f);
+                break;
+            case ETutorialStep.ClickPurchaseIngredientsBuy:
+                ShowText("Purchase Ingredients", "If you don't own all of the ingredients, this screen allows you to buy them all at once.\n\n[e79e00]Tap Buy.[-]", EAnchorSide.Right, -0.29f, -0.08f);
+                TutorialHooks.HighlightPurchaseButton();
+                break;
+            case ETutorialStep.ClickBrewMenuNext:
+                ShowText("Filled Recipe", "Now that a Recipe is prepared, you can proceed.\n\n[e79e00]Tap Next.[-]", EAnchorSide.Bottom, 0.135f, 0.25f);
+                TutorialHooks.HighlightBrewMenuNextButton();
+                break;
+            case ETutorialStep.ReadAboutJobs:
+                ShowText("Jobs", "On this page, you assign each of your Employees one of the four brewing jobs.\n\nJobs are shown at the bottom left.  The selected job, Cleaning, has a flashing yellow background.", EAnchorSide.Center, 0.18f, 0.2f, "Next", Advance);
+                spot.Highlight(_button, true, true);
+                Utils.CallLater(() =>
+                {
+                    if (SessionTutorialStep == ETutorialStep.ReadAboutJobs)
+                        TutorialHooks.SetBrewMenuJobsGridHighlightVisible(true);
+                });
+                break;
+            case ETutorialStep.ReadAboutAttributes:
+                ShowText("Required Attributes", "Employee attributes are shown above, with required attributes for the job highlighted in yellow.  The Cleaning job requires Patience.\n\nChoosing the Employee with the highest attributes for each job improves your brew.", EAnchorSide.Center, 0.13f, -0.21f, "Next", Advance);
+                spot.Highlight(_button, true, true);
+                TutorialHooks.SetBrewMenuJobsGridHighlightVisible(false);
+                TutorialHooks.SetBrewMenuStatsTableHighlightVisible(true);
+                break;
+            case ETutorialStep.AssignJob:
+                TutorialHooks.SetBrewMenuStatsTableHighlightVisible(false);
+                HideTextAndSpotlight();
+                ShowText("Job Assignment", "To assign jobs to Employees, drag a job from the left to the square under an Employee to the right.\n\n[e79e00]Try it now with the Cleaning Job.[-]", EAnchorSide.Center, 0f, 0.17f);
+                spot.Highlight(TutorialHooks.BrewMenuCleaningJobItem(), true, false);
+                break;
+            case ETutorialStep.AssignAllJobs:
+                ShowText("Job Assigned!", "Well done!\n\n[e79e00]Now assign the remaining jobs to the other Employees.[-]", EAnchorSide.Center, 0f, 0.17f);
+                spot.Highlight(TutorialHooks.BrewMenuBackground(), true, false);
+                spot.SetSpotlightInvisible();
+                break;
+            case ETutorialStep.ClickBrewMenuNext2:
+                ShowText("All Jobs Assigned", "Now that every job is assigned, you can proceed to the Batch Review page.\n\n[e79e00]Tap Next.[-]", EAnchorSide.Center, 0f, 0.17f);
+                TutorialHooks.HighlightBrewMenuNextButton();
+                break;
+            case ETutorialStep.ReadAboutReview:
+                ShowText("Review", "This screen allows you to review the Batch you are about to brew and to spend your Team's Craft Points.", EAnchorSide.Center, 0f, 0f, "Next", Advance);
+                spot.Highlight(_button, true, true);
+                break;
+            case ETutorialStep.ReadAboutCraftPoints:
+                ShowText("Craft Points", "Craft Points are contributed by each Employee's Craft attribute and improve your Batch in various ways.\n\nYou can allocate them differently each time you brew.", EAnchorSide.Left, 0.35f, -0.07f, "Next", Advance);
+                spot.Highlight(_button, true, true);
+                break;
+            case ETutorialStep.SpendCraftPoints:
+                ShowText("Spend Points", "This time, let's spend them on Increase Yield, which boosts the number of beers made this Batch.\n\n[e79e00]Tap the + Button to spend all the points.[-]", EAnchorSide.Center, 0f, -0.22f);
+                spot.Highlight(TutorialHooks.BrewMenuCraftYieldPlusButton(), true, false);
+                break;
+            case ETutorialStep.ClickToStartBrewing:
+                ShowText("Ready to Brew", "Now that all Craft Points have been spent, you can start brewing.\n\n[e79e00]Tap Brew.[-]", EAnchorSide.Center, 0f, 0f);
+                spot.Highlight(TutorialHooks.BrewMenuBrewButton(), true, false);
+                break;
+            case ETutorialStep.WaitForBrewingToFinish:
+                SaveTutorialProgress();
+                TutorialHooks.SetTopBarMainButtonVisible(false);
+                ShowText("Brewing", "Now watch as your team brews this Batch of beer!\n\nFloating numbers show when an Employee adds Quality Points to the Batch.  They help your beer sell better in markets and perform better at competitions.", EAnchorSide.Center, 0f, 0f, "Okay", HideTextAndSpotlight);
+                spot.Hide();
+                Utils.CallLater(() =>
+                {
+                    // Not once the panel is gone: a blocking frame around a hidden button would hold every tap.
+                    if (SessionTutorialStep == ETutorialStep.WaitForBrewingToFinish && ButtonVisible)
+                        Spot.Highlight(_button, true, true);
+                }, kBrewingSpotlightDelaySeconds);
+                break;
+            case ETutorialStep.SendToMarket:
+                SaveTutorialProgress();
+                ShowText("Batch Complete", "Once a Batch is completed, your Employees are awarded XP and you can sell the Batch or save it for later.  Let's send this Batch straight to market.\n\n[e79e00]Tap Send to Market.", EAnchorSide.Right, -0.28f, -0.095f);
+                TutorialHooks.HighlightBatchCompleteMarketButton();
+                break;
+            case ETutorialStep.ClickDoResearchFromMenu:
+                VornMain.Instance?.SetPause(VornMain.kPauseSystem, true);
+                SaveTutorialProgress();
+                TutorialHooks.HighlightMarketplaceResearchButton();
+                ShowText("Marketplaces", "You choose where to sell your beer.\n\nDetails of the selected Marketplace are shown on the right.  Some info is public knowledge, while some must be researched.\n\n[e79e00]Tap Do Research.[-]", EAnchorSide.TopLeft, 0.3f, -0.24f);
+                break;
+            case ETutorialStep.ClickInstantOption:
+                ShowText("Market Research", "Research can help you determine what types of beer will sell well and how you should price your beer.  You select what information to discover with your research, and how fast.\n\n[e79e00]Select the Instant option.[-]", EAnchorSide.Bottom, -0.1f, 0.26f);
+                TutorialHooks.HighlightResearchInstantOption();
+                break;
+            case ETutorialStep.ClickDoResearchFromModal:
+                ShowText("Market Research", "For now, we'll leave the other options default and learn about this market's customers.\n\n[e79e00]Tap Research.[-]", EAnchorSide.Center, 0f, 0f);
+                TutorialHooks.HighlightResearchButton();
+                break;
+            case ETutorialStep.ClickSellBatch:
+                SaveTutorialProgress();
+                ShowText("Sell Batch", "When shopping, customers compare your beer to the others in the market.  They judge each beer based on a mix of Quality Points, price markup, and their favorite styles and flavors of beer, then buy the one they think is best.\n\n[e79e00]Tap Sell.[-]", EAnchorSide.BottomRight, -0.28f, 0.32f);
+                TutorialHooks.HighlightMarketplaceSellButton();
+                break;
+            case ETutorialStep.ClickBeginSale:
+                ShowText("Terms of Sale", "You choose how much of your beer to sell, and at what price.  Market research can help with these decisions.  This time, we'll sell it priced so everyone can afford to buy some.\n\n[e79e00]Tap Begin Sale.[-]", EAnchorSide.BottomRight, -0.28f, 0.32f);
+                TutorialHooks.HighlightTermsOfSaleBeginButton();
+                break;
+            case ETutorialStep.ClickBatchDetailX:
+                VornMain.Instance?.SetPause(VornMain.kPauseSystem, false);
+                SaveTutorialProgress();
+                ShowText("Batch Details", "This Batch is now available to buy until stock sells out or expires from being on the shelf too long.  Although you won't see them, customers continuously shop at markets while the game is unpaused.\n\n[e79e00]Tap the X to exit.[-]", EAnchorSide.Right, -0.3f, -0.05f);
+                TutorialHooks.HighlightBatchDetailX();
+                Utils.CallLater(() =>
+                {
+                    if (SessionTutorialStep == ETutorialStep.ClickBatchDetailX)
+                        VornMain.Instance?.SetPause(VornMain.kPauseSystem, true);
+                }, kBatchDetailPauseAgainSeconds);
+                break;
+            case ETutorialStep.DoneNewUserTutorial:
+                VornMain.Instance?.SetPause(VornMain.kPauseSystem, true);
+                TutorialHooks.SetTopBarMainButtonVisible(true);
+                RulesHooks.SetBannersEnabled(false);
+                ShowText("End of Tutorial", "Use profit gained from sales to improve your brewery with new Employees, Recipes, Equipment, and Marketplaces.\n\n[e79e00]When unsure what to do next, try checking Menu > Challenges.[-]", EAnchorSide.Center, 0f, 0f, "Okay", () =>
+                {
+                    HideText();
+                    PreEndTutorial();
+                });
+                spot.Highlight(_button, true, true);
+                break;
+        }
+    }
+
+    // The character choice lets the staff animate while the clock stands; from the recipe lesson on they keep still again.
+    static void StopStaffAnimatingWhilePaused()
+    {
+        foreach (var character in VornMain.staff)
+        {
+            if (character is CharacterBase cb && cb.controller?.SpriteAnimation != null)
+                cb.controller.SpriteAnimation.animateDuringPause = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- the panel
+
+    public void ShowText(string title, string description) => ShowText(title, description, EAnchorSide.Center, 0f, 0f);
+
+    public void ShowText(string title, string description, EAnchorSide side, float offsetX, float offsetY) =>
+        ShowText(title, description, side, offsetX, offsetY, "", null);
+
+    /// <summary>
+    /// Shows the panel with a title and a text, pinned to <paramref name="side"/> at an offset given as fractions of
+    /// the screen, with a button when <paramref name="onClick"/> is given. A text already on the panel is left as it
+    /// is (button included), so showing a step again does not replay its panel.
+    /// </summary>
+    public void ShowText(string title, string description, EAnchorSide side, float offsetX, float offsetY, string buttonText, Action onClick)
+    {
+        if (_textGo == null || _textGo.IsDestroyed)
+            return;
+        description ??= "";
+        if (_descriptionLabel != null && description == _descriptionLabel.Text)
+            return;
+
+        if (_textClips == null || !_textClips.Play(kAnimationName))
+            _textGo.SetActive(true);
+        if (_titleLabel != null)
+            _titleLabel.Text = title ?? "";
+        if (_descriptionLabel != null)
+            _descriptionLabel.Text = description;
+        if (_buttonLabel != null)
+            _buttonLabel.Text = buttonText ?? "";
+        _onClick = onClick;
+        if (_textGoAnchor != null)
+        {
+            _textGoAnchor.Side = side;
+            _textGoAnchor.RelativeOffset = new Vector2(offsetX, offsetY);
+        }
+        _button?.SetActiveSelf(onClick != null);
+        FitPanelToText(onClick != null);
+        _textGoAnchor?.Apply();
+    }
+
+    // The panel grows with its text: title on top, the text below it, the button (when there is one) at the bottom.
+    const float kPanelPadding = 22f, kTitleHeight = 40f, kButtonRowHeight = 76f, kMinTextHeight = 40f;
+
+    void FitPanelToText(bool withButton)
+    {
+        if (_descriptionLabel == null || _background == null)
+            return;
+        float text = MathF.Max(kMinTextHeight, _descriptionLabel.PrintedSize.Y);
+        float height = kPanelPadding * 2f + kTitleHeight + text + (withButton ? kButtonRowHeight : 0f);
+        var bg = _background.Node;
+        bg.LocalScale = new Vector3(bg.LocalScale.X, height, bg.LocalScale.Z);
+        float top = height * 0.5f - kPanelPadding;
+        _titleLabel?.Node.SetLocalPositionY(top - kTitleHeight * 0.5f);
+        _descriptionLabel.Node.SetLocalPositionY(top - kTitleHeight);
+        _button?.SetLocalPositionY(-height * 0.5f + kPanelPadding + kButtonRowHeight * 0.5f - 10f);
+    }
+
+    /// <summary>Empties and hides the panel.</summary>
+    public void HideText()
+    {
+        if (_descriptionLabel != null)
+            _descriptionLabel.Text = "";
+        _onClick = null;
+        if (_textGo != null && !_textGo.IsDestroyed)
+            _textGo.SetActive(false);
+    }
+
+    public void HideTextAndSpotlight()
+    {
+        HideText();
+        Spot.Hide();
+    }
+
+    // ---------------------------------------------------------------- saving, skipping, ending
+
+    /// <summary>The step reaches the player record; an end-of-frame save follows.</summary>
+    public void SaveTutorialProgress()
+    {
+        var user = VornMain.User;
+        if (user == null)
+            return;
+        user.tutorialStep = SessionTutorialStep;
+        MetaPlayerManager.Instance.Dirty = true;
+        if (VornMain.Instance != null)
+            SaveManager.Instance.SaveAtEndOfFrame();
+    }
+
+    public void SkipTutorial() => SkipTutorial(kSkippedTitle, kSkippedMessage);
+
+    /// <summary>
+    /// Ends the tutorial at once: the step becomes the end and is saved, the top bar's main button comes back, a
+    /// player without any batch gets one recycled batch of the tutorial recipe, and the panel says why.
+    /// </summary>
+    public void SkipTutorial(string title, string message)
+    {
+        SessionTutorialStep = ETutorialStep.DoneNewUserTutorial;
+        SaveTutorialProgress();
+        TutorialHooks.SetTopBarMainButtonVisible(true);
+        if (VornMain.User != null && MetaBeerBatchManager.Instance.Count == 0)
+        {
+            var batch = GenerateBatch(0f, MetaRecipeManager.kTutorialRecipeId, 0, false);
+            batch.supplyCost = 0;
+            batch.Name = kGeneratedBatchName;
+            batch.Recycle(EBatchState.RemovedByUser);
+        }
+        ShowText(title, message, EAnchorSide.Center, 0f, 0f, "Okay", () =>
+        {
+            HideTextAndSpotlight();
+            PreEndTutorial();
+        });
+    }
+
+    public void PreEndTutorial()
+    {
+        HideTextAndSpotlight();
+        PostEndTutorial(true);
+    }
+
+    /// <summary>
+    /// What the end of the tutorial gives back: the pause button and the running clock, automatic pausing,
+    /// banners and the challenge alert; the finished step is saved and the tutorial challenge evaluated.
+    /// </summary>
+    public void PostEndTutorial(bool analyticsEnabled)
+    {
+        DestroyMusicVolumeButton();
+        var main = VornMain.Instance;
+        if (main != null && main.pauseButton != null && !main.pauseButton.IsDestroyed)
+            main.pauseButton.Visible = true;
+        main?.SetPause(VornMain.kPauseSystem, false);
+        OptionsManager.Instance.automaticallyPause = true;
+        OptionsManager.Instance.Dirty = true;
+        SaveTutorialProgress();
+        RulesHooks.SetBannersEnabled(true);
+        var user = VornMain.User;
+        if (user != null)
+            MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeMisc>(user);
+        RulesHooks.SetChallengeAlertEnabled(true);
+        OptionsManager.Instance.analyticsEnabled = analyticsEnabled;
+        OptionsManager.Instance.Dirty = true;
+    }
+
+    /// <summary>
+    /// A stored batch made without brewing, for the tutorial's skip and the debug menu: the first four staff as its
+    /// workers, set up as a preview and put in storage, each worker's share of <paramref name="debugQuality"/>
+    /// counted as rolled, finalised when asked, with <paramref name="units"/> units.
+    /// </summary>
+    public MetaBeerBatch GenerateBatch(float debugQuality, int recipeId, int units, bool doFinalize)
+    {
+        var batches = MetaBeerBatchManager.Instance;
+        var batch = batches.AddNewPlayerItem();
+        var staffIds = VornMain.User?.staffIds ?? Array.Empty<int>();
+        batch.workers = new BatchWorker[4];
+        for (int i = 0; i < batch.workers.Length; i++)
+        {
+            batch.workers[i] = new BatchWorker();
+            // A staff that is not complete yet leaves the remaining stations without a worker.
+            BatchWorkerHelper.InitWorker(batch.workers[i], i < staffIds.Length ? staffIds[i] : -1);
+        }
+        batch.monthsAtBrewStart = VornMain.User?.GetMonths() ?? 0f;
+        batch.metaRecipeId = recipeId;
+        batch.InitializeBatch(true);
+        batch.state = EBatchState.InStorage;
+        foreach (var worker in batch.workers)
+            worker.quality = debugQuality * 0.25f;
+        batch.numTimesRolledForQuality = MetaBeerBatch.kNumQualityRollsAllowed;
+        if (doFinalize)
+            batch.FinalizeBatch();
+        batch.units = units;
+        batch.unitsYield = units;
+        batch.unitsRemaining = units;
+        batch.Name = kGeneratedBatchName;
+        batches.Dirty = true;
+        return batch;
+    }
+
+    // ---------------------------------------------------------------- the music switch
+
+    void MakeMusicVolumeButton()
+    {
+        if (MusicVolumeButton != null)
+            return;
+        _musicVolumeButton = Utils.InstantiateObject(kMusicVolumeButtonPath, TutorialContainer);
+        if (_musicVolumeButton == null)
+            return;
+        var anchor = _musicVolumeButton.GetOrAdd<Anchor>();
+        anchor.Side = Pivot.BottomLeft;
+        anchor.Offset = new Vector2(48f, 48f);
+        anchor.Apply();
+    }
+
+    void DestroyMusicVolumeButton()
+    {
+        _musicVolumeButton?.Destroy();
+        _musicVolumeButton = null;
+    }
+}
+
+/// <summary>
+/// Pins the tutorial panel to a side or corner of the screen (or its centre) at an offset given as fractions of the
+/// screen's width and height, placed again every frame so a resized screen keeps it in place.
+/// </summary>
+public sealed class TutorialTextAnchor : Component
+{
+    public EAnchorSide Side { get; set; } = EAnchorSide.Center;
+    /// <summary>The offset from the side, as fractions of the screen's width (x) and height (y).</summary>
+    public Vector2 RelativeOffset { get; set; }
+
+    /// <summary>The point of the visible area (UI units) the side stands for.</summary>
+    public static Vector2 SidePoint(EAnchorSide side, Box view) => side switch
+    {
+        EAnchorSide.BottomLeft => new Vector2(view.MinX, view.MinY),
+        EAnchorSide.Left => new Vector2(view.MinX, view.Center.Y),
+        EAnchorSide.TopLeft => new Vector2(view.MinX, view.MaxY),
+        EAnchorSide.Top => new Vector2(view.Center.X, view.MaxY),
+        EAnchorSide.TopRight => new Vector2(view.MaxX, view.MaxY),
+        EAnchorSide.Right => new Vector2(view.MaxX, view.Center.Y),
+        EAnchorSide.BottomRight => new Vector2(view.MaxX, view.MinY),
+        EAnchorSide.Bottom => new Vector2(view.Center.X, view.MinY),
+        _ => view.Center,
+    };
+
+    /// <summary>Places the object now.</summary>
+    public void Apply()
+    {
+        if (Node == null || Node.IsDestroyed)
+            return;
+        var view = UiCamera.Current.ViewBox;
+        var side = SidePoint(Side, view);
+        float x = side.X + RelativeOffset.X * view.Width;
+        float y = side.Y + RelativeOffset.Y * view.Height;
+        Node.WorldPosition = new Vector3(x, y, Node.WorldPosition.Z);
+    }
+
+    protected override void OnEnable() => Apply();
+
+    protected override void Update() => Apply();
+}

@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Vorn.Platform.Assets;
+using Vorn.Platform.Scene;
+using Vorn.Platform.Ui;
+using VornData;
+
+namespace Qel;
+
+/// <summary>
+/// What the developer menu hands to the beta-testing builds: its object report goes to their feedback channel. A
+/// settable delegate that does nothing in this build.
+/// </summary>
+public static class ProgressionHooks
+{
+    static ProgressionHooks()
+    {
+        Reset();
+        FrameworkReset.Register(Reset);
+    }
+
+    /// <summary>Where a developer report goes for the beta testers' feedback; nothing in this build.</summary>
+    public static Action<string> SendBetaFeedback;
+
+    public static void Reset() => SendBetaFeedback = _ => { };
+}
+
+/// <summary>
+/// Icon sizes of the progression screens. The icons atlas holds each icon at twice the size of its pixel grid's
+/// "absolute" scale 1, which is where list rows and alerts show it: absolute scale 2 is the atlas size, 1 half of it.
+/// </summary>
+public static class ProgressionArt
+{
+    const float kAtlasAbsoluteScale = 2f;
+
+    /// <summary>Sizes the sprite to <paramref name="absoluteScale"/> times its grid size (2 = its atlas size).</summary>
+    public static void SetAbsoluteScale(Sprite sprite, float absoluteScale)
+    {
+        if (sprite?.Node == null)
+            return;
+        var natural = sprite.NaturalSize;
+        if (natural == Vector2.Zero)
+            return;
+        float k = absoluteScale / kAtlasAbsoluteScale;
+        sprite.Node.LocalScale = new Vector3(MathF.Round(natural.X * k), MathF.Round(natural.Y * k), 1f);
+    }
+
+    /// <summary>The category icon of a challenge (row and alert alike).</summary>
+    public static string CategoryIcon(EChallengeCategory category) => category switch
+    {
+        EChallengeCategory.Progression => "trophy",
+        EChallengeCategory.Ultimate => "brew",
+        _ => "recipe",
+    };
+}
+
+/// <summary>
+/// The wide rows of the events and challenges lists (940 × 80, a narrower inset panel under the text when
+/// expanded), made from the framework's list row. The rows place their labels, icon, lock and button by x from the
+/// row's origin; this puts the backgrounds around them and gives every label the size and the wrapping a wide row
+/// needs. The row hangs down from its top edge.
+/// </summary>
+public static class WideListRow
+{
+    public const float kWidth = 940f;
+    public const float kHeight = 80f;
+    /// <summary>The inset panel behind the text of an expanded row.</summary>
+    public const float kInsetWidth = 862f;
+    // The row's origin lies left of its middle: the backgrounds span x -216 .. 724.
+    const float kBackgroundCenterX = 254f;
+    const float kInsetCenterX = 232f;
+    const float kMiddleY = -kHeight / 2f;
+    // The inset is a mid-dark tone, so that the light text, the pale yellow headings and the dark values all read on it.
+    const string kInsetColor = "71877a";
+    const string kTextColor = "fff7e4";
+    /// <summary>Top of the expanded part's text.</summary>
+    public const float kDescriptionY = -82f;
+
+    public static void Layout(Sprite bg, Sprite bg2, Label name, Label status, Label price, Label description, Sprite icon,
+        Sprite lockSprite, Node button, Label buttonLabel)
+    {
+        if (bg?.Node != null)
+        {
+            bg.Node.LocalPosition = new Vector3(kBackgroundCenterX, 0f, bg.Node.LocalPosition.Z);
+            bg.Node.LocalScale = new Vector3(kWidth, kHeight, 1f);
+        }
+        if (bg2?.Node != null)
+        {
+            bg2.Node.LocalPosition = new Vector3(kInsetCenterX, -kHeight, bg2.Node.LocalPosition.Z);
+            bg2.Node.LocalScale = new Vector3(kInsetWidth, kHeight, 1f);
+            bg2.Color = Vorn.Platform.Rendering.ColorF.FromHex(kInsetColor);
+        }
+        if (name != null)
+        {
+            name.FontSize = 27f;
+            name.Overflow = Vorn.Platform.Text.TextOverflow.ShrinkToFit;
+            name.MaxLines = 1;
+            name.Node.SetLocalPositionY(kMiddleY);
+            name.RecordOriginalFontSize();
+        }
+        if (status != null)
+        {
+            status.FontSize = 19f;
+            status.Pivot = Pivot.Right;
+            status.Alignment = Vorn.Platform.Text.TextAlign.Right;
+            status.Width = 0f;
+            status.MaxLines = 1;
+            status.Overflow = Vorn.Platform.Text.TextOverflow.None;
+            status.Node.SetLocalPositionY(-56f);
+        }
+        if (price != null)
+        {
+            price.FontSize = 22f;
+            price.Pivot = Pivot.Right;
+            price.Node.SetLocalPositionY(-26f);
+        }
+        if (description != null)
+        {
+            description.MaxLines = 0;
+            description.Overflow = Vorn.Platform.Text.TextOverflow.None;
+            description.FontSize = 20f;
+            description.LineSpacing = 2f;
+            description.Color = Vorn.Platform.Rendering.ColorF.FromHex(kTextColor);
+            description.Node.SetLocalPositionY(kDescriptionY);
+        }
+        icon?.Node?.SetLocalPositionY(kMiddleY);
+        lockSprite?.Node?.SetLocalPositionY(kMiddleY);
+        if (button != null)
+        {
+            button.SetLocalPositionY(-116f);
+            var buttonBg = button.Find("bg");
+            if (buttonBg != null)
+                buttonBg.LocalScale = new Vector3(68f, 44f, 1f);
+        }
+        if (buttonLabel != null)
+            buttonLabel.Width = 60f;
+    }
+}
+
+/// <summary>Texts of the progression screens: numbers and formats the same in every locale.</summary>
+static class ProgressionText
+{
+    public static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
+
+    public static string Format(string format, params object[] args) => string.Format(Culture, format, args);
+}
+
+/// <summary>The templates the progression screens load and the parts they bind in each, for the binding test.</summary>
+public static class ProgressionTemplates
+{
+    public const string ListMenu = "Prefabs/Menus/EquipmentMenu";
+    public const string NoteBox = "Prefabs/Components/ExpandableListItemNBContent";
+    public const string ChallengesSocialButton = "Prefabs/Components/ChallengesSocialButton";
+    public const string ChallengeAlert = "Prefabs/Menus/ChallengeAlert";
+    public const string StatsMenu = "Prefabs/Menus/StatsMenu";
+    public const string StatsLineItem = "Prefabs/Components/StatsLineItem";
+    public const string TipModalContents = "Prefabs/Modals/TipModalContents";
+    public const string GameOverModal = "Prefabs/Modals/GameOverModal";
+    public const string CreditsMenu = "Prefabs/Menus/CreditsMenu";
+
+    static UITemplates.Part P<T>(string path) => new(path, typeof(T));
+    static UITemplates.Part N(string path) => new(path);
+
+    public static readonly IReadOnlyList<UITemplates.Binding> All = new[]
+    {
+        new UITemplates.Binding(ListMenu, new[] { P<ScrollPanel>("Scrollview"), P<Table>("Scrollview/Table"), P<Label>("CenterLabel") }),
+        new UITemplates.Binding(NoteBox, new[] { P<Label>("descriptionLabel"), P<Sprite>("bg") }),
+        new UITemplates.Binding(ChallengesSocialButton, new[] { N(".") }),
+        new UITemplates.Binding(ChallengeAlert, new[]
+        {
+            N("Wrapper"), P<Label>("Wrapper/NameLabel"), P<Label>("Wrapper/DescriptionLabel"), N("Wrapper/IconWrapper"),
+            P<Sprite>("Wrapper/IconWrapper/icon"),
+        }, new[]
+        {
+            new UITemplates.ClipUse("Wrapper", global::ChallengeAlert.kAnimationName),
+            new UITemplates.ClipUse("Wrapper/IconWrapper", global::ChallengeAlert.kShrinkAnimationName),
+        }),
+        new UITemplates.Binding(StatsMenu, new[] { P<ScrollPanel>("Scrollview"), P<Grid>("Scrollview/UIGrid") }),
+        new UITemplates.Binding(StatsLineItem, new[] { P<Label>("NameLabel"), P<Label>("AmountLabel"), P<Sprite>("bg") }),
+        new UITemplates.Binding(TipModalContents, new[] { P<Checkbox>("Checkbox"), N("Button") }),
+        new UITemplates.Binding(GameOverModal, new[]
+        {
+            N("Part1"), N("Part2"), P<Label>("Part1/amountsLabel"), N("Button"), P<Label>("Button/Label"),
+        }, new[] { new UITemplates.ClipUse(".", global::GameOverModal.kAnimationName) }),
+        new UITemplates.Binding(CreditsMenu, new[] { P<CreditsScroller>("Wrapper"), N("Wrapper/EndPoint") }),
+    };
+}
+
+/// <summary>
+/// Connects the progression screens to the rules, the runtimes and the framework: the tip dialog and its queue, the
+/// challenge alert, the challenges and events screens (refreshes, banner targets, scroll resets, building at load),
+/// the insufficient-funds dialog, and the end of a career. Runs each time the root object starts.
+/// </summary>
+public static class ProgressionInstaller
+{
+#pragma warning disable CA2255 // the game assembly connects its own layers when it loads
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        RuntimeHooks.AddInstaller(Install);
+        TemplateComponents.Register<CreditsScroller>();
+        TemplateComponents.Register<DebugInfo>();
+    }
+#pragma warning restore CA2255
+
+    public static void Install()
+    {
+        RulesHooks.TipModalVisible = () => TipModal.IsShowing;
+        UIHooks.TipModalVisible = () => TipModal.IsShowing;
+        RulesHooks.ShowTipModal = tip => TipModal.Instance.Show(tip);
+
+        RulesHooks.ShowChallengeAlert = (challenge, onFinish) => global::ChallengeAlert.Instance.Show(challenge, onFinish);
+        RulesHooks.ChallengeAlertAddOnQueueEmpty = action => global::ChallengeAlert.Instance.AddOnQueueEmpty(action);
+        RulesHooks.SetChallengeAlertEnabled = on => global::ChallengeAlert.Instance.Enabled = on;
+        RuntimeHooks.ChallengeAlertClearQueue = () => global::ChallengeAlert.Instance.ClearQueue();
+        RuntimeHooks.ChallengeAlertCancelShowing = () => global::ChallengeAlert.Instance.CancelShowing();
+
+        RulesHooks.ChallengesMenuIsCurrent = () => UIManager.CurrentMenu is ChallengesMenu;
+        RulesHooks.ChallengesMenuUpdateListItems = () => global::ChallengesMenu.BuiltInstance?.UpdateListItems();
+        RulesHooks.EventsMenuUpdateListItems = () => EventsMenu.BuiltInstance?.UpdateListItems();
+        RulesHooks.OpenChallengesScreen = () => UIManager.ChangeMenu(global::ChallengesMenu.Instance);
+        RulesHooks.OpenEventsScreen = () => UIManager.ChangeMenu(EventsMenu.Instance);
+        SimHooks.EventsMenuIsCurrent = () => UIManager.CurrentMenu is EventsMenu;
+        SimHooks.EventsMenuPopulateList = () => EventsMenu.BuiltInstance?.PopulateList();
+
+        var resetScrolls = RuntimeHooks.ResetScrollPositions;
+        RuntimeHooks.ResetScrollPositions = () =>
+        {
+            resetScrolls?.Invoke();
+            global::ChallengesMenu.BuiltInstance?.ResetScrollviewPositions();
+            EventsMenu.BuiltInstance?.ResetScrollviewPositions();
+        };
+        RuntimeHooks.BuildScreenAtLoadStep(3, () => global::ChallengesMenu.Instance);
+        RuntimeHooks.BuildScreenAtLoadStep(3, () => EventsMenu.Instance);
+
+        RulesHooks.ShowInsufficientFunds = (text, skipLowFundsModal) =>
+        {
+            var modal = InsufficientFundsModal.Instance;
+            modal.skipShowingLowFundsModal = skipLowFundsModal;
+            modal.Show(text);
+        };
+
+        RulesHooks.SetShowSpecialEnding = on => CreditsScroller.showSpecialEnding = on;
+        RulesHooks.ShowCareerEnd = () =>
+        {
+            UIManager.ChangeMenu(global::CreditsMenu.Instance);
+            global::GameOverModal.Instance.Show();
+        };
+
+        // The credits, like the title and splash screens, show without the top bar.
+        var isFrontEnd = UIHooks.IsFrontEndMenu;
+        UIHooks.IsFrontEndMenu = menu => menu is global::CreditsMenu || (isFrontEnd?.Invoke(menu) ?? false);
+    }
+}

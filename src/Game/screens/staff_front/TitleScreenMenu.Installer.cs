@@ -1,0 +1,302 @@
+using System.Runtime.CompilerServices;
+using Vorn.Platform.Assets;
+using Vorn.Platform.Scene;
+using Vorn.Platform.Services;
+using Vorn.Platform.Ui;
+using VornData;
+
+namespace Qel;
+
+/// <summary>
+/// Plugs the front end into the game at every start of the root object: the splash and the title screen that
+/// start-up fills and shows, the flag the game start raises when a game is running, the quit dialog of the back key,
+/// the cloud save's calls into the title screen and its download dialog, the screens without a top bar, and the
+/// extras screen that a load builds ahead of time.
+/// </summary>
+public static class FrontEndInstaller
+{
+#pragma warning disable CA2255 // the game assembly connects its own layers when it loads
+    [ModuleInitializer]
+    internal static void Register() => RuntimeHooks.AddInstaller(Install);
+#pragma warning restore CA2255
+
+    static bool _componentsRegistered;
+
+    /// <summary>The components the front-end templates name (registrations outlive platform resets).</summary>
+    public static void EnsureComponentsRegistered()
+    {
+        if (_componentsRegistered)
+            return;
+        _componentsRegistered = true;
+        TemplateComponents.Register<MusicVolumeButton>();
+        TemplateComponents.Register<FeedbackButton>();
+    }
+
+    public static void Install()
+    {
+        EnsureComponentsRegistered();
+
+        RuntimeHooks.PopulateTitleScreen = () => TitleScreenMenu.Instance.Populate();
+        RuntimeHooks.ShowSplash = () => SplashScreenMenu.Instance.Show();
+        RuntimeHooks.SetLoadGameComplete = () => TitleScreenMenu.Instance.LoadGameComplete = true;
+        RuntimeHooks.ShowQuitDialog = () => QuitAppModal.Instance.Show();
+        RuntimeHooks.BuildScreenAtLoadStep(3, () => ExtrasMenu.Instance);
+
+        UIHooks.TitleScreenMenu = () => TitleScreenMenu.Instance;
+        var isFrontEnd = UIHooks.IsFrontEndMenu;
+        UIHooks.IsFrontEndMenu = menu => menu is TitleScreenMenu or SplashScreenMenu || (isFrontEnd?.Invoke(menu) ?? false);
+
+        SocialHooks.UpdateSocialButtons = () => TitleScreenMenu.Instance.UpdateSocialButtons();
+        SocialHooks.SetGameLabel = (slot, name) => TitleScreenMenu.Instance.SetGameLabel(slot, name, false);
+        SocialHooks.RebuildGameSlots = () => TitleScreenMenu.Instance.Populate();
+        SocialHooks.ShowCloudDownloadDialog = header => CloudDataLoadingModal.Instance.ShowLoading(header);
+        SocialHooks.FinishCloudDownloadDialog = () => CloudDataLoadingModal.BuiltInstance?.FinishLoading();
+    }
+}
+
+/// <summary>
+/// What the front-end screens ask of parts of the game built beside them. Settable delegates with defaults that
+/// keep the front end working alone; the owner of each part points its member at the real thing from its own
+/// installer (<see cref="RuntimeHooks.AddInstaller"/>).
+/// </summary>
+public static class FrontEndHooks
+{
+    static FrontEndHooks()
+    {
+        Reset();
+        FrameworkReset.Register(Reset);
+    }
+
+    /// <summary>
+    /// Ends the tutorial of the loaded game at once and tells the player why, with a title and a message (a
+    /// "New Game +" skips the lessons). Until the tutorial fills it, the game is marked past the tutorial and the
+    /// message shows in a dialog.
+    /// </summary>
+    public static Action<string, string> SkipTutorial;
+
+    public static void Reset()
+    {
+        SkipTutorial = SkipTutorialHere;
+    }
+
+    static void SkipTutorialHere(string title, string message)
+    {
+        var user = VornMain.User;
+        if (user == null)
+            return;
+        user.tutorialStep = ETutorialStep.DoneNewUserTutorial;
+        MetaPlayerManager.Instance.Dirty = true;
+        SaveManager.Instance.SaveAtEndOfFrame();
+        UIManager.ShowModal("TutorialSkippedModal", title, message, false, "Okay");
+    }
+}
+
+/// <summary>
+/// The addresses of the build that the front end opens in the system browser: the support site (shared with the
+/// runtime's recovery dialogs), the maker's two social pages and the wiki. Settings of the build; a build for
+/// another storefront or studio sets its own before the game starts.
+/// </summary>
+public static class FrontEndSettings
+{
+    public const string kDefaultTwitterUrl = "https://vorn.games/social/twitter";
+    public const string kDefaultFacebookUrl = "https://vorn.games/social/facebook";
+    public const string kDefaultWikiUrl = "https://vorn.games/wiki";
+
+    public static string TwitterUrl = kDefaultTwitterUrl;
+    public static string FacebookUrl = kDefaultFacebookUrl;
+    public static string WikiUrl = kDefaultWikiUrl;
+
+    /// <summary>The support site of the running game's settings.</summary>
+    public static string SupportSiteUrl => VornMain.Instance?.Settings?.SupportSiteUrl ?? new VornSettings().SupportSiteUrl;
+
+    /// <summary>The support e-mail address of the running game's settings.</summary>
+    public static string SupportEmail => VornMain.Instance?.Settings?.SupportEmail ?? DataHooks.SupportEmail;
+
+    /// <summary>Opens a link of the build in the system browser (the platform refuses anything but http and https).</summary>
+    public static void Open(string url)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Log.Warning("No address is set for this link.");
+            return;
+        }
+        App.OpenUrl(url.Trim());
+    }
+}
+
+/// <summary>
+/// The root object's per-frame hook for the front-end screens: listeners join <c>VornMain.onUpdate</c> while a
+/// screen shows and leave it again. Without a root object (the gallery, bare test worlds) they run from a small
+/// component of their own, so a screen behaves the same wherever it is shown.
+/// </summary>
+public static class FrontEndFrame
+{
+    static Listeners _fallback;
+
+    public static void Subscribe(Action listener)
+    {
+        if (listener == null)
+            return;
+        var main = VornMain.Instance;
+        if (main != null && !main.IsDestroyed)
+        {
+            main.onUpdate += listener;
+            return;
+        }
+        if (_fallback == null || _fallback.IsDestroyed)
+            _fallback = new Node("FrontEndListeners").Add<Listeners>();
+        _fallback.Add(listener);
+    }
+
+    public static void Unsubscribe(Action listener)
+    {
+        if (listener == null)
+            return;
+        var main = VornMain.Instance;
+        if (main != null && !main.IsDestroyed)
+            main.onUpdate -= listener;
+        if (_fallback != null && !_fallback.IsDestroyed)
+            _fallback.Remove(listener);
+    }
+
+    sealed class Listeners : Component
+    {
+        readonly List<Action> _listeners = new();
+        readonly List<Action> _running = new();
+
+        public void Add(Action listener)
+        {
+            if (!_listeners.Contains(listener))
+                _listeners.Add(listener);
+        }
+
+        public void Remove(Action listener) => _listeners.Remove(listener);
+
+        protected override void Update()
+        {
+            _running.Clear();
+            _running.AddRange(_listeners);
+            foreach (var listener in _running)
+                listener();
+        }
+    }
+}
+
+/// <summary>
+/// The templates of the front-end screens with the parts each class binds, in the form of <see cref="UITemplates"/>,
+/// so a test walks them all and a renamed node fails a test instead of leaving a player with a broken screen.
+/// </summary>
+public static class FrontEndTemplates
+{
+    public const string SplashScreenMenu = "Prefabs/Menus/SplashScreenMenu";
+    public const string TitleScreen = "Prefabs/Menus/TitleScreen";
+    public const string LoadingScreenMenu = "Prefabs/Menus/LoadingScreenMenu";
+    public const string OptionsMenu = "Prefabs/Menus/OptionsMenu";
+    public const string ExtrasMenuContent = "Prefabs/Menus/ExtrasMenuContent";
+    public const string NewGamePlusModalContents = "Prefabs/Modals/NewGamePlusModalContents";
+    public const string FeedbackModal = "Prefabs/Modals/FeedbackModal";
+    public const string OptionsLineItem = "Prefabs/Components/OptionsLineItem";
+    public const string MusicVolumeButton = "Prefabs/Components/MusicVolumeButton";
+    public const string TitleScreenSlideOverClip = "Animations/TitleScreenSlideOver";
+
+    /// <summary>The icons of the extras tiles, under "Prefabs/Icons/".</summary>
+    public static readonly IReadOnlyList<string> ExtrasIcons = new[] { "Stats", "Help", "PromoCode", "Credits", "Leaderboard", "Twitter", "FB" };
+
+    static UITemplates.Part P<T>(string path) => new(path, typeof(T));
+    static UITemplates.Part N(string path) => new(path);
+
+    static IEnumerable<UITemplates.Part> SlotButton(string path) => new[] { N(path), P<Label>(path + "/Label") };
+
+    public static readonly IReadOnlyList<UITemplates.Binding> All = new[]
+    {
+        new UITemplates.Binding(SplashScreenMenu, new[] { P<Sprite>("sprite") }),
+        new UITemplates.Binding(TitleScreen, SlotButton("Panel/Buttons/Game1")
+            .Concat(SlotButton("Panel/Buttons/Game2")).Concat(SlotButton("Panel/Buttons/Game3"))
+            .Concat(Enumerable.Range(1, 6).SelectMany(i => SlotButton("Panel/Buttons/TwoColumn/Game" + i)))
+            .Concat(new[]
+            {
+                N("Panel/Buttons"), N("Panel/Buttons/TwoColumn"), N("Panel/Titles"), N("Panel/Titles/TapToBeginLabel"),
+                N("Panel/Buttons/SocialSignIn"), N("Panel/Buttons/SocialSignOut"),
+                P<Label>("Panel/Buttons/InfoLabel"), P<Label>("Panel/Buttons/MessageLabel"), P<Label>("Panel/VersionLabel"),
+                P<Label>("Panel/Buttons/InstructionsLabel"), N("Panel/Buttons/DeleteAGameButton"),
+                P<Label>("Panel/Buttons/DeleteAGameButton/Label"), N("Panel/Buttons/CloudSaveButton"),
+                P<Label>("Panel/Buttons/CloudSaveButton/Label"),
+            }).ToArray()),
+        new UITemplates.Binding(LoadingScreenMenu, new[]
+        {
+            P<Label>("Label"), N("LongLoad"), N("LongLoad/Button"), P<Label>("LongLoad/Label"),
+        }),
+        new UITemplates.Binding(OptionsMenu, new[] { P<ScrollPanel>("Scrollview"), P<Table>("Scrollview/UITable") }),
+        new UITemplates.Binding(OptionsLineItem, new[]
+        {
+            P<Label>("NameLabel"), P<Sprite>("bg"), P<Checkbox>("Checkbox"), P<Slider>("Slider"), N("Button"),
+            P<Label>("Button/Label"), P<DragScrollContents>("."),
+        }),
+        new UITemplates.Binding(ExtrasMenuContent, new[] { N("FeedbackButton"), P<FeedbackButton>("FeedbackButton") }),
+        new UITemplates.Binding(NewGamePlusModalContents, new[]
+        {
+            P<Table>("UITable"),
+            N("UITable/NewGamePlusItem1"), P<Label>("UITable/NewGamePlusItem1/NameLabel"), P<Label>("UITable/NewGamePlusItem1/AmountLabel"),
+            N("UITable/NewGamePlusItem2"), P<Label>("UITable/NewGamePlusItem2/NameLabel"), P<Label>("UITable/NewGamePlusItem2/AmountLabel"),
+        }),
+        new UITemplates.Binding(FeedbackModal, new[]
+        {
+            P<QelUIInput>("."), P<Label>("FeedbackLabel"), N("SendButton"), N("CancelButton"),
+        }),
+        new UITemplates.Binding(MusicVolumeButton, new[] { P<global::MusicVolumeButton>("."), P<Sprite>("Note"), P<Sprite>("Anti") }),
+    };
+}
+
+/// <summary>
+/// The front end's one-off dialogs: the runtime's and the UI manager's, with a message that always stands clear of
+/// the title and the buttons. A long text in a dialog of fixed size is set in a smaller type (never below 14)
+/// rather than running over the buttons or out of the panel.
+/// </summary>
+public static class FrontEndDialogs
+{
+    public const float kMinMessageFontSize = 14f;
+    // The title's height and the gaps kept around the message.
+    const float kTitleHalfHeight = 22f;
+    const float kGap = 6f;
+    const float kButtonHalfHeight = 32f;
+
+    public static ModalBase Show(string name, string title, string text, float width, float height,
+        bool hideX, bool fitHeightToText, float? z, params DialogButton[] buttons)
+    {
+        var modal = RuntimeDialogs.Show(name, title, text, width, height, hideX, fitHeightToText, z, buttons);
+        if (!fitHeightToText)
+            FitMessage(modal);
+        return modal;
+    }
+
+    public static ModalBase ShowModal(string name, string header, string text, bool hideX, string hideButtonText,
+        string actionButtonText = null, Action action = null)
+    {
+        var modal = UIManager.ShowModal(name, header, text, hideX, hideButtonText, actionButtonText, action);
+        FitMessage(modal);
+        return modal;
+    }
+
+    /// <summary>Lowers the message's type size until it fits between the title and the button row of its dialog.</summary>
+    public static void FitMessage(ModalBase modal)
+    {
+        var label = modal?.MessageLabel;
+        var go = modal?.PrefabGo;
+        if (label == null || go == null)
+            return;
+        float h = modal.Dimensions.Y;
+        var row = go.Find("ButtonContainer");
+        float top = h / 2f - 40f - kTitleHalfHeight - kGap;
+        float bottom = row != null && row.ChildCount > 0 ? row.LocalPosition.Y + kButtonHalfHeight + kGap : -h / 2f + 2f * kGap;
+        float centre = label.Node.LocalPosition.Y;
+        float room = 2f * MathF.Min(top - centre, centre - bottom);
+        while (label.FontSize > kMinMessageFontSize && PrintedHeight(label) > room)
+            label.FontSize -= 1f;
+    }
+
+    static float PrintedHeight(Label label)
+    {
+        var settings = label.LayoutSettings(label.Markup);
+        return Vorn.Platform.Text.TextLayout.Measure(settings.Font ?? Vorn.Platform.Text.FontMetrics.Fallback, label.Text ?? "", settings).Height;
+    }
+}
