@@ -220,4 +220,27 @@ public sealed class TutorialStepTests
         Assert.Equal("Other", Lessons.TitleText);
         Assert.False(Lessons.ButtonVisible);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_panel_grows_around_its_text_with_the_button_below_it(bool withButton)
+    {
+        using var world = Start();
+        const string longest = "When shopping, customers compare your beer to the others in the market.  They judge each beer based on a mix of Quality Points, price markup, and their favorite styles and flavors of beer, then buy the one they think is best.\n\n[e79e00]Tap Sell.[-]";
+        Lessons.ShowText("Sell Batch", longest, EAnchorSide.Center, 0f, 0f, withButton ? "Okay" : "", withButton ? () => { } : null);
+        world.Game.Seconds(0.5f);
+
+        Vorn.Platform.Ui.Box Box(string path) => Vorn.Platform.Ui.WidgetBounds.Calculate(Lessons.TextGo.Find(path), Lessons.TextGo);
+        var panel = Box(TutorialManager.kBackgroundPath);
+        var title = Box(TutorialManager.kTitlePath);
+        var text = Box(TutorialManager.kDescriptionPath);
+        Assert.True(text.Height > 100f, "the text prints " + text);
+        Assert.True(panel.MinY < text.MinY && text.MaxY < title.MinY && title.MaxY < panel.MaxY, $"panel {panel}, title {title}, text {text}");
+        if (withButton)
+        {
+            var button = Box(TutorialManager.kButtonPath);
+            Assert.True(panel.MinY < button.MinY && button.MaxY < text.MinY, $"panel {panel}, text {text}, button {button}");
+        }
+    }
 }

@@ -20,7 +20,8 @@ public sealed class EquipmentListItem : ExpandableListItem, IPoolable
     const float kMinTextHeight = 82f;
     const float kBottomMargin = 6f;
     const float kLineWidth = 620f;
-    const float kInsetWidth = 773f;
+    // The inset under the description runs from beside the icon square to just inside the row's right edge.
+    const float kInsetWidth = 748f;
     const float kDescriptionFontSize = 26f;
     const float kSmallDescriptionFontSize = 21f;
     const int kDescriptionMaxLines = 3;

@@ -174,7 +174,7 @@ public sealed class ItemShopListItem : ExpandableListItem, IPoolable
             return;
         // Items may name pictures of their own; one the atlases lack shows the shop's own parcel instead of a blank.
         _icon.SpriteName = !string.IsNullOrEmpty(spriteName) && Resources.FindSprite(spriteName) != null ? spriteName : kFallbackSprite;
-        _icon.SetAbsoluteScale(kIconAbsoluteScale, false, 0f);
+        ProgressionArt.SetAbsoluteScale(_icon, kIconAbsoluteScale);
     }
 
     /// <summary>Fills the row from its offer; a row whose reward gives no item is hidden.</summary>

@@ -19,6 +19,8 @@ public sealed class ItemShopModal : ModalBase
     public const string kTitle = "Z's Item Shop";
     public const string kKeyColor = "e79e00";
     public const string kEmColor = "175aad";
+    const float kMessageFontSize = 23f;
+    const int kMessageMaxLines = 4;
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     Node _subPrefabGo;
@@ -69,6 +71,11 @@ public sealed class ItemShopModal : ModalBase
         {
             _message.Node.SetLocalPositionY(164f);
             _message.Width = 600f;
+            // A greeting takes at most the four lines above the list; a longer one is set smaller.
+            _message.FontSize = kMessageFontSize;
+            _message.MaxLines = kMessageMaxLines;
+            _message.Overflow = Vorn.Platform.Text.TextOverflow.ShrinkToFit;
+            _message.RecordOriginalFontSize();
         }
 
         _subPrefabGo = Utils.InstantiateObject(kContentsPath, go);
@@ -123,6 +130,7 @@ public sealed class ItemShopModal : ModalBase
         SetText(kTitle, message
             .Replace("[key]", string.Format(C, "[{0}]", kKeyColor))
             .Replace("[em]", string.Format(C, "[{0}]", kEmColor)));
+        Utils.ShrinkLabelToFit(_message, kMessageMaxLines);
 
         _itemPool.ReleaseAll();
         foreach (var offer in _stock)

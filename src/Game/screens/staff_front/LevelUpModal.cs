@@ -70,6 +70,8 @@ public sealed class LevelUpModal : ModalBase
         _contents = Utils.InstantiateObject(kContentsPath, go);
         if (_contents != null)
         {
+            // In front of the dialog's panel, which stands at -1.
+            _contents.SetLocalPositionZ(-2f);
             _pointsLabel = UITemplates.Find<Label>(_contents, "PointsLabel");
             _salaryLabel = UITemplates.Find<Label>(_contents, "SalaryLabel");
             _saveButton = UITemplates.FindNode(_contents, "SaveButton");
@@ -102,8 +104,9 @@ public sealed class LevelUpModal : ModalBase
             }
         }
         SetText("", "");
-        // The panel goes in front of the dialog's own depth; the contents stand in front of it.
+        // The panel goes in front of the dialog's own depth; the contents and the close button stand in front of it.
         UITemplates.FindNode(go, "Background")?.SetLocalPositionZ(-1f);
+        _x?.SetLocalPositionZ(-3f);
     }
 
     /// <summary>Shows the dialog and fills it for the employee.</summary>

@@ -152,9 +152,9 @@ public static class StaffScreenTemplates
             new(StaffStatBar, StatBar("")),
         };
         foreach (string icon in HubIcons)
-            list.Add(new UITemplates.Binding(IconFolder + icon, new[] { P<Sprite>(".") }));
+            list.Add(new UITemplates.Binding(IconFolder + icon, new[] { P<Sprite>("Icon") }));
         foreach (string icon in EquipmentIcons)
-            list.Add(new UITemplates.Binding(EquipmentIconFolder + icon, new[] { P<Sprite>(".") }));
+            list.Add(new UITemplates.Binding(EquipmentIconFolder + icon, new[] { P<Sprite>("Icon") }));
         return list;
     }
 }

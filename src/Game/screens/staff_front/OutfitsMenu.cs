@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using Qel;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Text;
+using Vorn.Platform.Ui;
 using VornData;
 
 /// <summary>
@@ -12,6 +14,13 @@ using VornData;
 public sealed class OutfitsMenu : SubMenuBase<OutfitsMenu, OutfitsSubMenuOptionButton>
 {
     public const string kBackdropColor = "ffbd61";
+    // The grid: two rows of six tall tiles, so a whole wardrobe fits below the top bar with each portrait whole.
+    const int kTilesPerLine = 6;
+    static readonly Vector2 kCellSize = new(150f, 250f);
+    static readonly Vector2 kGridOrigin = new(-375f, 125f);
+    static readonly Vector2 kTileSize = new(140f, 236f);
+    const float kTileLabelY = -88f;
+    const float kTilePortraitFeetY = -56f;
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     string _topBarTitleText = "Outfits";
@@ -41,8 +50,37 @@ public sealed class OutfitsMenu : SubMenuBase<OutfitsMenu, OutfitsSubMenuOptionB
     public override void Init()
     {
         base.Init();
-        if (PrefabGo != null)
-            PrefabGo.Name = "OutfitsMenu";
+        if (PrefabGo == null)
+            return;
+        PrefabGo.Name = "OutfitsMenu";
+        if (_grid != null)
+        {
+            _grid.CellSize = kCellSize;
+            _grid.MaxPerLine = kTilesPerLine;
+            _grid.Node.LocalPosition = new Vector3(kGridOrigin.X, kGridOrigin.Y, _grid.Node.LocalPosition.Z);
+        }
+    }
+
+    // A tall tile: the portrait stands above the caption instead of filling the standard tile.
+    static void ShapeTile(OutfitsSubMenuOptionButton tile)
+    {
+        var go = tile.PrefabGo;
+        if (go == null)
+            return;
+        var bg = go.Find("bg");
+        if (bg != null)
+            bg.LocalScale = new Vector3(kTileSize.X, kTileSize.Y, 1f);
+        var collider = go.Get<Collider>();
+        if (collider != null)
+            collider.Size = kTileSize;
+        var label = go.Find("label")?.Get<Label>();
+        if (label != null)
+        {
+            label.Node.SetLocalPositionY(kTileLabelY);
+            label.Width = kTileSize.X - 12f;
+            label.FontSize = 21f;
+        }
+        tile.CharSprite?.Sprite?.Node?.SetLocalPositionY(kTilePortraitFeetY);
     }
 
     /// <summary>Fills the grid for the employee: their default outfit, then every visible outfit they may wear.</summary>
@@ -68,6 +106,7 @@ public sealed class OutfitsMenu : SubMenuBase<OutfitsMenu, OutfitsSubMenuOptionB
         foreach (var outfit in outfits)
         {
             var tile = AddButton(outfit.Name, null, OutfitButtonClicked);
+            ShapeTile(tile);
             tile.Populate(outfit);
             if (outfit.id == employee.outfitId)
             {

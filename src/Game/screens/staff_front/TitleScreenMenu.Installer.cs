@@ -69,25 +69,13 @@ public static class FrontEndHooks
 
     /// <summary>
     /// Ends the tutorial of the loaded game at once and tells the player why, with a title and a message (a
-    /// "New Game +" skips the lessons). Until the tutorial fills it, the game is marked past the tutorial and the
-    /// message shows in a dialog.
+    /// "New Game +" skips the lessons): the tutorial's own skip.
     /// </summary>
     public static Action<string, string> SkipTutorial;
 
     public static void Reset()
     {
-        SkipTutorial = SkipTutorialHere;
-    }
-
-    static void SkipTutorialHere(string title, string message)
-    {
-        var user = VornMain.User;
-        if (user == null)
-            return;
-        user.tutorialStep = ETutorialStep.DoneNewUserTutorial;
-        MetaPlayerManager.Instance.Dirty = true;
-        SaveManager.Instance.SaveAtEndOfFrame();
-        UIManager.ShowModal("TutorialSkippedModal", title, message, false, "Okay");
+        SkipTutorial = (title, message) => TutorialManager.Instance.SkipTutorial(title, message);
     }
 }
 
