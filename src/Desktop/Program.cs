@@ -40,7 +40,7 @@ public static class Program
 
         if (options.Gallery)
         {
-            // The gallery of widgets and framework pieces, reachable until the game's title screen is in.
+            // The gallery of widgets and framework pieces, kept for looking at them; the game itself opens on its splash.
             if (GalleryApp.Create(host.Root) == null)
             {
                 Qel.Log.Error("the gallery could not be built; is the assets folder beside the program?");

@@ -1,4 +1,3 @@
-#if BREW_WIP
 using Qel;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Ui;
@@ -53,4 +52,3 @@ public class BrewTemplateTests
         Assert.DoesNotContain(world.Game.Errors, e => e.Contains("ingredient icon", StringComparison.Ordinal));
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Numerics;
 using Qel;
 using Vorn.Platform.Input;
@@ -216,4 +215,3 @@ public sealed class SoundProbe : IDisposable
 
     public void Dispose() => _world.Remove(this);
 }
-#endif

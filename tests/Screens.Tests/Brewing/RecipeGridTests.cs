@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Numerics;
 using Qel;
 using Vorn.Runtime.Tests.Harness;
@@ -92,11 +91,13 @@ public class RecipeGridTests
         var menu = world.Open();
         menu.DropZones[0].SetItem(BrewWorld.Item(10));
         world.Frames(2);
-        DragFromSlot(world, menu, 1, SlotPoint(menu, 2) + new Vector2(40f, -40f));
-        Assert.NotNull(menu.DropZones[1].Item);
-        // The second drag starts over the slot the first one ended on, and goes back onto it.
-        DragFromSlot(world, menu, 2, SlotPoint(menu, 2) + new Vector2(40f, -40f));
-        Assert.Same(BrewWorld.Item(10), menu.DropZones[1].Item);
+        var centre = SlotPoint(menu, 5);
+        DragFromSlot(world, menu, 1, centre + new Vector2(40f, -40f));
+        Assert.NotNull(menu.DropZones[4].Item);
+        // The second drag starts on that slot with the icon's point over it from the first frame, and lets go there.
+        var press = centre + new Vector2(30f, -30f);
+        world.Drag(press, press + new Vector2(8f, 8f), press + new Vector2(10f, 6f));
+        Assert.Same(BrewWorld.Item(10), menu.DropZones[4].Item);
     }
 
     [Fact]
@@ -126,6 +127,9 @@ public class RecipeGridTests
         world.Drag(from, from + new Vector2(-30f, 0f), from + new Vector2(-60f, 0f), from + new Vector2(-90f, 0f));
         Assert.Single(world.Tips, "draggingIngredients");
         Assert.False(menu.IngredientDragIconInstance.Dragging);
+        // The tip's dialog closed, a new touch may ask again.
+        UIManager.CurrentModal?.Hide();
+        world.Frames(2);
         world.Drag(from, from + new Vector2(-30f, 0f));
         Assert.Equal(2, world.Tips.Count(t => t == "draggingIngredients"));
     }
@@ -217,4 +221,3 @@ public class RecipeGridTests
         Assert.Equal("Ingredient 12", label.Text);
     }
 }
-#endif

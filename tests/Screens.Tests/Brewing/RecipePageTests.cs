@@ -1,4 +1,3 @@
-#if BREW_WIP
 using Qel;
 using Vorn.Platform.Input;
 using Vorn.Runtime.Tests.Harness;
@@ -222,6 +221,7 @@ public class RecipePageTests
         Assert.Equal(BrewWorld.StoutGrid, menu.GridItemIds);
         Assert.Equal(RecipeListItem.kFillText, row.ButtonLabel.Text);
         Assert.Equal(RulesMenu.BrewMenu, RulesHooks.CurrentMenu());
+        Assert.False(RulesHooks.PurchaseIngredientsModalVisible());
     }
 
     [Theory]
@@ -309,5 +309,26 @@ public class RecipePageTests
         world.Open();
         Assert.Equal(new[] { "cannotBrewHolding", "recipeSorting" }, world.Tips);
     }
+
+    [Fact]
+    public void A_tutorial_that_finds_no_recipe_button_gives_the_broken_game_up_after_thirty_tries()
+    {
+        using var world = new BrewWorld();
+        int pid = world.User.id;
+        foreach (var r in MetaRecipeManager.Instance.Data)
+            r.Visible = false;
+        string shown = null;
+        BrewMenuHooks.TutorialShowCenteredText = (title, text, button, onClick) => shown = title + "|" + text + "|" + button;
+        world.Step = ETutorialStep.RecipeView;
+        world.Open();
+        Assert.Null(shown);
+        world.Seconds(3f);
+
+        Assert.Contains("Failed to Find Available Recipe Button during Tutorial 30 times!", world.Game.Errors);
+        Assert.StartsWith("An Error Occurred|Sorry, but there was an error with the Tutorial.", shown);
+        Assert.EndsWith(DataHooks.SupportEmail + ".  Sorry for the inconvenience!|Okay", shown);
+        Assert.False(SaveManager.Instance.Loaded);
+        Assert.DoesNotContain(MetaPlayerManager.Instance.Data, p => p.id == pid);
+        Assert.Equal(0, BrewMenu.Instance.FailureToFindAvailableRecipe);
+    }
 }
-#endif

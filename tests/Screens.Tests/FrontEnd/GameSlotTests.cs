@@ -112,7 +112,12 @@ public class GameSlotTests
         world.Game.Main.ExitGame();
         world.Game.Seconds(1.5f);
         var skipped = new List<string>();
-        FrontEndHooks.SkipTutorial = (t, m) => skipped.Add(t);
+        var skip = FrontEndHooks.SkipTutorial;
+        FrontEndHooks.SkipTutorial = (t, m) =>
+        {
+            skipped.Add(t);
+            skip(t, m);
+        };
         world.Title.Populate();
         world.RevealButtons();
         world.TapSlot(2);
@@ -125,6 +130,7 @@ public class GameSlotTests
         Assert.True(world.Game.RunUntil(() => GameRunning(world) && VornMain.User.Name == "Second Wind", 600));
         Assert.Equal(new[] { "Welcome to New Game +" }, skipped);
         Assert.Equal(2, VornMain.User.gameslot);
+        Assert.Equal(ETutorialStep.DoneNewUserTutorial, RuntimeHooks.SessionTutorialStep());
     }
 
     [Fact]

@@ -61,6 +61,22 @@ public class TitleScreenTests
         Assert.DoesNotContain("woosh", world.SoundsSince(sounds));
     }
 
+    [Fact]
+    public void A_tap_while_the_title_still_slides_in_leaves_it_in_place()
+    {
+        using var game = Vorn.Runtime.Tests.Harness.GameHarness.Boot(new() { BeforeBoot = () => Network.Override(false) });
+        var title = TitleScreenMenu.Instance;
+        Assert.True(game.RunUntil(() => title.Visible, 200));
+        game.Frames(2);
+        Assert.NotEqual(0f, title.PrefabGo.LocalPosition.X);
+        title.ShowButtons(title.TapToBeginLabel);
+        game.Seconds(1f);
+        Assert.Equal(0f, title.PrefabGo.LocalPosition.X);
+        Assert.Equal(0f, title.PrefabGo.LocalPosition.Y);
+        Assert.Equal(210f, title.ButtonsPanel.LocalPosition.X);
+        Assert.True(title.ButtonsPanel.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(3, false)]

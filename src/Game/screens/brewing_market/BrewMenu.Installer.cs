@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Runtime.CompilerServices;
 using Vorn.Platform.Input;
 using Vorn.Platform.Scene;
@@ -162,4 +161,3 @@ public static class BrewScreenTemplates
         }),
     };
 }
-#endif

@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Numerics;
 using Qel;
 using Vorn.Platform.Input;
@@ -329,4 +328,3 @@ public sealed partial class BrewMenu
         _jobDragIcon.StartDrag(square, button.Touch, null);
     }
 }
-#endif

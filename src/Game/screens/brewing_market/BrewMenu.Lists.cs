@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Numerics;
 using Qel;
 using Vorn.Platform.Input;
@@ -372,4 +371,3 @@ public sealed partial class BrewMenu
     /// <summary>The finger lifted from a row or a square: the next touch may ask for the dragging tip again.</summary>
     public void OnVCButtonRelease(TouchButton button) => _blockDraggingIngredientsTip = false;
 }
-#endif

@@ -1,4 +1,3 @@
-#if BREW_WIP
 using Qel;
 using Vorn.Platform;
 using Vorn.Platform.Scene;
@@ -397,4 +396,3 @@ public sealed partial class BrewMenu
         _newIconRecipes.Clear();
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if BREW_WIP
 using Qel;
 using Vorn.Platform.Rendering;
 using Vorn.Platform.Scene;
@@ -368,4 +367,3 @@ public sealed partial class BrewMenu
     /// <summary>The wizard closes through the back action.</summary>
     public void Done() => UIManager.GoBack();
 }
-#endif

@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Numerics;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
@@ -101,4 +100,3 @@ public static class BrewArt
         sprite.Node.LocalScale = new Vector3(MathF.Round(natural.X * k), MathF.Round(natural.Y * k), 1f);
     }
 }
-#endif

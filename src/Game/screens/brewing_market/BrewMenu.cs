@@ -1,4 +1,3 @@
-#if BREW_WIP
 using Qel;
 using Vorn.Platform;
 using Vorn.Platform.Input;
@@ -597,4 +596,3 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
     public static string GetStatString(int num, int adjustedNum) =>
         num == adjustedNum ? adjustedNum.ToString() : string.Format("{0} [ff0000]-{1}[-]", num, num - adjustedNum);
 }
-#endif

@@ -1,4 +1,3 @@
-#if BREW_WIP
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 using VornData;
@@ -113,4 +112,3 @@ public sealed class EnqueueBatchModal : ModalBase
         _batchToEnqueue = null;
     }
 }
-#endif

@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Numerics;
 using Qel;
 using Vorn.Platform.Input;
@@ -301,4 +300,3 @@ public sealed class PurchaseIngredientListItem : ExpandableListItem, IPoolable
         Populate(null, 0);
     }
 }
-#endif

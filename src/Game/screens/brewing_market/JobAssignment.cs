@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Numerics;
 using Qel;
 using Vorn.Platform.Input;
@@ -522,4 +521,3 @@ public sealed class JobDragIconDropZone : DragIconDropZoneBase
         EmployeeItem.AssignJobFromJobItem(job);
     }
 }
-#endif

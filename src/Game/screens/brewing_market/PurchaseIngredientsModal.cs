@@ -1,4 +1,3 @@
-#if BREW_WIP
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 using VornData;
@@ -175,4 +174,3 @@ public sealed class PurchaseIngredientsModal : ModalBase
 
     public void HighlightPurchaseButton() => BrewMenuHooks.TutorialHighlight(_purchaseButton, true, true);
 }
-#endif

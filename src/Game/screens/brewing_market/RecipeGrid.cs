@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Numerics;
 using Qel;
 using Vorn.Platform.Input;
@@ -402,4 +401,3 @@ public sealed class IngredientDragIconDropZone : DragIconDropZoneBase
         SetItem(null);
     }
 }
-#endif

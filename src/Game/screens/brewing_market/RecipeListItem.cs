@@ -1,4 +1,3 @@
-#if BREW_WIP
 using System.Numerics;
 using System.Text;
 using Qel;
@@ -63,7 +62,12 @@ public sealed class RecipeListItem : ExpandableListItem, IPoolable
         if (!base.Init(parent, parentTable))
             return false;
         if (_button != null)
+        {
             UiEvents.Get(_button).Click += _ => ButtonClicked();
+            // The price of a locked recipe stands in the corner above the button.
+            _button.SetLocalPositionY(IngredientRows.kBuyButtonY);
+        }
+        IngredientRows.PlacePrice(_priceLabel);
         SetBgColor(kBgColor);
         if (_iconBg != null)
         {
@@ -367,4 +371,3 @@ static class ListRowGeometry
         collider.Center = center;
     }
 }
-#endif

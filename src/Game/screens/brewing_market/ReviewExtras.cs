@@ -1,4 +1,3 @@
-#if BREW_WIP
 using Qel;
 using Vorn.Platform.Rendering;
 using Vorn.Platform.Scene;
@@ -180,4 +179,3 @@ public sealed class BrewSummaryColumn
             label.Text = text ?? "";
     }
 }
-#endif

@@ -232,7 +232,14 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
             _hideTitles = null;
             _titles?.SetActive(false);
         }, kTitlesHideDelaySeconds);
-        PrefabGo?.Get<ClipPlayer>()?.Play(kSlideOverClipName, activate: false);
+        var clips = PrefabGo?.Get<ClipPlayer>();
+        if (clips != null && clips.IsPlaying && Visible)
+        {
+            // A tap while the screen still slides in: the screen takes its resting place before the panels move.
+            clips.Stop();
+            PrefabGo.LocalPosition = new Vector3(0f, 0f, PrefabGo.LocalPosition.Z);
+        }
+        clips?.Play(kSlideOverClipName, activate: false);
         Audio.Instance.PlaySfx("woosh", 0.7f, 0.1f, false);
         ButtonsShown = true;
 
