@@ -28,7 +28,8 @@ public sealed class BrewWorld : IDisposable
     public ETutorialStep Step = ETutorialStep.DoneNewUserTutorial;
     readonly List<SoundProbe> _probes = new();
 
-    public BrewWorld(Action<HarnessContent> content = null, int[] staff = null)
+    /// <param name="realTutorial">Keep the wizard connected to the game's own tutorial instead of the recorders.</param>
+    public BrewWorld(Action<HarnessContent> content = null, int[] staff = null, bool realTutorial = false)
     {
         var c = HarnessContent.Standard();
         c.Tips.Add(new MetaTip { id = 50, Name = "Dragging", key = "draggingIngredients", description = "Drag left.", Visible = true, Locked = false });
@@ -59,6 +60,9 @@ public sealed class BrewWorld : IDisposable
             Calls.Add("Evaluate " + kind.Name);
             evaluate(kind, context);
         };
+        BrewMenuHooks.OpenStorageMenu = () => Calls.Add("OpenStorage");
+        if (realTutorial)
+            return;
         BrewMenuHooks.TutorialStep = () => Step;
         BrewMenuHooks.TutorialAdvance = () =>
         {
@@ -69,7 +73,6 @@ public sealed class BrewWorld : IDisposable
         BrewMenuHooks.TutorialHideText = () => Calls.Add("HideText");
         BrewMenuHooks.TutorialSetSpotlightScale = (x, y) => Calls.Add(string.Format("SpotlightScale {0}x{1}", x, y));
         BrewMenuHooks.TutorialSetSpotlightInvisible = () => Calls.Add("SpotlightInvisible");
-        BrewMenuHooks.OpenStorageMenu = () => Calls.Add("OpenStorage");
     }
 
     public MetaPlayer User => Game.User;

@@ -151,4 +151,20 @@ public class JobPageTests
         Assert.True(menu.StatBarCoverIntelligence.Node.ActiveSelf);
         Assert.True(menu.StatBarCoverPatience.Node.ActiveSelf);
     }
+
+    [Fact]
+    public void Two_employees_with_the_same_last_job_never_hold_it_both()
+    {
+        using var world = new BrewWorld();
+        world.User.hasSameJobsAsLastBatchButton = true;
+        var staff = world.User.staffIds;
+        foreach (int i in new[] { 0, 1 })
+            MetaEmployeeManager.Instance.Get(staff[i]).lastJob = EBatchState.Cleaning;
+        var menu = OpenOnJobs(world);
+        menu.SameJobsButtonClicked(null);
+        Assert.Null(menu.EmployeeItems[0].AssignedJobItem);
+        Assert.Same(menu.JobItems[0], menu.EmployeeItems[1].AssignedJobItem);
+        Assert.Same(menu.EmployeeItems[1].Employee, menu.JobItems[0].EmployeeDoingJob);
+        Assert.Equal(1, menu.NumEmployeeItemsAssigned);
+    }
 }

@@ -255,7 +255,7 @@ public class RecipeListTests
         var noReward = menu.IngredientRows.Single(r => r.Item.id == 11);
         noReward.Item.rewardId = -1;
         noReward.Update();
-        Assert.Equal(IngredientRows.kUnknownPrice, noReward.PriceLabel.Text);
+        Assert.Equal(IngredientRowLook.kUnknownPrice, noReward.PriceLabel.Text);
         noReward.ButtonClicked();
         Assert.Contains("Cannot buy, Item Ingredient 11 has no reward.", world.Game.Warnings);
         Assert.Equal(5, BrewWorld.Item(11).quantityOwned);

@@ -331,4 +331,51 @@ public class RecipePageTests
         Assert.DoesNotContain(MetaPlayerManager.Instance.Data, p => p.id == pid);
         Assert.Equal(0, BrewMenu.Instance.FailureToFindAvailableRecipe);
     }
+
+    [Fact]
+    public void The_games_tutorial_is_walked_from_viewing_a_recipe_to_the_job_page()
+    {
+        using var world = new BrewWorld(realTutorial: true);
+        var tutorial = TutorialManager.Instance;
+        var recipe = BrewWorld.Recipe(HarnessContent.PaleRecipe);
+        foreach (var item in recipe.GetIngredientsList())
+            item.quantityOwned = 0;
+        tutorial.SessionTutorialStep = ETutorialStep.RecipeView;
+        tutorial.HandleCurrentStep();
+        var menu = world.Open();
+        var row = Row(menu, recipe.id);
+        Assert.Same(menu.RecipeRows[0].Button, Spotlight.Instance.Target);
+
+        row.ButtonClicked();
+        Assert.Equal(ETutorialStep.RecipeFill, tutorial.SessionTutorialStep);
+        row.ButtonClicked();
+        world.Frames(2);
+        // Nothing in stock: the purchase dialog opens, and the tutorial frames its Buy button.
+        Assert.Equal(ETutorialStep.ClickPurchaseIngredientsBuy, tutorial.SessionTutorialStep);
+        Assert.Same(PurchaseIngredientsModal.Instance.PurchaseButton, Spotlight.Instance.Target);
+
+        PurchaseIngredientsModal.Instance.OnPurchaseClicked();
+        world.Frames(2);
+        Assert.Equal(ETutorialStep.ClickBrewMenuNext, tutorial.SessionTutorialStep);
+        Assert.Same(menu.NextButton, Spotlight.Instance.Target);
+        Assert.Equal(BrewWorld.PaleGrid, menu.GridItemIds);
+
+        menu.ChangePage(+1);
+        Assert.Equal(1, menu.CurrentPage);
+        Assert.Equal(ETutorialStep.ReadAboutJobs, tutorial.SessionTutorialStep);
+        world.Frames(2);
+        Assert.True(menu.JobsGridHighlightShown);
+    }
+
+    [Fact]
+    public void A_grid_filled_in_the_frame_the_wizard_opens_stays_filled()
+    {
+        using var world = new BrewWorld();
+        // The low-funds rescue opens the wizard and fills it before the wizard has drawn a frame.
+        RulesHooks.OpenBrewMenu();
+        RulesHooks.BrewMenuForceViewAndFillOfRecipe(BrewWorld.Recipe(HarnessContent.PaleRecipe));
+        world.Seconds(0.5f);
+        Assert.Equal(BrewWorld.PaleGrid, BrewMenu.Instance.GridItemIds);
+        Assert.Equal(1, BrewMenu.Instance.GetItemUseCount(10));
+    }
 }

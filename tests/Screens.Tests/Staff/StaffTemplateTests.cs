@@ -46,6 +46,7 @@ public class StaffTemplateTests
         Assert.Equal("OutfitsMenu", OutfitsMenu.Instance.PrefabGo.Name);
         Assert.Equal("EquipmentMenu", EquipmentMenu.Instance.PrefabGo.Name);
         Assert.Equal("ShopMenu", ShopMenu.Instance.PrefabGo.Name);
+        Assert.Equal(ShopMenu.kButtonTitles, ShopMenu.Instance.Tiles.Select(t => t.PrefabGo.Find("label").Get<Label>().Text));
         Assert.Equal("LevelUpModal", LevelUpModal.Instance.PrefabGo.Name);
         Assert.NotNull(LevelUpModal.Instance.Contents);
         Assert.Equal("ItemShopModal", ItemShopModal.Instance.PrefabGo.Name);

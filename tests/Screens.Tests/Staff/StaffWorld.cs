@@ -115,6 +115,7 @@ public sealed class StaffWorld : IDisposable
         {
             var companion = HarnessContent.Employee(id, "Companion " + id, 40);
             companion.rewardId = FreeHireReward;
+            companion.sortOrderZeroIsFirst = 20;
             c.Employees.Add(companion);
         }
 
@@ -122,6 +123,8 @@ public sealed class StaffWorld : IDisposable
         c.Outfits.Add(new MetaOutfit { id = Apron, Name = "Striped Apron", isDefault = false, Visible = true, Locked = false });
         c.Outfits.Add(new MetaOutfit { id = Exclusive, Name = "Signature Hat", isDefault = false, exclusiveToEmployeeId = 1, Visible = true, Locked = false });
         c.Outfits.Add(new MetaOutfit { id = Hidden, Name = "Secret Suit", isDefault = false, Visible = false, Locked = false });
+        // The intro's host wears it.
+        c.Outfits.Add(new MetaOutfit { id = MetaOutfitManager.kCUOutfitId, Name = "Legend's Robe", isDefault = true, Visible = false, Locked = false });
         c.Outfits.Add(new MetaOutfit { id = OtherDefault, Name = "Someone's Everyday Look", isDefault = true, Visible = true, Locked = false });
 
         c.Effects.Add(new MetaEffect { id = 500, Name = "Shine", description = "Shiny: the beer gleams.", Visible = true, Locked = false });

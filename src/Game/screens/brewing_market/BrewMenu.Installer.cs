@@ -45,6 +45,25 @@ public static class BrewScreensInstaller
             BrewMenu.BuiltInstance?.ResetScrollviewPositions();
         };
         RuntimeHooks.BuildScreenAtLoadStep(3, () => BrewMenu.Instance);
+
+        // The tutorial walks the player through the wizard: the wizard moves it on and frames its own controls, and
+        // the tutorial frames the wizard's controls by asking for them.
+        BrewMenuHooks.TutorialAdvance = () => TutorialManager.Instance.Advance();
+        BrewMenuHooks.TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
+        BrewMenuHooks.TutorialHideText = () => TutorialManager.Instance.HideText();
+        BrewMenuHooks.TutorialHideTextAndSpotlight = () => TutorialManager.Instance.HideTextAndSpotlight();
+        BrewMenuHooks.TutorialSetSpotlightScale = (x, y) => Spotlight.Instance.SetSpotlightScale(x, y);
+        BrewMenuHooks.TutorialSetSpotlightInvisible = () => Spotlight.Instance.SetSpotlightInvisible();
+        BrewMenuHooks.TutorialShowCenteredText = (title, text, button, onClick) =>
+            TutorialManager.Instance.ShowText(title, text, EAnchorSide.Center, 0f, 0f, button, onClick);
+        TutorialHooks.HighlightBrewMenuNextButton = () => BrewMenu.Instance.HighlightNextButton();
+        TutorialHooks.SetBrewMenuJobsGridHighlightVisible = visible => BrewMenu.Instance.JobsGridHighlightVisible = visible;
+        TutorialHooks.SetBrewMenuStatsTableHighlightVisible = visible => BrewMenu.Instance.StatsTableHighlightVisible = visible;
+        TutorialHooks.BrewMenuCleaningJobItem = () => BrewMenu.Instance.CleaningJobItem?.Square?.Node;
+        TutorialHooks.BrewMenuBackground = () => BrewMenu.Instance.Bg;
+        TutorialHooks.BrewMenuCraftYieldPlusButton = () => BrewMenu.Instance.CraftYieldPlusButton;
+        TutorialHooks.BrewMenuBrewButton = () => BrewMenu.Instance.BrewButton;
+        TutorialHooks.HighlightPurchaseButton = () => PurchaseIngredientsModal.Instance.HighlightPurchaseButton();
     }
 }
 

@@ -6,10 +6,10 @@ using VornData;
 namespace Qel
 {
     /// <summary>
-    /// What the brewing wizard and its dialogs ask of the new-user tutorial and the storage screen, which are built
-    /// beside them: the tutorial's step, its advance, its spotlight and its text panel, and the storage screen.
-    /// Settable delegates with defaults that keep the wizard working alone (the stored tutorial step, nothing framed,
-    /// the rules' storage opener); the tutorial fills its members from its own installer.
+    /// What the brewing wizard and its dialogs ask of the new-user tutorial and the storage screen: the tutorial's
+    /// step, its advance, its spotlight and its text panel, and the storage screen. Settable delegates with defaults
+    /// that keep the wizard working alone (the running step, nothing framed, the rules' storage opener); the wizard's
+    /// installer connects them to the tutorial, and tests put recorders in their place.
     /// </summary>
     public static class BrewMenuHooks
     {

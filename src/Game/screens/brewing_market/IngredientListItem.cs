@@ -8,7 +8,7 @@ using Vorn.Platform.Ui;
 using VornData;
 
 /// <summary>Texts and colours shared by the ingredient rows of the wizard and of the purchase dialog.</summary>
-public static class IngredientRows
+public static class IngredientRowLook
 {
     /// <summary>A price the item's missing reward leaves unknown: "???" after the coin.</summary>
     public const string kUnknownPrice = "[ffffff]`[-]???";
@@ -105,9 +105,9 @@ public sealed class IngredientListItem : ExpandableListItem, IPoolable
             _buttonLabel.Text = kBuyButtonText;
         if (_iconBg != null)
             _iconBg.Color = ColorF.White;
-        IngredientRows.PlacePrice(_priceLabel);
-        _button?.SetLocalPositionY(IngredientRows.kBuyButtonY);
-        IngredientRows.SetupNameLabel(_nameLabel);
+        IngredientRowLook.PlacePrice(_priceLabel);
+        _button?.SetLocalPositionY(IngredientRowLook.kBuyButtonY);
+        IngredientRowLook.SetupNameLabel(_nameLabel);
         return true;
     }
 
@@ -116,8 +116,8 @@ public sealed class IngredientListItem : ExpandableListItem, IPoolable
         Item = item;
         if (item == null)
             return;
-        SetBgColor(IngredientRows.BgColorHex(item.type));
-        IngredientRows.ShowIcon(_icon, _idLabel, item);
+        SetBgColor(IngredientRowLook.BgColorHex(item.type));
+        IngredientRowLook.ShowIcon(_icon, _idLabel, item);
     }
 
     public override void Update()
@@ -137,7 +137,7 @@ public sealed class IngredientListItem : ExpandableListItem, IPoolable
         if (_statusLabel != null)
             _statusLabel.Text = Item.Locked ? "Locked" : string.Format("Owned: {0}", BrewMenu.Instance.GetItemNumAvailable(Item.id));
         if (_priceLabel != null)
-            _priceLabel.Text = IngredientRows.PriceText(Item);
+            _priceLabel.Text = IngredientRowLook.PriceText(Item);
         if (_descriptionLabel != null)
             _descriptionLabel.Text = Item.description ?? "";
         UpdateExpandedVisualState();
@@ -223,10 +223,10 @@ public sealed class PurchaseIngredientListItem : ExpandableListItem, IPoolable
             return false;
         if (_iconBg != null)
             _iconBg.Color = ColorF.White;
-        IngredientRows.PlacePrice(_priceLabel);
+        IngredientRowLook.PlacePrice(_priceLabel);
         if (_descriptionLabel != null)
             _descriptionLabel.Width = kDescriptionWidth;
-        IngredientRows.SetupNameLabel(_nameLabel);
+        IngredientRowLook.SetupNameLabel(_nameLabel);
         return true;
     }
 
@@ -242,8 +242,8 @@ public sealed class PurchaseIngredientListItem : ExpandableListItem, IPoolable
             SetExpanded(false);
             return;
         }
-        SetBgColor(IngredientRows.BgColorHex(item.type));
-        IngredientRows.ShowIcon(_icon, _idLabel, item);
+        SetBgColor(IngredientRowLook.BgColorHex(item.type));
+        IngredientRowLook.ShowIcon(_icon, _idLabel, item);
         Quantity = quantity;
     }
 
@@ -259,7 +259,7 @@ public sealed class PurchaseIngredientListItem : ExpandableListItem, IPoolable
         if (_statusLabel != null)
             _statusLabel.Text = string.Format("Needed: {0}", Quantity);
         if (_priceLabel != null)
-            _priceLabel.Text = IngredientRows.PriceText(Item);
+            _priceLabel.Text = IngredientRowLook.PriceText(Item);
         if (_descriptionLabel != null)
             _descriptionLabel.Text = Item.description ?? "";
         UpdateExpandedVisualState();

@@ -65,9 +65,9 @@ public sealed class RecipeListItem : ExpandableListItem, IPoolable
         {
             UiEvents.Get(_button).Click += _ => ButtonClicked();
             // The price of a locked recipe stands in the corner above the button.
-            _button.SetLocalPositionY(IngredientRows.kBuyButtonY);
+            _button.SetLocalPositionY(IngredientRowLook.kBuyButtonY);
         }
-        IngredientRows.PlacePrice(_priceLabel);
+        IngredientRowLook.PlacePrice(_priceLabel);
         SetBgColor(kBgColor);
         if (_iconBg != null)
         {

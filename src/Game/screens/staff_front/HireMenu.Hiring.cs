@@ -24,14 +24,15 @@ public sealed partial class HireMenu
 
     /// <summary>
     /// The new game's character choice (the end of the intro): the screen hires only once, in character-choice mode,
-    /// offering the four starting characters, and becomes the current screen.
+    /// offering the given employees (the four starting characters when none are given), and becomes the current
+    /// screen.
     /// </summary>
-    public static void ChooseCharacterForNewGame()
+    public static void ChooseCharacterForNewGame(IEnumerable<int> ids = null)
     {
         var menu = Instance;
         menu.HireOnlyOnce = true;
         menu.ChooseCharacter = true;
-        menu.Populate(true, MetaEmployeeManager.kDefaultEmployeesToChooseFrom);
+        menu.Populate(true, ids ?? MetaEmployeeManager.kDefaultEmployeesToChooseFrom);
         UIManager.ChangeMenu(menu);
     }
 

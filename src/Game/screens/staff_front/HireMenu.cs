@@ -215,11 +215,15 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
 
     public override void Hide(EAnimationStyle style)
     {
+        bool wasVisible = Visible;
         base.Hide(style);
         // Swipes page this screen only while it shows; the whole event is emptied, as the other paged screens
-        // subscribe again when they show.
-        WorldTouch.LeftSwipe.Clear();
-        WorldTouch.RightSwipe.Clear();
+        // subscribe again when they show. A hide of the screen already hidden leaves another screen's swipes alone.
+        if (wasVisible)
+        {
+            WorldTouch.LeftSwipe.Clear();
+            WorldTouch.RightSwipe.Clear();
+        }
         ChooseCharacter = false;
         _pendingFire = null;
         _pendingHire = null;
@@ -232,7 +236,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         int page = _currentPage + direction;
         if (page < 0)
             page = count - 1;
-        if (page >= count)
+        if (page >= count || count == 0)
             page = 0;
         if (page == _currentPage)
             return;

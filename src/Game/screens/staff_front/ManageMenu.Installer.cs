@@ -47,7 +47,7 @@ public static class StaffScreenHooks
 
 /// <summary>
 /// Plugs the staff screens and shops into the game at every start of the root object: the reward banners' targets
-/// (hire list, staff view, equipment screen), the hire screen's character-choice flag the hiring rule reads, the
+/// (hire list, staff view, equipment screen), the intro's character choice and the flag the hiring rule reads, the
 /// travelling item shop's draw and dialog, the finished-batch dialog's level-up button, the hire screen built by a
 /// load, and the equipment screen's scroll reset after a game was left.
 /// </summary>
@@ -67,6 +67,7 @@ public static class StaffScreensInstaller
         RulesHooks.ItemShopPopulate = () => ItemShopModal.Instance.Populate();
         RulesHooks.ShowItemShop = () => ItemShopModal.Instance.Show();
         BatchScreenHooks.ShowLevelUpModal = employee => LevelUpModal.Instance.PopulateAndShow(employee);
+        IntroHooks.ShowCharacterChoice = ids => HireMenu.ChooseCharacterForNewGame(ids);
 
         RuntimeHooks.BuildScreenAtLoadStep(1, () => HireMenu.Instance);
         var resetOthers = RuntimeHooks.ResetScrollPositions;
