@@ -10,18 +10,22 @@ namespace Vorn.Runtime.Tests.Game;
 public sealed class PauseTests : IDisposable
 {
     readonly GameHarness _game = GameHarness.Boot();
-    readonly PauseButton _button;
 
     public PauseTests()
     {
         _game.CreateGame("Pauses", 1, HarnessContent.FirstEmployees, tutorialDone: true);
-        var node = Resources.Instantiate(PauseButton.kTemplatePath, _game.Host.Camera);
-        _game.Frame();
-        _button = node.Get<PauseButton>();
-        // A started game on the scene view, nothing pausing it.
+        // A started game on the scene view, nothing pausing it. The game's own pause button (the top bar's, or a
+        // stand-alone one where no top bar exists) registers itself with the root object.
+        if (Main.pauseButton == null)
+        {
+            Resources.Instantiate(PauseButton.kTemplatePath, _game.Host.Camera);
+            _game.Frame();
+        }
         _game.Main.StartGame(false);
         _game.Seconds(1);
     }
+
+    PauseButton _button => Main.pauseButton;
 
     public void Dispose() => _game.Dispose();
 
@@ -34,6 +38,7 @@ public sealed class PauseTests : IDisposable
             case "tap": Main.PlayerTappedPause(); break;
             case "back": _game.PressKey(Key.Escape); break;
             case "topbar": RuntimeHooks.TopBarVisible = () => true; break;
+            case "notopbar": RuntimeHooks.TopBarVisible = () => false; break;
             case "tutorial":
                 VornMain.User.tutorialStep = ETutorialStep.ReadAboutJobs;
                 // The running step is the tutorial's own; the stored one only follows it at save points.
@@ -63,7 +68,7 @@ public sealed class PauseTests : IDisposable
         { "tap dialog close", true, true, true },
         { "+messageModal tap", true, true, false },
         { "tutorial tap", false, false, true },
-        { "back", false, false, true },
+        { "notopbar back", false, false, true },
         { "topbar back", true, true, true },
         { "topbar back back", false, false, true },
         { "topbar tutorial back", false, false, true },

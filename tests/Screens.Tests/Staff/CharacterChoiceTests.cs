@@ -71,6 +71,31 @@ public class CharacterChoiceTests
     }
 
     [Fact]
+    public void With_the_real_tutorial_the_hint_shows_its_panel_and_the_choice_starts_the_lessons()
+    {
+        using var world = new StaffWorld(staff: Array.Empty<int>(), tutorialDone: false, recordTutorial: false);
+        world.Game.Main.Intro?.Abandon();
+        world.Game.Main.ChangeScene(EScene.Garage);
+        HireMenu.ChooseCharacterForNewGame();
+        world.Seconds(0.5f);
+        var menu = HireMenu.Instance;
+        var tutorial = TutorialManager.Instance;
+        Assert.Equal(ETutorialStep.NotBegun, tutorial.SessionTutorialStep);
+        menu.HireClicked();
+        world.Frames(2);
+        Assert.True(tutorial.TextVisible);
+        Assert.Equal(HireMenu.kMultipleChoiceTitle, tutorial.TitleText);
+        Assert.Equal(HireMenu.kMultipleChoiceText, tutorial.DescriptionText);
+
+        menu.ChangePage(+1);
+        Assert.False(tutorial.TextVisible);
+        menu.HireClicked();
+        world.Seconds(0.5f);
+        Assert.Equal(4, world.User.staffIds.Length);
+        Assert.Equal(ETutorialStep.ClickMenu, tutorial.SessionTutorialStep);
+    }
+
+    [Fact]
     public void A_scene_without_the_choice_nodes_leaves_the_characters_where_they_are_with_a_warning()
     {
         using var world = new StaffWorld(staff: Array.Empty<int>(), tutorialDone: false);

@@ -58,7 +58,7 @@ public sealed class StaffWorld : IDisposable
     }
 
     public StaffWorld(Action<HarnessContent> content = null, int[] staff = null, bool tutorialDone = true,
-        bool characterChoiceNodes = false, int width = 960)
+        bool characterChoiceNodes = false, int width = 960, bool recordTutorial = true)
     {
         var c = HarnessContent.Standard();
         Fill(c);
@@ -74,14 +74,17 @@ public sealed class StaffWorld : IDisposable
         NotificationBanner.Instance.CancelShowing();
         Game.Seconds(0.5f);
 
-        StaffScreenHooks.TutorialAdvance = () => Calls.Add("TutorialAdvance");
-        StaffScreenHooks.TutorialHideTextAndSpotlight = () => Calls.Add("TutorialHide");
-        StaffScreenHooks.TutorialShowCentredText = (title, text) => TutorialTexts.Add(title + "|" + text);
-        StaffScreenHooks.TutorialHighlight = (target, block, track) =>
+        if (recordTutorial)
         {
-            Highlights.Add(target);
-            Calls.Add("Highlight " + block + " " + track);
-        };
+            StaffScreenHooks.TutorialAdvance = () => Calls.Add("TutorialAdvance");
+            StaffScreenHooks.TutorialHideTextAndSpotlight = () => Calls.Add("TutorialHide");
+            StaffScreenHooks.TutorialShowCentredText = (title, text) => TutorialTexts.Add(title + "|" + text);
+            StaffScreenHooks.TutorialHighlight = (target, block, track) =>
+            {
+                Highlights.Add(target);
+                Calls.Add("Highlight " + block + " " + track);
+            };
+        }
         StaffScreenHooks.SetTopBarMainButtonVisible = on => Calls.Add("MainButton " + on);
         UIHooks.SetTopBarBackButtonVisible = on => Calls.Add("BackButton " + on);
         UIHooks.SetTopBarTitle = t => TopBarTitles.Add(t);

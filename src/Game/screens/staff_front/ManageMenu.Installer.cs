@@ -7,10 +7,9 @@ namespace Qel;
 
 /// <summary>
 /// What the staff screens and shops (the staff hub, the hire and staff screen, level-up, outfits, equipment, the
-/// travelling item shop) ask of parts of the game built beside them: the tutorial and the top bar's main button.
-/// Settable delegates whose defaults pass the calls on to the seams those parts already fill for the batch screens
-/// and the runtime, so the tutorial's owner has one place to connect; the owner of a part may also point a member
-/// here at the real thing from its own installer (<see cref="RuntimeHooks.AddInstaller"/>).
+/// travelling item shop) ask of the tutorial and the top bar. Settable delegates whose defaults are the tutorial's
+/// own panel, spotlight and step, and the top bar's main button through the tutorial's seam, so tests can put
+/// recorders in their place.
 /// </summary>
 public static class StaffScreenHooks
 {
@@ -20,7 +19,7 @@ public static class StaffScreenHooks
         FrameworkReset.Register(Reset);
     }
 
-    /// <summary>Moves the tutorial on one step (the tutorial's <c>Advance</c>).</summary>
+    /// <summary>Moves the tutorial on one step.</summary>
     public static Action TutorialAdvance;
 
     /// <summary>Hides the tutorial's text panel and spotlight.</summary>
@@ -37,11 +36,11 @@ public static class StaffScreenHooks
 
     public static void Reset()
     {
-        TutorialAdvance = () => BatchScreenHooks.TutorialAdvance?.Invoke();
+        TutorialAdvance = () => TutorialManager.Instance.Advance();
         TutorialHideTextAndSpotlight = () => RuntimeHooks.HideTutorialTextAndSpotlight?.Invoke();
-        TutorialShowCentredText = (title, text) => { };
-        TutorialHighlight = (target, blockInput, track) => BatchScreenHooks.TutorialHighlight?.Invoke(target, blockInput, track);
-        SetTopBarMainButtonVisible = _ => { };
+        TutorialShowCentredText = (title, text) => TutorialManager.Instance.ShowText(title, text, EAnchorSide.Center, 0f, 0f);
+        TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
+        SetTopBarMainButtonVisible = visible => TutorialHooks.SetTopBarMainButtonVisible?.Invoke(visible);
     }
 }
 

@@ -1,0 +1,273 @@
+using System.Globalization;
+using Vorn.Platform.Scene;
+using Vorn.Platform.Ui;
+using VornData;
+
+namespace Qel;
+
+/// <summary>
+/// The market research dialog: how many customers to poll, whether to learn about customers, competitor beers or
+/// both, and how fast. It prices the chosen combination, takes the coins and writes the order into the marketplace's
+/// record; the marketplace rules carry it out when it falls due (at once for instant research at an open marketplace)
+/// and the marketplaces screen shows the results. Every showing starts again at 5 customers, customers, over 4 weeks.
+/// One instance for the process, kept when hidden.
+/// </summary>
+public sealed class MarketResearchModal : ModalBase
+{
+    public const string kContentsPath = "Prefabs/Modals/MarketResearchModalContents";
+    public const float kWidth = 900f;
+    public const float kHeight = 560f;
+    public const float kTitleY = 238f;
+    public const string kSummaryLabelPath = "SummaryLabel";
+    public const string kResearchButtonPath = "ResearchButton";
+    public const string kResearchLabelPath = "ResearchButton/Label";
+    public const string kCancelButtonPath = "CancelButton";
+    public const string kResearchCaptionFormat = "Research `{0}";
+    public const string kNotEnoughCoinsText = "You don't have enough coins to pay the cost for this level of research!  Please research less or try again once you have more funds.";
+
+    /// <summary>The three radio groups and their boxes, as "OptionGroup{group}/{option}".</summary>
+    public static string OptionPath(int group, int option) => string.Format(CultureInfo.InvariantCulture, "OptionGroup{0}/{1}", group, option);
+
+    static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    // The summary's fragments by option: sample sizes, subjects and speeds.
+    static readonly string[] kOption1Texts = { "5", "12", "50" };
+    static readonly string[] kOption2Texts =
+    {
+        "customers to learn about their budget, thirst, and preferences.",
+        "competitors' beers to learn about their style, quality, and price.",
+        "customers and competitors' beers to learn everything there is to know.",
+    };
+    static readonly string[] kOption3Texts = { "Instantly sample", "Over 2 weeks, sample", "Over 4 weeks, sample" };
+    static readonly int[] kCustomerNumbers = { 5, 12, 50 };
+
+    public static MarketResearchModal Instance => Singleton<MarketResearchModal>.Instance;
+
+    MetaMarketplace _market;
+    int _option1 = 1;
+    int _option2 = 1;
+    int _option3 = 3;
+    string _option1String = "", _option2String = "", _option3String = "";
+    int _researchCost;
+    Node _subPrefabGo;
+    Label _summaryLabel, _researchLabel;
+    Checkbox _option1Cb1, _option1Cb2, _option1Cb3;
+    Checkbox _option2Cb1, _option2Cb2, _option2Cb3;
+    Checkbox _option3Cb1, _option3Cb2, _option3Cb3;
+    Node _researchButton, _cancelButton;
+
+    MarketResearchModal() { }
+
+    public MetaMarketplace Market => _market;
+    public int Option1 => _option1;
+    public int Option2 => _option2;
+    public int Option3 => _option3;
+    public int ResearchCost => _researchCost;
+    public Label SummaryLabel => _summaryLabel;
+    public Label ResearchLabel => _researchLabel;
+    public Node ResearchButton => _researchButton;
+    public Node CancelButton => _cancelButton;
+    public Node ContentsGo => _subPrefabGo;
+    public Label TitleLabel => _title;
+
+    /// <summary>The checkbox of an option (group 1 to 3, option 1 to 3).</summary>
+    public Checkbox Box(int group, int option) => (group, option) switch
+    {
+        (1, 1) => _option1Cb1, (1, 2) => _option1Cb2, (1, 3) => _option1Cb3,
+        (2, 1) => _option2Cb1, (2, 2) => _option2Cb2, (2, 3) => _option2Cb3,
+        (3, 1) => _option3Cb1, (3, 2) => _option3Cb2, (3, 3) => _option3Cb3,
+        _ => null,
+    };
+
+    // ---------------------------------------------------------------- creation
+
+    public override void Init()
+    {
+        base.Init();
+        var go = PrefabGo;
+        if (go == null)
+            return;
+        SetDimensions(kWidth, kHeight);
+        _title?.Node.SetLocalPositionY(kTitleY);
+        _subPrefabGo = Utils.InstantiateObject(kContentsPath, go);
+        if (_subPrefabGo != null)
+        {
+            var c = _subPrefabGo;
+            _summaryLabel = UITemplates.Find<Label>(c, kSummaryLabelPath);
+            _researchLabel = UITemplates.Find<Label>(c, kResearchLabelPath);
+            _researchButton = UITemplates.FindNode(c, kResearchButtonPath);
+            _cancelButton = UITemplates.FindNode(c, kCancelButtonPath);
+            _option1Cb1 = UITemplates.Find<Checkbox>(c, OptionPath(1, 1));
+            _option1Cb2 = UITemplates.Find<Checkbox>(c, OptionPath(1, 2));
+            _option1Cb3 = UITemplates.Find<Checkbox>(c, OptionPath(1, 3));
+            _option2Cb1 = UITemplates.Find<Checkbox>(c, OptionPath(2, 1));
+            _option2Cb2 = UITemplates.Find<Checkbox>(c, OptionPath(2, 2));
+            _option2Cb3 = UITemplates.Find<Checkbox>(c, OptionPath(2, 3));
+            _option3Cb1 = UITemplates.Find<Checkbox>(c, OptionPath(3, 1));
+            _option3Cb2 = UITemplates.Find<Checkbox>(c, OptionPath(3, 2));
+            _option3Cb3 = UITemplates.Find<Checkbox>(c, OptionPath(3, 3));
+            foreach (var cb in AllBoxes())
+            {
+                var box = cb;
+                box.Changed += _ => OnCbStateChange(box);
+            }
+            // The template's ticked boxes give the starting texts.
+            OnCbStateChange(_option1Cb1);
+            OnCbStateChange(_option2Cb1);
+            OnCbStateChange(_option3Cb3);
+            if (_researchButton != null)
+                UiEvents.Get(_researchButton).Click += ResearchClicked;
+            if (_cancelButton != null)
+                UiEvents.Get(_cancelButton).Click += _ => Hide();
+        }
+        SetText("", "");
+        DestroyOnHide = false;
+    }
+
+    IEnumerable<Checkbox> AllBoxes()
+    {
+        foreach (var cb in new[] { _option1Cb1, _option1Cb2, _option1Cb3, _option2Cb1, _option2Cb2, _option2Cb3, _option3Cb1, _option3Cb2, _option3Cb3 })
+        {
+            if (cb != null)
+                yield return cb;
+        }
+    }
+
+    // ---------------------------------------------------------------- filling
+
+    /// <summary>Fills the dialog for a marketplace (always right after showing it): the default options and the title.</summary>
+    public void Populate(MetaMarketplace market)
+    {
+        _market = market;
+        // Every option can be chosen again (the marketplace where customers cannot be polled hides two of them).
+        foreach (var cb in AllBoxes())
+            cb.Node.SetActive(true);
+        Select(_option1Cb1);
+        Select(_option2Cb1);
+        Select(_option3Cb3);
+        SetText(market == null ? "" : string.Format(C, "Research {0}", market.Name), "", false);
+        if (market != null && market.id == MetaMarketplaceManager.kTwelveBellsId)
+        {
+            Select(_option2Cb2);
+            _option2Cb1?.Node.SetActive(false);
+            _option2Cb3?.Node.SetActive(false);
+        }
+    }
+
+    /// <summary>Ticks a box so that its change is taken even when it was ticked already.</summary>
+    void Select(Checkbox cb)
+    {
+        if (cb == null)
+            return;
+        cb.Checked = false;
+        cb.Checked = true;
+        // A box that has not started yet (the dialog was only just shown) does not report its change: take it here.
+        OnCbStateChange(cb);
+    }
+
+    /// <summary>A box became ticked: its option and its text are taken and the price and summary worked out again.</summary>
+    public void OnCbStateChange(Checkbox cb)
+    {
+        if (cb == null || !cb.Checked)
+            return;
+        if (cb == _option1Cb1) SetOption1(1);
+        else if (cb == _option1Cb2) SetOption1(2);
+        else if (cb == _option1Cb3) SetOption1(3);
+        else if (cb == _option2Cb1) SetOption2(1);
+        else if (cb == _option2Cb2) SetOption2(2);
+        else if (cb == _option2Cb3) SetOption2(3);
+        else if (cb == _option3Cb1)
+        {
+            SetOption3(1);
+            if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickInstantOption)
+                MarketScreenHooks.TutorialAdvance();
+        }
+        else if (cb == _option3Cb2) SetOption3(2);
+        else if (cb == _option3Cb3) SetOption3(3);
+        else
+            return;
+        UpdateSummary();
+    }
+
+    void SetOption1(int value)
+    {
+        _option1 = value;
+        _option1String = kOption1Texts[value - 1];
+    }
+
+    void SetOption2(int value)
+    {
+        _option2 = value;
+        _option2String = kOption2Texts[value - 1];
+    }
+
+    void SetOption3(int value)
+    {
+        _option3 = value;
+        _option3String = kOption3Texts[value - 1];
+    }
+
+    /// <summary>The price of the chosen combination in coins.</summary>
+    public static int Cost(int option1, int option2, int option3)
+    {
+        float cost = option1 switch { 1 => 100f, 2 => 300f, 3 => 600f, _ => 0f };
+        cost += option2 switch { 1 => 200f, 2 => 500f, 3 => 700f, _ => 0f };
+        cost *= option3 switch { 1 => 2f, 3 => 0.5f, _ => 1f };
+        return (int)MathF.Round(cost);
+    }
+
+    /// <summary>The price, the one-sentence summary and the research button's caption.</summary>
+    public void UpdateSummary()
+    {
+        _researchCost = Cost(_option1, _option2, _option3);
+        if (_summaryLabel != null)
+            _summaryLabel.Text = string.Format(C, "{0} {1} {2}", _option3String, _option1String, _option2String);
+        if (_researchLabel != null)
+            _researchLabel.Text = string.Format(C, kResearchCaptionFormat, _researchCost);
+    }
+
+    // ---------------------------------------------------------------- ordering
+
+    /// <summary>
+    /// Research: pays and places the order (a pending order in the marketplace's record); instant research is due at
+    /// once and the marketplace runtime runs once, so an open marketplace has its results before the next frame.
+    /// </summary>
+    public void ResearchClicked(Node go)
+    {
+        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickDoResearchFromModal)
+            MarketScreenHooks.TutorialAdvance();
+        var user = VornMain.User;
+        var market = _market;
+        if (user == null || market == null)
+            return;
+        if (user.softCash < _researchCost)
+        {
+            RulesHooks.ShowInsufficientFunds(kNotEnoughCoinsText, true);
+            return;
+        }
+        Audio.Instance.PlaySfx("coins", 1f, 0f, false);
+        user.AddCoins(-_researchCost);
+        market.pendingResearchCustomerNumber = kCustomerNumbers[Math.Clamp(_option1, 1, 3) - 1];
+        market.pendingResearchLevel = market.id == MetaMarketplaceManager.kTwelveBellsId ? 2 : _option2;
+        if (market.id == MetaMarketplaceManager.kTwelveBellsId)
+            _option2 = 2;
+        market.pendingResearchCompletionMonths = user.GetMonths() + (_option3 - 1) * 0.5f;
+        Hide();
+        if (_option3 == 1)
+        {
+            market.pendingResearchCompletionMonths -= 1f;
+            MarketplaceManager.Instance.Update();
+        }
+        MarketplaceMenu.Existing?.UpdateButtons();
+        MetaMarketplaceManager.Instance.Dirty = true;
+        SaveManager.Instance.SaveWhenAppropriate();
+    }
+
+    // ---------------------------------------------------------------- the tutorial
+
+    /// <summary>The tutorial's spotlight on the instant option (blocking other taps, following it).</summary>
+    public void HighlightInstantOption() => MarketScreenHooks.TutorialHighlight(_option3Cb1?.Node, true, true);
+
+    /// <summary>The tutorial's spotlight on the research button (blocking other taps).</summary>
+    public void HighlightResearchButton() => MarketScreenHooks.TutorialHighlight(_researchButton, true, false);
+}

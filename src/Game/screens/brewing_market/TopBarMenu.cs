@@ -1,0 +1,461 @@
+using System.Globalization;
+using System.Numerics;
+using Qel;
+using Vorn.Platform.Scene;
+using Vorn.Platform.Text;
+using Vorn.Platform.Ui;
+using VornData;
+
+/// <summary>
+/// The strip above every in-game screen: on the left the back button (or the logo while there is nothing to go back
+/// to) and the title, on the right the game date and coins, four dots that fill through the month, the brewing line
+/// (what brews, what is queued, what waits in the holding area), the pause button and the main button that opens the
+/// navigation list. The frame loop refreshes its texts every frame; while shown, the coin count runs up towards the
+/// player's coins. One instance for the process, in front of the screens and behind the dialogs.
+/// </summary>
+public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
+{
+    public const string kPrefabName = "TopBarMenu";
+    public const string kDropdownItemPath = "Prefabs/Components/TopBarDropdownItem";
+    public const float kRootZ = -90f;
+    /// <summary>The grey of the brewing line's captions and of every part that has nothing to show.</summary>
+    public const string kInfoGrey = "666666";
+    public const string kStatusFormat = "{0}{1} `{2}";
+    // The same line with its words in the bar's ink and the coin in its own gold (a coin takes its text's colour).
+    const string kStatusMarkedFormat = "[{3}]{0}{1} [-]`[{3}]{2}[-]";
+    public const string kInk = "3b2414";
+    public const string kPausedPrefix = "(Paused)  ";
+    public const string kInfoFormat = "[{3}]Brewing:[-] {0}    [{3}]Queued:[-] {1}    [{3}]Held:[-] {2}";
+    public const string kBrewingFormat = "{0} ({1:F0}%)";
+
+    // Paths of the bound children, shared with the template list the tests walk.
+    public const string kRightAnchorPath = "RightAnchor";
+    public const string kLeftAnchorPath = "LeftAnchor";
+    public const string kDropdownPath = "RightAnchor/Dropdown";
+    public const string kMainButtonPath = "RightAnchor/MainButton";
+    public const string kPauseButtonPath = "RightAnchor/PauseButton";
+    public const string kStatusPath = "RightAnchor/Status";
+    public const string kInfoPath = "RightAnchor/Info";
+    public const string kDot1Path = "RightAnchor/Dots/1";
+    public const string kDot2Path = "RightAnchor/Dots/2";
+    public const string kDot3Path = "RightAnchor/Dots/3";
+    public const string kDot4Path = "RightAnchor/Dots/4";
+    public const string kNamePath = "LeftAnchor/Name";
+    public const string kBackButtonPath = "LeftAnchor/BackButton";
+    public const string kLogoPath = "LeftAnchor/BeerSprite/Sprite (logo_stein)";
+    public const string kDropdownBlockerPath = "DropdownBlocker";
+
+    static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    /// <summary>The navigation list's entries, in order: caption and icon sprite.</summary>
+    public static readonly IReadOnlyList<(string Label, string Icon)> kEntries = new[]
+    {
+        ("Brew", "brew"), ("Manage", "manage"), ("Batches", "batches"), ("Challenges", "trophy"),
+        ("Events", "medal"), ("Options", "cog_etc"), ("Extras", "promo_small"), ("Save & Exit", "exit"),
+    };
+
+    static TopBarMenu s_existing;
+
+    static TopBarMenu() => FrameworkReset.Register(() => s_existing = null);
+
+    /// <summary>The bar when it has been made (never makes it): the frame loop asks every frame.</summary>
+    public static TopBarMenu Existing => s_existing;
+
+    int _coinsShown = -1;
+    float _coinsTweenedPerSecond;
+    bool _shown;
+    readonly Action _coinStep;
+    readonly List<Node> _entries = new();
+
+    Node _brewButton;
+    Node _mainButton;
+    Label _nameLabel, _statusLabel, _infoLabel;
+    Sprite _dot1, _dot2, _dot3, _dot4;
+    Node _rightAnchor, _leftAnchor;
+    Node _dropdownGo, _dropdownBlocker;
+    Node _backButton, _pauseButton, _logoSprite;
+
+    // What the status and brewing lines were last built from: a line is rebuilt only when one of these changes,
+    // so the refresh of every frame makes no garbage.
+    bool _lastPaused;
+    int _lastMonth = int.MinValue;
+    int _lastCoinsShown = int.MinValue;
+    MetaBeerBatch _lastBrewing, _lastQueued, _lastHeld;
+    string _lastBrewingName, _lastQueuedName, _lastHeldName;
+    int _lastPercent = int.MinValue;
+    bool _infoWritten;
+
+    TopBarMenu()
+    {
+        _coinStep = CoinStep;
+    }
+
+    public override string PrefabPath => kPrefabName;
+
+    /// <summary>True while the bar is shown.</summary>
+    public bool Shown => _shown;
+
+    /// <summary>The coin count the status line shows.</summary>
+    public int CoinsShown => _coinsShown;
+
+    public float CoinsTweenedPerSecond => _coinsTweenedPerSecond;
+
+    public Node MainButton => _mainButton;
+    public Node BrewButton => _brewButton;
+    public Node BackButton => _backButton;
+    public Node PauseButtonGo => _pauseButton;
+    public Node Logo => _logoSprite;
+    public Node Dropdown => _dropdownGo;
+    public Node DropdownBlocker => _dropdownBlocker;
+    public Node LeftAnchor => _leftAnchor;
+    public Node RightAnchor => _rightAnchor;
+    public Label NameLabel => _nameLabel;
+    public Label StatusLabel => _statusLabel;
+    public Label InfoLabel => _infoLabel;
+    public IReadOnlyList<Sprite> Dots => new[] { _dot1, _dot2, _dot3, _dot4 };
+    /// <summary>The navigation list's entries, in order.</summary>
+    public IReadOnlyList<Node> Entries => _entries;
+
+    /// <summary>The navigation list is open.</summary>
+    public bool DropdownOpen => _dropdownGo != null && _dropdownGo.ActiveSelf;
+
+    // ---------------------------------------------------------------- creation
+
+    public override void Init()
+    {
+        base.Init();
+        s_existing = this;
+        SkipAnalytics = true;
+        SkipAutoPause = true;
+        var go = PrefabGo;
+        if (go == null)
+            return;
+        go.LocalPosition = new Vector3(0f, 0f, kRootZ);
+
+        _rightAnchor = UITemplates.FindNode(go, kRightAnchorPath);
+        _leftAnchor = UITemplates.FindNode(go, kLeftAnchorPath);
+        _dropdownGo = UITemplates.FindNode(go, kDropdownPath);
+        _mainButton = UITemplates.FindNode(go, kMainButtonPath);
+        _pauseButton = UITemplates.FindNode(go, kPauseButtonPath);
+        _statusLabel = UITemplates.Find<Label>(go, kStatusPath);
+        _infoLabel = UITemplates.Find<Label>(go, kInfoPath);
+        _dot1 = UITemplates.Find<Sprite>(go, kDot1Path);
+        _dot2 = UITemplates.Find<Sprite>(go, kDot2Path);
+        _dot3 = UITemplates.Find<Sprite>(go, kDot3Path);
+        _dot4 = UITemplates.Find<Sprite>(go, kDot4Path);
+        _nameLabel = UITemplates.Find<Label>(go, kNamePath);
+        _nameLabel?.RecordOriginalFontSize();
+        _backButton = UITemplates.FindNode(go, kBackButtonPath);
+        _logoSprite = UITemplates.FindNode(go, kLogoPath);
+        _dropdownBlocker = UITemplates.FindNode(go, kDropdownBlockerPath);
+
+        if (_dropdownBlocker != null)
+            UiEvents.Get(_dropdownBlocker).Click += _ => HideDropdown();
+        if (_mainButton != null)
+            UiEvents.Get(_mainButton).Click += ToggleDropdown;
+        // The pause button is the game's own toggle (it registers with the root object when it starts and takes its
+        // taps itself); a plain object in its place gets the same toggle here.
+        if (_pauseButton != null && _pauseButton.Get<PauseButton>() == null)
+            UiEvents.Get(_pauseButton).Click += _ => VornMain.Instance?.PlayerTappedPause();
+        if (_backButton != null)
+            UiEvents.Get(_backButton).Click += BackClicked;
+
+        MakeEntries();
+        _dropdownBlocker?.SetActive(false);
+        _dropdownGo?.SetActive(false);
+
+        // The halves of the bar pin themselves to the screen's sides (and follow a resized window); placing them here
+        // too puts them right before the first layout.
+        float halfWidth = UiCamera.Current != null ? UiCamera.Current.DesignWidth / 2f : Screen.Width / UIManager.HeightScale / 2f;
+        _leftAnchor?.SetLocalPositionX(-halfWidth);
+        _rightAnchor?.SetLocalPositionX(halfWidth);
+
+        if (_logoSprite != null)
+        {
+            // Whole steps of the pixel-art logo for the screen's height.
+            float factor = (MathF.Floor(Screen.Height / 500f) + 1f) / UIManager.HeightScale;
+            var s = _logoSprite.LocalScale;
+            _logoSprite.LocalScale = new Vector3(s.X * factor, s.Y * factor, s.Z);
+        }
+    }
+
+    void MakeEntries()
+    {
+        var actions = new Action[]
+        {
+            BrewClicked, ManageClicked, BatchesClicked, ChallengesClicked, EventsClicked, OptionsClicked, ExtrasClicked,
+            ExitClicked,
+        };
+        for (int i = 0; i < kEntries.Count; i++)
+        {
+            var entry = Utils.InstantiateObject(kDropdownItemPath, _dropdownGo);
+            if (entry == null)
+                continue;
+            entry.Name = string.Format(C, "{0:D4}", i);
+            var label = UITemplates.Find<Label>(entry, "Label");
+            if (label != null)
+                label.Text = kEntries[i].Label;
+            var icon = UITemplates.Find<Sprite>(entry, "Icon");
+            if (icon != null)
+            {
+                icon.SpriteName = kEntries[i].Icon;
+                // The icon at its atlas size, where the icon grids are drawn at twice (and more) their pixels.
+                var natural = icon.NaturalSize;
+                if (natural != Vector2.Zero)
+                    icon.Node.LocalScale = new Vector3(natural.X, natural.Y, 1f);
+            }
+            var action = actions[i];
+            UiEvents.Get(entry).Click += _ =>
+            {
+                action();
+                HideDropdown();
+            };
+            entry.SetActive(false);
+            _entries.Add(entry);
+            if (i == 0)
+                _brewButton = entry;
+        }
+        _dropdownGo?.Get<Table>()?.Reposition();
+    }
+
+    // ---------------------------------------------------------------- the navigation entries
+
+    void BrewClicked()
+    {
+        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBrewOption)
+            MarketScreenHooks.TutorialAdvance();
+        MarketScreenHooks.OpenBrewMenu();
+    }
+
+    void ManageClicked() => MarketScreenHooks.OpenManageMenu();
+    void BatchesClicked() => UIManager.ChangeMenu(BatchesMenu.Instance);
+    void ChallengesClicked() => UIManager.ChangeMenu(ChallengesMenu.Instance);
+    void EventsClicked() => UIManager.ChangeMenu(EventsMenu.Instance);
+    void OptionsClicked() => UIManager.ChangeMenu(OptionsMenu.Instance);
+    void ExtrasClicked() => UIManager.ChangeMenu(ExtrasMenu.Instance);
+    void ExitClicked() => VornMain.Instance?.ExitGame();
+
+    /// <summary>Changes to the travelling shop's screen (no entry of the list uses it).</summary>
+    public void ShopClicked() => MarketScreenHooks.OpenShopMenu();
+
+    /// <summary>Changes to the marketplaces screen (no entry of the list uses it).</summary>
+    public void MarketplacesClicked() => UIManager.ChangeMenu(MarketplaceMenu.Instance);
+
+    // ---------------------------------------------------------------- showing and hiding
+
+    public override void Show(EAnimationStyle style)
+    {
+        if (_shown)
+            return;
+        base.Show(EAnimationStyle.None);
+        HideDropdown();
+        VornMain.Instance?.pauseButton?.UpdateLabel();
+        MarketScreenFrame.Subscribe(_coinStep);
+        _shown = true;
+    }
+
+    public override void Hide(EAnimationStyle style)
+    {
+        if (!_shown)
+            return;
+        base.Hide(style);
+        MarketScreenFrame.Unsubscribe(_coinStep);
+        _shown = false;
+    }
+
+    // ---------------------------------------------------------------- title and buttons
+
+    /// <summary>The title; setting it shrinks it to fit one line.</summary>
+    public string TitleText
+    {
+        get => _nameLabel?.Text ?? "";
+        set
+        {
+            if (_nameLabel == null)
+                return;
+            _nameLabel.Text = value ?? "";
+            Utils.ShrinkLabelToFit(_nameLabel, 1);
+        }
+    }
+
+    public string StatusText
+    {
+        get => _statusLabel?.Text ?? "";
+        set
+        {
+            if (_statusLabel != null)
+                _statusLabel.Text = value ?? "";
+        }
+    }
+
+    /// <summary>The title becomes the loaded game's name (as the player typed it, shown literally).</summary>
+    public void UpdateName()
+    {
+        var user = VornMain.User;
+        if (user != null)
+            TitleText = Markup.Escape(user.Name ?? "");
+    }
+
+    /// <summary>Shows or hides the back button (pushed off screen, still active); the logo shows while it is hidden.</summary>
+    public bool BackButtonVisible
+    {
+        set
+        {
+            if (_backButton != null)
+                _backButton.SetVisible(value);
+            _logoSprite?.SetActive(!value);
+        }
+    }
+
+    public bool MainButtonVisible
+    {
+        set
+        {
+            if (_mainButton != null)
+                _mainButton.SetVisible(value);
+        }
+    }
+
+    // ---------------------------------------------------------------- status line, brewing line, coins
+
+    /// <summary>A game starts: the coin count starts at the player's coins.</summary>
+    public void InitValues()
+    {
+        var user = VornMain.User;
+        _coinsShown = user == null ? 0 : (int)MathF.Round(user.softCash);
+        _coinsTweenedPerSecond = 0f;
+    }
+
+    /// <summary>The coins changed: the next frame works out the counting speed from the new difference.</summary>
+    public void ResetCoinsTweenedPerSecond() => _coinsTweenedPerSecond = 0f;
+
+    /// <summary>The week dots fill one after another through the month; the status line shows pause, date and coins.</summary>
+    public void UpdateStatusTimeAndMoney()
+    {
+        var user = VornMain.User;
+        if (user == null)
+            return;
+        float m = user.GetMonths();
+        float f = 4f * (m - MathF.Floor(m));
+        SetFill(_dot1, f);
+        SetFill(_dot2, f - 1f);
+        SetFill(_dot3, f - 2f);
+        SetFill(_dot4, f - 3f);
+
+        bool paused = VornMain.Instance != null && VornMain.Instance.Paused;
+        int month = (int)m;
+        if (paused == _lastPaused && month == _lastMonth && _coinsShown == _lastCoinsShown && _statusLabel != null && _statusLabel.Text.Length > 0)
+            return;
+        _lastPaused = paused;
+        _lastMonth = month;
+        _lastCoinsShown = _coinsShown;
+        StatusText = string.Format(C, kStatusMarkedFormat, paused ? kPausedPrefix : "", Utils.GetPrettyDateString(m), _coinsShown, kInk);
+    }
+
+    static void SetFill(Sprite dot, float amount)
+    {
+        if (dot != null)
+            dot.FillAmount = amount;
+    }
+
+    /// <summary>What brews (with its progress), what is queued and what waits in the holding area.</summary>
+    public void UpdateBrewingInfo()
+    {
+        if (_infoLabel == null)
+            return;
+        var brewing = RuntimeHooks.CurrentBatch();
+        var queued = VornMain.User?.queuedBatch;
+        var held = MetaBeerBatchManager.HoldingAreaBatch;
+        string brewingName = brewing?.GetRecipe()?.Name;
+        string queuedName = queued?.GetRecipe()?.Name;
+        string heldName = held?.Name;
+        float progress = brewing == null ? 0f : RuntimeHooks.OverallBrewProgress() * 100f;
+        // "F0" rounds half to even, as this does: the percent shown changes exactly when this number does.
+        int percent = (int)MathF.Round(progress);
+        if (_infoWritten && brewing == _lastBrewing && queued == _lastQueued && held == _lastHeld && percent == _lastPercent
+            && brewingName == _lastBrewingName && queuedName == _lastQueuedName && heldName == _lastHeldName)
+            return;
+        _infoWritten = true;
+        _lastBrewing = brewing;
+        _lastQueued = queued;
+        _lastHeld = held;
+        _lastPercent = percent;
+        _lastBrewingName = brewingName;
+        _lastQueuedName = queuedName;
+        _lastHeldName = heldName;
+
+        string none = "[" + kInfoGrey + "]None[-]";
+        string brewingText = brewing == null ? none : string.Format(C, kBrewingFormat, brewingName ?? "", progress);
+        string queuedText = queued == null ? none : queuedName ?? "";
+        string heldText = held == null ? none : heldName ?? "";
+        _infoLabel.Text = string.Format(C, kInfoFormat, brewingText, queuedText, heldText, kInfoGrey);
+    }
+
+    /// <summary>
+    /// The coin count's step (every frame while shown): an increase counts up over about two thirds of a second, by
+    /// at least one coin a frame; a decrease shows at once. Still while a story message is on screen.
+    /// </summary>
+    void CoinStep()
+    {
+        var modal = MessageModal.Instance;
+        if (modal != null && modal.Visible)
+            return;
+        var user = VornMain.User;
+        if (user == null)
+            return;
+        float coins = user.softCash;
+        if (Utils.Approx(_coinsTweenedPerSecond, 0f))
+        {
+            _coinsTweenedPerSecond = MathF.Ceiling(coins - _coinsShown) * 1.5f;
+            if (Utils.Approx(_coinsTweenedPerSecond, 0f))
+                return;
+        }
+        int step = Math.Max(1, (int)MathF.Floor(Time.Delta * _coinsTweenedPerSecond));
+        if (coins <= _coinsShown + (float)step)
+        {
+            _coinsShown = (int)MathF.Round(coins);
+            _coinsTweenedPerSecond = 0f;
+        }
+        else
+            _coinsShown += step;
+    }
+
+    // ---------------------------------------------------------------- back and the navigation list
+
+    /// <summary>The back button and the device's back key: forgets the batch chosen for sale on the marketplaces screen, then goes back.</summary>
+    public void BackClicked(Node go)
+    {
+        if (UIManager.CurrentMenu is MarketplaceMenu)
+            TermsOfSaleMenu.Batch = null;
+        Audio.Instance.PlaySfx("woosh", 0.7f, 0.1f, false);
+        HideDropdown();
+        UIManager.GoBack();
+    }
+
+    /// <summary>The main button and the device's menu key: opens or closes the navigation list.</summary>
+    public void ToggleDropdown(Node go)
+    {
+        if (DropdownOpen)
+        {
+            HideDropdown();
+            return;
+        }
+        _dropdownGo?.SetActive(true);
+        _dropdownGo?.Get<Table>()?.RepositionLater();
+        _dropdownBlocker?.SetActive(true);
+        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickMenu)
+        {
+            MarketScreenHooks.TutorialHighlight(_brewButton, true, false);
+            MarketScreenHooks.TutorialAdvance();
+        }
+    }
+
+    /// <summary>Closes the navigation list, except while the tutorial waits for its Brew entry.</summary>
+    public void HideDropdown()
+    {
+        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBrewOption)
+            return;
+        _dropdownGo?.SetActive(false);
+        _dropdownBlocker?.SetActive(false);
+    }
+}
