@@ -33,6 +33,12 @@ public sealed class Collider : Component
     /// <summary>Depth used for hit order; null: the object's widget's depth, or without one the smallest depth below it.</summary>
     public int? Depth { get; set; }
 
+    /// <summary>
+    /// Takes a touch only where no other collider lies beneath it: an overlay that floats over the screen (a
+    /// banner) answers taps on itself without swallowing those meant for the controls it happens to cover.
+    /// </summary>
+    public bool YieldsToControls { get; set; }
+
     public Box LocalBox => Box.FromCenter(_center, _size);
     public Box WorldBox => Node == null ? Box.Empty : LocalBox.Transform(Node.WorldPosition, Node.WorldScale);
 

@@ -19,7 +19,7 @@ public static class UiInput
         public int Order;
     }
 
-    static Hit _top;
+    static Hit _top, _yielding;
     static readonly List<(TouchButton Button, Hit Key)> _buttons = new();
     static bool _collectButtons;
     static Vector2 _point;
@@ -67,6 +67,7 @@ public static class UiInput
     static void Find(Vector2 screen, bool collectButtons)
     {
         _top = default;
+        _yielding = default;
         _buttons.Clear();
         _collectButtons = collectButtons;
         var w = UiCamera.Current.ScreenToWorld(screen);
@@ -75,6 +76,8 @@ public static class UiInput
         var clip = new Box(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
         var roots = World.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Vector3.Zero, Vector3.One, clip);
+        // An overlay that yields takes the touch only where nothing else would.
+        if (_top.Node == null) _top = _yielding;
         if (_buttons.Count > 0 && _top.Node != null)
             _buttons.RemoveAll(static b => Nearer(_top, b.Key) && !(_top.Node == b.Button.Node || _top.Node.IsChildOf(b.Button.Node)));
     }
@@ -128,7 +131,8 @@ public static class UiInput
             if (col.LocalBox.Transform(pos, scale).Contains(_point))
             {
                 var h = new Hit { Node = n, Z = pos.Z, Depth = col.Depth ?? depth, Order = order };
-                if (_top.Node == null || Nearer(h, _top)) _top = h;
+                if (col.YieldsToControls) { if (_yielding.Node == null || Nearer(h, _yielding)) _yielding = h; }
+                else if (_top.Node == null || Nearer(h, _top)) _top = h;
             }
         }
         if (btn != null && _collectButtons && inClip && btn.Contains(UiCamera.Current.WorldToScreen(new Vector3(_point, 0))))
@@ -304,7 +308,7 @@ public static class UiInput
 
     internal static void Reset()
     {
-        _top = default;
+        _top = _yielding = default;
         _buttons.Clear();
         _hovered = _pressed = _selected = null;
         _dragging = _pressedDrags = false;

@@ -130,12 +130,12 @@ public class MenuNavigationTests : UITest
         var screen = ClockScreen.Instance;
         screen.Show();
         screen.Show();
-        Assert.Equal(1, Pauses.CountOf("system", true));
+        Assert.Equal(1, Pauses.CountOf(screen.ClockPauseId, true));
         Assert.Equal(1, Pauses.CountOf("autoPause", true));
         Assert.Equal(1, Views("TestScreen"));
 
         screen.Hide();
-        Assert.False(Pauses.IsRaised("system"));
+        Assert.False(Pauses.IsRaised(screen.ClockPauseId));
         Assert.True(Pauses.IsRaised("autoPause"));   // hiding never withdraws it
 
         // Nothing automatic while a batch brews, or after the pause button suspended it.

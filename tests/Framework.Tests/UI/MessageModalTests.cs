@@ -144,7 +144,7 @@ public class MessageModalTests : UITest
         Assert.True(Modal.PageShown);
         Assert.True(Modal.PrefabGo.ActiveInHierarchy);
         Assert.True(Pauses.IsRaised("messageModal"));
-        Assert.True(Pauses.IsRaised("system"));
+        Assert.True(Pauses.IsRaised(Modal.ClockPauseId));
     }
 
     [Fact]
@@ -152,13 +152,13 @@ public class MessageModalTests : UITest
     {
         Modal.Show("One", "A story.", true, null);
         Assert.True(Pauses.IsRaised("messageModal"));
-        Assert.True(Pauses.IsRaised("system"));
+        Assert.True(Pauses.IsRaised(Modal.ClockPauseId));
         Modal.Hide();
         Seconds(0.3f);
         Assert.False(Modal.Visible);
         Assert.False(UIManager.ModalShown);
         Assert.False(Pauses.IsRaised("messageModal"));
-        Assert.False(Pauses.IsRaised("system"));
+        Assert.False(Pauses.IsRaised(Modal.ClockPauseId));
     }
 
     [Fact]

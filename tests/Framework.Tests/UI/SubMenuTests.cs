@@ -79,7 +79,7 @@ public class ScrollableTextTests : UITest
         Assert.False(modal.PrefabGo.ActiveSelf);
         modal.Populate(string.Join("\n", Enumerable.Range(1, 80).Select(i => "Line " + i)));
         modal.Show();
-        Assert.True(Pauses.IsRaised("system"));
+        Assert.True(Pauses.IsRaised(modal.ClockPauseId));
         Frames(2);
         var panel = modal.PrefabGo.Find("ScrollableTextModalContents/ScrollView").Get<ScrollPanel>();
         panel.SetDragAmount(0, 1);

@@ -20,7 +20,7 @@ public sealed class HookWiringTests
             .Button("Yes", () => openWhenPressed = UIManager.ModalShown));
 
         Assert.Equal(new[] { "TestRulesDialog" }, game.OpenDialogs);
-        Assert.True(game.Main.IsPauseRequested("system"));
+        Assert.True(game.Main.IsPauseRequested(UIManager.CurrentModal.ClockPauseId));
         Assert.True(game.TapDialogButton("Yes"));
 
         Assert.False(openWhenPressed);

@@ -48,6 +48,15 @@ public sealed class SceneTests
                     todo.Enqueue(n);
         Assert.Equal(scene.PathNodes.Count, reached.Count);
         Assert.All(scene.PathNodes, n => Assert.All(n.connectedNodes, m => Assert.Contains(n, m.connectedNodes)));
+        // The breweries hold the spots where a new game's four staff stand once the character is chosen, apart.
+        if (kind != EScene.Intro)
+        {
+            var spots = HireMenu.kCharacterChoiceNodes.Select(name => scene.GetNodeByName(name)).ToArray();
+            Assert.All(spots, Assert.NotNull);
+            for (int i = 0; i < spots.Length; i++)
+                for (int j = i + 1; j < spots.Length; j++)
+                    Assert.True(Vector3.Distance(spots[i].Node.LocalPosition, spots[j].Node.LocalPosition) >= 60f);
+        }
     }
 
     [Fact]

@@ -186,7 +186,7 @@ public sealed class WalkingTests
         var idler = SceneWorld.Character(0);
         var worker = SceneWorld.Character(1);
         worker.metaEmployee.station = EWorkStation.Fermenting;
-        // A character that has never walked yet stays where the scene puts it rather than at the origin.
+        // A character that has never walked yet gets a spot of its own too, not the origin nor another's spot.
         var newcomer = new CharacterBase(idler.metaEmployee);
 
         game.Main.ChangeScene(EScene.Garage);
@@ -194,8 +194,10 @@ public sealed class WalkingTests
 
         Assert.Equal(scene.fermentingStation.LocalPosition, worker.go.LocalPosition);
         Assert.True(idler.controller.wanderEnabled);
-        Assert.Equal(idler.controller.targetPos, idler.go.LocalPosition);
-        Assert.Equal(scene.station01.LocalPosition, newcomer.go.LocalPosition);
+        Assert.Equal(idler.controller.OccupiedNode.Node.LocalPosition, idler.go.LocalPosition);
+        Assert.Equal(newcomer.controller.OccupiedNode.Node.LocalPosition, newcomer.go.LocalPosition);
+        Assert.NotEqual(idler.go.LocalPosition, newcomer.go.LocalPosition);
+        Assert.True(newcomer.controller.inPlace);
         newcomer.Destroy();
     }
 }

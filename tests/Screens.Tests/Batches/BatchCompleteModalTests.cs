@@ -47,14 +47,14 @@ public class BatchCompleteModalTests
         Assert.Equal("Porch Pale", modal.BatchNameLabel.Text);
         Assert.Equal("Quality: 66", modal.QualityLabel.Text);
         Assert.Equal("XP: 12.5", modal.XpLabel.Text);
-        Assert.True(world.Game.Main.IsPauseRequested("system"));
+        Assert.True(world.Game.Main.IsPauseRequested(modal.ClockPauseId));
         world.Game.Seconds(0.6f);
         Assert.Equal(new[] { "notification_3", "cap_pop_off" },
             world.SoundsSince(mark).Where(s => s is "notification_3" or "cap_pop_off"));
 
         world.Tap(modal.CloseButton);
         Assert.False(modal.Visible);
-        Assert.False(world.Game.Main.IsPauseRequested("system"));
+        Assert.False(world.Game.Main.IsPauseRequested(modal.ClockPauseId));
     }
 
     [Fact]

@@ -285,7 +285,7 @@ public class BatchDetailModalTests
         Assert.Equal(Qel.BatchDetailModal.kRecycleModalName, confirm.PrefabGo.Name);
         Assert.Equal(new System.Numerics.Vector2(800f, 400f), confirm.Dimensions);
         Assert.Equal("Recycle This Batch?", confirm.PrefabGo.Find("Title").Get<Vorn.Platform.Ui.Label>().Text);
-        Assert.True(world.Game.Main.IsPauseRequested("system"));
+        Assert.True(world.Game.Main.IsPauseRequested(confirm.ClockPauseId));
         Assert.Contains(string.Format("[ffffff]`[-][00610c]{0:F0}[-] for Recycling.", refund), confirm.MessageLabel.Text);
 
         int mark = world.SoundMark;

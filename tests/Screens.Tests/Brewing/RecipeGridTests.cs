@@ -167,7 +167,7 @@ public class RecipeGridTests
         var modal = UIManager.CurrentModal;
         Assert.Equal(text, modal.MessageLabel.Text);
         Assert.Equal(new System.Numerics.Vector2(780f, 360f), modal.Dimensions);
-        Assert.True(world.Game.Main.IsPauseRequested(VornMain.kPauseSystem));
+        Assert.True(world.Game.Main.IsPauseRequested(modal.ClockPauseId));
         world.Game.TapDialogButton("Okay");
         world.Frames(2);
         Assert.False(UIManager.ModalShown);

@@ -156,7 +156,7 @@ public class ReviewPageTests
         var modal = EnqueueBatchModal.Instance;
         Assert.True(modal.Visible);
         Assert.Equal(EnqueueBatchModal.kHoldingAreaText, modal.MessageText);
-        Assert.True(world.Game.Main.IsPauseRequested(VornMain.kPauseSystem));
+        Assert.True(world.Game.Main.IsPauseRequested(modal.ClockPauseId));
         world.Game.TapDialogButton("Enqueue");
         world.Seconds(0.5f);
 

@@ -42,7 +42,7 @@ public class GameOverAndCreditsTests
             Dialog.StatsText);
         Assert.True(world.Game.Main.IsPauseRequested("gameOver"));
         // The credits stop the clock, hold the alert and the banners back and show without the top bar.
-        Assert.True(world.Game.Main.IsPauseRequested("system"));
+        Assert.True(world.Game.Main.IsPauseRequested(CreditsMenu.Instance.ClockPauseId));
         Assert.False(ChallengeAlert.Instance.Enabled);
         Assert.False(NotificationBanner.Instance.Enabled);
         Assert.True(UIHooks.IsFrontEndMenu(CreditsMenu.Instance));

@@ -21,12 +21,12 @@ public class TipAndFundsTests
         Assert.True(TipModal.IsShowing);
         Assert.Equal("Brewing", modal.TitleText);
         Assert.Equal("Press [e79e00]Brew[-] to start.", modal.MessageText);
-        Assert.True(world.Game.Main.IsPauseRequested("system"));
+        Assert.True(world.Game.Main.IsPauseRequested(modal.ClockPauseId));
 
         modal.Checkbox.Checked = true;
         world.Tap(modal.Contents.Find("Button"));
         Assert.False(TipModal.IsShowing);
-        Assert.False(world.Game.Main.IsPauseRequested("system"));
+        Assert.False(world.Game.Main.IsPauseRequested(modal.ClockPauseId));
         Assert.False(MetaTipManager.Instance.Get("brew").Visible);
         Assert.True(MetaTipManager.Instance.Dirty);
         Assert.False(modal.Checkbox.Checked);

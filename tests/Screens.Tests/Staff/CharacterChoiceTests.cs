@@ -37,7 +37,7 @@ public class CharacterChoiceTests
     [InlineData(53, new[] { 35, 50, 51 })]
     public void After_a_page_turn_the_choice_hires_the_character_and_its_three_companions(int chosen, int[] companions)
     {
-        using var world = new StaffWorld(staff: Array.Empty<int>(), tutorialDone: false, characterChoiceNodes: true);
+        using var world = new StaffWorld(staff: Array.Empty<int>(), tutorialDone: false);
         // Straight to the end of the intro: the garage, where the character choice opens.
         world.Game.Main.Intro?.Abandon();
         world.Game.Main.ChangeScene(EScene.Garage);
@@ -93,23 +93,5 @@ public class CharacterChoiceTests
         world.Seconds(0.5f);
         Assert.Equal(4, world.User.staffIds.Length);
         Assert.Equal(ETutorialStep.ClickMenu, tutorial.SessionTutorialStep);
-    }
-
-    [Fact]
-    public void A_scene_without_the_choice_nodes_leaves_the_characters_where_they_are_with_a_warning()
-    {
-        using var world = new StaffWorld(staff: Array.Empty<int>(), tutorialDone: false);
-        // Straight to the end of the intro: the garage, where the character choice opens.
-        world.Game.Main.Intro?.Abandon();
-        world.Game.Main.ChangeScene(EScene.Garage);
-        HireMenu.ChooseCharacterForNewGame();
-        world.Seconds(0.5f);
-        var menu = HireMenu.Instance;
-        menu.ChangePage(+1);
-        menu.HireClicked();
-        world.Frames(1);
-        Assert.Equal(4, world.User.staffIds.Length);
-        Assert.Contains(world.Game.Warnings, w => w.Contains("node 1647", StringComparison.Ordinal));
-        Assert.Empty(world.Game.Errors);
     }
 }

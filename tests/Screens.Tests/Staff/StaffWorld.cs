@@ -41,31 +41,13 @@ public sealed class StaffWorld : IDisposable
     public List<string> TopBarTitles { get; } = new();
 
     /// <summary>The scene nodes the character choice places the four characters on, added to the garage for a test.</summary>
-    public static void AddCharacterChoiceNodes()
-    {
-        string path = Path.Combine(GameHarness.AssetsFolder(), "Prefabs", "Scenes", "SceneGarage.yaml");
-        string yaml = File.ReadAllText(path);
-        var extra = new System.Text.StringBuilder();
-        float x = -300f;
-        foreach (string name in HireMenu.kCharacterChoiceNodes)
-        {
-            extra.Append("      \"").Append(name).Append("\": { pos: [").Append(x.ToString(System.Globalization.CultureInfo.InvariantCulture))
-                .Append(", -230], components: { CharacterPathNode: {} } }\n");
-            x += 120f;
-        }
-        int at = yaml.IndexOf("      spawn:", StringComparison.Ordinal);
-        Resources.RegisterTemplate("Prefabs/Scenes/SceneGarage", yaml.Insert(at, extra.ToString()));
-    }
-
     public StaffWorld(Action<HarnessContent> content = null, int[] staff = null, bool tutorialDone = true,
-        bool characterChoiceNodes = false, int width = 960, bool recordTutorial = true)
+        int width = 960, bool recordTutorial = true)
     {
         var c = HarnessContent.Standard();
         Fill(c);
         content?.Invoke(c);
         var options = new HarnessOptions { Content = c, Width = width };
-        if (characterChoiceNodes)
-            options.BeforeBoot = AddCharacterChoiceNodes;
         Game = GameHarness.Boot(options);
         Game.CreateGame(staff: staff ?? HarnessContent.FirstEmployees, tutorialDone: tutorialDone);
         Game.Seconds(1f);

@@ -26,8 +26,18 @@ public abstract class MenuBase
         AdjustForVariableHeight(UIManager.DesignHeight - 640f);
     }
 
-    /// <summary>While shown, the screen holds the pause request "system" (the game clock stops).</summary>
+    /// <summary>
+    /// While shown, the screen holds a "system" pause request of its own (the game clock stops). Each screen and
+    /// dialog has its own request, so one that closes never lets the clock run under another that is still open, nor
+    /// under a pause the tutorial or the game's start holds.
+    /// </summary>
     public bool DisableGameClockOnShow { get; set; }
+
+    static int _clockHolders;
+    string _clockPauseId;
+
+    /// <summary>The id of this screen's own clock pause ("system:" and its kind and number).</summary>
+    public string ClockPauseId => _clockPauseId ??= "system:" + GetType().Name + "#" + ++_clockHolders;
     /// <summary>Showing reports no screen view.</summary>
     public bool SkipAnalytics { get; set; }
     /// <summary>Showing never raises "autoPause".</summary>
@@ -92,7 +102,7 @@ public abstract class MenuBase
         }
 
         if (DisableGameClockOnShow)
-            FrameworkHooks.SetPause("system", true);
+            FrameworkHooks.SetPause(ClockPauseId, true);
         if (!SkipAutoPause && UIHooks.AutomaticallyPause() && !UIHooks.BatchBrewing() && UIHooks.GetAutoPauseCurrentlyAllowed())
             FrameworkHooks.SetPause("autoPause", true);
         if (!SkipAnalytics)
@@ -122,8 +132,8 @@ public abstract class MenuBase
                 go.SetActive(false);
             }
         }
-        if (DisableGameClockOnShow)
-            FrameworkHooks.SetPause("system", false);
+        if (DisableGameClockOnShow || _clockPauseId != null)
+            FrameworkHooks.SetPause(ClockPauseId, false);
         if (this is not ModalBase)
             UIHooks.UpdateTopBarName();
         Visible = false;

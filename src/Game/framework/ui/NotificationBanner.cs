@@ -53,7 +53,11 @@ public class NotificationBanner
         if (_x != null)
             UiEvents.Get(_x).Click += OnXClicked;
         if (_wrapper != null)
+        {
             UiEvents.Get(_wrapper).Click += OnClicked;
+            // The banner floats over whatever screen is open: a tap on a control it covers still reaches the control.
+            _wrapper.Get<Collider>().YieldsToControls = true;
+        }
         Visible = false;
         _prefabGo.SetActiveSelf(false, descendantsToo: true);
         _prefabGo.SetActiveSelf(true);

@@ -28,7 +28,15 @@ public sealed class PauseButton : Component
         }
     }
 
-    protected override void Awake() => UiEvents.Get(Node).Click += _ => OnClick();
+    protected override void Awake()
+    {
+        UiEvents.Get(Node).Click += _ => OnClick();
+        // No caption shows before the root object shows the button, not even for the frame before it starts.
+        playGo = Node.Find("PlayLabel");
+        pauseGo = Node.Find("PauseLabel");
+        visible = false;
+        UpdateLabel();
+    }
 
     protected override void Start() => SetUp();
 
@@ -44,16 +52,13 @@ public sealed class PauseButton : Component
             return;
         }
         _setUp = true;
-        playGo = Node.Find("PlayLabel");
-        pauseGo = Node.Find("PauseLabel");
         main.pauseButton = this;
-        visible = false;
-        UpdateLabel();
         var topBar = RuntimeHooks.TopBarNode?.Invoke();
         if (topBar != null)
             Node.SetParent(topBar);
-        playGo?.SetActive(false);
-        pauseGo?.SetActive(true);
+        // Hidden until the root object shows it; neither caption shows while hidden.
+        visible = false;
+        UpdateLabel();
     }
 
     /// <summary>Play shows while visible and paused, Pause while visible and running; neither while hidden.</summary>

@@ -343,8 +343,9 @@ public sealed partial class VornMain : Component
 
     static bool IsTitleScreenCurrent()
     {
+        // The intro hides the title screen without leaving it: a hidden title screen is not the one the player sees.
         var title = UIHooks.TitleScreenMenu?.Invoke();
-        return title != null && UIManager.CurrentMenu == title;
+        return title != null && UIManager.CurrentMenu == title && title.Visible;
     }
 
     void RunOnUpdateListeners()

@@ -201,6 +201,10 @@ public sealed class SaveManager
         VornMain.Instance?.ChangeScene(user.mainScene);
         foreach (int id in user.staffIds ?? Array.Empty<int>())
             user.AddStaffMemberAsCharacter(MetaEmployeeManager.Instance.Get(id));
+        // A loaded game's staff stand where they belong at once (idle ones on spots of their own), not in a heap
+        // at the door where new hires come in.
+        foreach (var character in VornMain.staff.ToArray())
+            character.AlignToStationInstantly();
         BuildScreens(1);
         Routines.Start(FinishLoad(pid, callback));
     }

@@ -166,6 +166,23 @@ public sealed class CharacterAnimationController : Component
         MoveTo(scene.idle01, true, false);
     }
 
+    /// <summary>
+    /// Puts the character at once on the node it has claimed (the end of its walk), standing there with nothing
+    /// left to walk; nothing when it has claimed none.
+    /// </summary>
+    public void StandOnClaimedNode()
+    {
+        if (_occupiedNode?.Node == null || Node == null)
+            return;
+        _nodePath.Clear();
+        var at = _occupiedNode.Node.LocalPosition;
+        AlignTo(at);
+        targetPos = at with { Z = Node.LocalPosition.Z };
+        _hasTarget = true;
+        inPlace = true;
+        _currentSpeed = 0f;
+    }
+
     /// <summary>Gives back the node this character has claimed.</summary>
     public void ClearOccupiedNode()
     {

@@ -332,10 +332,9 @@ public class CharacterBase : IPoolable, IBrewingWorker
                 controller.AlignTo(scene.station01);
                 controller.wanderEnabled = true;
                 controller.MoveToIdleLocation();
-                // Back where it was last walking to; one that has not walked yet stays on the first spot (its
-                // target is not set before its first step, and the origin is no place to stand).
-                if (controller.HasTarget)
-                    controller.AlignTo(controller.targetPos);
+                // Straight onto the free node it was given near the idle spot: idle staff placed together (a scene
+                // change, a game's load) each stand on a spot of their own instead of in one heap.
+                controller.StandOnClaimedNode();
                 break;
             case EWorkStation.Cleaning:
             case EWorkStation.Mashing:

@@ -8,7 +8,9 @@ using Vorn.Platform.Ui;
 /// The tutorial's spotlight: a pulsing outline around the one control the player should use, and four invisible
 /// blockers around it that catch every tap elsewhere (a tap there only flashes the outline). Built once from its
 /// template in the tutorial container, in front of every screen and dialog; a tracked target is framed again every
-/// frame, so the frame follows a list row that scrolls or a button that slides in.
+/// frame, so the frame follows a list row that scrolls or a button that slides in. An untracked target is framed
+/// again only when its place changes under it: a control framed before its screen's layout ran (a list that
+/// opens, a dialog that pops up) or a window that was resized still gets its hole right over it.
 /// </summary>
 public sealed class Spotlight
 {
@@ -39,13 +41,15 @@ public sealed class Spotlight
     Node _target;
     bool _blockingInput;
     bool _tracking;
-    bool _trackingSubscribed;
+    bool _followSubscribed;
+    /// <summary>The target's frame as the spotlight last placed it.</summary>
+    Box _framed;
     DeferredMethod _flashReset;
-    readonly Action _trackTarget;
+    readonly Action _follow;
 
     Spotlight()
     {
-        _trackTarget = TrackTarget;
+        _follow = Follow;
         UIComponents.EnsureRegistered();
         _root = Utils.InstantiateObject(kTemplatePath, TutorialManager.TutorialContainer);
         if (_root == null)
@@ -86,6 +90,32 @@ public sealed class Spotlight
     public Sprite TopBlocker => _top;
     public Sprite BottomBlocker => _bottom;
 
+    bool _suspended;
+
+    /// <summary>
+    /// Out of the way for a moment (a dialog above the lesson): the spotlight keeps its target and flags and shows
+    /// again, framed afresh, when the suspension ends.
+    /// </summary>
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (_suspended == value || _root == null || _root.IsDestroyed)
+                return;
+            _suspended = value;
+            if (value)
+            {
+                _resumeShown = _root.ActiveSelf;
+                _root.SetActive(false);
+            }
+            else if (_resumeShown && _target != null && !_target.IsDestroyed)
+                Highlight(_target, _blockingInput, _tracking);
+        }
+    }
+
+    bool _resumeShown;
+
     /// <summary>Shows or hides the whole spotlight.</summary>
     public bool Visible
     {
@@ -118,6 +148,7 @@ public sealed class Spotlight
         _camera ??= UiCamera.Current;
 
         var frame = FrameOf(target);
+        _framed = frame;
         var min = new Vector3(frame.MinX, frame.MinY, 0f);
         var max = new Vector3(frame.MaxX, frame.MaxY, 0f);
         float width = frame.Width;
@@ -139,16 +170,14 @@ public sealed class Spotlight
             outline.LocalScale = new Vector3(width + kMargin * 2f, height + kMargin * 2f, 1f);
         }
 
-        _root.SetActive(true);
+        _root.SetActive(!_suspended);
+        _resumeShown = true;
         SetBlockersCollide(blockInput);
 
         _target = target;
         _blockingInput = blockInput;
         _tracking = track;
-        if (track)
-            SubscribeTracking();
-        else
-            UnsubscribeTracking();
+        SubscribeFollow();
     }
 
     /// <summary>
@@ -217,23 +246,46 @@ public sealed class Spotlight
         Highlight(_target, _blockingInput, true);
     }
 
-    void SubscribeTracking()
+    /// <summary>Each frame while shown: a tracked target is framed again; an untracked one when its place changed.</summary>
+    void Follow()
     {
-        var main = VornMain.Instance;
-        if (_trackingSubscribed || main == null)
+        if (_tracking)
+        {
+            TrackTarget();
             return;
-        main.onUpdate += _trackTarget;
-        _trackingSubscribed = true;
+        }
+        if (_target == null || _target.IsDestroyed || !IsShown)
+            return;
+        if (FrameOf(_target) == _framed)
+            return;
+        // Framing again keeps an outline that was made invisible invisible.
+        bool pulsing = _spotlightAlphaPulse == null || _spotlightAlphaPulse.Enabled;
+        float alpha = _spotlight?.Alpha ?? 0f;
+        Highlight(_target, _blockingInput, false);
+        if (!pulsing)
+        {
+            _spotlightAlphaPulse.Enabled = false;
+            _spotlight.Alpha = alpha;
+        }
     }
 
-    void UnsubscribeTracking()
+    void SubscribeFollow()
     {
-        if (!_trackingSubscribed)
+        var main = VornMain.Instance;
+        if (_followSubscribed || main == null)
+            return;
+        main.onUpdate += _follow;
+        _followSubscribed = true;
+    }
+
+    void UnsubscribeFollow()
+    {
+        if (!_followSubscribed)
             return;
         var main = VornMain.Instance;
         if (main != null)
-            main.onUpdate -= _trackTarget;
-        _trackingSubscribed = false;
+            main.onUpdate -= _follow;
+        _followSubscribed = false;
     }
 
     /// <summary>Takes the spotlight away: no outline, no blockers, no tracking, no target.</summary>
@@ -241,7 +293,8 @@ public sealed class Spotlight
     {
         if (_root != null && !_root.IsDestroyed)
             _root.SetActive(false);
-        UnsubscribeTracking();
+        _resumeShown = false;
+        UnsubscribeFollow();
         _tracking = false;
         _target = null;
     }

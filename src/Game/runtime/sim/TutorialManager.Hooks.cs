@@ -36,6 +36,8 @@ public static class TutorialHooks
     public static Func<Node> BrewMenuCleaningJobItem;
     /// <summary>The wizard's background object, or null.</summary>
     public static Func<Node> BrewMenuBackground;
+    /// <summary>The wizard's employee squares (where jobs are dropped) and its stats table, or null.</summary>
+    public static Func<Node> BrewMenuEmployeeSquares, BrewMenuStatsTable;
     /// <summary>The review page's craft-yield plus button, or null.</summary>
     public static Func<Node> BrewMenuCraftYieldPlusButton;
     /// <summary>The review page's brew button, or null.</summary>
@@ -69,6 +71,8 @@ public static class TutorialHooks
         SetBrewMenuStatsTableHighlightVisible = _ => { };
         BrewMenuCleaningJobItem = () => null;
         BrewMenuBackground = () => null;
+        BrewMenuEmployeeSquares = () => null;
+        BrewMenuStatsTable = () => null;
         BrewMenuCraftYieldPlusButton = () => null;
         BrewMenuBrewButton = () => null;
         HighlightPurchaseButton = () => { };

@@ -91,6 +91,7 @@ public sealed class TutorialManager
         // In front of the spotlight that shares the container.
         _textGo.SetLocalPositionZ(-10f);
         _textGoAnchor = _textGo.GetOrAdd<TutorialTextAnchor>();
+        _textGoAnchor.Extent = _textGo.Find(kBackgroundPath);
         _textClips = _textGo.Get<ClipPlayer>();
         _titleLabel = _textGo.Find(kTitlePath)?.Get<Label>();
         _descriptionLabel = _textGo.Find(kDescriptionPath)?.Get<Label>();
@@ -100,6 +101,27 @@ public sealed class TutorialManager
         if (_button != null)
             UiEvents.Get(_button).Click += _ => ButtonClicked();
         _textGo.SetActive(false);
+        TutorialContainer?.GetOrAdd<TutorialDialogGuard>();
+    }
+
+    bool _suspended;
+
+    /// <summary>
+    /// The lesson steps aside (panel and spotlight out of the way, nothing forgotten) while a dialog that is not the
+    /// lesson's own is open on top, and comes back when it closes.
+    /// </summary>
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (_suspended == value)
+                return;
+            _suspended = value;
+            if (_textGo != null && !_textGo.IsDestroyed && !string.IsNullOrEmpty(DescriptionText))
+                _textGo.SetActiveSelf(!value);
+            Spot.Suspended = value;
+        }
     }
 
     /// <summary>The panel's button (the target of the lessons the player confirms).</summary>
@@ -298,6 +320,7 @@ public sealed class TutorialManager
                 spot.Highlight(_button, true, true);
                 TutorialHooks.SetBrewMenuJobsGridHighlightVisible(false);
                 TutorialHooks.SetBrewMenuStatsTableHighlightVisible(true);
+                KeepPanelClearOf(TutorialHooks.BrewMenuStatsTable());
                 break;
             case ETutorialStep.AssignJob:
                 TutorialHooks.SetBrewMenuStatsTableHighlightVisible(false);
@@ -309,6 +332,7 @@ public sealed class TutorialManager
                 ShowText("Job Assigned!", "Well done!\n\n[e79e00]Now assign the remaining jobs to the other Employees.[-]", EAnchorSide.Center, 0f, 0.17f);
                 spot.Highlight(TutorialHooks.BrewMenuBackground(), true, false);
                 spot.SetSpotlightInvisible();
+                KeepPanelClearOf(TutorialHooks.BrewMenuEmployeeSquares());
                 break;
             case ETutorialStep.ClickBrewMenuNext2:
                 ShowText("All Jobs Assigned", "Now that every job is assigned, you can proceed to the Batch Review page.\n\n[e79e00]Tap Next.[-]", EAnchorSide.Center, 0f, 0.17f);
@@ -425,7 +449,9 @@ public sealed class TutorialManager
         if (_descriptionLabel != null && description == _descriptionLabel.Text)
             return;
 
-        if (_textClips == null || !_textClips.Play(kAnimationName))
+        if (_suspended)
+            _textGo.SetActiveSelf(false);
+        else if (_textClips == null || !_textClips.Play(kAnimationName))
             _textGo.SetActive(true);
         if (_titleLabel != null)
             _titleLabel.Text = title ?? "";
@@ -436,6 +462,7 @@ public sealed class TutorialManager
         _onClick = onClick;
         if (_textGoAnchor != null)
         {
+            _textGoAnchor.KeepClear.Clear();
             _textGoAnchor.Side = side;
             _textGoAnchor.RelativeOffset = new Vector2(offsetX, offsetY);
         }
@@ -459,6 +486,20 @@ public sealed class TutorialManager
         _titleLabel?.Node.SetLocalPositionY(top - kTitleHeight * 0.5f);
         _descriptionLabel.Node.SetLocalPositionY(top - kTitleHeight);
         _button?.SetLocalPositionY(-height * 0.5f + kPanelPadding + kButtonRowHeight * 0.5f - 10f);
+    }
+
+    /// <summary>
+    /// The panel now showing also leaves these controls uncovered (what its lesson talks about besides the framed
+    /// control); the next lesson starts afresh.
+    /// </summary>
+    public void KeepPanelClearOf(params Node[] controls)
+    {
+        if (_textGoAnchor == null)
+            return;
+        foreach (var c in controls)
+            if (c != null && !_textGoAnchor.KeepClear.Contains(c))
+                _textGoAnchor.KeepClear.Add(c);
+        _textGoAnchor.Apply();
     }
 
     /// <summary>Empties and hides the panel.</summary>
@@ -602,6 +643,29 @@ public sealed class TutorialManager
 }
 
 /// <summary>
+/// Keeps a lesson from standing in the way of a dialog that needs an answer: while the top dialog is not the one
+/// the spotlight frames a control of (a tip, an error, a level-up that opens over the lesson's dialog or screen),
+/// the panel and the spotlight step aside, and they come back when it closes.
+/// </summary>
+public sealed class TutorialDialogGuard : Component
+{
+    protected override void Update()
+    {
+        var tutorial = TutorialManager.Instance;
+        tutorial.Suspended = DialogAboveLesson();
+    }
+
+    static bool DialogAboveLesson()
+    {
+        var top = UIManager.CurrentModal?.PrefabGo;
+        if (top == null || top.IsDestroyed || !top.ActiveInHierarchy)
+            return false;
+        var target = Spotlight.Instance.Target;
+        return target == null || target.IsDestroyed || (target != top && !target.IsChildOf(top));
+    }
+}
+
+/// <summary>
 /// Pins the tutorial panel to a side or corner of the screen (or its centre) at an offset given as fractions of the
 /// screen's width and height, placed again every frame so a resized screen keeps it in place.
 /// </summary>
@@ -625,7 +689,24 @@ public sealed class TutorialTextAnchor : Component
         _ => view.Center,
     };
 
-    /// <summary>Places the object now.</summary>
+    /// <summary>
+    /// Controls the panel must leave uncovered besides the spotlight's target (what a lesson talks about: the row it
+    /// describes, the squares the player drops on). Emptied whenever the panel shows a new lesson.
+    /// </summary>
+    public List<Node> KeepClear { get; } = new();
+
+    /// <summary>The panel's own box (its background), whose size decides where it fits.</summary>
+    public Node Extent { get; set; }
+
+    /// <summary>Space kept between the panel and what it leaves uncovered, and between the panel and the screen's edge.</summary>
+    public const float kGap = 8f;
+    /// <summary>A spotlight target bigger than this share of the screen (a whole page) is not kept clear.</summary>
+    public const float kLargestClearShare = 0.4f;
+
+    readonly List<Box> _clear = new();
+    readonly List<float> _xs = new(), _ys = new();
+
+    /// <summary>Places the object now: at its side and offset, moved aside when it would cover what it points at.</summary>
     public void Apply()
     {
         if (Node == null || Node.IsDestroyed)
@@ -635,6 +716,119 @@ public sealed class TutorialTextAnchor : Component
         float x = side.X + RelativeOffset.X * view.Width;
         float y = side.Y + RelativeOffset.Y * view.Height;
         Node.WorldPosition = new Vector3(x, y, Node.WorldPosition.Z);
+        var move = AwayFromWhatItPointsAt(view);
+        if (move != Vector2.Zero)
+            Node.WorldPosition = new Vector3(x + move.X, y + move.Y, Node.WorldPosition.Z);
+    }
+
+    /// <summary>
+    /// The smallest move that takes the panel off the spotlight's target and the controls it must keep clear while
+    /// staying on the screen: above, below, beside them; zero when it covers nothing.
+    /// </summary>
+    Vector2 AwayFromWhatItPointsAt(Box view)
+    {
+        var extent = Extent != null && !Extent.IsDestroyed ? Extent : Node;
+        var panel = WidgetBounds.Calculate(extent, Node.Parent).Transform(Node.Parent.WorldPosition, Node.Parent.WorldScale);
+        if (panel.IsEmpty)
+            return Vector2.Zero;
+        CollectClear(view);
+        if (!CoversAny(panel, Vector2.Zero))
+            return Vector2.Zero;
+
+        // Try every placement beside one of the boxes, or beside one across and another up and down (a corner
+        // between them), kept on the screen; the smallest move that covers nothing wins, and when every place covers
+        // something, the one that covers least.
+        _xs.Clear();
+        _ys.Clear();
+        _xs.Add(0f);
+        _ys.Add(0f);
+        foreach (var b in _clear)
+        {
+            _xs.Add(b.MaxX + kGap - panel.MinX);
+            _xs.Add(b.MinX - kGap - panel.MaxX);
+            _ys.Add(b.MaxY + kGap - panel.MinY);
+            _ys.Add(b.MinY - kGap - panel.MaxY);
+        }
+        var best = Vector2.Zero;
+        float bestCovered = float.MaxValue, bestLength = float.MaxValue;
+        foreach (float dx in _xs)
+            foreach (float dy in _ys)
+            {
+                var m = KeepOnScreen(panel, new Vector2(dx, dy), view);
+                float covered = CoveredArea(panel, m);
+                float length = m.Length();
+                if (covered < bestCovered - 0.5f || (MathF.Abs(covered - bestCovered) <= 0.5f && length < bestLength))
+                {
+                    best = m;
+                    bestCovered = covered;
+                    bestLength = length;
+                }
+            }
+        return best;
+    }
+
+    void CollectClear(Box view)
+    {
+        _clear.Clear();
+        foreach (var n in KeepClear)
+            if (n != null && !n.IsDestroyed && n.ActiveInHierarchy)
+                AddClear(BoxOf(n));
+        var spot = Spotlight.Instance;
+        var target = spot.IsShown ? spot.Target : null;
+        if (target != null && !target.IsDestroyed && target != Node && !target.IsChildOf(Node))
+        {
+            var b = BoxOf(target);
+            if (b.Width * b.Height <= view.Width * view.Height * kLargestClearShare)
+                AddClear(b);
+        }
+    }
+
+    void AddClear(Box b)
+    {
+        if (!b.IsEmpty)
+            _clear.Add(b);
+    }
+
+    static Box BoxOf(Node n)
+    {
+        var box = n.Parent != null
+            ? WidgetBounds.Calculate(n, n.Parent).Transform(n.Parent.WorldPosition, n.Parent.WorldScale)
+            : WidgetBounds.Calculate(n);
+        var collider = n.Get<Collider>();
+        if (collider != null && collider.Enabled && !collider.WorldBox.IsEmpty)
+            box = box.Encapsulate(collider.WorldBox);
+        return box;
+    }
+
+    bool CoversAny(Box panel, Vector2 move)
+    {
+        foreach (var b in _clear)
+            if (panel.MinX + move.X < b.MaxX && b.MinX < panel.MaxX + move.X && panel.MinY + move.Y < b.MaxY && b.MinY < panel.MaxY + move.Y)
+                return true;
+        return false;
+    }
+
+    float CoveredArea(Box panel, Vector2 move)
+    {
+        float area = 0f;
+        foreach (var b in _clear)
+        {
+            float w = MathF.Min(panel.MaxX + move.X, b.MaxX) - MathF.Max(panel.MinX + move.X, b.MinX);
+            float h = MathF.Min(panel.MaxY + move.Y, b.MaxY) - MathF.Max(panel.MinY + move.Y, b.MinY);
+            if (w > 0f && h > 0f)
+                area += w * h;
+        }
+        return area;
+    }
+
+    static Vector2 KeepOnScreen(Box panel, Vector2 move, Box view)
+    {
+        float dx = move.X, dy = move.Y;
+        if (panel.MinX + dx < view.MinX + kGap) dx = view.MinX + kGap - panel.MinX;
+        if (panel.MaxX + dx > view.MaxX - kGap) dx = view.MaxX - kGap - panel.MaxX;
+        if (panel.MinY + dy < view.MinY + kGap) dy = view.MinY + kGap - panel.MinY;
+        if (panel.MaxY + dy > view.MaxY - kGap) dy = view.MaxY - kGap - panel.MaxY;
+        return new Vector2(dx, dy);
     }
 
     protected override void OnEnable() => Apply();

@@ -34,6 +34,13 @@ public static class BatchScreensInstaller
             modal.ShowSalesInfo();
         };
 
+        // The tutorial's first sale runs through the finished-batch dialog and the batch detail: they move it on
+        // and frame their own controls.
+        BatchScreenHooks.TutorialAdvance = () => TutorialManager.Instance.Advance();
+        BatchScreenHooks.TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
+        TutorialHooks.HighlightBatchCompleteMarketButton = () => BatchCompleteModal.Instance.HighlightMarketButton();
+        TutorialHooks.HighlightBatchDetailX = () => BatchDetailModal.Instance.HighlightX();
+
         RuntimeHooks.BuildScreenAtLoadStep(2, () => BatchCompleteModal.Instance);
         RuntimeHooks.BuildScreenAtLoadStep(2, () => BatchDetailModal.Instance);
         RuntimeHooks.BuildScreenAtLoadStep(3, () => BatchesMenu.Instance);

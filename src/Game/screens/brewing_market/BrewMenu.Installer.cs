@@ -61,6 +61,8 @@ public static class BrewScreensInstaller
         TutorialHooks.SetBrewMenuStatsTableHighlightVisible = visible => BrewMenu.Instance.StatsTableHighlightVisible = visible;
         TutorialHooks.BrewMenuCleaningJobItem = () => BrewMenu.Instance.CleaningJobItem?.Square?.Node;
         TutorialHooks.BrewMenuBackground = () => BrewMenu.Instance.Bg;
+        TutorialHooks.BrewMenuEmployeeSquares = () => BrewMenu.Instance.EmployeesGrid;
+        TutorialHooks.BrewMenuStatsTable = () => BrewMenu.Instance.StatsTable;
         TutorialHooks.BrewMenuCraftYieldPlusButton = () => BrewMenu.Instance.CraftYieldPlusButton;
         TutorialHooks.BrewMenuBrewButton = () => BrewMenu.Instance.BrewButton;
         TutorialHooks.HighlightPurchaseButton = () => PurchaseIngredientsModal.Instance.HighlightPurchaseButton();

@@ -185,6 +185,8 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
 
     /// <summary>The wizard's background (the tutorial dims the screen around it).</summary>
     public Node Bg => _background;
+    /// <summary>The squares the jobs are dropped on, one under each employee.</summary>
+    public Node EmployeesGrid => _employeesGrid?.Node;
     public Node JobsGrid => _jobsGrid?.Node;
     public Node StatsTable => _statsTable?.Node;
     public bool StatsTableHighlightVisible { set => _statsTableHighlight?.SetActive(value); }

@@ -988,6 +988,8 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             return;
         }
         MarketScreenHooks.TutorialHighlight(rows[0].ButtonGo, true, true);
+        // The lesson follows the research just bought: its results stay in view.
+        TutorialManager.Instance.KeepPanelClearOf(PrefabGo?.Find(kCustomersPagePath));
     }
 
     public void HighlightResearchButton() => MarketScreenHooks.TutorialHighlight(_researchButton, true, true);

@@ -172,5 +172,10 @@ public sealed class PurchaseIngredientsModal : ModalBase
             BrewMenuHooks.TutorialAdvance();
     }
 
-    public void HighlightPurchaseButton() => BrewMenuHooks.TutorialHighlight(_purchaseButton, true, true);
+    public void HighlightPurchaseButton()
+    {
+        BrewMenuHooks.TutorialHighlight(_purchaseButton, true, true);
+        // The lesson is about what the ingredients cost: the list with its prices stays in view.
+        TutorialManager.Instance.KeepPanelClearOf(_dragPanel?.Node);
+    }
 }

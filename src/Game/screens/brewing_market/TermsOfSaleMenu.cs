@@ -455,5 +455,10 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
     }
 
     /// <summary>The tutorial's spotlight on Begin Sale (blocking other taps, following the button).</summary>
-    public void HighlightBeginButton() => MarketScreenHooks.TutorialHighlight(_beginButton, true, true);
+    public void HighlightBeginButton()
+    {
+        MarketScreenHooks.TutorialHighlight(_beginButton, true, true);
+        // The lesson talks about the price: the price field stays in view beside the framed button.
+        TutorialManager.Instance.KeepPanelClearOf(_priceInput?.Node);
+    }
 }
