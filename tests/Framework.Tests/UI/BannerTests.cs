@@ -25,10 +25,13 @@ public class BannerTests : UITest
         Assert.Equal("Batch 012-A sold out.", Banner.Text);
         Assert.Equal(2, Banner.QueueCount);
 
-        // Each stays 2.6 + 0.3 s and needs 0.3 s to leave before the next slides in.
-        Assert.Equal(3.2f, SecondsUntilShown("Ada reached level 3!"), 1);
-        Assert.Equal(3.2f, SecondsUntilShown("Event available: The Autumn Fair"), 1);
-        Seconds(3.3f);
+        // With others waiting each stays only 1.6 + 0.3 s, so news in a row passes quickly, and needs 0.3 s to
+        // leave before the next slides in; the last one gets its whole 2.6 s.
+        Assert.Equal(2.2f, SecondsUntilShown("Ada reached level 3!"), 1);
+        Assert.Equal(2.2f, SecondsUntilShown("Event available: The Autumn Fair"), 1);
+        Seconds(2.7f);
+        Assert.True(Banner.Visible);
+        Seconds(0.6f);
         Assert.False(Banner.Visible);
         Assert.False(Banner.PrefabGo.Find("Wrapper").ActiveSelf);
     }
@@ -46,7 +49,7 @@ public class BannerTests : UITest
         Assert.True(Banner.Visible);
         Assert.Equal("Second", Banner.Text);
         Assert.Equal(1, Banner.QueueCount);
-        Assert.Equal(3.2f, SecondsUntilShown("Third"), 1);
+        Assert.Equal(2.2f, SecondsUntilShown("Third"), 1);
     }
 
     [Fact]
@@ -75,8 +78,8 @@ public class BannerTests : UITest
         Banner.Show("Third");
         Banner.Enabled = true;   // while one shows: the others keep their turns
         Assert.Equal("Held back", Banner.Text);
-        Assert.True(SecondsUntilShown("Second") > 3f);
-        Assert.Equal(3.2f, SecondsUntilShown("Third"), 1);
+        Assert.Equal(2.2f, SecondsUntilShown("Second"), 1);
+        Assert.Equal(2.2f, SecondsUntilShown("Third"), 1);
     }
 
     [Fact]

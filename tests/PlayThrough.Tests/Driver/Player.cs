@@ -380,6 +380,31 @@ public sealed class Player : IDisposable
         foreach (var line in _game.Host.LogLines)
             if (line.StartsWith("Error", StringComparison.Ordinal))
                 Fail($"platform error: {line}");
+        CheckOverlays();
+    }
+
+    /// <summary>
+    /// What must hold on every frame a player sees: a dialog that waits for an answer is never behind a banner or
+    /// the challenge alert, and a screen or dialog that stops the clock has it stopped.
+    /// </summary>
+    void CheckOverlays()
+    {
+        var top = UIManager.CurrentModal;
+        if (top != null)
+        {
+            if (NotificationBanner.Instance.Visible)
+                Fail($"the banner \"{NotificationBanner.Instance.Text}\" stands in front of the dialog {top.PrefabGo?.Name}");
+            if (ChallengeAlert.Instance.Visible)
+                Fail($"the challenge alert \"{ChallengeAlert.Instance.NameText}\" stands in front of the dialog {top.PrefabGo?.Name}");
+        }
+        if (VornMain.Instance == null || VornMain.User == null)
+            return;
+        foreach (var m in UIManager.Modals)
+            if (m.Visible && m.DisableGameClockOnShow && !Paused)
+                Fail($"the clock runs under the dialog {m.PrefabGo?.Name}");
+        var menu = UIManager.CurrentMenu;
+        if (menu != null && menu.Visible && menu.DisableGameClockOnShow && !Paused)
+            Fail($"the clock runs under the screen {menu.PrefabGo?.Name}");
     }
 
     static bool IsMissing(string message) =>

@@ -52,16 +52,21 @@ public class FirstGameTests
         p.ReadLesson("Required Attributes");
         const string jobs = "BrewMenu/JobAssignment/Jobs/Grid/JobItem", staff = "BrewMenu/JobAssignment/Employees/Grid/EmployeeItem";
         var cleaning = p.Lesson("Job Assignment", jobs + "0/square");
+        p.AssertPanelClear("BrewMenu/JobAssignment/Employees/Grid");
+        p.AssertPanelClear("BrewMenu/JobAssignment/Jobs/Grid");
         p.Drag(cleaning, p.Need(staff + "0/square"));
         p.UntilLesson("Job Assigned!");
-        p.AssertPanelClear(staff + "2");
-        p.AssertPanelClear(staff + "3");
+        p.AssertPanelClear("BrewMenu/JobAssignment/Employees/Grid");
+        p.AssertPanelClear("BrewMenu/JobAssignment/Jobs/Grid");
         for (int i = 1; i < 4; i++)
             p.Drag(p.Need(jobs + i + "/square"), p.Need(staff + i + "/square"));
         p.Tap(p.Lesson("All Jobs Assigned", "BrewMenu/NextItemButton"));
         p.ReadLesson("Review");
+        p.UntilLesson("Craft Points");
+        p.AssertPanelClear("BrewMenu/Review/CraftItemYield");
         p.ReadLesson("Craft Points");
         var plus = p.Lesson("Spend Points", "BrewMenu/Review/CraftItemYield/PlusButton");
+        p.AssertPanelClear("BrewMenu/Review/PointsRemainingLabel");
         while (p.Text("BrewMenu/Review/PointsRemainingLabel") != "0" && p.LessonTitle == "Spend Points")
             p.Tap(plus);
         p.Tap(p.Lesson("Ready to Brew", "BrewMenu/Review/BrewButton"));

@@ -133,6 +133,11 @@ public class ChallengesMenuTests
         Assert.Same(row, Row(HarnessContent.ChallengeFirstSteps));
         Assert.Equal("Completed Story Challenge", row.StatusText);
         Assert.Equal("check", row.LockSpriteName);
+        // The screen's tip is open: the alert waits for it to close rather than stand in front of it.
+        Assert.Equal(new[] { "TipModal" }, world.Game.OpenDialogs);
+        Assert.False(ChallengeAlert.Instance.Visible);
+        TipModal.Instance.Hide();
+        world.Frames(1);
         Assert.True(ChallengeAlert.Instance.Visible);
         Assert.Equal("First Steps", ChallengeAlert.Instance.NameText);
         Assert.Equal("[e79e00]Completed:[-] Finish the brewing lessons.", ChallengeAlert.Instance.DescriptionText);

@@ -70,11 +70,16 @@ public class TipAndFundsTests
         Assert.True(world.Game.RunUntil(() => !banner.Visible, 600));
         MetaTipManager.Instance.ShowTip("brew");
         banner.Show("Waiting");
+        // The tip wants an answer: the banner never stands in front of it, and shows whole once it is closed.
         world.Seconds(5f);
+        Assert.False(banner.Visible);
+        TipModal.Instance.Hide();
+        world.Frames(2);
         Assert.True(banner.Visible);
         Assert.Equal("Waiting", banner.Text);
-        TipModal.Instance.Hide();
-        world.Seconds(1.5f);
+        world.Seconds(2.5f);
+        Assert.True(banner.Visible);
+        world.Seconds(1f);
         Assert.False(banner.Visible);
     }
 

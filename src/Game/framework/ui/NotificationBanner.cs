@@ -13,6 +13,8 @@ public class NotificationBanner
     public const string kInAnimationNameTop = "NotificationBannerInTop";
     public const float kDefaultShowDuration = 2.6f;
     public const float kAnimationDuration = 0.3f;
+    /// <summary>With more banners waiting, each stays only this long, so a cascade of news passes quickly.</summary>
+    public const float kQueuedShowDuration = 1.6f;
     // In front of every dialog: banners report over whatever is open.
     const float kDepth = -400f;
     // While the tip dialog is open a banner's hide is tried again this often.
@@ -61,6 +63,35 @@ public class NotificationBanner
         Visible = false;
         _prefabGo.SetActiveSelf(false, descendantsToo: true);
         _prefabGo.SetActiveSelf(true);
+        UIManager.ModalsChanged += OnModalsChanged;
+    }
+
+    // The banner on screen, to put it back at the front of the queue when a dialog opens over it.
+    string _currentText;
+    float _currentDuration;
+
+    /// <summary>
+    /// Banners only report: they wait while a dialog is open (a dialog wants an answer and is never hidden behind
+    /// one). A banner on screen when a dialog opens steps back to the front of the queue and shows again, whole,
+    /// once the last dialog has closed.
+    /// </summary>
+    void OnModalsChanged()
+    {
+        if (UIManager.ModalShown)
+        {
+            if (!Visible || _prefabGo == null)
+                return;
+            string text = _currentText;
+            float duration = _currentDuration;
+            var onClick = _onClick;
+            _queue.Insert(0, () => Show(text, duration, onClick, ""));
+            _wrapperClips?.Stop();
+            _prefabGo.LocalPosition = new Vector3(-10000f, -10000f, _prefabGo.LocalPosition.Z);
+            Visible = false;
+            _showSerial++;
+        }
+        else if (_enabled && !Visible)
+            ProcessQueue();
     }
 
     /// <summary>A banner is on screen (or leaving it).</summary>
@@ -90,11 +121,19 @@ public class NotificationBanner
     {
         bool fromQueue = _fromQueue;
         _fromQueue = false;
-        if (Visible || !_enabled || (!fromQueue && _queue.Count > 0) || _prefabGo == null)
+        if (Visible || !_enabled || (!fromQueue && _queue.Count > 0) || _prefabGo == null || UIManager.ModalShown)
         {
-            _queue.Add(() => Show(text, duration, onClick, sfx));
+            // One taken from the front of the queue that still cannot show goes back to the front.
+            if (fromQueue)
+                _queue.Insert(0, () => Show(text, duration, onClick, sfx));
+            else
+                _queue.Add(() => Show(text, duration, onClick, sfx));
+            HurryWhileOthersWait();
             return;
         }
+        _currentText = text;
+        _currentDuration = duration;
+        _shownAt = Vorn.Platform.Scene.Time.Level;
         if (_anchor != null)
         {
             _anchor.Side = UIHooks.NotificationsOnBottom() ? Pivot.Bottom : Pivot.Top;
@@ -118,6 +157,29 @@ public class NotificationBanner
                 HideIfStillActive(text);
         }, duration + kAnimationDuration);
         Visible = true;
+        HurryWhileOthersWait();
+    }
+
+    float _shownAt;
+
+    /// <summary>
+    /// With banners waiting behind it, the one on screen stays only <see cref="kQueuedShowDuration"/>, so a cascade
+    /// of news passes quickly instead of holding the edge of the screen for a long while.
+    /// </summary>
+    void HurryWhileOthersWait()
+    {
+        if (!Visible || _queue.Count == 0)
+            return;
+        float left = kQueuedShowDuration + kAnimationDuration - (Vorn.Platform.Scene.Time.Level - _shownAt);
+        if (left >= _currentDuration + kAnimationDuration - (Vorn.Platform.Scene.Time.Level - _shownAt))
+            return;
+        int serial = _showSerial;
+        string text = _currentText;
+        Utils.CallLater(() =>
+        {
+            if (serial == _showSerial)
+                HideIfStillActive(text);
+        }, MathF.Max(0f, left));
     }
 
     /// <summary>Slides the banner away; the next waiting banner follows 0.3 s later. Waits while the tip dialog is open.</summary>

@@ -21,6 +21,8 @@ public sealed class UIManager : Component
 
     static UIManager _instance;
 
+    static UIManager() => FrameworkReset.Register(() => ModalsChanged = null);
+
     /// <summary>The manager; set when its object wakes.</summary>
     public static UIManager Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
 
@@ -260,6 +262,12 @@ public sealed class UIManager : Component
         I._breadCrumbs.RemoveAll(m => m == menu);
     }
 
+    /// <summary>
+    /// Raised after a dialog joined or left the list. The overlays that only report (banners, the challenge alert)
+    /// listen, so they never stand in front of a dialog that waits for an answer.
+    /// </summary>
+    public static event Action ModalsChanged;
+
     /// <summary>A dialog opened: it joins the list, and the pause button moves above the dialogs.</summary>
     public static void AddModal(ModalBase m)
     {
@@ -267,6 +275,7 @@ public sealed class UIManager : Component
             return;
         I._modals.Add(m);
         UIHooks.PauseButtonToTutorialContainer();
+        ModalsChanged?.Invoke();
     }
 
     /// <summary>A dialog closed: it leaves the list; with the last one gone the pause button goes back to the top bar.</summary>
@@ -277,6 +286,7 @@ public sealed class UIManager : Component
             Log.Warning(string.Format("Could not find modal {0} in modal queue!", m?.PrefabGo?.Name ?? m?.GetType().Name ?? "null"));
         if (list.Count == 0)
             UIHooks.PauseButtonToTopBar();
+        ModalsChanged?.Invoke();
     }
 
     /// <summary>Hides the top dialog when it may be closed (its close button is showing).</summary>

@@ -36,8 +36,10 @@ public static class TutorialHooks
     public static Func<Node> BrewMenuCleaningJobItem;
     /// <summary>The wizard's background object, or null.</summary>
     public static Func<Node> BrewMenuBackground;
-    /// <summary>The wizard's employee squares (where jobs are dropped) and its stats table, or null.</summary>
-    public static Func<Node> BrewMenuEmployeeSquares, BrewMenuStatsTable;
+    /// <summary>The wizard's employee squares (where jobs are dropped), its job squares and its stats table, or null.</summary>
+    public static Func<Node> BrewMenuEmployeeSquares, BrewMenuJobSquares, BrewMenuStatsTable;
+    /// <summary>The review page's craft-point rows and the points remaining (what the craft lessons talk about).</summary>
+    public static Func<Node[]> BrewMenuCraftRows;
     /// <summary>The review page's craft-yield plus button, or null.</summary>
     public static Func<Node> BrewMenuCraftYieldPlusButton;
     /// <summary>The review page's brew button, or null.</summary>
@@ -72,6 +74,8 @@ public static class TutorialHooks
         BrewMenuCleaningJobItem = () => null;
         BrewMenuBackground = () => null;
         BrewMenuEmployeeSquares = () => null;
+        BrewMenuJobSquares = () => null;
+        BrewMenuCraftRows = Array.Empty<Node>;
         BrewMenuStatsTable = () => null;
         BrewMenuCraftYieldPlusButton = () => null;
         BrewMenuBrewButton = () => null;

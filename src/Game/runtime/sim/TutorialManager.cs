@@ -327,12 +327,13 @@ public sealed class TutorialManager
                 HideTextAndSpotlight();
                 ShowText("Job Assignment", "To assign jobs to Employees, drag a job from the left to the square under an Employee to the right.\n\n[e79e00]Try it now with the Cleaning Job.[-]", EAnchorSide.Center, 0f, 0.17f);
                 spot.Highlight(TutorialHooks.BrewMenuCleaningJobItem(), true, false);
+                KeepPanelClearOf(TutorialHooks.BrewMenuEmployeeSquares(), TutorialHooks.BrewMenuJobSquares());
                 break;
             case ETutorialStep.AssignAllJobs:
                 ShowText("Job Assigned!", "Well done!\n\n[e79e00]Now assign the remaining jobs to the other Employees.[-]", EAnchorSide.Center, 0f, 0.17f);
                 spot.Highlight(TutorialHooks.BrewMenuBackground(), true, false);
                 spot.SetSpotlightInvisible();
-                KeepPanelClearOf(TutorialHooks.BrewMenuEmployeeSquares());
+                KeepPanelClearOf(TutorialHooks.BrewMenuEmployeeSquares(), TutorialHooks.BrewMenuJobSquares());
                 break;
             case ETutorialStep.ClickBrewMenuNext2:
                 ShowText("All Jobs Assigned", "Now that every job is assigned, you can proceed to the Batch Review page.\n\n[e79e00]Tap Next.[-]", EAnchorSide.Center, 0f, 0.17f);
@@ -345,10 +346,12 @@ public sealed class TutorialManager
             case ETutorialStep.ReadAboutCraftPoints:
                 ShowText("Craft Points", "Craft Points are contributed by each Employee's Craft attribute and improve your Batch in various ways.\n\nYou can allocate them differently each time you brew.", EAnchorSide.Left, 0.35f, -0.07f, "Next", Advance);
                 spot.Highlight(_button, true, true);
+                KeepPanelClearOf(TutorialHooks.BrewMenuCraftRows());
                 break;
             case ETutorialStep.SpendCraftPoints:
                 ShowText("Spend Points", "This time, let's spend them on Increase Yield, which boosts the number of beers made this Batch.\n\n[e79e00]Tap the + Button to spend all the points.[-]", EAnchorSide.Center, 0f, -0.22f);
                 spot.Highlight(TutorialHooks.BrewMenuCraftYieldPlusButton(), true, false);
+                KeepPanelClearOf(TutorialHooks.BrewMenuCraftRows());
                 break;
             case ETutorialStep.ClickToStartBrewing:
                 ShowText("Ready to Brew", "Now that all Craft Points have been spent, you can start brewing.\n\n[e79e00]Tap Brew.[-]", EAnchorSide.Center, 0f, 0f);

@@ -62,6 +62,8 @@ public static class BrewScreensInstaller
         TutorialHooks.BrewMenuCleaningJobItem = () => BrewMenu.Instance.CleaningJobItem?.Square?.Node;
         TutorialHooks.BrewMenuBackground = () => BrewMenu.Instance.Bg;
         TutorialHooks.BrewMenuEmployeeSquares = () => BrewMenu.Instance.EmployeesGrid;
+        TutorialHooks.BrewMenuJobSquares = () => BrewMenu.Instance.JobsGrid;
+        TutorialHooks.BrewMenuCraftRows = () => BrewMenu.Instance.CraftRows;
         TutorialHooks.BrewMenuStatsTable = () => BrewMenu.Instance.StatsTable;
         TutorialHooks.BrewMenuCraftYieldPlusButton = () => BrewMenu.Instance.CraftYieldPlusButton;
         TutorialHooks.BrewMenuBrewButton = () => BrewMenu.Instance.BrewButton;

@@ -42,6 +42,8 @@ public sealed partial class BrewMenu
     public Sprite BrewButtonSprite => _brewButtonSprite;
     public bool BrewButtonEnabled => _brewButtonCollider != null && _brewButtonCollider.Enabled;
     public Node CraftYieldPlusButton => _craftYieldPlusButton;
+    /// <summary>The three craft-point rows and the points remaining.</summary>
+    public Node[] CraftRows => new[] { _craftQualityPlusButton?.Parent, _craftSpeedPlusButton?.Parent, _craftYieldPlusButton?.Parent, _reviewCraftPointsRemainingLabel?.Node };
     public Node CraftYieldMinusButton => _craftYieldMinusButton;
     public Node CraftSpeedPlusButton => _craftSpeedPlusButton;
     public Node CraftSpeedMinusButton => _craftSpeedMinusButton;

@@ -65,6 +65,32 @@ public sealed class ChallengeAlert
         }
         Enabled = true;
         PrefabGo?.SetActive(false);
+        UIManager.ModalsChanged += OnModalsChanged;
+    }
+
+    MetaChallenge _current;
+
+    /// <summary>
+    /// Alerts only report: they wait while a dialog is open (a story's title, a question, a tip stay in view). An
+    /// alert on screen when a dialog opens goes back to the front of the queue and shows again after the last
+    /// dialog closed.
+    /// </summary>
+    void OnModalsChanged()
+    {
+        if (UIManager.ModalShown)
+        {
+            if (!Visible || _current == null)
+                return;
+            var challenge = _current;
+            _queue.Insert(0, () => Show(challenge, null));
+            _wrapperClips?.Stop();
+            if (_wrapper != null)
+                _wrapper.LocalPosition = kParked;
+            Visible = false;
+            _showSerial++;
+        }
+        else if (_enabled && !Visible)
+            ProcessQueue();
     }
 
     /// <summary>An alert is on screen.</summary>
@@ -104,7 +130,7 @@ public sealed class ChallengeAlert
             return;
         }
         PrefabGo.SetActive(true);
-        if (Visible || !_enabled)
+        if (Visible || !_enabled || UIManager.ModalShown)
         {
             // An alert taken from the front of the queue that cannot show yet goes back to the front, not behind
             // the ones that came after it.
@@ -116,6 +142,7 @@ public sealed class ChallengeAlert
         }
 
         int serial = ++_showSerial;
+        _current = challenge;
         _iconWrapper?.SetLocalScaleX(0f);
         _iconWrapper?.SetLocalScaleY(0f);
         Visible = true;
