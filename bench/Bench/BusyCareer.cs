@@ -94,6 +94,7 @@ internal static class BusyCareer
         {
             var b = store.AddNewPlayerItem();
             Fill(b, i, random, recipes);
+            var r = random;
             if (i % 3 == 0 && markets.Count > 0)
             {
                 var m = markets[i / 3 % markets.Count];
@@ -104,6 +105,9 @@ internal static class BusyCareer
                 b.monthsAtSaleStart = now;
                 // On sale for the whole measurement: nothing expires in a burst.
                 b.shelfLifeMonths = 1e6f;
+                // On sale for a while: the customers' remarks of every kind are on record.
+                for (int g = 0; g <= 22; g++)
+                    b.gossipCountsByGossipId[g] = r.Next(1, 30);
             }
         }
         store.Dirty = true;
