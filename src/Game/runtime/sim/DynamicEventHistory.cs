@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Qel;
 using VornData;
 
@@ -18,6 +19,11 @@ internal sealed class DynamicEventHistory
     int _references, _profitable;
 
     /// <summary>Walks the batch store once; the prize is looked at only when asked for.</summary>
+    /// <remarks>
+    /// This and <see cref="Leaders.Offer"/> are compiled fully at their first call: they run once in many game
+    /// months, so they would otherwise always walk the thousands of batches in the runtime's quick first-tier code.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Gather(bool withPrize)
     {
         _units.Clear();
@@ -101,6 +107,7 @@ internal sealed class DynamicEventHistory
             _count = 0;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Offer(MetaBeerBatch row, float key)
         {
             // After every kept row that is not smaller (the order a stable descending sort gives).
