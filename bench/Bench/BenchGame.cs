@@ -62,6 +62,9 @@ internal sealed class BenchGame : IDisposable
             _headless = new HeadlessHost(width, height, 1f / 60f);
         }
         AppStorage.Override = dataFolder;
+        // The art the window keeps between runs, in one place for every measurement (never the user's cache).
+        if (window)
+            ArtCache.Folder = Path.Combine(Path.GetTempPath(), "vorn-bench-art");
         Log.Sink = new ErrorsOnlyLog();
         PlatformLog.Sink = (level, message) =>
         {
