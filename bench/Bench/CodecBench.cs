@@ -10,6 +10,8 @@ namespace Vorn.Bench;
 /// <summary>
 /// The record codec against protobuf-net's attribute model on the same rows in one run: a container of
 /// 10,000 batch rows and one of 1,000 challenge rows, encoded to a byte array and decoded from it.
+/// Both sides first decode the other's bytes to the same rows, every field compared. The two sides take turns in
+/// every run, and protobuf-net writes into a buffer already as large as its output.
 /// Prints time and allocated bytes per operation and the ratios ours / protobuf-net.
 /// <c>dotnet run -c Release --project bench/Bench -- codec [iterations]</c>
 /// </summary>
@@ -34,14 +36,11 @@ public static class CodecBench
         var pnBatches = Mirror.Copy<PnContainer<PnBeerBatch>>(batches);
         var pnChallenges = Mirror.Copy<PnContainer<PnChallenge>>(challenges);
 
-        // Same rows on both sides: each decodes the other's bytes to the same row count.
-        var ourBytes = Codec.Serialize(batches);
-        var theirBytes = PnEncode(pnBatches);
-        if (Serializer.Deserialize<PnContainer<PnBeerBatch>>(new ReadOnlyMemory<byte>(ourBytes)).array.Count != 10_000
-            || Codec.Deserialize<DOMetaManager<MetaBeerBatch>>(theirBytes).array.Count != 10_000)
-            throw new InvalidOperationException("the two models do not read each other's bytes");
+        // Same rows on both sides: each decodes the other's bytes to the same rows, field by field.
+        CheckSameRows("batch", batches, pnBatches);
+        CheckSameRows("challenge", challenges, pnChallenges);
 
-        Console.WriteLine($"iterations per figure: {iterations} (median of 5 runs)");
+        Console.WriteLine($"iterations per figure: {iterations} (median of {Runs} runs, the two sides taking turns)");
         Report("10,000 batch rows", batches, pnBatches);
         Report("1,000 challenge rows", challenges, pnChallenges);
         return 0;
@@ -54,22 +53,70 @@ public static class CodecBench
         Console.WriteLine();
         Console.WriteLine($"{what}: ours {ourBytes.Length:N0} bytes, protobuf-net {theirBytes.Length:N0} bytes");
 
-        var ourEncode = Measure(() => Codec.Serialize(ours));
-        var theirEncode = Measure(() => PnEncode(theirs));
-        var ourDecode = Measure(() => Codec.Deserialize<TOurs>(ourBytes));
-        var theirDecode = Measure(() => Serializer.Deserialize<TTheirs>(new ReadOnlyMemory<byte>(theirBytes)));
+        // protobuf-net writes into a buffer already as large as its output, so neither side pays for growing one.
+        int size = theirBytes.Length;
+        var (ourEncode, theirEncode) = Measure(() => Codec.Serialize(ours), () => PnEncode(theirs, size));
+        var (ourDecode, theirDecode) = Measure(() => Codec.Deserialize<TOurs>(ourBytes), () => Serializer.Deserialize<TTheirs>(new ReadOnlyMemory<byte>(theirBytes)));
 
         Line("encode", ourEncode, theirEncode);
         Line("decode", ourDecode, theirDecode);
     }
 
     private static int _iterations = 20;
+    private const int Runs = 7;
 
-    private static byte[] PnEncode<T>(T value)
+    private static byte[] PnEncode<T>(T value, int capacity = 0)
     {
-        using var ms = new MemoryStream();
+        using var ms = new MemoryStream(capacity);
         Serializer.Serialize(ms, value);
         return ms.ToArray();
+    }
+
+    /// <summary>Each side decodes the other's bytes to rows equal to the originals in every field (both directions).</summary>
+    private static void CheckSameRows<TOurs, TTheirs>(string what, TOurs ours, TTheirs theirs) where TOurs : class
+    {
+        var fromOurBytes = Serializer.Deserialize<TTheirs>(new ReadOnlyMemory<byte>(Codec.Serialize(ours)));
+        var fromTheirBytes = Mirror.Copy<TTheirs>(Codec.Deserialize<TOurs>(PnEncode(theirs)));
+        string a = Differs(theirs, fromOurBytes, what), b = Differs(theirs, fromTheirBytes, what);
+        if (a != null || b != null)
+            throw new InvalidOperationException("the two models do not read each other's bytes alike: " + (a ?? b));
+    }
+
+    /// <summary>Where two mirror values differ (null when equal); an empty list and none count as equal.</summary>
+    private static string Differs(object x, object y, string path)
+    {
+        if ((x is IList || y is IList) && x is not string && y is not string)
+        {
+            var xl = x as IList;
+            var yl = y as IList;
+            int nx = xl?.Count ?? 0, ny = yl?.Count ?? 0;
+            if (nx != ny)
+                return $"{path}: {nx} against {ny} items";
+            for (int i = 0; i < nx; i++)
+                if (Differs(xl[i], yl[i], path + "[" + i + "]") is string d)
+                    return d;
+            return null;
+        }
+        if (x is IDictionary xd || y is IDictionary)
+        {
+            static IEnumerable<string> Entries(object map) => map is IDictionary d
+                ? d.Keys.Cast<object>().Select(k => k + "=" + d[k]).Order()
+                : Enumerable.Empty<string>();
+            var a = Entries(x);
+            var b = Entries(y);
+            return a.SequenceEqual(b) ? null : path + ": the maps differ";
+        }
+        if (x == null || y == null)
+            return x == null && y == null ? null : path + ": one is missing";
+        var t = x.GetType();
+        if (t.IsPrimitive || t.IsEnum || x is string)
+            return Equals(x, y) ? null : $"{path}: {x} against {y}";
+        if (t != y.GetType())
+            return $"{path}: {t.Name} against {y.GetType().Name}";
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (Differs(f.GetValue(x), f.GetValue(y), path + "." + f.Name) is string d)
+                return d;
+        return null;
     }
 
     private static void Line(string op, (double ms, double bytes) ours, (double ms, double bytes) theirs)
@@ -78,34 +125,43 @@ public static class CodecBench
             + $" | ratio time {ours.ms / theirs.ms:F2}, allocated {ours.bytes / theirs.bytes:F2}");
     }
 
-    /// <summary>Median time and allocation per call over several runs, after a warm-up.</summary>
-    private static (double ms, double bytes) Measure(Action action)
+    /// <summary>
+    /// Median time and allocation per call of each side, after a warm-up of both, over runs in which the two sides
+    /// take turns (and take turns going first), so that neither meets a quieter or a busier machine than the other.
+    /// </summary>
+    private static ((double ms, double bytes) ours, (double ms, double bytes) theirs) Measure(Action ours, Action theirs)
     {
         // Long enough for tiered compilation to settle on optimised code for both codecs.
         var warm = Stopwatch.StartNew();
-        for (int i = 0; i < 60 || warm.ElapsedMilliseconds < 500; i++)
-            action();
-        Thread.Sleep(100);
-        for (int i = 0; i < 10; i++)
-            action();
-        var times = new List<double>();
-        var allocs = new List<double>();
-        for (int run = 0; run < 5; run++)
+        for (int i = 0; i < 60 || warm.ElapsedMilliseconds < 1000; i++)
         {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < _iterations; i++)
-                action();
-            sw.Stop();
-            allocs.Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)_iterations);
-            times.Add(sw.Elapsed.TotalMilliseconds / _iterations);
+            ours();
+            theirs();
         }
-        times.Sort();
-        allocs.Sort();
-        return (times[2], allocs[2]);
+        Thread.Sleep(100);
+        var times = (new List<double>(), new List<double>());
+        var allocs = (new List<double>(), new List<double>());
+        for (int run = 0; run < Runs; run++)
+        {
+            bool oursFirst = run % 2 == 0;
+            for (int side = 0; side < 2; side++)
+            {
+                bool isOurs = (side == 0) == oursFirst;
+                var action = isOurs ? ours : theirs;
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var sw = Stopwatch.StartNew();
+                for (int i = 0; i < _iterations; i++)
+                    action();
+                sw.Stop();
+                (isOurs ? allocs.Item1 : allocs.Item2).Add((GC.GetAllocatedBytesForCurrentThread() - before) / (double)_iterations);
+                (isOurs ? times.Item1 : times.Item2).Add(sw.Elapsed.TotalMilliseconds / _iterations);
+            }
+        }
+        static double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
+        return ((Median(times.Item1), Median(allocs.Item1)), (Median(times.Item2), Median(allocs.Item2)));
     }
 
     // ------------------------------------------------------------------ rows like a late game's
@@ -124,8 +180,9 @@ public static class CodecBench
             units = r.Next(20, 400),
             unitsRemaining = r.Next(0, 20),
             state = (EBatchState)r.Next(8, 13),
-            originalMetaMarketplaceId = r.Next(60),
-            metaMarketplaceId = r.Next(60),
+            // Shipped marketplaces keep off id 0, which the record cannot carry (see MetaBeerBatch).
+            originalMetaMarketplaceId = r.Next(1, 60),
+            metaMarketplaceId = r.Next(1, 60),
             salePrice = r.Next(5, 90),
             isMarkedStatic = r.Next(2) == 0,
             salesRevenue = (float)(r.NextDouble() * 20000),

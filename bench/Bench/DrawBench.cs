@@ -11,7 +11,8 @@ namespace Vorn.Bench;
 
 /// <summary>
 /// Draws the same sprites through our backend (a DrawList handed to <see cref="RaylibBackend.Render"/>) and with
-/// direct raylib calls, alternating blocks of frames in one window, and prints both frame times and their ratio.
+/// direct raylib calls, alternating blocks of frames in one window, and prints both frame times and their ratio, and
+/// beside it the time per draw command until the commands are handed to raylib (our backend's own work).
 /// Needs a display: run under <c>xvfb-run -a</c> on a machine without one.
 /// Arguments: [sprites (default 2000)] [frames per block (default 200)] [blocks (default 4)].
 /// </summary>
@@ -60,6 +61,8 @@ public static class DrawBench
 
         var ours = new List<double>();
         var theirs = new List<double>();
+        var oursSubmit = new List<double>();
+        var theirsSubmit = new List<double>();
         var sw = new Stopwatch();
         for (int block = 0; block < blocks; block++)
         {
@@ -70,13 +73,14 @@ public static class DrawBench
                 sw.Restart();
                 backend.Render(list, textures, fonts);
                 ours.Add(sw.Elapsed.TotalMilliseconds);
+                oursSubmit.Add(backend.LastSubmitMilliseconds);
             }
             for (int i = 0; i < frames; i++)
             {
                 input.ClearEvents();
                 backend.Poll(input);
                 sw.Restart();
-                DrawDirect(list.Items, direct);
+                theirsSubmit.Add(DrawDirect(list.Items, direct));
                 theirs.Add(sw.Elapsed.TotalMilliseconds);
             }
         }
@@ -87,7 +91,20 @@ public static class DrawBench
         Report("direct", theirs);
         double ratio = Median(ours) / Median(theirs);
         Console.WriteLine($"ratio ours/direct (median frame): {ratio:0.000} (goal <= 1.3)");
+        ReportPerCommand(list.Count, oursSubmit, theirsSubmit);
         return 0;
+    }
+
+    /// <summary>
+    /// The main thread's time per draw command until the frame's commands are all handed to raylib (before the frame
+    /// is finished and rasterised): under software GL the whole frame is mostly rasterising, which hides any cost of
+    /// ours, so this is where the backend's own work shows. The difference between the paths is our code's share.
+    /// </summary>
+    static void ReportPerCommand(int commands, List<double> ours, List<double> direct)
+    {
+        double o = Median(ours) * 1000.0 / commands, d = Median(direct) * 1000.0 / commands;
+        Console.WriteLine($"per draw command, until handed to raylib (median frame): ours {o:0.000} us, direct {d:0.000} us;"
+            + $" our backend's own share {o - d:0.000} us a command (ratio {o / d:0.000})");
     }
 
     /// <summary>
@@ -132,6 +149,8 @@ public static class DrawBench
         for (int i = 0; i < 30; i++) backend.Render(list, textures, fonts);
         var ours = new List<double>();
         var theirs = new List<double>();
+        var oursSubmit = new List<double>();
+        var theirsSubmit = new List<double>();
         var sw = new Stopwatch();
         var input = new InputFrame();
         for (int block = 0; block < blocks; block++)
@@ -140,6 +159,7 @@ public static class DrawBench
             {
                 input.ClearEvents(); backend.Poll(input);
                 sw.Restart(); backend.Render(list, textures, fonts); ours.Add(sw.Elapsed.TotalMilliseconds);
+                oursSubmit.Add(backend.LastSubmitMilliseconds);
             }
             for (int i = 0; i < frames; i++)
             {
@@ -149,6 +169,7 @@ public static class DrawBench
                 Rl.ClearBackground(new Color(246, 232, 200, 255));
                 foreach (ref readonly var c in list.Items)
                     Rl.DrawTextCodepoint(direct, c.Codepoint, new Vector2(c.Dest.X, c.Dest.Y - baseline), rasterSize, new Color(59, 36, 20, 255));
+                theirsSubmit.Add(sw.Elapsed.TotalMilliseconds);
                 Rl.EndDrawing();
                 theirs.Add(sw.Elapsed.TotalMilliseconds);
             }
@@ -158,6 +179,7 @@ public static class DrawBench
         Report("ours  ", ours);
         Report("direct", theirs);
         Console.WriteLine($"ratio ours/direct (median frame): {Median(ours) / Median(theirs):0.000} (goal <= 1.3)");
+        ReportPerCommand(list.Count, oursSubmit, theirsSubmit);
         return 0;
     }
 
@@ -177,9 +199,13 @@ public static class DrawBench
         }
     }
 
-    /// <summary>What a hand-written raylib loop would do with the same scene, scissor changes included.</summary>
-    static void DrawDirect(ReadOnlySpan<DrawCommand> items, Direct d)
+    /// <summary>
+    /// What a hand-written raylib loop would do with the same scene, scissor changes included; the milliseconds
+    /// until every command was handed to raylib (as <see cref="RaylibBackend.LastSubmitMilliseconds"/> counts them).
+    /// </summary>
+    static double DrawDirect(ReadOnlySpan<DrawCommand> items, Direct d)
     {
+        long start = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         Rl.ClearBackground(new Color(60, 40, 28, 255));
         var clip = DrawList.NoClip;
@@ -201,7 +227,9 @@ public static class DrawBench
                     new Vector2(c.Dest.Width / 2, c.Dest.Height / 2), c.Rotation, col);
         }
         if (clip != DrawList.NoClip) Rl.EndScissorMode();
+        double submit = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Rl.EndDrawing();
+        return submit;
     }
 
     static double Median(List<double> v)

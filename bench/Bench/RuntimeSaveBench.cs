@@ -8,7 +8,8 @@ namespace Vorn.Bench;
 /// The runtime spine on the headless host with the real root object: the main-thread time of a frame of a running
 /// game, of each frame of a forced save (one store handed over per frame), of each step of the three-frame load,
 /// and of the quit save (every store within the call) with the wait for its writes. The game carries a given number
-/// of batches (half sold out, so the archive is written too).
+/// of batches filled in as a played career's are (half sold out, so the archive is written too). Each figure gives
+/// the first round (the first save and load in the process) apart from the later ones.
 /// <c>dotnet run -c Release --project bench/Bench -- runtime-save [batches] [rounds]</c>
 /// </summary>
 public static class RuntimeSaveBench
@@ -34,15 +35,17 @@ public static class RuntimeSaveBench
             game.Save(force: true);
             game.Frames(30);
 
-            // A running game's frame.
+            // A running game's frame (the round's median).
             var sw = new Stopwatch();
+            var running = new List<double>();
             for (int i = 0; i < 300; i++)
             {
                 sw.Restart();
                 game.Frame();
                 sw.Stop();
-                frame.Add(sw.Elapsed.TotalMilliseconds);
+                running.Add(sw.Elapsed.TotalMilliseconds);
             }
+            frame.Add(running.Order().ElementAt(running.Count / 2));
 
             // A forced save: the frames it spans.
             MetaBeerBatchManager.Instance.Dirty = true;
@@ -90,7 +93,7 @@ public static class RuntimeSaveBench
             quit.Add(sw.Elapsed.TotalMilliseconds);
         }
 
-        Report("frame of a running game", frame);
+        Report("frame of a running game (median of 300)", frame);
         Report("forced save, main-thread total over its frames", saveFrames);
         Report("forced save, slowest of its frames", saveWorst);
         Report("load step 1 (stores, on-loaded actions, characters)", loadSteps[0]);
@@ -103,23 +106,29 @@ public static class RuntimeSaveBench
     static void AddBatches(int count)
     {
         var store = MetaBeerBatchManager.Instance;
+        var random = new Random(1234);
+        var recipes = new[] { HarnessContent.PaleRecipe, HarnessContent.StoutRecipe };
         for (int i = 0; i < count; i++)
         {
+            // Every field in use, as in a played career (workers, equipment, flavours, effects, remarks, books).
             var batch = store.AddNewPlayerItem();
-            batch.Name = (i + 1).ToString("D3") + "-A";
-            batch.metaRecipeId = HarnessContent.PaleRecipe;
+            BusyCareer.Fill(batch, i, random, recipes);
             batch.state = i % 2 == 0 ? EBatchState.SoldOut : EBatchState.InStorage;
-            batch.quality = 50 + i % 40;
-            batch.units = 40f;
-            batch.unitsRemaining = i % 2 == 0 ? 0f : 40f;
-            batch.salesRevenue = 300f;
+            batch.unitsRemaining = i % 2 == 0 ? 0f : batch.units;
         }
         store.Dirty = true;
     }
 
+    /// <summary>The first round (the first save and load in the process, code not yet compiled) apart from the later ones.</summary>
     static void Report(string name, List<double> values)
     {
-        var sorted = values.OrderBy(v => v).ToArray();
-        Console.WriteLine($"{name}: median {sorted[sorted.Length / 2]:F3} ms, min {sorted[0]:F3} ms, max {sorted[^1]:F3} ms ({sorted.Length} samples)");
+        string cold = $"first round {values[0]:F3} ms";
+        if (values.Count < 2)
+        {
+            Console.WriteLine($"{name}: {cold}");
+            return;
+        }
+        var warm = values.Skip(1).Order().ToArray();
+        Console.WriteLine($"{name}: {cold}; later rounds median {warm[warm.Length / 2]:F3} ms, min {warm[0]:F3} ms, max {warm[^1]:F3} ms ({warm.Length} rounds)");
     }
 }

@@ -134,13 +134,21 @@ public sealed unsafe class RaylibBackend : IBackend
         return Key.None;
     }
 
+    /// <summary>
+    /// The main thread's time for the last frame from the start of drawing until its commands were all handed to
+    /// raylib (before the frame is finished and shown): our walk of the draw list with raylib's batching of it.
+    /// </summary>
+    public double LastSubmitMilliseconds { get; private set; }
+
     public void Render(DrawList list, TextureStore textures, FontStore fonts)
     {
         if (!_open) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         int rw = Rl.GetRenderWidth(), rh = Rl.GetRenderHeight();
         PixelProjection(rw, rh);
         Draw(list.Items, list.ClearColor, textures, fonts, rh);
+        LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Rl.EndDrawing();
         Remember(list, textures, fonts);
     }

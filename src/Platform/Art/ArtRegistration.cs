@@ -14,7 +14,8 @@ public static class ArtRegistration
     /// <summary>
     /// Registers the art and the sounds with the resource store: the atlases by name, each sound as "Audio/{name}".
     /// <paramref name="assetsFolder"/> is the folder holding sprites/ (null: no icons). The art is made once per
-    /// process and registered again after a platform reset, so test worlds stay cheap.
+    /// process and registered again after a platform reset, so test worlds stay cheap; in a window it is read back from
+    /// the art cache when the last run left it there.
     /// </summary>
     public static void RegisterAll(string assetsFolder)
     {
@@ -26,10 +27,12 @@ public static class ArtRegistration
             if (_atlases == null || _builtFrom != key)
             {
                 var grids = BreweryArt.ReadGridFolder(assetsFolder == null ? null : Path.Combine(assetsFolder, BreweryArt.GridFolder));
-                _atlases = BreweryArt.BuildAtlases(grids);
+                _atlases = ArtCache.Atlases("interface", string.Concat(grids.Select(g => g.Key + "\n" + g.Value + "\n")),
+                    () => BreweryArt.BuildAtlases(grids));
                 _builtFrom = key;
             }
-            _sounds ??= SoundSynth.BuildAll().Concat(NotificationSounds.BuildAll()).Concat(BatchSounds.BuildAll()).Concat(BrewSounds.BuildAll()).ToArray();
+            _sounds ??= ArtCache.Sounds("sounds", "",
+                () => SoundSynth.BuildAll().Concat(NotificationSounds.BuildAll()).Concat(BatchSounds.BuildAll()).Concat(BrewSounds.BuildAll()).ToArray());
             atlases = _atlases;
             sounds = _sounds;
         }

@@ -376,7 +376,9 @@ public static class CharacterArt
         Atlas[] late;
         lock (Gate)
         {
-            _atlas ??= BuildAtlas(LoadKit());
+            _atlas ??= ArtCache.Atlases("characters",
+                (Resources.LoadText(PartsPath) ?? "") + "\n" + (Resources.LoadText(LooksPath) ?? ""),
+                () => new[] { BuildAtlas(LoadKit()) })[0];
             atlas = _atlas;
             late = _lateAtlases.ToArray();
         }

@@ -37,9 +37,13 @@ public static class SceneArt
         IReadOnlyList<Backend.AudioClip> sounds;
         lock (Gate)
         {
-            _scenes ??= BuildAtlas();
-            _bubbles ??= BuildBubbleAtlas();
-            _sounds ??= SceneSounds.BuildAll();
+            if (_scenes == null || _bubbles == null)
+            {
+                var both = ArtCache.Atlases("scenes", "", () => new[] { BuildAtlas(), BuildBubbleAtlas() });
+                _scenes = both[0];
+                _bubbles = both[1];
+            }
+            _sounds ??= ArtCache.Sounds("scene-sounds", "", () => SceneSounds.BuildAll().ToArray());
             scenes = _scenes;
             bubbles = _bubbles;
             sounds = _sounds;

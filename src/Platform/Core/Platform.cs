@@ -45,6 +45,7 @@ public static class Platform
         Services.Device.Reset();
         Services.Network.Reset();
         Services.AppStorage.Reset();
+        Art.ArtCache.Reset();
         Services.Preferences.Reset();
         Services.Http.Reset();
         PlatformLog.Reset();

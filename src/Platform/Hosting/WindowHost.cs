@@ -21,6 +21,8 @@ public sealed class WindowHost : IDisposable
         _backend = backend ?? throw new ArgumentNullException(nameof(backend));
         Platform.Reset();
         World.Exceptions = ExceptionPolicy.Log;
+        // The generated art is kept between runs of the program.
+        Art.ArtCache.Folder = AppStorage.CacheDirectory;
         backend.Open(settings);
         AudioSystem.Output = backend.Audio;
         App.UrlOpener = backend.OpenUrl;

@@ -54,6 +54,35 @@ public static class AppStorage
         return Path.Combine(baseDir, FolderName);
     }
 
+    /// <summary>
+    /// Where the app keeps what it can make again (the generated art): the platform's per-user cache folder
+    /// ($XDG_CACHE_HOME or ~/.cache on Linux, %LOCALAPPDATA% on Windows, ~/Library/Caches on macOS) plus
+    /// "vorn-brewery"; "cache" in the storage directory while VORN_DATA_DIR or <see cref="Override"/> moves it, so
+    /// a run on a folder of its own leaves the user's folders alone. Not created here.
+    /// </summary>
+    public static string CacheDirectory
+    {
+        get
+        {
+            if (!string.IsNullOrWhiteSpace(Override) || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(EnvironmentVariable)))
+                return Path.Combine(Resolve(), "cache");
+            string baseDir;
+            if (OperatingSystem.IsWindows())
+                baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            else if (OperatingSystem.IsMacOS())
+                baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches");
+            else
+            {
+                var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+                baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+                    ? xdg
+                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            }
+            if (string.IsNullOrEmpty(baseDir)) baseDir = Path.GetTempPath();
+            return Path.Combine(baseDir, FolderName);
+        }
+    }
+
     internal static void Reset() => Override = null;
 }
 

@@ -58,7 +58,19 @@ public class MetaBeerBatch : Meta
     [VornField(3)] public float units { get; set; }
     [VornField(4, Omit = 0.05f)] public float chanceToSpawnMice { get; set; }
     [VornField(5)] public float unitsRemaining { get; set; }
-    [VornField(6)] public EBatchState state { get; set; }
+    [VornField(6)]
+    public EBatchState state
+    {
+        get => _state;
+        set
+        {
+            if (_state == value)
+                return;
+            _state = value;
+            Interlocked.Increment(ref s_stateChanges);
+        }
+    }
+    EBatchState _state;
     [VornField(7)] public int originalMetaMarketplaceId { get; set; }
     [VornField(8)] public int metaMarketplaceId { get; set; }
     [VornField(9)] public int salePrice { get; set; }
@@ -100,6 +112,14 @@ public class MetaBeerBatch : Meta
     [VornField(40, Replace = true)] public BatchWorker[] workers { get; set; }
     /// <summary>Customer remarks: gossip id to times recorded; null until the first remark.</summary>
     [VornField(41)] public Dictionary<int, int> gossipCountsByGossipId { get; set; }
+
+    static int s_stateChanges;
+
+    /// <summary>
+    /// Grows whenever any batch changes state (a load's rows included), so a question asked every frame about
+    /// batches in a state can keep its answer until this moves.
+    /// </summary>
+    public static int StateChanges => Volatile.Read(ref s_stateChanges);
 
     public MetaBeerBatch()
     {

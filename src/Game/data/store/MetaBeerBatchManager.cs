@@ -37,18 +37,46 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         or EBatchState.MashingBoiling or EBatchState.Fermenting or EBatchState.Packaging;
 
     /// <summary>The finished batch waiting in the holding area: the first in state PromptForAction.</summary>
-    /// <remarks>The clock asks every frame while a batch is queued, so it walks the list without allocating.</remarks>
+    /// <remarks>
+    /// The top bar asks every frame, and the clock too while a batch is queued: the answer is kept until a batch
+    /// changes state or the rows change in number or are replaced, so a long career's thousands of batches are
+    /// walked only then.
+    /// </remarks>
     public static MetaBeerBatch HoldingAreaBatch
     {
         get
         {
-            foreach (var b in Instance._data)
+            var store = Instance;
+            var rows = store._data;
+            int changes = MetaBeerBatch.StateChanges;
+            if (ReferenceEquals(rows, store._heldOf) && rows.Count == store._heldCount && changes == store._heldStateChanges)
+                return store._held;
+            MetaBeerBatch held = null;
+            foreach (var b in rows)
             {
                 if (b.state == EBatchState.PromptForAction)
-                    return b;
+                {
+                    held = b;
+                    break;
+                }
             }
-            return null;
+            store._held = held;
+            store._heldOf = rows;
+            store._heldCount = rows.Count;
+            store._heldStateChanges = changes;
+            return held;
         }
+    }
+
+    MetaBeerBatch _held;
+    List<MetaBeerBatch> _heldOf;
+    int _heldCount, _heldStateChanges;
+
+    /// <summary>Takes the batch out of the store; the holding-area answer is worked out again.</summary>
+    public override void Remove(MetaBeerBatch item)
+    {
+        _heldOf = null;
+        base.Remove(item);
     }
 
     /// <summary>The batch of highest quality (archived ones included); the first wins a tie.</summary>

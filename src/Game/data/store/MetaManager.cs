@@ -93,8 +93,11 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
 
     public T Add(T item)
     {
+        bool tracked = IdsInUseFollowRows;
         _data ??= new List<T>();
         _data.Add(item);
+        if (tracked)
+            NoteIdInUse(item.id);
         Dirty = true;
         return item;
     }
@@ -118,13 +121,44 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
     public T AddNewPlayerItem()
     {
         var item = Add();
-        var used = new HashSet<int>(_data.Select(r => r.id));
-        int id = -2;
-        while (used.Contains(id))
+        if (!IdsInUseFollowRows)
+            RebuildIdsInUse();
+        int id = _freeIdSearchFrom;
+        while (_idsInUse.Contains(id))
             id--;
         item.id = id;
+        _idsInUse.Add(id);
+        // Every id from -2 down to this one is taken now.
+        _freeIdSearchFrom = id - 1;
         item.PlayerCreated = true;
         return item;
+    }
+
+    // The ids of the rows, kept beside them so that a new row's id is found without walking every row (a long
+    // career has thousands of batches). The set follows the rows through this store's own adds; anything else (a
+    // load, a removal, the list edited directly) leaves it behind, and the next new row rebuilds it.
+    readonly HashSet<int> _idsInUse = new();
+    List<T> _idsInUseOf;
+    int _idsInUseCount;
+    // Every id from -2 down to the one above this is taken: the search for a free one starts here.
+    int _freeIdSearchFrom = -2;
+
+    bool IdsInUseFollowRows => _idsInUseOf != null && ReferenceEquals(_idsInUseOf, _data) && _idsInUseCount == _data.Count;
+
+    void NoteIdInUse(int id)
+    {
+        _idsInUse.Add(id);
+        _idsInUseCount = _data.Count;
+    }
+
+    void RebuildIdsInUse()
+    {
+        _idsInUse.Clear();
+        foreach (var row in _data)
+            _idsInUse.Add(row.id);
+        _idsInUseOf = _data;
+        _idsInUseCount = _data.Count;
+        _freeIdSearchFrom = -2;
     }
 
     public int GetUniqueId() => NextUniqueId++;
@@ -132,6 +166,8 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
     public virtual void Remove(T item)
     {
         _data?.Remove(item);
+        // A removed row frees its id for the next new row: the set is rebuilt then.
+        _idsInUseOf = null;
         Dirty = true;
     }
 

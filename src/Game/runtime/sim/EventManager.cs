@@ -33,6 +33,8 @@ public sealed class EventManager
     int _messageIndex;
     readonly List<Action> _onEndOfMessages = new();
     readonly List<Action> _queue = new();
+    // The batch history as a dynamic event asks for it, gathered again for each event.
+    readonly DynamicEventHistory _history = new();
     // Counts the stories that went on screen, so an ending story can tell whether its end callbacks started another.
     int _sequenceSerial;
 
@@ -180,15 +182,17 @@ public sealed class EventManager
                 chosen.closeMonth = 1f;
         }
 
-        var references = ReferenceBatches();
+        bool needsReward = MetaRewardManager.Instance.Get(chosen.rewardId) == null;
+        var history = _history;
+        history.Gather(withPrize: needsReward && !Utils.Approx(chosen.dynamicGoldRewardFactor, 0f));
 
-        float units = MeanOfRecent(references, b => b.units, kDefaultDynamicUnits);
+        float units = history.TypicalUnits(kDefaultDynamicUnits);
         float unitsRequired = units * chosen.dynamicUnitsRequiredFactor;
         if (player.reducedYieldEnabled)
             unitsRequired *= kReducedYieldUnitsFactor;
         chosen.unitsRequired = (int)MathF.Round(unitsRequired, MidpointRounding.ToEven);
 
-        float quality = MeanOfRecent(references, b => b.quality, kDefaultDynamicQuality);
+        float quality = history.TypicalQuality(kDefaultDynamicQuality);
         if (chosen.dynamicUseRangeToSetBothLowAndHigh)
         {
             float factor = Utils.RandomRange(chosen.dynamicQualityRangeMinFactor, chosen.dynamicQualityRangeMaxFactor);
@@ -204,8 +208,8 @@ public sealed class EventManager
         if (chosen.dynamicRequireRandomStyle)
             chosen.styleRequired = RandomVisibleRecipeStyle();
 
-        if (MetaRewardManager.Instance.Get(chosen.rewardId) == null)
-            GiveDynamicReward(chosen);
+        if (needsReward)
+            GiveDynamicReward(chosen, history);
 
         FillPlaceholders(chosen);
         events.Dirty = true;
@@ -237,45 +241,7 @@ public sealed class EventManager
         return visible.Count == 0 ? -1 : visible[Utils.RandomRange(0, visible.Count - 1)].styleId;
     }
 
-    // The batches that show what the player brews now: finished brewing and never split.
-    static List<MetaBeerBatch> ReferenceBatches()
-    {
-        var list = new List<MetaBeerBatch>();
-        foreach (var b in MetaBeerBatchManager.Instance.Data)
-        {
-            if (b == null || (b.state >= EBatchState.WaitingToBegin && b.state <= EBatchState.Packaging))
-                continue;
-            if (Utils.Approx(b.units, b.unitsYield))
-                list.Add(b);
-        }
-        return list;
-    }
-
-    /// <summary>
-    /// A typical value over the batches, without the extremes: the mean of all of one or two; for three or more, ordered
-    /// largest first, the mean of the second to the fifth, never taking the last.
-    /// </summary>
-    static float MeanOfRecent(List<MetaBeerBatch> batches, Func<MetaBeerBatch, float> value, float whenNone)
-    {
-        if (batches.Count == 0)
-            return whenNone;
-        if (batches.Count <= 2)
-            return batches.Average(value);
-        var ordered = batches.OrderByDescending(value).ToList();
-        return MeanOfMiddle(ordered, value, 4);
-    }
-
-    // The mean over positions 1 .. min(count, count - 2), in the given order.
-    static float MeanOfMiddle(List<MetaBeerBatch> ordered, Func<MetaBeerBatch, float> value, int count)
-    {
-        int last = Math.Min(count, ordered.Count - 2);
-        float sum = 0f;
-        for (int i = 1; i <= last; i++)
-            sum += value(ordered[i]);
-        return sum / last;
-    }
-
-    static void GiveDynamicReward(MetaEvent ev)
+    static void GiveDynamicReward(MetaEvent ev, DynamicEventHistory history)
     {
         var rewards = MetaRewardManager.Instance;
         var reward = rewards.AddNewPlayerItem();
@@ -285,7 +251,7 @@ public sealed class EventManager
         rewards.Dirty = true;
         MetaEventManager.Instance.Dirty = true;
 
-        float prize = DynamicRewardBase(ev.dynamicGoldRewardFactor);
+        float prize = DynamicRewardBase(ev.dynamicGoldRewardFactor, history);
         reward.softCash = (int)MathF.Round(prize, MidpointRounding.ToEven);
         ev.entryFee = (int)MathF.Round(prize * ev.dynamicEntryFeeFactor, MidpointRounding.ToEven);
         if (reward.softCash <= kMinDynamicRewardCoins - 1)
@@ -295,19 +261,12 @@ public sealed class EventManager
     }
 
     // The prize before its floor: from what the player's recent profitable batches earned.
-    static float DynamicRewardBase(float factor)
+    static float DynamicRewardBase(float factor, DynamicEventHistory history)
     {
         if (Utils.Approx(factor, 0f))
             return 0f;
-        var profitable = MetaBeerBatchManager.Instance.Data
-            .Where(b => b != null && (b.state == EBatchState.SoldOut || b.state == EBatchState.Expired) && b.GetProfit() > 0f)
-            .ToList();
-        if (profitable.Count == 0)
-            return kDefaultDynamicReward;
-        if (profitable.Count <= 2)
-            return profitable.Average(b => b.salesRevenue + b.recyclingRevenue - b.stockFeeCost - b.comissionCost) * factor;
-        var ordered = profitable.OrderByDescending(b => b.salesRevenue + b.recyclingRevenue + b.eventRevenue).ToList();
-        return MeanOfMiddle(ordered, b => b.salesRevenue + b.recyclingRevenue, 5) * factor;
+        float prize = history.PrizeBase(kDefaultDynamicReward, out bool none);
+        return none ? prize : prize * factor;
     }
 
     /// <summary>Fills the placeholders of a dynamic event's texts again after the content patch restored its template texts.</summary>
