@@ -294,6 +294,11 @@ public static class AtomicFile
     static extern int PosixClose(int fd);
 
     const int kReadOnly = 0;
+
+    static long _folderFlushes;
+
+    /// <summary>How many folder flushes the system carried out in this process.</summary>
+    public static long FolderFlushes => Interlocked.Read(ref _folderFlushes);
     const int kMacFullFsync = 51;
 
     /// <summary>
@@ -312,8 +317,11 @@ public static class AtomicFile
                 return;
             try
             {
-                if (!OperatingSystem.IsMacOS() || PosixFcntl(fd, kMacFullFsync) == -1)
-                    PosixFsync(fd);
+                bool flushed = OperatingSystem.IsMacOS() && PosixFcntl(fd, kMacFullFsync) != -1;
+                if (!flushed)
+                    flushed = PosixFsync(fd) == 0;
+                if (flushed)
+                    Interlocked.Increment(ref _folderFlushes);
             }
             finally
             {
