@@ -141,8 +141,8 @@ public sealed class DamageSweep : IDisposable
     /// <summary>Copies the pristine game, lets <paramref name="damage"/> change files in the copy, starts and loads.</summary>
     public Result Run(Action<string> damage)
     {
-        string storage = GameHarness.NewTempFolder("sweep-case");
-        string prefs = GameHarness.NewTempFolder("sweep-case-prefs");
+        string storage = CaseFolder("storage");
+        string prefs = CaseFolder("prefs");
         foreach (string f in Directory.GetFiles(Pristine))
             File.Copy(f, Path.Combine(storage, Path.GetFileName(f)));
         foreach (string f in Directory.GetFiles(PristinePrefs))
@@ -190,6 +190,22 @@ public sealed class DamageSweep : IDisposable
             TryDelete(prefs);
         }
         return result;
+    }
+
+    // The cases copy the whole game each time: in memory where the system has a memory-backed folder, so the
+    // sweep leaves the disk to the tests running beside it.
+    static string CaseFolder(string what)
+    {
+        const string memory = "/dev/shm";
+        if (Directory.Exists(memory))
+        {
+            try
+            {
+                return Directory.CreateDirectory(Path.Combine(memory, "vorn-sweep-" + what + "-" + Guid.NewGuid().ToString("N"))).FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return GameHarness.NewTempFolder("sweep-case-" + what);
     }
 
     /// <summary>Every saved store's rows of the loaded game (and its own player record), encoded, by store.</summary>
