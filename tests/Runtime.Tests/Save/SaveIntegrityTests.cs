@@ -132,6 +132,29 @@ public sealed class SaveIntegrityTests
     }
 
     [Fact]
+    public void After_the_players_file_and_its_backup_were_both_unreadable_the_next_start_brings_the_games_back()
+    {
+        var first = GameHarness.Boot();
+        var player = first.CreateGame("Twice Damaged", 1, HarnessContent.FirstEmployees);
+        string players = first.PathOf(MetaHelper.PlayersFileName);
+
+        var stopped = first.Reboot(o => o.BeforeBoot = () =>
+        {
+            FlipBit(players, 300);
+            FlipBit(MetaHelper.BackupPath(players), 300);
+        });
+        Assert.True(stopped.Main.StartUpStopped);
+        Assert.True(stopped.DialogShown("FailedToLoadPlayersFromBackupModal"));
+
+        // Both were kept aside; the game's own record kept with its backup files brings it back.
+        using var game = stopped.Reboot();
+        Assert.True(game.DialogShown(OrphanedGames.kRestoredModal));
+        Assert.Equal("Twice Damaged", MetaPlayerManager.Instance.Get(player.id)?.Name);
+        Assert.True(game.LoadGame(player.id, start: false));
+        Assert.Equal(4, VornMain.staff.Count);
+    }
+
+    [Fact]
     public void A_new_game_never_takes_an_id_whose_files_exist()
     {
         using var game = GameHarness.Boot();
