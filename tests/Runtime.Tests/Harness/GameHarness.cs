@@ -35,6 +35,11 @@ public sealed class HarnessOptions
     public Action BeforeBoot;
     /// <summary>Seeds the game's random numbers (unseeded when null).</summary>
     public int? RandomSeed = 1234;
+    /// <summary>
+    /// Whether file writes wait for the disk. Off by default: the tests check what is written and when, and no test
+    /// here can cut the power, so the flushes would only make the runs longer.
+    /// </summary>
+    public bool FlushToDisk;
 }
 
 /// <summary>
@@ -102,6 +107,7 @@ public sealed class GameHarness : IDisposable
             Device.Orientation = options.Orientation.Value;
         if (options.RandomSeed.HasValue)
             RandomSource.Current = new SystemRandom(options.RandomSeed.Value);
+        AtomicFile.FlushToDisk = options.FlushToDisk;
 
         Log = LogRecorder.Install();
         Qel.Analytics.Reported += r => { lock (Analytics) Analytics.Add(Describe(r)); };
@@ -157,6 +163,7 @@ public sealed class GameHarness : IDisposable
             DeviceModel = _options.DeviceModel,
             Orientation = _options.Orientation,
             RandomSeed = _options.RandomSeed,
+            FlushToDisk = _options.FlushToDisk,
         };
         change?.Invoke(next);
         DisposeWorld(deleteFolders: false);
@@ -480,6 +487,7 @@ public sealed class GameHarness : IDisposable
         FrameworkReset.ResetAll();
         DataReset.ResetAll();
         RulesHooks.ResetAll();
+        AtomicFile.FlushToDisk = true;
         if (!deleteFolders)
             return;
         if (_ownsStorage)

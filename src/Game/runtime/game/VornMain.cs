@@ -160,10 +160,13 @@ public sealed partial class VornMain : Component
         ConnectHooks();
         RuntimeHooks.RunInstallers();
 
-        // Both folders are asked for once, so they are known from here on.
-        SerializationUtils.GetInternalStoragePath(true);
+        // Both folders are asked for once, so they are known from here on. Whatever a write cut short left in the
+        // storage folder is tidied before anything reads it.
+        MetaHelper.TidyFolder(SerializationUtils.GetInternalStoragePath(true));
         SerializationUtils.GetInternalStoragePathLegacy();
         LegacyStorageMerge.Decide();
+        if (SerializationUtils.useLegacyPath)
+            MetaHelper.TidyFolder(SerializationUtils.GetInternalStoragePath(false));
 
         App.WentToBackground.Add(OnWentToBackground);
         App.Quitting.Add(OnQuitting);
@@ -202,6 +205,7 @@ public sealed partial class VornMain : Component
             _startUpStopped = true;
             return;
         }
+        RecoverLostGames();
 
         qualityFormulae = new DOQualityFormulae();
         batchSaleFormulae = new DOBatchSaleFormulae();
@@ -281,6 +285,24 @@ public sealed partial class VornMain : Component
         players.Dirty = true;
         players.Save();
         return true;
+    }
+
+    /// <summary>Games whose files outlived every list of games are put back on free slots (or kept aside), and the player is told.</summary>
+    void RecoverLostGames()
+    {
+        OrphanedGames.Outcome found;
+        try
+        {
+            found = OrphanedGames.Recover();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Looking for lost games failed: " + MetaHelper.ErrorText(e));
+            return;
+        }
+        var (name, title, text) = OrphanedGames.Message(found, Settings.SupportEmail);
+        if (name != null)
+            ShowSaveProblem(name, title, text);
     }
 
     void OnSocialSignIn(bool success)

@@ -197,8 +197,8 @@ public sealed partial class TitleScreenMenu
         Log.Warning("Failed to load normally, trying backup.");
         var sm = SaveManager.Instance;
         sm.Unload();
+        // The load takes the game's record from its backup too (the one saved with its backup files).
         sm.LoadFromBackup = true;
-        ReloadPlayerFromBackup(pid);
         sm.Load(pid, ok =>
         {
             sm.LoadFromBackup = false;
@@ -227,30 +227,11 @@ public sealed partial class TitleScreenMenu
     }
 
     /// <summary>
-    /// The failing game's own record is taken from the players backup file, so that it matches the backup files it
-    /// is about to be loaded from. The other games keep their records as they stand: the backup was written when any
-    /// game was last backed up, and taking all of it would set their clocks and coins back (or bring back a game
-    /// deleted since).
+    /// The failing game's own record is taken from its backup: the copy kept with its backup files, so that it
+    /// matches the files it is about to be loaded from (or, for a game backed up before such copies were kept, its
+    /// row of the players backup file). The other games keep their records as they stand: the players backup was
+    /// written when any game was last backed up, and taking all of it would set their clocks and coins back (or
+    /// bring back a game deleted since).
     /// </summary>
-    internal static void ReloadPlayerFromBackup(int pid)
-    {
-        var players = MetaPlayerManager.Instance;
-        var current = players.Data.ToList();
-        bool read;
-        try
-        {
-            read = players.Load();
-        }
-        catch (Exception e) when (Guard.LogsFailures)
-        {
-            Log.Error("The players backup file could not be read: " + e.Message);
-            read = false;
-        }
-        MetaPlayer fromBackup = read ? players.Get(pid) : null;
-        var merged = new List<MetaPlayer>(current.Count);
-        foreach (var p in current)
-            merged.Add(p != null && p.id == pid && fromBackup != null ? fromBackup : p);
-        players.Data.Clear();
-        players.Data.AddRange(merged);
-    }
+    internal static void ReloadPlayerFromBackup(int pid) => MetaPlayerManager.Instance.RestoreRecordFromBackup(pid);
 }
