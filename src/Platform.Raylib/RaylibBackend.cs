@@ -73,6 +73,7 @@ public sealed unsafe class RaylibBackend : IBackend
             return;
         }
         _open = true;
+        if (settings.Icon != null) SetIcon(settings.Icon);
         // Escape is the game's back key, not a way out of the program.
         Rl.SetExitKey(KeyboardKey.Null);
         if (settings.Resizable) Rl.SetWindowMinSize(480, 270);
@@ -87,6 +88,18 @@ public sealed unsafe class RaylibBackend : IBackend
             _audio = new RaylibAudioOutput();
         }
         else PlatformLog.Info("audio: no sound device could be opened; the game runs silent");
+    }
+
+    static void SetIcon(Vorn.Platform.Rendering.Image icon)
+    {
+        var image = Rl.GenImageColor(icon.Width, icon.Height, Color.Blank);
+        try
+        {
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            icon.Pixels.AsSpan().CopyTo(new Span<byte>(image.Data, icon.Pixels.Length));
+            Rl.SetWindowIcon(image);
+        }
+        finally { Rl.UnloadImage(image); }
     }
 
     public void Poll(InputFrame into)
@@ -296,16 +309,15 @@ public sealed unsafe class RaylibBackend : IBackend
         finally { Rl.UnloadRenderTexture(target); }
     }
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url, Action failedLater)
     {
         string safe = UrlGuard.Sanitize(url, out string reason);
         if (safe == null)
         {
             PlatformLog.Warning($"link refused ({reason}): {url}");
-            return;
+            return false;
         }
-        if (!_open) { PlatformLog.Warning("link not opened: no window is open"); return; }
-        Rl.OpenURL(safe);
+        return SystemBrowser.Open(safe, failedLater);
     }
 
     public void Dispose()
