@@ -12,6 +12,7 @@ public class SystemBrowserTests
         return dir;
     }
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     static string Opener(string dir, string body, bool executable = true)
     {
         string path = Path.Combine(dir, "xdg-open");

@@ -146,8 +146,9 @@ public class LinkAndDeviceTests
         Assert.Equal(new[] { "https://example.org/nobrowser" }, announced);
 
         Assert.True(App.OpenUrl("https://example.org/later"));
-        var worker = Task.Run(() => failLater());
-        worker.Wait();
+        var worker = new Thread(() => failLater());
+        worker.Start();
+        worker.Join();
         Assert.Single(announced);                       // reported from a worker: announced on the main thread
         host.Frame();
         Assert.Equal(new[] { "https://example.org/nobrowser", "https://example.org/later" }, announced);
