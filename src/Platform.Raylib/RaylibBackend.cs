@@ -57,7 +57,8 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Open(WindowSettings settings)
     {
         if (_open) return;
-        if (!DisplayProbe.CanOpenWindow(out string reason))
+        using var display = DisplayProbe.CanOpenWindow(out string reason);
+        if (display == null)
         {
             PlatformLog.Error("window: cannot open a window: " + reason);
             return;

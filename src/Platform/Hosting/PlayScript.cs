@@ -14,7 +14,7 @@ namespace Vorn.Platform.Hosting;
 /// wait 1.5                  # seconds of frame time
 /// wait-for GarageScene 60   # until an active object whose path ends with these names exists (limit in seconds)
 /// tap Panel/Buttons/Game1   # when that control can be hit, a press and release in the middle of its collider
-/// tap "Accept"              # the control whose label (or child "Label") reads Accept; wait-for takes captions too
+/// tap "Accept"              # the control whose label (its own or a child's) reads Accept; wait-for takes them too
 /// key Escape                # one key press (Escape, Tab, Enter, Space, ...)
 /// </code>
 /// A tap waits until the control is active, standing still, and is what the pointer would hit at its middle (not
@@ -308,10 +308,18 @@ public sealed class PlayScript
             Collect(node.GetChild(i), step, found);
     }
 
+    /// <summary>The object's own label, or one of its children's, reads the caption.</summary>
     static bool ReadsCaption(Node node, string caption)
     {
-        var label = node.Get<Label>() ?? node.Find("Label")?.Get<Label>();
-        return label != null && label.Node.ActiveInHierarchy && label.Text == caption;
+        if (node.Get<Label>() is { } own)
+            return own.Text == caption;
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child.ActiveInHierarchy && child.Get<Label>() is { } label && label.Text == caption)
+                return true;
+        }
+        return false;
     }
 
     static bool PathEndsWith(Node node, string path)
