@@ -57,7 +57,8 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Open(WindowSettings settings)
     {
         if (_open) return;
-        if (!DisplayProbe.CanOpenWindow(out string reason))
+        using var display = DisplayProbe.CanOpenWindow(out string reason);
+        if (display == null)
         {
             PlatformLog.Error("window: cannot open a window: " + reason);
             return;
@@ -73,6 +74,7 @@ public sealed unsafe class RaylibBackend : IBackend
             return;
         }
         _open = true;
+        if (settings.Icon != null) SetIcon(settings.Icon);
         // Escape is the game's back key, not a way out of the program.
         Rl.SetExitKey(KeyboardKey.Null);
         if (settings.Resizable) Rl.SetWindowMinSize(480, 270);
@@ -158,6 +160,18 @@ public sealed unsafe class RaylibBackend : IBackend
             if (left > System.Diagnostics.Stopwatch.Frequency / 500) Thread.Sleep(1);
             else Thread.Yield();
         }
+    }
+
+    static void SetIcon(Vorn.Platform.Rendering.Image icon)
+    {
+        var image = Rl.GenImageColor(icon.Width, icon.Height, Color.Blank);
+        try
+        {
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            icon.Pixels.AsSpan().CopyTo(new Span<byte>(image.Data, icon.Pixels.Length));
+            Rl.SetWindowIcon(image);
+        }
+        finally { Rl.UnloadImage(image); }
     }
 
     public void Poll(InputFrame into)
@@ -380,16 +394,15 @@ public sealed unsafe class RaylibBackend : IBackend
         finally { Rl.UnloadRenderTexture(target); }
     }
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url, Action failedLater)
     {
         string safe = UrlGuard.Sanitize(url, out string reason);
         if (safe == null)
         {
             PlatformLog.Warning($"link refused ({reason}): {url}");
-            return;
+            return false;
         }
-        if (!_open) { PlatformLog.Warning("link not opened: no window is open"); return; }
-        Rl.OpenURL(safe);
+        return SystemBrowser.Open(safe, failedLater);
     }
 
     public void Dispose()

@@ -102,6 +102,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The UI camera's object ("UICamera"); screens go under it.</summary>
     public Node Camera { get; }
     public ScriptedInput Input { get; } = new();
+    /// <summary>A scripted session played over <see cref="Input"/> each frame, as the window host plays one; null for none.</summary>
+    public PlayScript Script { get; set; }
     /// <summary>The last frame's draw list.</summary>
     public DrawList DrawList { get; } = new();
     public int Width { get; private set; }
@@ -127,6 +129,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         Input.Fill(_frame);
+        Script?.Apply(_frame, Step);
         Hosting.Frame.Run(_frame, Step, Width, Height, DrawList);
         FramesRun++;
     }

@@ -130,6 +130,36 @@ public class LinkAndDeviceTests
     }
 
     [Fact]
+    public void A_link_the_system_cannot_open_is_announced_with_its_address_at_once_or_on_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var announced = new List<string>();
+        App.LinkNotOpened.Add(announced.Add);
+        Action failLater = null;
+        App.UrlOpener = (url, failedLater) =>
+        {
+            failLater = failedLater;
+            return !url.Contains("nobrowser");
+        };
+
+        Assert.False(App.OpenUrl("https://example.org/nobrowser"));
+        Assert.Equal(new[] { "https://example.org/nobrowser" }, announced);
+
+        Assert.True(App.OpenUrl("https://example.org/later"));
+        var worker = new Thread(() => failLater());
+        worker.Start();
+        worker.Join();
+        Assert.Single(announced);                       // reported from a worker: announced on the main thread
+        host.Frame();
+        Assert.Equal(new[] { "https://example.org/nobrowser", "https://example.org/later" }, announced);
+
+        // A refused link is a mistake of the build, not something to show the player.
+        Assert.False(App.OpenUrl("file:///etc/passwd"));
+        Assert.Equal(2, announced.Count);
+        Assert.Equal(2, host.LogLines.Count(l => l.Contains("could not open the link")));
+    }
+
+    [Fact]
     public void DeviceFactsAndTheNetworkCanBeInjected()
     {
         using var host = new HeadlessHost(1024, 768);

@@ -174,9 +174,11 @@ public sealed partial class VornMain
             Preferences.DeleteKey(kDisableCloudSavingKey);
             OptionsManager.Instance.cloudSavingEnabled = false;
             OptionsManager.Instance.Dirty = true;
-            UIManager.ShowModal("CloudSavingAutomaticallyDisabledModal", "Cloud Saving Disabled",
-                string.Format("Cloud saving for this save file has been disabled because it was enabled for another file, and only one file at a time may be cloud-saved.\n\nYou can enable cloud saving for this file again via [{0}]Menu > Options.[-]", "e79e00"),
-                false, "Okay");
+            // The notice sends the player to the options' cloud saving, which only a build with cloud saving has.
+            if (RuntimeHooks.CloudSavingExists())
+                UIManager.ShowModal("CloudSavingAutomaticallyDisabledModal", "Cloud Saving Disabled",
+                    string.Format("Cloud saving for this save file has been disabled because it was enabled for another file, and only one file at a time may be cloud-saved.\n\nYou can enable cloud saving for this file again via [{0}]Menu > Options.[-]", "e79e00"),
+                    false, "Okay");
         }
 
         RuntimeHooks.ResetLastCloudSaveSeconds();

@@ -170,7 +170,24 @@ public sealed partial class VornMain : Component
 
         App.WentToBackground.Add(OnWentToBackground);
         App.Quitting.Add(OnQuitting);
+        App.LinkNotOpened.Add(ShowLinkNotOpened);
     }
+
+    public const string kLinkNotOpenedModal = "LinkNotOpenedModal";
+
+    /// <summary>The system could not open a link (no browser, no opener): the player gets the address to type in.</summary>
+    static void ShowLinkNotOpened(string url)
+    {
+        Log.Info("Link not opened, shown to the player: " + url);
+        RuntimeDialogs.Show(kLinkNotOpenedModal, "Cannot Open Link",
+            string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "This computer could not open a web browser.  To visit the page, enter this address in your browser:\n\n[{0}]{1}[-]",
+                "e79e00", Vorn.Platform.Text.Markup.Escape(url)),
+            700f, 360f, hideX: false, fitHeightToText: true, z: kLinkNotOpenedZ, RuntimeDialogs.Close("Okay"));
+    }
+
+    /// <summary>In front of every other dialog, the load-problem ones (-400) with their support-site buttons included.</summary>
+    const float kLinkNotOpenedZ = -450f;
 
     protected override void OnDestroy()
     {
@@ -311,8 +328,7 @@ public sealed partial class VornMain : Component
             return;
         if (User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
             return;
-        string text = string.Format("Unable to sign into {0}.  Features such as leaderboards, achievements, and cloud saving will temporarily be disabled.\n\nPlease check your internet connection and try again later.",
-            RuntimeHooks.SocialDisplayName());
+        string text = SocialManager.SignInFailedText(RuntimeHooks.SocialDisplayName(), RuntimeHooks.CloudSavingExists());
         RuntimeDialogs.Show("SocialSignInFailedModal", "Sign In Failed", text, 600f, 400f,
             hideX: false, fitHeightToText: true, z: null, RuntimeDialogs.Close("Okay"));
     }

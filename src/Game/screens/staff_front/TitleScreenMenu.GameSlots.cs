@@ -213,9 +213,7 @@ public sealed partial class TitleScreenMenu
             LoadGameComplete = true;
             string site = FrontEndSettings.SupportSiteUrl;
             FrontEndDialogs.Show("FailedToLoadFromBackupModal", "Cannot Load Game",
-                "We are unable to load your game, and we are also unable to load its backup file.  This can happen if your device loses power while saving, or in other rare circumstances."
-                + "\n\nYour progress may have been lost.  If you had this file cloud-saved, please try reloading the cloud save file by tapping the Cloud Save Icon."
-                + "\n\nFor more info, please contact us by emailing " + FrontEndSettings.SupportEmail + " or by going to the support site.",
+                CannotLoadGameText(Social.CloudSavingExists, FrontEndSettings.SupportEmail),
                 650f, 450f, hideX: true, fitHeightToText: false, z: kLoadProblemDialogZ,
                 RuntimeDialogs.Close("Okay"),
                 new DialogButton("Support Site", m =>
@@ -225,6 +223,17 @@ public sealed partial class TitleScreenMenu
                 }));
         });
     }
+
+    /// <summary>
+    /// The text of "Cannot Load Game". Its advice to reload the cloud save (with the badge that only a cloud-saved
+    /// game shows) is given only where the build has cloud saving.
+    /// </summary>
+    public static string CannotLoadGameText(bool cloudSaving, string supportEmail) =>
+        "We are unable to load your game, and we are also unable to load its backup file.  This can happen if your device loses power while saving, or in other rare circumstances."
+        + (cloudSaving
+            ? "\n\nYour progress may have been lost.  If you had this file cloud-saved, please try reloading the cloud save file by tapping the Cloud Save Icon."
+            : "\n\nYour progress may have been lost.")
+        + "\n\nFor more info, please contact us by emailing " + supportEmail + " or by going to the support site.";
 
     /// <summary>
     /// The failing game's own record is taken from its backup: the copy kept with its backup files, so that it
