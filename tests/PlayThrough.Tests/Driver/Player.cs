@@ -416,6 +416,8 @@ public sealed class Player : IDisposable
             if (ChallengeAlert.Instance.Visible)
                 Fail($"the challenge alert \"{ChallengeAlert.Instance.NameText}\" stands in front of the dialog {top.PrefabGo?.Name}");
         }
+        if ((UIManager.CoverShown || LoadingScreenMenu.Instance.Visible) && NotificationBanner.Instance.Visible)
+            Fail($"the banner \"{NotificationBanner.Instance.Text}\" stands on the loading cover");
         if (VornMain.Instance == null || VornMain.User == null)
             return;
         foreach (var m in UIManager.Modals)
