@@ -98,5 +98,55 @@ public static class Journeys
         p.Until(() => p.SessionStep == ETutorialStep.DoneNewUserTutorial && p.LessonTitle == null, "the end of the tutorial", 2);
     }
 
+    /// <summary>The row of the brewing wizard's recipe list that shows this recipe.</summary>
+    public static Vorn.Platform.Scene.Node RecipeRow(Player p, string recipe)
+    {
+        var table = p.Need("BrewMenu/RecipesScrollview/UITable");
+        for (int i = 0; i < table.ChildCount; i++)
+        {
+            var row = table.GetChild(i);
+            if (row.ActiveInHierarchy && row.Find("nameLabel")?.Get<Vorn.Platform.Ui.Label>()?.Text == recipe)
+                return row;
+        }
+        p.Fail($"the recipe list shows no \"{recipe}\"");
+        return null;
+    }
+
+    /// <summary>
+    /// A whole batch brewed through the wizard from the top bar: the recipe viewed and filled (its missing
+    /// ingredients bought), each job dragged to the employee under it, every craft point on quality, and Brew.
+    /// </summary>
+    public static void Brew(Player p, string recipe)
+    {
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Brew");
+        p.Until(() => p.Shows("BrewMenu/RecipesScrollview"), "the brewing wizard", 5);
+        var row = RecipeRow(p, recipe);
+        if (row.Find("button") is not { ActiveInHierarchy: true })
+            p.Tap(row);
+        p.Until(() => row.Find("button")?.ActiveInHierarchy == true, $"the buttons of \"{recipe}\"", 3);
+        p.Tap(row.Find("button"));
+        p.Until(() => RowButton(row) == "FILL", $"the Fill button of \"{recipe}\"", 3);
+        p.Tap(row.Find("button"));
+        p.Until(() => p.Shows("PurchaseIngredientsModal") || p.Text("BrewMenu/NextItemButton/Label") == "NEXT", "the filled recipe", 3);
+        if (p.Shows("PurchaseIngredientsModal"))
+            p.Tap("PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton");
+        p.Until(() => p.Text("BrewMenu/NextItemButton/Label") == "NEXT", "the filled recipe's NEXT", 3);
+        p.Tap("BrewMenu/NextItemButton");
+        const string jobs = "BrewMenu/JobAssignment/Jobs/Grid/JobItem", staff = "BrewMenu/JobAssignment/Employees/Grid/EmployeeItem";
+        p.Until(() => p.Shows(jobs + "0/square"), "the jobs page", 3);
+        for (int i = 0; i < 4; i++)
+            p.Drag(p.Need(jobs + i + "/square"), p.Need(staff + i + "/square"));
+        p.Until(() => p.Text("BrewMenu/NextItemButton/Label") == "NEXT", "every job assigned", 3);
+        p.Tap("BrewMenu/NextItemButton");
+        p.Until(() => p.Shows("BrewMenu/Review/BrewButton"), "the review page", 3);
+        for (int guard = 0; p.Text("BrewMenu/Review/PointsRemainingLabel") != "0" && guard < 60; guard++)
+            p.Tap("BrewMenu/Review/CraftItemQuality/PlusButton");
+        p.Tap("BrewMenu/Review/BrewButton");
+    }
+
+    static string RowButton(Vorn.Platform.Scene.Node row) =>
+        row.Find("button/Label")?.Get<Vorn.Platform.Ui.Label>()?.Text;
+
     static bool TutorialStepIs(Player p, ETutorialStep step) => p.SessionStep == step;
 }

@@ -66,6 +66,20 @@ public sealed class Player : IDisposable
 
     public void Seconds(float seconds) { _game.Seconds(seconds); CheckLog(); }
 
+    /// <summary>Plays on until the condition holds or the time is up; whether it held.</summary>
+    public bool For(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds / _game.Host.Step) + 1;
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) { CheckLog(); return true; }
+            _game.Frame();
+            if ((i & 15) == 0) CheckLog();
+        }
+        CheckLog();
+        return condition();
+    }
+
     /// <summary>Plays on until the condition holds; fails with <paramref name="what"/> and the scene when it never does.</summary>
     public void Until(Func<bool> condition, string what, float maxSeconds = 30)
     {
@@ -196,13 +210,49 @@ public sealed class Player : IDisposable
     /// <summary>Taps the control at this path (or the one holding a label with this text, when the path is "text:...").</summary>
     public void Tap(string path) => Tap(Need(path), path);
 
+    /// <summary>
+    /// Tips that open on the way are read and closed before the next tap, as a player does (off by default: the
+    /// first game checks each dialog it meets).
+    /// </summary>
+    public bool ClosesTips { get; set; }
+
+    const string kTipOkay = "TipModal/TipModalContents/Button";
+
+    void CloseTipsInTheWay(Node target)
+    {
+        for (int guard = 0; ClosesTips && guard < 10; guard++)
+        {
+            Frame();
+            var tip = Find(kTipOkay);
+            if (tip == null || target == tip || target.IsChildOf(Find("TipModal")))
+                return;
+            _steps.Add("close the tip " + Text("TipModal/Title"));
+            var point = Settled(Tappable(tip));
+            _game.Host.Input.Press(point);
+            Frame();
+            _game.Host.Input.Release();
+            Frame();
+            Frame();
+        }
+    }
+
     public void Tap(Node n, string what = null)
     {
         what ??= n.Path;
         var target = Tappable(n);
         if (target == null) Fail($"\"{what}\" cannot be tapped (no touch area)");
-        var point = Settled(target);
-        var hit = HitAt(point);
+        // A row below the fold of its list is scrolled into view first, as a player would.
+        this.ScrollIntoView(target);
+        Vector2 point;
+        Node hit;
+        int tries = 0;
+        do
+        {
+            CloseTipsInTheWay(n);
+            point = Settled(target);
+            hit = HitAt(point);
+        }
+        while (ClosesTips && tries++ < 5 && hit != null && Find("TipModal") is { } tip && hit.IsChildOf(tip) && !n.IsChildOf(tip));
         if (hit == null || (hit != target && !hit.IsChildOf(target)))
             Fail($"a tap on \"{what}\" at {point} would land on \"{hit?.Path ?? "nothing"}\"");
         _steps.Add("tap " + what);
@@ -278,6 +328,14 @@ public sealed class Player : IDisposable
     public void Key(Key key) { _steps.Add("key " + key); _game.Host.Input.Key(key); Frame(); }
 
     public void Type(string text) { _steps.Add("type " + text); _game.Host.Input.Type(text); Frame(); }
+
+    /// <summary>The wheel turned with the pointer at a UI point.</summary>
+    public void WheelAt(Vector2 uiPoint, float steps)
+    {
+        _game.Host.Input.MoveTo(uiPoint);
+        _game.Host.Input.Scroll(steps);
+        Frame();
+    }
 
     public void Wheel(Node over, float steps)
     {

@@ -1,0 +1,92 @@
+using Vorn.Platform.Backend;
+using Vorn.PlayThrough.Tests.Driver;
+using VornData;
+
+namespace Vorn.PlayThrough.Tests.Scenarios;
+
+public class FirstYearTests
+{
+    [Fact]
+    public void A_first_year_of_brewing_selling_staff_and_events()
+    {
+        using var p = new Player();
+        Journeys.NewGame(p, "Copper Kettle");
+        Journeys.Tutorial(p);
+        p.ClosesTips = true;
+
+        Journeys.Brew(p, "Backyard Blonde");
+        p.PlayUntil(() => p.Shows("BatchCompleteModal"), "the finished Blonde", 240);
+        p.CloseTip();
+        p.Tap("BatchCompleteModal/StorageButton");
+        p.CloseTip();
+        p.Tap("StorageMenu/Grid/StorageTile1");
+        p.TapDialogButton("Transfer");
+        p.Until(() => p.Text("StorageMenu/Grid/StorageTile1/Name").Contains("Backyard Blonde"), "the Blonde in slot 1", 3);
+        var blonde = MetaBeerBatchManager.Instance.Data.Single(b => b.GetRecipe()?.Name == "Backyard Blonde");
+        Assert.Equal(EBatchState.InStorage, blonde.state);
+
+        // A lager for the corner shop, at a price of our own.
+        Journeys.Brew(p, "Daily Lager");
+        p.PlayUntil(() => p.Shows("BatchCompleteModal"), "the finished Lager", 240);
+        p.Tap("BatchCompleteModal/MarketButton");
+        p.Until(() => p.Shows("MarketplaceMenu/LeftSide"), "the marketplaces", 3);
+        Markets.Sell(p, "Dedo's Bodega", pricePlus: 2);
+        var lager = MetaBeerBatchManager.Instance.Data.Single(b => b.GetRecipe()?.Name == "Daily Lager");
+        Assert.Equal(EBatchState.AtMarket, lager.state);
+
+        // The Blonde from storage goes to a second marketplace, bought for it.
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Batches");
+        p.TapText("BatchesMenu/Wrapper/Scrollview/Grid", "Backyard Blonde");
+        p.Until(() => p.Shows("BatchDetailModal/BatchDetailModalContents/MarketButton"), "the Blonde's details", 3);
+        p.Tap("BatchDetailModal/BatchDetailModalContents/MarketButton");
+        p.Until(() => p.Shows("MarketplaceMenu/LeftSide"), "the marketplaces", 3);
+        var teapot = MetaMarketplaceManager.Instance.Data.Single(m => m.Name == "The Tipsy Teapot");
+        Assert.True(teapot.Locked);
+        Markets.Sell(p, "The Tipsy Teapot");
+        Assert.False(teapot.Locked);
+        Assert.Equal(EBatchState.AtMarket, blonde.state);
+        Assert.Equal(teapot.id, blonde.metaMarketplaceId);
+
+        // Staff: the manage hub, hiring someone new in place of someone else.
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Manage");
+        p.Seconds(1);
+        p.TapText("ManageMenu/Grid", "Marketplaces");
+        p.Until(() => p.Shows("MarketplaceMenu/LeftSide"), "the marketplaces", 3);
+        p.Tap(Markets.Row(p, "The Tipsy Teapot"));
+        p.Tap("MarketplaceMenu/ResearchButton");
+        const string research = "MarketResearchModal/MarketResearchModalContents/";
+        p.Tap(research + "OptionGroup3/2");
+        p.Tap(research + "ResearchButton");
+        p.Until(() => !p.Shows("MarketResearchModal"), "the research ordered", 3);
+        Assert.True(teapot.pendingResearchLevel > 0 && teapot.pendingResearchCompletionMonths > p.User.GetMonths(), "no research under way");
+        // Back goes home (the option a new game starts with), and the manage hub again.
+        p.Key(Key.Escape);
+        p.Until(() => UIManager.CurrentMenu is NoMenu, "home", 3);
+
+        // Hire someone new in place of someone else.
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Manage");
+        p.TapText("ManageMenu/Grid", "Hire Staff");
+        p.Until(() => p.Shows("HireMenu/HireButton"), "the hire list", 3);
+        string newcomer = p.Text("HireMenu/Title");
+        p.Tap("HireMenu/HireButton");
+        p.TapDialogButton("Fire Someone");
+        p.Until(() => p.Text("HireMenu/HireButton/Label").StartsWith("Fire", StringComparison.Ordinal), "the staff to fire from", 3);
+        string leaver = p.Text("HireMenu/Title");
+        p.Tap("HireMenu/HireButton");
+        p.Until(() => p.Shows("FireAndHireModal"), "the fire-and-hire question", 3);
+        p.Tap(p.Need("FireAndHireModal/ButtonContainer").GetChild(0), "Do It");
+        p.Until(() => UIManager.CurrentMenu is NoMenu || !p.Shows("HireMenu"), "the hire done", 3);
+        var names = p.User.staffIds.Select(id => MetaEmployeeManager.Instance.Get(id).Name).ToList();
+        Assert.Contains(newcomer, names);
+        Assert.DoesNotContain(leaver, names);
+        Assert.Equal(4, names.Count);
+        // The newcomer comes in at the door and walks over to the others.
+        p.PlayUntil(() => Staff.AllStandStill(), "the newcomer walking in", 20);
+        Staff.AssertStandApart(p);
+        // EXPLORE-NEXT
+
+    }
+}
