@@ -86,7 +86,34 @@ public class FirstYearTests
         // The newcomer comes in at the door and walks over to the others.
         p.PlayUntil(() => Staff.AllStandStill(), "the newcomer walking in", 20);
         Staff.AssertStandApart(p);
+        // Levels: a brewer with points to spend gets them, and a new outfit.
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Manage");
+        p.TapText("ManageMenu/Grid", "View Staff");
+        p.Until(() => p.Shows("HireMenu/Title"), "the staff pages", 3);
+        for (int page = 0; page < 4 && !p.Shows("HireMenu/LevelUpButton"); page++)
+            p.Tap("HireMenu/NextItemButton");
+        var climber = MetaEmployeeManager.Instance.Data.Single(e => e.Name == p.Text("HireMenu/Title") && p.User.staffIds.Contains(e.id));
+        int points = climber.pointsToSpend;
+        Assert.True(points > 0, climber.Name + " has no points to spend");
+        p.Tap("HireMenu/LevelUpButton");
+        p.Until(() => p.Shows("LevelUpModal/LevelUpModalContents/SaveButton"), "the level-up dialog", 3);
+        int patience = climber.attributes.patience;
+        for (int i = 0; i < points; i++)
+            p.Tap("LevelUpModal/LevelUpModalContents/StatBar3");
+        p.Tap("LevelUpModal/LevelUpModalContents/SaveButton");
+        p.Until(() => !p.Shows("LevelUpModal"), "the points saved", 3);
+        Assert.Equal(0, climber.pointsToSpend);
+        Assert.Equal(patience + points, climber.attributes.patience);
+
+        // The hanger lists the outfits the brewer may wear (early on, only their own).
+        p.Tap("HireMenu/HangerButton");
+        p.Until(() => p.Shows("OutfitsMenu/Grid"), "the outfits", 3);
+        Assert.NotNull(Player.WithText(p.Need("OutfitsMenu/Grid"), "Pip's Everyday Look") ?? Player.WithText(p.Need("OutfitsMenu/Grid"), climber.Name.Split(' ')[0] + "'s Everyday Look"));
+        p.Key(Key.Escape);
+        p.Until(() => UIManager.CurrentMenu is NoMenu, "home", 3);
         // EXPLORE-NEXT
+
 
     }
 }
