@@ -116,6 +116,42 @@ public sealed class BrewingTests
         Assert.Empty(game.Errors.Skip(errorsBefore));
     }
 
+    [Fact]
+    public void A_batch_stored_from_the_holding_area_before_its_finish_is_finished_in_storage_and_frees_the_brewing_line()
+    {
+        using var game = GameHarness.Boot();
+        game.CreateGame("Quick Hands", 1, HarnessContent.FirstEmployees, tutorialDone: true);
+        game.User.ChangeMonthInSeconds(4f);
+        game.User.softCash = 1000000f;
+        game.Frame();
+        var brewing = BrewingManager.Instance;
+        brewing.BrewRecipe(SimWorld.Review());
+        var batch = brewing.currentBatch;
+        Assert.True(game.RunUntil(() => batch.state == EBatchState.PromptForAction, 20000));
+        // The packager has handed over: the batch waits in the holding area, not yet finished, and the game is
+        // paused before the next frame, so the storage screen can move it into a slot.
+        Assert.Same(batch, brewing.currentBatch);
+        Assert.Same(batch, MetaBeerBatchManager.HoldingAreaBatch);
+        Assert.Equal(0f, batch.unitsYield);
+        game.Main.SetPause(VornMain.kPausePlayer, true);
+        batch.storageSlot = 1;
+        batch.state = EBatchState.InStorage;
+        game.Frames(3);
+        Assert.Same(batch, brewing.currentBatch);
+        game.Main.SetPause(VornMain.kPausePlayer, false);
+        game.Frames(3);
+
+        Assert.Null(brewing.currentBatch);
+        Assert.Equal(EBatchState.InStorage, batch.state);
+        Assert.Equal(1, batch.storageSlot);
+        Assert.True(batch.unitsYield > 0f && batch.unitsRemaining > 0f, "the stored batch was never finished");
+        Assert.True(batch.monthsAtBrewEnd > batch.monthsAtBrewStart);
+        // The next batch can be brewed at once.
+        brewing.BrewRecipe(SimWorld.Review());
+        Assert.NotNull(brewing.currentBatch);
+        Assert.NotSame(batch, brewing.currentBatch);
+    }
+
     [Theory]
     [InlineData(2f, 2f)]
     [InlineData(3.6f, 3.6f)]
