@@ -8,7 +8,8 @@ namespace Vorn.Bench;
 /// seed, and prints each career's table (milestones with their game months, money troughs, coins and staff levels
 /// by quarter, what carried the income, quiet stretches), a summary line per seed, and draws the coins over time as
 /// PNGs (one per seed and one with every seed).
-/// <c>dotnet run -c Release --project bench/Bench -- career [seed ...] [--out folder] [--years n]</c>
+/// <c>dotnet run -c Release --project bench/Bench -- career [seed ...] [--out folder] [--years n] [--content folder]</c>
+/// (the content folder holds a compiled "Meta/", for comparing a content change with the shipped set).
 /// </summary>
 public static class CareerBench
 {
@@ -18,10 +19,13 @@ public static class CareerBench
         var seeds = new List<int>();
         string folder = "career-report";
         float years = 12f;
+        string content = Path.Combine(AppContext.BaseDirectory, "assets");
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length)
                 folder = args[++i];
+            else if (args[i] == "--content" && i + 1 < args.Length)
+                content = Path.GetFullPath(args[++i]);
             else if (args[i] == "--years" && i + 1 < args.Length)
                 years = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
@@ -38,7 +42,7 @@ public static class CareerBench
             {
                 Seed = seed,
                 MaxYears = years,
-                ContentFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
+                ContentFolder = content,
                 Progress = line => Console.Error.WriteLine(line),
             });
             careers.Add(record);

@@ -26,7 +26,7 @@ public sealed class CareerOptions
 /// <summary>
 /// A scripted player that plays one whole career on the shipped content and the real game: the root object boots
 /// headless, a new game is made through the title screen's flow, the intro plays, a character is chosen on the hire
-/// screen, the tutorial is skipped the way the game skips it, and from there every frame is the game's own frame at
+/// screen, the tutorial is played lesson by lesson, and from there every frame is the game's own frame at
 /// its own time step. The player looks at the game twice a second of play and acts through the calls the screens make
 /// into the rules and the runtime (brewing wizard, purchase dialog, terms of sale, storage, events, hire, level-up,
 /// equipment, marketplaces, recipes, item shop, options); it answers every dialog the game shows and taps the mice.
@@ -36,6 +36,8 @@ public sealed partial class CareerPlayer : IDisposable
 {
     /// <summary>Seconds of play between two looks at the game.</summary>
     public const float kThinkSeconds = 0.5f;
+    /// <summary>Frames of a clock that stands still, with no dialog open, after which the player gives up.</summary>
+    const int kStuckFrames = 60 * 120;
     /// <summary>Frames a dialog is left to settle between two answers.</summary>
     const int kDialogFrames = 4;
 
@@ -74,13 +76,27 @@ public sealed partial class CareerPlayer : IDisposable
         _game.CreateGame("Career " + _options.Seed, 1);
         ChooseCharacter();
         TakeSnapshot();
-        FinishTutorial();
+        PlayTutorial();
 
         float maxMonths = _options.MaxYears * 12f;
         int reportedYear = 0;
+        float lastMonths = -1f;
+        int stillFrames = 0;
         while (!User.careerComplete && Months < maxMonths)
         {
             Step();
+            // The clock stands still only while a dialog is read; a game paused with nothing to answer is stuck.
+            if (Months != lastMonths || UIManager.ModalShown)
+            {
+                lastMonths = Months;
+                stillFrames = 0;
+            }
+            else if (++stillFrames > kStuckFrames)
+            {
+                _rec.Issues.Add(string.Format("month {0:F1}: the game stayed paused ({1}) with no dialog to answer; the player gave up",
+                    Months, string.Join(", ", _game.Main.ActivePauseRequests)));
+                break;
+            }
             int year = (int)(Months / 12f) + 1;
             if (year != reportedYear)
             {
@@ -199,24 +215,6 @@ public sealed partial class CareerPlayer : IDisposable
             throw new InvalidOperationException("The character choice did not hire a staff of four.");
     }
 
-    /// <summary>
-    /// The lessons start once the staff is chosen; the player skips them the way the game does (the step is set to
-    /// done, the tutorial's own end runs from the panel's Okay: the pause released, the first challenge evaluated).
-    /// </summary>
-    void FinishTutorial()
-    {
-        var lessons = TutorialManager.Instance;
-        _game.RunUntil(() => lessons.SessionTutorialStep != ETutorialStep.NotBegun, 600);
-        lessons.SkipTutorial();
-        _game.Frames(2);
-        if (lessons.ButtonVisible)
-            Click(lessons.ButtonGo);
-        _game.Frames(2);
-        if (lessons.SessionTutorialStep != ETutorialStep.DoneNewUserTutorial || User.tutorialStep != ETutorialStep.DoneNewUserTutorial)
-            throw new InvalidOperationException("The tutorial did not end.");
-        Note("tutorial", "tutorial skipped (the game's own skip)");
-    }
-
     // ---------------------------------------------------------------- dialogs
 
     /// <summary>
@@ -303,6 +301,10 @@ public sealed partial class CareerPlayer : IDisposable
             case "StockBatchMultiBatchWarningModal":
             case "StockBatchShelfLifeWarningModal":
                 PressButton(modal, "Yes");
+                return true;
+            case "ShowGhostlyTearsHintModal":
+                // The player has read the banshee's story already.
+                PressButton(modal, "No Thanks");
                 return true;
             case "careerCompleteBugModal":
                 _rec.Issues.Add("the game repaired a completed career on start");
