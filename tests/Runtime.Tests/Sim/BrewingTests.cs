@@ -87,14 +87,21 @@ public sealed class BrewingTests
         Assert.Empty(game.Errors.Skip(errorsBefore));
     }
 
-    [Fact]
-    public void The_scene_s_own_characters_carry_a_batch_through_the_brewery_to_the_holding_area()
+    /// <summary>A started game whose own staff characters brew, with short months and coins to spare.</summary>
+    static GameHarness RealCrew(string name)
     {
-        using var game = GameHarness.Boot();
-        game.CreateGame("Real Crew", 1, HarnessContent.FirstEmployees, tutorialDone: true);
+        var game = GameHarness.Boot();
+        game.CreateGame(name, 1, HarnessContent.FirstEmployees, tutorialDone: true);
         game.User.ChangeMonthInSeconds(4f);
         game.User.softCash = 1000000f;
         game.Frame();
+        return game;
+    }
+
+    [Fact]
+    public void The_scene_s_own_characters_carry_a_batch_through_the_brewery_to_the_holding_area()
+    {
+        using var game = RealCrew("Real Crew");
         Assert.NotNull(game.Main.CurrentScene);
         Assert.All(VornMain.staff, c => Assert.IsAssignableFrom<IBrewingWorker>(c));
         var brewing = BrewingManager.Instance;
@@ -119,11 +126,7 @@ public sealed class BrewingTests
     [Fact]
     public void A_batch_stored_from_the_holding_area_before_its_finish_is_finished_in_storage_and_frees_the_brewing_line()
     {
-        using var game = GameHarness.Boot();
-        game.CreateGame("Quick Hands", 1, HarnessContent.FirstEmployees, tutorialDone: true);
-        game.User.ChangeMonthInSeconds(4f);
-        game.User.softCash = 1000000f;
-        game.Frame();
+        using var game = RealCrew("Quick Hands");
         var brewing = BrewingManager.Instance;
         brewing.BrewRecipe(SimWorld.Review());
         var batch = brewing.currentBatch;
