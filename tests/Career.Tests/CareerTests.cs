@@ -10,17 +10,19 @@ namespace Vorn.Career.Tests;
 /// </summary>
 public class CareerTests
 {
-    /// <summary>The final contest opens in the summer of the fifth year; a career may need one or two summers more.</summary>
-    const float kFewestYears = 4.4f, kMostYears = 6.6f;
+    /// <summary>The final contest opens in the summer of the fifth year; a career may need one summer more.</summary>
+    const float kFewestYears = 4.4f, kMostYears = 6f;
 
     readonly ITestOutputHelper _out;
 
     public CareerTests(ITestOutputHelper output) => _out = output;
 
+    // Seeds 7 and 8 are careers whose recipe scraps come late: they stalled below the final's quality for years
+    // before crafted and refined recipes could be bought.
     [Theory]
     [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(8)]
     public void A_new_game_is_played_to_the_won_final_contest_within_the_years_of_the_story(int seed)
     {
         var career = CareerPlayer.Play(new CareerOptions { Seed = seed, MaxYears = kMostYears + 0.5f });

@@ -25,6 +25,7 @@ public sealed partial class CareerPlayer
         while (lessons.SessionTutorialStep != ETutorialStep.DoneNewUserTutorial || User.tutorialStep != ETutorialStep.DoneNewUserTutorial)
         {
             _game.Host.Frame();
+            Sample();
             spent += _game.Host.Step;
             sinceTap += _game.Host.Step;
             if (spent > kTutorialSeconds)

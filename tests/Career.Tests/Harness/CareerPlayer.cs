@@ -154,6 +154,23 @@ public sealed partial class CareerPlayer : IDisposable
         // The host's frame alone: the harness's own bookkeeping of sounds and dialogs is for tests that read it.
         _game.Host.Frame();
         _frameClock.Stop();
+        Sample();
+        if (AnswerDialog())
+            return;
+        _thinkTimer += _game.Host.Step;
+        if (_thinkTimer < kThinkSeconds)
+            return;
+        _thinkTimer = 0f;
+        Observe();
+        _thinkClock.Start();
+        if (actions)
+            Think();
+        _thinkClock.Stop();
+    }
+
+    /// <summary>The coins (every frame for the trough, four times a month for the curve) and the staff once a month.</summary>
+    void Sample()
+    {
         var user = User;
         if (user.softCash < _rec.LowestCoins)
         {
@@ -171,17 +188,6 @@ public sealed partial class CareerPlayer : IDisposable
             SampleStaff(now);
             _nextStaffSample = now + 1f;
         }
-        if (AnswerDialog())
-            return;
-        _thinkTimer += _game.Host.Step;
-        if (_thinkTimer < kThinkSeconds)
-            return;
-        _thinkTimer = 0f;
-        Observe();
-        _thinkClock.Start();
-        if (actions)
-            Think();
-        _thinkClock.Stop();
     }
 
     void SampleStaff(float now)
