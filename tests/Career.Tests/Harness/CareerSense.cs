@@ -176,8 +176,9 @@ public static class CareerSense
     static float Chance(MetaEffect e) => Math.Clamp(e.chance, 0f, 1f);
 
     /// <summary>
-    /// The craft points shared the way a sensible player shares them: enough on quality to fill the recipe's cap when
-    /// the rolls alone will not, the rest on yield (speed only when nothing else pays).
+    /// The craft points shared the way a sensible player shares them, between quality and yield: the share whose
+    /// expected quality times bottles (bottles counting a little less) is highest, so points go to quality while the
+    /// recipe's cap is out of reach and to yield once it is filled. Speed is left alone.
     /// </summary>
     public static Plan BestCraft(MetaRecipe recipe, int[] workers, int points, MetaPlayer player, int payroll)
     {
