@@ -64,7 +64,9 @@ public sealed class CareerRecord
         return quiet;
     }
 
-    public static string Date(float months) => string.Format(C, "Y{0} M{1:F1}", (int)(months / 12f) + 1, months % 12f + 1f);
+    /// <summary>"Y2 M3.4": the game year and the month of that year, its tenths cut (never rounded into the next month).</summary>
+    public static string Date(float months) =>
+        string.Format(C, "Y{0} M{1:F1}", (int)(months / 12f) + 1, MathF.Floor((months % 12f + 1f) * 10f) / 10f);
 
     // ---------------------------------------------------------------- the report
 
