@@ -110,6 +110,9 @@ public class FirstYearTests
         p.Tap("HireMenu/HangerButton");
         p.Until(() => p.Shows("OutfitsMenu/Grid"), "the outfits", 3);
         Assert.NotNull(Player.WithText(p.Need("OutfitsMenu/Grid"), "Pip's Everyday Look") ?? Player.WithText(p.Need("OutfitsMenu/Grid"), climber.Name.Split(' ')[0] + "'s Everyday Look"));
+        // Back from the outfits returns to the brewer's page (it asked for that), and from there home.
+        p.Key(Key.Escape);
+        p.Until(() => p.Shows("HireMenu/Title") && !p.Shows("OutfitsMenu/Grid"), "the brewer's page again", 3);
         p.Key(Key.Escape);
         p.Until(() => UIManager.CurrentMenu is NoMenu, "home", 3);
         // EXPLORE-NEXT
