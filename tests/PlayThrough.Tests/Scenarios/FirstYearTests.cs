@@ -6,6 +6,40 @@ namespace Vorn.PlayThrough.Tests.Scenarios;
 
 public class FirstYearTests
 {
+    static void BuyEquipment(Player p, string piece)
+    {
+        var row = Player.WithText(p.Need("EquipmentMenu/Scrollview/Table"), piece).Parent;
+        if (row.Find("button") is not { ActiveInHierarchy: true })
+            p.Tap(row);
+        p.Tap(row.Find("button"));
+        p.CloseTip();
+        var equipment = MetaEquipmentManager.Instance.Data.Single(e => e.Name == piece);
+        p.Until(() => p.User.equipment.Contains(equipment.id), $"the {piece} in use", 3);
+    }
+
+    /// <summary>Buys the dearest piece of the list that costs at most <paramref name="budget"/>; false when none does.</summary>
+    static bool BuyDearestEquipment(Player p, float budget)
+    {
+        var table = p.Need("EquipmentMenu/Scrollview/Table");
+        string best = null;
+        int bestPrice = 0;
+        for (int i = 0; i < table.ChildCount; i++)
+        {
+            var row = table.GetChild(i);
+            if (!row.ActiveInHierarchy || row.Find("statusLabel")?.Get<Vorn.Platform.Ui.Label>()?.Text != "To Purchase")
+                continue;
+            string price = row.Find("priceLabel")?.Get<Vorn.Platform.Ui.Label>()?.Text ?? "";
+            if (!int.TryParse(price.Replace("[ffffff]`[-]", ""), out int coins) || coins > budget || coins <= bestPrice)
+                continue;
+            best = row.Find("nameLabel").Get<Vorn.Platform.Ui.Label>().Text;
+            bestPrice = coins;
+        }
+        if (best == null)
+            return false;
+        BuyEquipment(p, best);
+        return true;
+    }
+
     [Fact]
     public void A_first_year_of_brewing_selling_staff_and_events()
     {
@@ -115,7 +149,41 @@ public class FirstYearTests
         p.Until(() => p.Shows("HireMenu/Title") && !p.Shows("OutfitsMenu/Grid"), "the brewer's page again", 3);
         p.Key(Key.Escape);
         p.Until(() => UIManager.CurrentMenu is NoMenu, "home", 3);
-        // EXPLORE-NEXT
+        // Equipment.
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Manage");
+        p.TapText("ManageMenu/Grid", "Equipment");
+        p.Until(() => p.Shows("EquipmentMenu/Scrollview/Table"), "the equipment list", 3);
+        BuyEquipment(p, "Steam Sanitiser");
+        // More of it, the dearest first, while it leaves a few hundred coins.
+        while (BuyDearestEquipment(p, p.User.softCash - 300f)) { }
+        p.Key(Key.Escape);
+        p.Until(() => UIManager.CurrentMenu is NoMenu, "home", 3);
+
+        // Coins run low: single ingredients bought one by one in the wizard until the low-funds rescue steps in;
+        // it gives the cheapest recipe's ingredients. After a change of screen it steps in once more.
+        int rescues = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            p.Tap("TopBarMenu/RightAnchor/MainButton");
+            p.TapText("TopBarMenu/RightAnchor/Dropdown", "Brew");
+            p.Until(() => p.Shows("BrewMenu/EditorBackground/RightTab"), "the wizard's tabs", 3);
+            p.Tap("BrewMenu/EditorBackground/RightTab");
+            const string malt = "BrewMenu/IngredientsScrollview/UITable/IngredientListItem000";
+            p.Until(() => p.Shows(malt), "the ingredients", 3);
+            if (!p.Shows(malt + "/button"))
+                p.Tap(malt);
+            for (int guard = 0; guard < 200 && !p.Shows("LowFundsModal"); guard++)
+                p.Tap(malt + "/button");
+            Assert.True(p.Shows("LowFundsModal"), $"no low-funds rescue at {p.User.softCash} coins (round {round + 1})");
+            rescues++;
+            // In the wizard the rescue offers Okay, fills the cheapest recipe and gives what it lacks.
+            p.TapDialogButton("Okay");
+            p.Until(() => !UIManager.ModalShown, "the rescue closed", 3);
+            p.Key(Key.Escape);
+            p.Until(() => UIManager.CurrentMenu is NoMenu, "home", 3);
+        }
+        Assert.Equal(2, rescues);
 
 
     }
