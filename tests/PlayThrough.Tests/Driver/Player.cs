@@ -211,20 +211,49 @@ public sealed class Player : IDisposable
     public void Tap(string path) => Tap(Need(path), path);
 
     /// <summary>
-    /// Tips that open on the way are read and closed before the next tap, as a player does (off by default: the
-    /// first game checks each dialog it meets).
+    /// Tips and stories that open on the way are read and closed before the next tap or key, as a player does (off
+    /// by default: the first game checks each dialog it meets).
     /// </summary>
     public bool ClosesTips { get; set; }
 
     const string kTipOkay = "TipModal/TipModalContents/Button";
 
+    const string kStoryButton = "MessageModal/Wrapper/ButtonContainer/Button";
+
+    /// <summary>The tap would land on a tip or a story that the player reads first.</summary>
+    bool InTheWay(Node hit, Node target)
+    {
+        foreach (string name in new[] { "TipModal", "MessageModal" })
+            if (Find(name) is { } reader && hit.IsChildOf(reader) && !target.IsChildOf(reader))
+                return true;
+        return false;
+    }
+
     void CloseTipsInTheWay(Node target)
     {
-        for (int guard = 0; ClosesTips && guard < 10; guard++)
+        for (int guard = 0; ClosesTips && guard < 40; guard++)
         {
             Frame();
+            // A story in the way is read to its end: each page's button once the page has typed out.
+            var story = Find("MessageModal");
+            if (story != null && (target == null || !target.IsChildOf(story)))
+            {
+                For(() => Find(kStoryButton) != null || Find("MessageModal") == null, 15);
+                var next = Find(kStoryButton);
+                if (next != null)
+                {
+                    _steps.Add("read the story " + Text("MessageModal/Wrapper/Title"));
+                    var at = Settled(Tappable(next));
+                    _game.Host.Input.Press(at);
+                    Frame();
+                    _game.Host.Input.Release();
+                    Frame();
+                    For(() => false, 0.3f);
+                }
+                continue;
+            }
             var tip = Find(kTipOkay);
-            if (tip == null || target == tip || target.IsChildOf(Find("TipModal")))
+            if (tip == null || (target != null && (target == tip || target.IsChildOf(Find("TipModal")))))
                 return;
             _steps.Add("close the tip " + Text("TipModal/Title"));
             var point = Settled(Tappable(tip));
@@ -250,9 +279,15 @@ public sealed class Player : IDisposable
         {
             CloseTipsInTheWay(n);
             point = Settled(target);
+            // A tip often opens a moment after a screen does: a player who reads tips sees it before tapping.
+            if (ClosesTips)
+            {
+                For(() => Find("TipModal") != null || Find("MessageModal") != null, 0.25f);
+                point = Settled(target);
+            }
             hit = HitAt(point);
         }
-        while (ClosesTips && tries++ < 5 && hit != null && Find("TipModal") is { } tip && hit.IsChildOf(tip) && !n.IsChildOf(tip));
+        while (ClosesTips && tries++ < 5 && hit != null && InTheWay(hit, n));
         if (hit == null || (hit != target && !hit.IsChildOf(target)))
             Fail($"a tap on \"{what}\" at {point} would land on \"{hit?.Path ?? "nothing"}\"");
         _steps.Add("tap " + what);
@@ -260,6 +295,30 @@ public sealed class Player : IDisposable
         Frame();
         _game.Host.Input.Release();
         Frame();
+    }
+
+    /// <summary>
+    /// Taps the control when it is there and stays there (a tip that may close by itself); false when it went away
+    /// before it could be tapped.
+    /// </summary>
+    public bool TryTap(string path)
+    {
+        var n = Find(path);
+        var target = n != null ? Tappable(n) : null;
+        if (target == null)
+            return false;
+        var point = Settled(target);
+        if (!target.ActiveInHierarchy || target.IsDestroyed)
+            return false;
+        var hit = HitAt(point);
+        if (hit == null || (hit != target && !hit.IsChildOf(target)))
+            return false;
+        _steps.Add("tap " + path);
+        _game.Host.Input.Press(point);
+        Frame();
+        _game.Host.Input.Release();
+        Frame();
+        return true;
     }
 
     /// <summary>
@@ -325,7 +384,13 @@ public sealed class Player : IDisposable
         Frame();
     }
 
-    public void Key(Key key) { _steps.Add("key " + key); _game.Host.Input.Key(key); Frame(); }
+    public void Key(Key key)
+    {
+        CloseTipsInTheWay(null);
+        _steps.Add("key " + key);
+        _game.Host.Input.Key(key);
+        Frame();
+    }
 
     public void Type(string text) { _steps.Add("type " + text); _game.Host.Input.Type(text); Frame(); }
 

@@ -17,12 +17,11 @@ public static class Playing
     static void Answer(Player p)
     {
         if (p.Shows(TipOkay))
-            p.Tap(TipOkay);
+            p.TryTap(TipOkay);
         else if (p.Shows(StoryButton))
         {
             p.Seconds(0.5f);
-            if (p.Shows(StoryButton))
-                p.Tap(StoryButton);
+            p.TryTap(StoryButton);
         }
     }
 
@@ -42,11 +41,15 @@ public static class Playing
         }
     }
 
+    /// <summary>Reads whatever waits for the player (tips, stories) until nothing does.</summary>
+    public static void ReadWhatWaits(this Player p, float maxSeconds = 60) =>
+        p.PlayUntil(() => !p.Shows("TipModal") && !p.Shows("MessageModal"), "the tips and stories read", maxSeconds);
+
     /// <summary>Closes the tip when one is open.</summary>
     public static void CloseTip(this Player p)
     {
         p.Seconds(0.3f);
         if (p.Shows(TipOkay))
-            p.Tap(TipOkay);
+            p.TryTap(TipOkay);
     }
 }

@@ -185,6 +185,80 @@ public class FirstYearTests
         }
         Assert.Equal(2, rescues);
 
+        // The rescue's ingredients make a batch of the cheapest recipe without a coin; it goes to a contest.
+        Journeys.Brew(p, "Backyard Blonde");
+        // Coins are short when the month's wages fall due: the first shortfall is forgiven, with a warning.
+        p.PlayUntil(() => p.Shows("BatchCompleteModal") || p.Shows("NoFundsWarningModal"), "the rescued Blonde", 240);
+        if (p.Shows("NoFundsWarningModal"))
+        {
+            Assert.Equal(1, p.User.noFundsWarningCount);
+            Assert.Equal(4, p.User.staffIds.Length);
+            p.TapDialogButton("Okay");
+            p.PlayUntil(() => p.Shows("BatchCompleteModal"), "the rescued Blonde", 240);
+        }
+        p.Tap("BatchCompleteModal/StorageButton");
+        p.Until(() => p.Shows("StorageMenu/Grid"), "the storage", 3);
+        p.Key(Key.Escape);
+        p.Until(() => UIManager.CurrentMenu is NoMenu, "home", 3);
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Events");
+        p.Until(() => p.Shows("EventsMenu/Scrollview/Table"), "the events", 3);
+        var cup = MetaEventManager.Instance.Data.Single(e => e.Name == "Hollowmere Homebrew Cup");
+        p.Key(Key.Escape);
+        p.PlayUntil(() => cup.isOpen, "the Homebrew Cup to open", 300);
+        p.ReadWhatWaits();
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Events");
+        var cupRow = Player.WithText(p.Need("EventsMenu/Scrollview/Table"), "Hollowmere Homebrew Cup").Parent;
+        if (cupRow.Find("button") is not { ActiveInHierarchy: true })
+            p.Tap(cupRow);
+        p.Tap(cupRow.Find("button"));
+        p.Until(() => p.Shows("BatchesMenu/Wrapper/Scrollview/Grid"), "the batches to enter", 3);
+        var entrant = MetaBeerBatchManager.Instance.Data.Single(b => b.Name == "004-A");
+        p.TapText("BatchesMenu/Wrapper/Scrollview/Grid", "004-A");
+        // Judged on entry: the story of the result, read to its end.
+        p.ReadWhatWaits();
+        var entry = Assert.Single(cup.entries);
+        Assert.Equal(entrant.id, entry.batchId);
+        Assert.Equal(EBatchState.EnteredInEvent, entrant.state);
+        // The judges' verdict came as the cup's story (won or lost: the judges' palates are drawn at random).
+        Assert.True(p.Game.DialogShown("MessageModal"));
 
+        // Challenges completed on the way, with their rewards.
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Challenges");
+        p.Until(() => p.Shows("ChallengesMenu/Scrollview/Table"), "the challenges", 3);
+        var done = MetaChallengeManager.Instance.Data.Where(c => c.numTimesMet > 0).ToList();
+        Assert.True(done.Count >= 5, $"only {done.Count} challenges completed in the first year");
+        foreach (var c in done.Where(c => c.Visible).Take(3))
+            Assert.NotNull(Player.WithText(p.Need("ChallengesMenu/Scrollview/Table"), c.Name));
+        p.Key(Key.Escape);
+        p.Until(() => UIManager.CurrentMenu is NoMenu, "home", 3);
+
+        // Save & Exit, close the window, start again: the same year comes back.
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Save & Exit");
+        p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
+        string before = Snapshot(p.User);
+        p.CloseWindow();
+        using var again = p.Restart();
+        again.Until(() => again.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
+        again.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
+        again.Tap("TitleScreen/Panel/Buttons/Game1");
+        again.Until(() => again.User != null && UIManager.CurrentMenu is NoMenu && !UIManager.ModalShown, "the game to load", 20);
+        Assert.Equal(before, Snapshot(again.User));
+        again.Seconds(1);
+        Staff.AssertStandApart(again);
     }
+
+    /// <summary>What a year of play leaves in the files, as text to compare.</summary>
+    static string Snapshot(MetaPlayer user) => string.Join("\n", new[]
+    {
+        $"coins {user.softCash:F2} month {user.GetMonthsAsInt()} staff {string.Join(",", user.staffIds)} equipment {string.Join(",", user.equipment.OrderBy(i => i))}",
+        "batches " + string.Join(",", MetaBeerBatchManager.Instance.Data.Where(b => b.PlayerCreated).OrderBy(b => b.id).Select(b => $"{b.Name}:{b.state}:{b.unitsRemaining:F0}")),
+        "markets " + string.Join(",", MetaMarketplaceManager.Instance.Data.Where(m => !m.Locked).Select(m => m.id).OrderBy(i => i)),
+        "challenges " + string.Join(",", MetaChallengeManager.Instance.Data.Where(c => c.numTimesMet > 0).Select(c => c.id).OrderBy(i => i)),
+        "events " + string.Join(",", MetaEventManager.Instance.Data.Where(e => e.entries?.Length > 0).Select(e => $"{e.id}:{e.entries.Length}")),
+        "employees " + string.Join(",", user.staffIds.Select(id => MetaEmployeeManager.Instance.Get(id)).Select(e => $"{e.Name}:{e.level}:{e.attributes.patience}")),
+    });
 }
