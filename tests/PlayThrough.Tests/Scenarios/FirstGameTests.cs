@@ -6,10 +6,14 @@ namespace Vorn.PlayThrough.Tests.Scenarios;
 
 public class FirstGameTests
 {
-    [Fact]
-    public void A_new_player_gets_from_the_title_to_the_first_sale()
+    [Theory]
+    [InlineData(1136, 640)]   // the window the program opens
+    [InlineData(1280, 720)]   // a wider window of the same shape, scaled up
+    [InlineData(960, 640)]    // 3:2
+    [InlineData(1024, 768)]   // narrower than 3:2: the UI grows taller than 640 units
+    public void A_new_player_gets_from_the_title_to_the_first_sale(int width, int height)
     {
-        using var p = new Player();
+        using var p = new Player(width, height);
         Journeys.NewGame(p, "Kettle & Crow");
         Journeys.Tutorial(p);
         Assert.True(p.PauseButtonShows);
