@@ -31,6 +31,9 @@ public sealed class Player : IDisposable
     /// <summary>Warnings a test has said it expects (substring matches).</summary>
     public List<string> ExpectedWarnings { get; } = new();
 
+    /// <summary>Errors a test has said it expects, such as the report of a file it damaged (substring matches).</summary>
+    public List<string> ExpectedErrors { get; } = new();
+
     public Player(int width = 1136, int height = 640, string storage = null, string preferences = null)
     {
         _game = GameHarness.Boot(Options(width, height, storage, preferences));
@@ -418,6 +421,7 @@ public sealed class Player : IDisposable
     {
         var next = new Player(_game.Reboot());
         next.ExpectedWarnings.AddRange(ExpectedWarnings);
+        next.ExpectedErrors.AddRange(ExpectedErrors);
         _game = null;
         next.CheckLog();
         return next;
@@ -513,7 +517,7 @@ public sealed class Player : IDisposable
         for (int i = _logChecked; i < entries.Count; i++)
         {
             var e = entries[i];
-            if (e.Level == LogLevel.Error)
+            if (e.Level == LogLevel.Error && !ExpectedErrors.Any(x => e.Message.Contains(x)))
                 Fail($"error logged: {e.Message}");
             if (e.Level == LogLevel.Warning && IsMissing(e.Message) && !ExpectedWarnings.Any(w => e.Message.Contains(w)))
                 Fail($"warning logged: {e.Message}");

@@ -118,8 +118,9 @@ public sealed partial class VornMain
     void ShowCorruptedBatchesModal(string text)
     {
         string site = Settings.SupportSiteUrl;
+        // In front of every other dialog, as the other save problems are: a tip opened later never hides it.
         RuntimeDialogs.Show("CorruptedBatchesModal", "Save File Error", text, 740f, 500f,
-            hideX: false, fitHeightToText: false, z: null,
+            hideX: false, fitHeightToText: false, z: kSaveProblemDialogZ,
             RuntimeDialogs.Close("Okay"),
             new DialogButton("Support Site", _ => App.OpenUrl(site)));
     }
