@@ -148,5 +148,28 @@ public static class Journeys
     static string RowButton(Vorn.Platform.Scene.Node row) =>
         row.Find("button/Label")?.Get<Vorn.Platform.Ui.Label>()?.Text;
 
+    /// <summary>Menu › Save &amp; Exit, back on the title screen, and the window closed.</summary>
+    public static void SaveExitAndClose(Player p)
+    {
+        p.Tap("TopBarMenu/RightAnchor/MainButton");
+        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Save & Exit");
+        p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen after Save & Exit");
+        p.CloseWindow();
+    }
+
+    /// <summary>On a fresh start of the program: past the titles, the game in the first slot loaded and started.</summary>
+    public static void LoadFirstSlot(Player p)
+    {
+        p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
+        p.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
+        p.Until(() => p.Shows("TitleScreen/Panel/Buttons/Game1"), "the game slots");
+        p.Tap("TitleScreen/Panel/Buttons/Game1");
+    }
+
+    /// <summary>Waits for a loaded game to stand on the scene view with nothing open.</summary>
+    public static void UntilPlaying(Player p) =>
+        p.Until(() => p.User != null && UIManager.CurrentMenu is NoMenu && !UIManager.ModalShown && p.Shows("TopBarMenu/RightAnchor/MainButton"),
+            "the game to load", 20);
+
     static bool TutorialStepIs(Player p, ETutorialStep step) => p.SessionStep == step;
 }

@@ -12,10 +12,7 @@ public class DamagedSaveTests
         Journeys.NewGame(p, "Bent Tap");
         Journeys.Tutorial(p);
         int pid = p.User.id;
-        p.Tap("TopBarMenu/RightAnchor/MainButton");
-        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Save & Exit");
-        p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
-        p.CloseWindow();
+        Journeys.SaveExitAndClose(p);
 
         // One byte of the staff file goes bad while the program is closed.
         string file = p.Game.SlotFile(pid, "metaEmployees");
@@ -27,9 +24,7 @@ public class DamagedSaveTests
         // The game reports the damage in its log (and keeps the bad file aside).
         again.ExpectedErrors.AddRange(new[] { "does not match its digest", "returned false after Load()ing", "Could not find employee with id" });
         again.ExpectedWarnings.Add("trying backup");
-        again.Until(() => again.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
-        again.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
-        again.Tap("TitleScreen/Panel/Buttons/Game1");
+        Journeys.LoadFirstSlot(again);
         again.Until(() => again.Shows("LoadedFromBackupModal"), "the warning that the backup was loaded", 20);
         // Whatever else opens as the game starts (tips), the warning stays in front and takes the tap.
         again.Seconds(2);

@@ -22,22 +22,14 @@ public class FirstGameTests
         // Customers buy the first batch.
         var first = MetaBeerBatchManager.Instance.Data.Single(b => b.PlayerCreated);
         p.Until(() => first.unitsRemaining < first.units, "the first sale", 120);
-        float coins = p.User.softCash;
 
         // Save & Exit, close the window, start again: the same game comes back.
-        p.Tap("TopBarMenu/RightAnchor/MainButton");
-        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Save & Exit");
-        p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen after Save & Exit");
+        Journeys.SaveExitAndClose(p);
         float units = first.unitsRemaining;
-        coins = p.User.softCash;
-        p.CloseWindow();
+        float coins = p.User.softCash;
         using var again = p.Restart();
-        again.Until(() => again.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
-        again.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
-        again.Until(() => again.Shows("TitleScreen/Panel/Buttons/Game1"), "the game slots");
-        Assert.Contains("Kettle & Crow", again.Text("TitleScreen/Panel/Buttons/Game1/Label"));
-        again.Tap("TitleScreen/Panel/Buttons/Game1");
-        again.Until(() => again.User != null && again.Shows("TopBarMenu/RightAnchor/MainButton") && again.Game.OpenDialogs.Count == 0 && !again.Shows("LoadingScreen"), "the game to load", 20);
+        Journeys.LoadFirstSlot(again);
+        Journeys.UntilPlaying(again);
         Assert.Equal("Kettle & Crow", again.User.Name);
         Assert.Equal(ETutorialStep.DoneNewUserTutorial, again.User.tutorialStep);
         Assert.Equal(coins, again.User.softCash, 0.01f);

@@ -236,16 +236,11 @@ public class FirstYearTests
         p.Until(() => UIManager.CurrentMenu is NoMenu, "home", 3);
 
         // Save & Exit, close the window, start again: the same year comes back.
-        p.Tap("TopBarMenu/RightAnchor/MainButton");
-        p.TapText("TopBarMenu/RightAnchor/Dropdown", "Save & Exit");
-        p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
+        Journeys.SaveExitAndClose(p);
         string before = Snapshot(p.User);
-        p.CloseWindow();
         using var again = p.Restart();
-        again.Until(() => again.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
-        again.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
-        again.Tap("TitleScreen/Panel/Buttons/Game1");
-        again.Until(() => again.User != null && UIManager.CurrentMenu is NoMenu && !UIManager.ModalShown, "the game to load", 20);
+        Journeys.LoadFirstSlot(again);
+        Journeys.UntilPlaying(again);
         Assert.Equal(before, Snapshot(again.User));
         again.Seconds(1);
         Staff.AssertStandApart(again);
