@@ -119,6 +119,13 @@ public sealed class GameHarness : IDisposable
             StorageFolder = storage,
             LegacyFolder = options.LegacyFolder,
         });
+        // A seeded run is a repeatable run: the recipe shuffle's clock counts from the seed instead of reading the
+        // machine's clock (the game still gives each grid a fresh generator of its own).
+        if (options.RandomSeed.HasValue)
+        {
+            int tick = options.RandomSeed.Value;
+            RulesHooks.MillisecondTicks = () => tick++;
+        }
         var showBanner = RulesHooks.ShowBanner;
         RulesHooks.ShowBanner = (text, seconds, onTap) =>
         {
