@@ -1,12 +1,12 @@
 namespace Vorn.Desktop;
 
 /// <summary>
-/// The command line of the desktop program: the unattended smoke run, and the widget gallery in place of the game
-/// (kept reachable until the game's title screen is in).
+/// The command line of the desktop program: the unattended smoke run, the widget gallery in place of the game
+/// (kept reachable until the game's title screen is in), and the developer menu's key.
 /// </summary>
 public sealed class LaunchOptions
 {
-    public const string Usage = "usage: vorn [--gallery] [--smoke FRAMES] [--screenshot FILE.png]";
+    public const string Usage = "usage: vorn [--gallery] [--debug] [--smoke FRAMES] [--screenshot FILE.png]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window closes.</summary>
     public int SmokeFrames { get; private set; }
@@ -14,6 +14,8 @@ public sealed class LaunchOptions
     public string ScreenshotPath { get; private set; }
     /// <summary>Opens the widget gallery instead of starting the game.</summary>
     public bool Gallery { get; private set; }
+    /// <summary>F12 opens and closes the developer menu while a game is loaded.</summary>
+    public bool Debug { get; private set; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
     {
@@ -34,6 +36,9 @@ public sealed class LaunchOptions
                     break;
                 case "--gallery":
                     options.Gallery = true;
+                    break;
+                case "--debug":
+                    options.Debug = true;
                     break;
                 case "--screenshot":
                     if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--"))

@@ -35,6 +35,8 @@ public sealed class HarnessOptions
     public Action BeforeBoot;
     /// <summary>Seeds the game's random numbers (unseeded when null).</summary>
     public int? RandomSeed = 1234;
+    /// <summary>A developer's run: the developer menu's key works (the desktop program's "--debug").</summary>
+    public bool DebugMenu;
 }
 
 /// <summary>
@@ -112,6 +114,7 @@ public sealed class GameHarness : IDisposable
         {
             StorageFolder = storage,
             LegacyFolder = options.LegacyFolder,
+            DebugMenuEnabled = options.DebugMenu,
         });
         var showBanner = RulesHooks.ShowBanner;
         RulesHooks.ShowBanner = (text, seconds, onTap) =>
@@ -157,6 +160,7 @@ public sealed class GameHarness : IDisposable
             DeviceModel = _options.DeviceModel,
             Orientation = _options.Orientation,
             RandomSeed = _options.RandomSeed,
+            DebugMenu = _options.DebugMenu,
         };
         change?.Invoke(next);
         DisposeWorld(deleteFolders: false);

@@ -190,7 +190,7 @@ public static class ProgressionTemplates
 /// <summary>
 /// Connects the progression screens to the rules, the runtimes and the framework: the tip dialog and its queue, the
 /// challenge alert, the challenges and events screens (refreshes, banner targets, scroll resets, building at load),
-/// the insufficient-funds dialog, and the end of a career. Runs each time the root object starts.
+/// the insufficient-funds dialog, the end of a career, and the developer menu's key. Runs each time the root object starts.
 /// </summary>
 public static class ProgressionInstaller
 {
@@ -240,6 +240,8 @@ public static class ProgressionInstaller
             modal.skipShowingLowFundsModal = skipLowFundsModal;
             modal.Show(text);
         };
+
+        RuntimeHooks.ToggleDebugMenu = DebugMenu.Toggle;
 
         RulesHooks.SetShowSpecialEnding = on => CreditsScroller.showSpecialEnding = on;
         RulesHooks.ShowCareerEnd = () =>
