@@ -29,7 +29,8 @@ public static class RuntimeSaveBench
 
         for (int round = 0; round < rounds; round++)
         {
-            using var game = GameHarness.Boot();
+            // Writes wait for the disk as in the game (the test harness leaves that out).
+            using var game = GameHarness.Boot(new HarnessOptions { FlushToDisk = true });
             var player = game.CreateGame("Bench", 1, HarnessContent.FirstEmployees, tutorialDone: true);
             AddBatches(batches);
             game.Save(force: true);

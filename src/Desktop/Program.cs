@@ -10,6 +10,9 @@ namespace Vorn.Desktop;
 
 public static class Program
 {
+    public const string kTitle = "Vorn Brewery";
+    const float kFixedStep = 1f / 60f;
+
     public static int Main(string[] args)
     {
         if (ScenePreview.TryRun(args, out int previewExit)) return previewExit;
@@ -20,8 +23,24 @@ public static class Program
             return 2;
         }
 
+        PlayScript script = null;
+        if (options.PlayScriptPath != null)
+        {
+            script = PlayScript.Load(options.PlayScriptPath, out string scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine(scriptError);
+                return 2;
+            }
+        }
+
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         var backend = new RaylibBackend();
-        using var host = new WindowHost(backend, new WindowSettings("Vorn Brewery", 1136, 640));
+        // A fixed-step run is not paced: it goes as fast as the machine draws, each frame 1/60 s of game time.
+        var window = new WindowSettings(kTitle, 1136, 640, TargetFps: options.FixedStep ? 0 : 60, Icon: AppIcon.Build(assets));
+        using var host = new WindowHost(backend, window);
+        if (options.FixedStep) host.FixedStep = kFixedStep;
+        host.Script = script;
         // The host resets the platform (its log included) when it is made: point the log at the game's after that.
         // Every error, the platform's and the game's, is counted: an unattended run that logged one has failed.
         var log = new CountingLogSink(Qel.ConsoleLogSink.Instance);
@@ -34,7 +53,6 @@ public static class Program
         };
         if (!backend.IsOpen) return 1;
 
-        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
         Resources.AddFolder(assets);
         ArtRegistration.RegisterAll(assets);
 
@@ -58,8 +76,13 @@ public static class Program
         App.Quit();
         Loom.Flush();
         if (screenshotFailed) return 1;
+        if (script != null && !script.Finished)
+        {
+            Console.Error.WriteLine(script.Failure ?? $"play script: it had not finished after {host.FramesRun} frames (at line {script.CurrentLine})");
+            return 4;
+        }
         // An unattended run that logged errors has not succeeded, even if it got to the end.
-        if (options.SmokeFrames > 0 && log.Errors > 0)
+        if (options.Unattended && log.Errors > 0)
         {
             Console.Error.WriteLine($"smoke run: {log.Errors} error(s) logged");
             return 3;

@@ -57,7 +57,8 @@ public sealed unsafe class RaylibBackend : IBackend
     public void Open(WindowSettings settings)
     {
         if (_open) return;
-        if (!DisplayProbe.CanOpenWindow(out string reason))
+        using var display = DisplayProbe.CanOpenWindow(out string reason);
+        if (display == null)
         {
             PlatformLog.Error("window: cannot open a window: " + reason);
             return;
@@ -73,11 +74,17 @@ public sealed unsafe class RaylibBackend : IBackend
             return;
         }
         _open = true;
+        if (settings.Icon != null) SetIcon(settings.Icon);
         // Escape is the game's back key, not a way out of the program.
         Rl.SetExitKey(KeyboardKey.Null);
         if (settings.Resizable) Rl.SetWindowMinSize(480, 270);
-        // 0 runs uncapped (measurements); otherwise frames are paced to the target.
-        Rl.SetTargetFPS(Math.Max(0, settings.TargetFps));
+        // 0 runs uncapped (measurements); otherwise frames are paced to the target here, not inside raylib, so the
+        // input is read while a frame waits for its turn (see WaitForNextFrame).
+        Rl.SetTargetFPS(0);
+        _frameSeconds = settings.TargetFps > 0 ? 1.0 / settings.TargetFps : 0.0;
+        _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _tapWatcher = new X11TapWatcher();
+        if (_tapWatcher.Active) PlatformLog.Info("input: quick taps are read from the X server's raw button events");
         _textures.Init();
 
         Rl.InitAudioDevice();
@@ -89,10 +96,90 @@ public sealed unsafe class RaylibBackend : IBackend
         else PlatformLog.Info("audio: no sound device could be opened; the game runs silent");
     }
 
+    // ---------------------------------------------------------------- input between frames
+    //
+    // Raylib keeps only the button's state at each read of the system's events, so a press and release that arrive
+    // together (a quick trackpad tap) leave no trace. The events are therefore read again and again while a frame
+    // waits for its turn, and every change of the button, every key, character and wheel step met on the way is
+    // kept for the next frame.
+
+    double _frameSeconds;
+    long _frameStart;
+    bool _downNow, _downLastFrame;
+    int _pressesSinceFrame;
+    readonly List<Key> _keysSinceFrame = new();
+    readonly List<int> _typedSinceFrame = new();
+    float _wheelSinceFrame;
+    bool _closeSinceFrame;
+    X11TapWatcher _tapWatcher;
+
+    /// <summary>Takes in what the last read of the system's events brought.</summary>
+    void Gather()
+    {
+        _tapWatcher?.Read();
+        bool down = Rl.IsMouseButtonDown(MouseButton.Left);
+        // A press raylib saw within one read (it reports it even when the release came in the same read).
+        if (Rl.IsMouseButtonPressed(MouseButton.Left) || (down && !_downNow)) _pressesSinceFrame++;
+        _downNow = down;
+        if (Rl.WindowShouldClose()) _closeSinceFrame = true;
+        _wheelSinceFrame += Rl.GetMouseWheelMove();
+        // First presses in the order they happened, then the repeats of held editing keys.
+        for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+        {
+            var ours = MapKey((KeyboardKey)k);
+            if (ours != Key.None) _keysSinceFrame.Add(ours);
+        }
+        foreach (var (rk, ours) in RepeatKeys)
+            if (Rl.IsKeyPressedRepeat(rk)) _keysSinceFrame.Add(ours);
+        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            if (c >= 32 && c != 127) _typedSinceFrame.Add(c);
+    }
+
+    /// <summary>Waits out the rest of the frame's time, reading the system's events about every millisecond.</summary>
+    void WaitForNextFrame()
+    {
+        if (_frameSeconds <= 0)
+        {
+            _frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            return;
+        }
+        long frameTicks = (long)(_frameSeconds * System.Diagnostics.Stopwatch.Frequency);
+        long deadline = _frameStart + frameTicks;
+        while (true)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            long left = deadline - now;
+            if (left <= 0)
+            {
+                // A frame that ran long does not make the next ones hurry to catch up.
+                _frameStart = left < -frameTicks ? now : deadline;
+                return;
+            }
+            Rl.PollInputEvents();
+            Gather();
+            if (left > System.Diagnostics.Stopwatch.Frequency / 500) Thread.Sleep(1);
+            else Thread.Yield();
+        }
+    }
+
+    static void SetIcon(Vorn.Platform.Rendering.Image icon)
+    {
+        var image = Rl.GenImageColor(icon.Width, icon.Height, Color.Blank);
+        try
+        {
+            Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            icon.Pixels.AsSpan().CopyTo(new Span<byte>(image.Data, icon.Pixels.Length));
+            Rl.SetWindowIcon(image);
+        }
+        finally { Rl.UnloadImage(image); }
+    }
+
     public void Poll(InputFrame into)
     {
         if (!_open) return;
-        if (Rl.WindowShouldClose()) into.CloseRequested = true;
+        Gather();
+        if (_closeSinceFrame) into.CloseRequested = true;
+        _closeSinceFrame = false;
 
         bool focused = Rl.IsWindowFocused();
         if (focused) _everFocused = true;
@@ -110,21 +197,22 @@ public sealed unsafe class RaylibBackend : IBackend
         Vector2 m = Rl.GetMousePosition();
         into.PointerX = m.X * rw / sw;
         into.PointerY = rh - m.Y * rh / sh;
-        into.PointerDown = Rl.IsMouseButtonDown(MouseButton.Left);
+        into.PointerDown = _downNow;
+        // Up at both frames with a press in between: the whole tap fell between two frames. A tap the window's own
+        // reading lost entirely counts only over the game's focused window.
+        int rawTaps = _tapWatcher?.TakeTaps() ?? 0;
+        // (a window that never had focus is the only one there, as on a virtual display without a window manager)
+        bool overUs = Rl.IsCursorOnScreen() && (Rl.IsWindowFocused() || !_everFocused);
+        into.PointerTapped = !_downLastFrame && !_downNow && (_pressesSinceFrame > 0 || (rawTaps > 0 && overUs));
+        _downLastFrame = _downNow;
+        _pressesSinceFrame = 0;
         into.PointerInside = Rl.IsCursorOnScreen();
-        into.Wheel += Rl.GetMouseWheelMove();
-
-        // First presses in the order they happened, then the repeats of held editing keys.
-        for (int k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
-        {
-            var ours = MapKey((KeyboardKey)k);
-            if (ours != Key.None) into.KeysPressed.Add(ours);
-        }
-        foreach (var (rk, ours) in RepeatKeys)
-            if (Rl.IsKeyPressedRepeat(rk)) into.KeysPressed.Add(ours);
-
-        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
-            if (c >= 32 && c != 127) into.Typed.Add(c);
+        into.Wheel += _wheelSinceFrame;
+        _wheelSinceFrame = 0;
+        into.KeysPressed.AddRange(_keysSinceFrame);
+        _keysSinceFrame.Clear();
+        into.Typed.AddRange(_typedSinceFrame);
+        _typedSinceFrame.Clear();
     }
 
     internal static Key MapKey(KeyboardKey key)
@@ -151,6 +239,8 @@ public sealed unsafe class RaylibBackend : IBackend
         LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Rl.EndDrawing();
         Remember(list, textures, fonts);
+        Gather();
+        WaitForNextFrame();
     }
 
     /// <summary>
@@ -304,16 +394,15 @@ public sealed unsafe class RaylibBackend : IBackend
         finally { Rl.UnloadRenderTexture(target); }
     }
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url, Action failedLater)
     {
         string safe = UrlGuard.Sanitize(url, out string reason);
         if (safe == null)
         {
             PlatformLog.Warning($"link refused ({reason}): {url}");
-            return;
+            return false;
         }
-        if (!_open) { PlatformLog.Warning("link not opened: no window is open"); return; }
-        Rl.OpenURL(safe);
+        return SystemBrowser.Open(safe, failedLater);
     }
 
     public void Dispose()
@@ -322,6 +411,7 @@ public sealed unsafe class RaylibBackend : IBackend
         if (_audio is RaylibAudioOutput ra) ra.Dispose();
         _audio = new SilentAudioOutput();
         if (_audioDeviceOpen) Rl.CloseAudioDevice();
+        _tapWatcher?.Dispose();
         _audioDeviceOpen = false;
         _fonts.Dispose();
         _textures.Dispose();

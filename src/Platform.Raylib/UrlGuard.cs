@@ -3,9 +3,9 @@ using System.Text;
 namespace Vorn.Platform.Raylib;
 
 /// <summary>
-/// Decides whether a link may be handed to the system browser. The system call behind it passes the link to a
-/// shell command line, so only absolute http/https links are let through, and characters a shell could read as
-/// syntax are percent-encoded (they mean the same to a web server).
+/// Decides whether a link may be handed to the system browser. Only absolute http/https links are let through. The
+/// opener gets the link as one argument, but openers hand it on to whatever the desktop runs (some through a
+/// shell), so characters a shell could read as syntax are percent-encoded too (they mean the same to a web server).
 /// </summary>
 public static class UrlGuard
 {

@@ -116,3 +116,29 @@ public class BreweryArtTests
         Assert.InRange(sc.A, 100, 220);
     }
 }
+
+public class AppIconTests
+{
+    static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    [Fact]
+    public void The_icon_is_the_mug_of_our_icons_on_a_rounded_wood_tile()
+    {
+        var icon = AppIcon.Build(AssetsFolder);
+        Assert.Equal((AppIcon.kSize, AppIcon.kSize), (icon.Width, icon.Height));
+        Assert.Equal(0, icon[0, 0].A);                                   // rounded corners
+        Assert.Equal(new Vorn.Platform.Rendering.Color32(0x3b, 0x24, 0x14, 255), icon[AppIcon.kSize / 2, 1]);   // the ink rim
+
+        // The mug's amber body fills the middle, where the bare tile would be wood.
+        var bare = AppIcon.Build(null);
+        int differing = 0, amber = 0;
+        for (int y = 8; y < 56; y++)
+            for (int x = 8; x < 56; x++)
+            {
+                if (icon[x, y] != bare[x, y]) differing++;
+                if (icon[x, y] == new Vorn.Platform.Rendering.Color32(0xff, 0xc8, 0x45, 255)) amber++;
+            }
+        Assert.True(differing > 600, $"only {differing} pixels of the mug");
+        Assert.True(amber > 100, $"only {amber} amber pixels");
+    }
+}

@@ -24,6 +24,21 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--play new-game.play --fixed-step --screenshot g.png", "new-game.play", true, true)]
+    [InlineData("--fixed-step --smoke 10", null, true, true)]
+    [InlineData("--play a.play", "a.play", false, true)]
+    [InlineData("", null, false, false)]
+    public void A_play_script_and_a_fixed_step_make_an_unattended_run(string line, string script, bool fixedStep, bool unattended)
+    {
+        Assert.True(LaunchOptions.TryParse(Args(line), out var o, out string error), error);
+        Assert.Equal(script, o.PlayScriptPath);
+        Assert.Equal(fixedStep, o.FixedStep);
+        Assert.Equal(unattended, o.Unattended);
+    }
+
+    [Theory]
+    [InlineData("--play")]
+    [InlineData("--play --fixed-step")]
     [InlineData("--smoke")]
     [InlineData("--smoke 0")]
     [InlineData("--smoke -5")]

@@ -108,7 +108,7 @@ public class KillTests
         return Volatile.Read(ref last);
     }
 
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host))

@@ -1,16 +1,24 @@
 namespace Vorn.KillTest;
 
 /// <summary>
-/// The child side of the kill test: <c>Vorn.KillTest child &lt;folder&gt;</c> loads the game in the
-/// folder and saves it in a loop, printing "saved N" once save N is wholly on disk, until killed.
+/// The child side of the kill tests: <c>Vorn.KillTest child &lt;folder&gt;</c> loads the game in the folder and
+/// saves it store by store in a loop, printing "saved N" once save N is wholly on disk, until killed;
+/// <c>game</c> does the same with the real game through its save manager, first printing what its load found
+/// (with <c>backups</c> it loads from the backup files and backs up after every save).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 4 && args[0] == "game")
+        {
+            Qel.Log.Sink = new QuietSink();
+            return KillRealGame.RunChild(args[1], args[2], args[3] == "backups");
+        }
         if (args.Length < 2 || args[0] != "child")
         {
-            Console.Error.WriteLine("usage: Vorn.KillTest child <folder>   (the kill test itself runs under dotnet test)");
+            Console.Error.WriteLine("usage: Vorn.KillTest child <folder> | game <folder> <prefs> normal|backups"
+                + "   (the kill tests themselves run under dotnet test)");
             return 2;
         }
         Qel.Log.Sink = new QuietSink();

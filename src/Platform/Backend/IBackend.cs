@@ -2,7 +2,8 @@ using Vorn.Platform.Rendering;
 
 namespace Vorn.Platform.Backend;
 
-public sealed record WindowSettings(string Title, int Width, int Height, int TargetFps = 60, bool Resizable = true);
+/// <summary>How the window opens: its title, logical size, frame pacing (0 for none), and its icon (null for the system's).</summary>
+public sealed record WindowSettings(string Title, int Width, int Height, int TargetFps = 60, bool Resizable = true, Image Icon = null);
 
 /// <summary>
 /// A window with a drawing surface, input and sound. The platform runs the frame; a backend only polls,
@@ -24,6 +25,9 @@ public interface IBackend : IDisposable
     bool SaveScreenshot(string path);
     /// <summary>The sound output; a silent one when there is no audio device.</summary>
     IAudioOutput Audio { get; }
-    /// <summary>Opens an http or https link in the system browser.</summary>
-    void OpenUrl(string url);
+    /// <summary>
+    /// Opens an http or https link in the system browser: false when the system has no way to open it now;
+    /// <paramref name="failedLater"/> (any thread) when the system reports a failure after accepting it.
+    /// </summary>
+    bool OpenUrl(string url, Action failedLater);
 }

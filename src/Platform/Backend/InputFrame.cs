@@ -15,6 +15,11 @@ public sealed class InputFrame
     public float PointerX, PointerY;
     /// <summary>True while the primary button (the single touch) is held.</summary>
     public bool PointerDown;
+    /// <summary>
+    /// The button went down and came up again since the last frame (a quick tap, as a trackpad sends), which the
+    /// held state alone never shows. It counts as a touch that begins this frame and ends in the next.
+    /// </summary>
+    public bool PointerTapped;
     /// <summary>True when the pointer is over the window at all (hover colours ignore a pointer outside).</summary>
     public bool PointerInside = true;
     /// <summary>Wheel movement this frame, positive away from the user (scrolls content down the page).</summary>
@@ -31,6 +36,7 @@ public sealed class InputFrame
     public void ClearEvents()
     {
         Wheel = 0;
+        PointerTapped = false;
         KeysPressed.Clear();
         Typed.Clear();
         CloseRequested = WentToBackground = CameToForeground = false;

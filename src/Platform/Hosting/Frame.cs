@@ -32,6 +32,7 @@ public static class Frame
             World.FlushDestroyed();
 
             Http.DeliverReplies();
+            App.DeliverLinkFailures();
             AudioSystem.Advance(Time.Delta);
             World.FlushDestroyed();
 

@@ -14,7 +14,7 @@ namespace Vorn.Platform.Hosting;
 public sealed class ScriptedInput
 {
     Vector2 _pointer;
-    bool _down, _inside = true;
+    bool _down, _inside = true, _tapped;
     readonly List<Key> _keys = new();
     readonly List<int> _typed = new();
     float _wheel;
@@ -29,6 +29,11 @@ public sealed class ScriptedInput
     /// <summary>Presses the pointer (at a point when given).</summary>
     public void Press(Vector2? uiPoint = null) { if (uiPoint.HasValue) MoveTo(uiPoint.Value); _down = true; }
     public void Release() => _down = false;
+    /// <summary>
+    /// A press and release both between this frame and the next (a quick trackpad tap): the next frame sees the
+    /// button up, with the tap reported.
+    /// </summary>
+    public void QuickTap(Vector2? uiPoint = null) { if (uiPoint.HasValue) MoveTo(uiPoint.Value); _tapped = true; }
     /// <summary>The pointer leaves the window (no hover) or comes back.</summary>
     public void SetInside(bool inside) => _inside = inside;
 
@@ -54,6 +59,7 @@ public sealed class ScriptedInput
         f.PointerX = _pointer.X;
         f.PointerY = _pointer.Y;
         f.PointerDown = _down;
+        f.PointerTapped = _tapped;
         f.PointerInside = _inside;
         f.Wheel = _wheel;
         f.KeysPressed.AddRange(_keys);
@@ -64,7 +70,7 @@ public sealed class ScriptedInput
         _keys.Clear();
         _typed.Clear();
         _wheel = 0;
-        _close = _background = _foreground = false;
+        _close = _background = _foreground = _tapped = false;
     }
 }
 
@@ -96,6 +102,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The UI camera's object ("UICamera"); screens go under it.</summary>
     public Node Camera { get; }
     public ScriptedInput Input { get; } = new();
+    /// <summary>A scripted session played over <see cref="Input"/> each frame, as the window host plays one; null for none.</summary>
+    public PlayScript Script { get; set; }
     /// <summary>The last frame's draw list.</summary>
     public DrawList DrawList { get; } = new();
     public int Width { get; private set; }
@@ -121,6 +129,7 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         Input.Fill(_frame);
+        Script?.Apply(_frame, Step);
         Hosting.Frame.Run(_frame, Step, Width, Height, DrawList);
         FramesRun++;
     }

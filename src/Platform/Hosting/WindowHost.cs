@@ -36,18 +36,29 @@ public sealed class WindowHost : IDisposable
     public DrawList DrawList { get; } = new();
     public int FramesRun { get; private set; }
 
-    /// <summary>Runs one frame; false once the app is quitting.</summary>
+    /// <summary>A scripted session played into the window's input each frame; the run ends when it ends. Null for none.</summary>
+    public PlayScript Script { get; set; }
+
+    /// <summary>
+    /// Seconds every frame advances by, whatever the clock measured (an unattended run that must not depend on how
+    /// fast the machine draws); null for the measured frame time.
+    /// </summary>
+    public float? FixedStep { get; set; }
+
+    /// <summary>Runs one frame; false once the app is quitting (or the script has ended).</summary>
     public bool RunFrame()
     {
         _frame.ClearEvents();
         _backend.Poll(_frame);
-        Frame.Run(_frame, _backend.FrameTime, _backend.RenderWidth, _backend.RenderHeight, DrawList);
+        float delta = FixedStep ?? _backend.FrameTime;
+        Script?.Apply(_frame, delta);
+        Frame.Run(_frame, delta, _backend.RenderWidth, _backend.RenderHeight, DrawList);
         _backend.Render(DrawList, Graphics.Textures, Graphics.Fonts);
         FramesRun++;
-        return !App.QuitRequested;
+        return !App.QuitRequested && !(Script?.Ended ?? false);
     }
 
-    /// <summary>Runs frames until the app quits (or <paramref name="maxFrames"/> frames, when above 0).</summary>
+    /// <summary>Runs frames until the app quits or the script ends (or <paramref name="maxFrames"/> frames, when above 0).</summary>
     public void Run(int maxFrames = 0)
     {
         while (RunFrame())

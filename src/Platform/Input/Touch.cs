@@ -44,6 +44,8 @@ public static class TouchInput
     static Touch _current;
     static readonly List<Touch> _active = new(1);
     static int _nextId;
+    // A quick tap began last frame without the button ever showing as held: it ends this frame.
+    static bool _endTapNow;
 
     /// <summary>The active touch; null while nothing is pressed.</summary>
     public static Touch Current => _current;
@@ -70,6 +72,24 @@ public static class TouchInput
         PointerInside = f.PointerInside;
         Wheel = f.Wheel;
         Began = Ended = null;
+        if (_endTapNow)
+        {
+            // The quick tap's release: a frame after its press, as every touch gets.
+            _endTapNow = false;
+            if (_current != null)
+            {
+                EndCurrent(pos);
+                return;
+            }
+        }
+        if (f.PointerTapped && !f.PointerDown && _current == null)
+        {
+            _current = new Touch(++_nextId, pos);
+            _active.Add(_current);
+            Began = _current;
+            _endTapNow = true;
+            return;
+        }
         if (f.PointerDown)
         {
             if (_current == null)
@@ -85,14 +105,17 @@ public static class TouchInput
             }
         }
         else if (_current != null)
-        {
-            _current.Delta = pos - _current.Position;
-            _current.Position = pos;
-            _current.Active = false;
-            Ended = _current;
-            _active.Clear();
-            _current = null;
-        }
+            EndCurrent(pos);
+    }
+
+    static void EndCurrent(Vector2 pos)
+    {
+        _current.Delta = pos - _current.Position;
+        _current.Position = pos;
+        _current.Active = false;
+        Ended = _current;
+        _active.Clear();
+        _current = null;
     }
 
     internal static void Reset()
@@ -100,6 +123,7 @@ public static class TouchInput
         _current = null;
         _active.Clear();
         _nextId = 0;
+        _endTapNow = false;
         Began = Ended = null;
         PointerPosition = PointerDelta = Vector2.Zero;
         PointerInside = true;

@@ -33,15 +33,28 @@ public static class App
         if (background) WentToBackground.Fire(); else CameToForeground.Fire();
     }
 
-    /// <summary>How links reach the browser: the window host points it at its backend; headless it stays null.</summary>
-    internal static Action<string> UrlOpener { get; set; }
+    /// <summary>
+    /// How links reach the browser: the window host points it at its backend; headless it stays null (links are
+    /// only recorded). It gets the checked link and a call to make (from any thread) should the system report later
+    /// that it could not open it, and answers whether the system took the link.
+    /// </summary>
+    public static Func<string, Action, bool> UrlOpener { get; set; }
+
+    /// <summary>
+    /// Raised on the main thread with the address of a web link the system could not open (no browser, no opener),
+    /// at once or when the system reports it later; the game tells the player the address instead.
+    /// </summary>
+    public static Signal<string> LinkNotOpened { get; private set; } = new();
+
+    static readonly System.Collections.Concurrent.ConcurrentQueue<string> _lateFailures = new();
 
     /// <summary>Links opened so far (what a headless run records instead of starting a browser).</summary>
     public static IReadOnlyList<string> OpenedUrls => _opened;
 
     /// <summary>
     /// Opens an http or https link in the system browser. Anything else (files, other schemes, relative or
-    /// malformed links) is refused and logged; false then.
+    /// malformed links) is refused and logged; false then. A web link the system cannot open is logged and
+    /// announced on <see cref="LinkNotOpened"/>; false too.
     /// </summary>
     public static bool OpenUrl(string url)
     {
@@ -50,10 +63,30 @@ public static class App
             PlatformLog.Warning($"refused to open the link '{url}': only http and https links are opened");
             return false;
         }
-        _opened.Add(uri.AbsoluteUri);
+        string link = uri.AbsoluteUri;
+        _opened.Add(link);
         if (UrlOpener == null) return true;
-        try { UrlOpener(uri.AbsoluteUri); return true; }
-        catch (Exception e) { PlatformLog.Warning($"could not open the link '{uri.AbsoluteUri}': {e.Message}"); return false; }
+        bool opened;
+        try { opened = UrlOpener(link, () => _lateFailures.Enqueue(link)); }
+        catch (Exception e)
+        {
+            PlatformLog.Warning($"could not open the link '{link}': {e.Message}");
+            opened = false;
+        }
+        if (!opened) NotOpened(link);
+        return opened;
+    }
+
+    static void NotOpened(string link)
+    {
+        PlatformLog.Warning($"the system could not open the link '{link}'");
+        LinkNotOpened.Fire(link);
+    }
+
+    /// <summary>Announces the links the system reported it could not open since the last frame (the frame calls it).</summary>
+    internal static void DeliverLinkFailures()
+    {
+        while (_lateFailures.TryDequeue(out var link)) NotOpened(link);
     }
 
     public static bool IsWebLink(string url, out Uri uri)
@@ -71,6 +104,8 @@ public static class App
         InBackground = false;
         _opened.Clear();
         UrlOpener = null;
+        LinkNotOpened = new();
+        _lateFailures.Clear();
     }
 }
 

@@ -20,6 +20,10 @@ public sealed class HttpRequest
 /// HTTP for the game: GET and url-encoded form POST over <see cref="HttpClient"/>. Replies arrive on a worker and
 /// are handed to the callbacks on the main thread at the start of a frame (never inside another callback).
 /// Only http and https links are sent. A reply larger than <see cref="MaxReplyBytes"/> fails.
+/// <para>Redirects are followed here, not by the client, so that each is checked: never to anything but http or
+/// https, never from https down to http, and for a form post never to another host (the form carries the game's
+/// key). A 301, 302 or 303 turns a post into a get without the form, as browsers do; 307 and 308 repeat it.
+/// A refused redirect ends in the failure callback.</para>
 /// </summary>
 public static class Http
 {
@@ -28,13 +32,16 @@ public static class Http
     static int _generation;
     static int _inFlight;
 
+    /// <summary>Most redirects one request follows.</summary>
+    public const int MaxRedirects = 5;
+
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(20);
     public static long MaxReplyBytes { get; set; } = 1 << 20;
 
     /// <summary>Requests sent and not yet handed to their callbacks.</summary>
     public static int Pending => Volatile.Read(ref _inFlight);
 
-    static HttpClient Client => _client ??= new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
+    static HttpClient Client => _client ??= new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
@@ -68,13 +75,34 @@ public static class Http
             {
                 using var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
                 cts.CancelAfter(timeout);
-                using var message = new HttpRequestMessage(form == null ? HttpMethod.Get : HttpMethod.Post, uri);
-                if (form != null) message.Content = new FormUrlEncodedContent(form);
-                using var reply = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-                if (reply.Content.Headers.ContentLength > max) throw new HttpRequestException($"the reply is larger than {max} bytes");
-                var body = await ReadLimited(reply.Content, max, cts.Token).ConfigureAwait(false);
-                if (reply.IsSuccessStatusCode) { ok = true; text = body; }
-                else text = $"{(int)reply.StatusCode} {reply.ReasonPhrase}".Trim();
+                var target = uri;
+                var method = form == null ? HttpMethod.Get : HttpMethod.Post;
+                for (int hop = 0; ; hop++)
+                {
+                    using var message = new HttpRequestMessage(method, target);
+                    if (method == HttpMethod.Post) message.Content = new FormUrlEncodedContent(form);
+                    using var reply = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+                    int status = (int)reply.StatusCode;
+                    if (status is 301 or 302 or 303 or 307 or 308 && reply.Headers.Location != null)
+                    {
+                        var next = reply.Headers.Location.IsAbsoluteUri ? reply.Headers.Location : new Uri(target, reply.Headers.Location);
+                        string refusal = hop >= MaxRedirects ? "too many redirects" : RedirectRefusal(uri, target, next, form != null);
+                        if (refusal != null)
+                        {
+                            PlatformLog.Warning($"refused a redirect of '{url}': {refusal}");
+                            throw new HttpRequestException("Redirect refused: " + refusal);
+                        }
+                        if (status == 303 || (status is 301 or 302 && method == HttpMethod.Post))
+                            method = HttpMethod.Get;
+                        target = next;
+                        continue;
+                    }
+                    if (reply.Content.Headers.ContentLength > max) throw new HttpRequestException($"the reply is larger than {max} bytes");
+                    var body = await ReadLimited(reply.Content, max, cts.Token).ConfigureAwait(false);
+                    if (reply.IsSuccessStatusCode) { ok = true; text = body; }
+                    else text = $"{status} {reply.ReasonPhrase}".Trim();
+                    break;
+                }
             }
             catch (OperationCanceledException) when (!token.IsCancellationRequested) { text = "The request timed out"; }
             catch (OperationCanceledException) { text = "Aborted"; }
@@ -83,6 +111,31 @@ public static class Http
             Reply(gen, req, ok, text, onSuccess, onFailure);
         });
         return req;
+    }
+
+    /// <summary>
+    /// Why a redirect from <paramref name="from"/> to <paramref name="to"/> (of a request first sent to
+    /// <paramref name="first"/>) is not followed; none when it may be.
+    /// </summary>
+    internal static string RedirectRefusal(Uri first, Uri from, Uri to, bool formPost)
+    {
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps)
+            return "only http and https addresses are followed";
+        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp)
+            return "an https request is never followed to http";
+        if (formPost && !SameHost(first, to))
+            return "a form is never sent to another host";
+        return null;
+    }
+
+    // The same host and port; an upgrade from http to https on the host's standard ports counts as the same.
+    static bool SameHost(Uri a, Uri b)
+    {
+        if (!string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase))
+            return false;
+        if (a.Port == b.Port)
+            return true;
+        return a.Scheme == Uri.UriSchemeHttp && b.Scheme == Uri.UriSchemeHttps && a.IsDefaultPort && b.IsDefaultPort;
     }
 
     /// <summary>Queues a finished request for the next frame (replies of an earlier world are dropped there).</summary>

@@ -16,7 +16,7 @@ public class AtomicFileTests : IDisposable
         File.WriteAllBytes(path, new byte[100]);
         AtomicFile.WriteAllBytes(path, new byte[] { 1, 2, 3 });
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
-        Assert.Equal(new[] { path }, Directory.GetFiles(_dir));
+        Assert.Equal(new[] { path, AtomicFile.DigestPath(path) }, Directory.GetFiles(_dir).OrderBy(f => f, StringComparer.Ordinal));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public class WindowHostTests
         public void Render(DrawList list, TextureStore textures, FontStore fonts) => Rendered.Add(list.Count);
         public bool SaveScreenshot(string path) => false;
         public IAudioOutput Audio { get; } = new SilentAudioOutput();
-        public void OpenUrl(string url) => Urls.Add(url);
+        public bool OpenUrl(string url, Action failedLater) { Urls.Add(url); return true; }
         public void Dispose() => Disposed = true;
     }
 

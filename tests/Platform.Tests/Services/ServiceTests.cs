@@ -130,6 +130,36 @@ public class LinkAndDeviceTests
     }
 
     [Fact]
+    public void A_link_the_system_cannot_open_is_announced_with_its_address_at_once_or_on_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var announced = new List<string>();
+        App.LinkNotOpened.Add(announced.Add);
+        Action failLater = null;
+        App.UrlOpener = (url, failedLater) =>
+        {
+            failLater = failedLater;
+            return !url.Contains("nobrowser");
+        };
+
+        Assert.False(App.OpenUrl("https://example.org/nobrowser"));
+        Assert.Equal(new[] { "https://example.org/nobrowser" }, announced);
+
+        Assert.True(App.OpenUrl("https://example.org/later"));
+        var worker = new Thread(() => failLater());
+        worker.Start();
+        worker.Join();
+        Assert.Single(announced);                       // reported from a worker: announced on the main thread
+        host.Frame();
+        Assert.Equal(new[] { "https://example.org/nobrowser", "https://example.org/later" }, announced);
+
+        // A refused link is a mistake of the build, not something to show the player.
+        Assert.False(App.OpenUrl("file:///etc/passwd"));
+        Assert.Equal(2, announced.Count);
+        Assert.Equal(2, host.LogLines.Count(l => l.Contains("could not open the link")));
+    }
+
+    [Fact]
     public void DeviceFactsAndTheNetworkCanBeInjected()
     {
         using var host = new HeadlessHost(1024, 768);
@@ -240,15 +270,19 @@ public class HttpTests
         readonly HttpListener _listener = new();
         public readonly string Root;
         public string LastBody;
+        /// <summary>Paths answered with a redirect: the status and the Location header.</summary>
+        public readonly Dictionary<string, (int Status, string Location)> Redirects = new();
+        /// <summary>Every request received, as "METHOD path body".</summary>
+        public readonly List<string> Received = new();
 
-        public LocalServer()
+        public LocalServer(string host = "127.0.0.1")
         {
             int port;
-            var probe = new TcpListener(IPAddress.Loopback, 0);
+            var probe = new TcpListener(IPAddress.Parse(host), 0);
             probe.Start();
             port = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
-            Root = $"http://127.0.0.1:{port}/";
+            Root = $"http://{host}:{port}/";
             _listener.Prefixes.Add(Root);
             _listener.Start();
             _ = Task.Run(Serve);
@@ -263,6 +297,14 @@ public class HttpTests
                 string reply;
                 int status = 200;
                 using (var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8)) LastBody = await reader.ReadToEndAsync();
+                lock (Received) Received.Add(ctx.Request.HttpMethod + " " + ctx.Request.Url!.AbsolutePath + " " + LastBody);
+                if (Redirects.TryGetValue(ctx.Request.Url!.AbsolutePath, out var redirect))
+                {
+                    ctx.Response.StatusCode = redirect.Status;
+                    ctx.Response.RedirectLocation = redirect.Location;
+                    try { ctx.Response.Close(); } catch { }
+                    continue;
+                }
                 switch (ctx.Request.Url!.AbsolutePath)
                 {
                     case "/vorn/php/messageAndroid.php": reply = "Hello brewers![url]https://example.org"; break;
@@ -310,6 +352,55 @@ public class HttpTests
         Assert.True(host.RunUntilReal(() => got.Count >= 2 && Http.Pending == 0, TimeSpan.FromSeconds(20)));
         Assert.Equal(new[] { "err-big", "err:Invalid address" }, got.OrderBy(s => s, StringComparer.Ordinal).ToArray());
         Assert.Contains(host.LogLines, l => l.Contains("refused"));
+    }
+
+    public static TheoryData<int, bool, string> FormRedirects => new()
+    {
+        // status, to the other host, what the promo script answers (or the failure)
+        { 307, true, "err:Redirect refused: a form is never sent to another host" },
+        { 308, true, "err:Redirect refused: a form is never sent to another host" },
+        { 302, true, "err:Redirect refused: a form is never sent to another host" },
+        { 307, false, "ok:POST code=ABC&key=secret" },
+        { 303, false, "ok:GET " },
+    };
+
+    [Theory]
+    [MemberData(nameof(FormRedirects))]
+    public void AFormPostIsNeverRedirectedToAnotherHost(int status, bool otherHost, string expected)
+    {
+        using var server = new LocalServer();
+        using var other = new LocalServer("127.0.0.2");
+        using var host = new HeadlessHost();
+        var target = otherHost ? other : server;
+        server.Redirects["/vorn/php/moved.php"] = (status, target.Root + "vorn/php/promo.php");
+        var got = new List<string>();
+        Http.PostForm(server.Root + "vorn/php/moved.php?42", new Dictionary<string, string> { ["code"] = "ABC", ["key"] = "secret" },
+            t => got.Add("ok:" + t), e => got.Add("err:" + e));
+        Assert.True(host.RunUntilReal(() => got.Count == 1, TimeSpan.FromSeconds(20)));
+        Assert.Equal(expected, got[0]);
+        if (otherHost)
+        {
+            Assert.Empty(other.Received);
+            Assert.Contains(host.LogLines, l => l.Contains("refused a redirect"));
+        }
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", "err:Redirect refused: only http and https addresses are followed")]
+    [InlineData("ftp://127.0.0.2/motd", "err:Redirect refused: only http and https addresses are followed")]
+    [InlineData("{other}vorn/php/messageAndroid.php", "ok:Hello brewers![url]https://example.org")]
+    [InlineData("{self}loop", "err:Redirect refused: too many redirects")]
+    public void AGetFollowsRedirectsOnlyToWebAddressesAndNotForever(string location, string expected)
+    {
+        using var server = new LocalServer();
+        using var other = new LocalServer("127.0.0.2");
+        using var host = new HeadlessHost();
+        server.Redirects["/moved"] = (302, location.Replace("{other}", other.Root).Replace("{self}", server.Root));
+        server.Redirects["/loop"] = (302, server.Root + "loop");
+        var got = new List<string>();
+        Http.Get(server.Root + "moved", t => got.Add("ok:" + t), e => got.Add("err:" + e));
+        Assert.True(host.RunUntilReal(() => got.Count == 1, TimeSpan.FromSeconds(20)));
+        Assert.Equal(expected, got[0]);
     }
 
     [Fact]

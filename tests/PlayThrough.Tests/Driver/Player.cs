@@ -213,6 +213,25 @@ public sealed class Player : IDisposable
         Frame();
     }
 
+    /// <summary>
+    /// A quick tap (a trackpad's tap-to-click): the press and the release both fall between two frames, so no frame
+    /// ever sees the button held.
+    /// </summary>
+    public void QuickTap(string path)
+    {
+        var n = Need(path);
+        var target = Tappable(n);
+        if (target == null) Fail($"\"{path}\" cannot be tapped (no touch area)");
+        var point = Settled(target);
+        var hit = HitAt(point);
+        if (hit == null || (hit != target && !hit.IsChildOf(target)))
+            Fail($"a quick tap on \"{path}\" at {point} would land on \"{hit?.Path ?? "nothing"}\"");
+        _steps.Add("quick tap " + path);
+        _game.Host.Input.QuickTap(point);
+        Frame();
+        Frame();
+    }
+
     /// <summary>Taps the button with this caption on the top dialog.</summary>
     public void TapDialogButton(string caption)
     {

@@ -12,11 +12,12 @@ public class FirstGameTests
     public void A_new_player_gets_from_the_title_to_the_first_sale()
     {
         using var p = new Player();
+        // Quick trackpad taps: press and release between two frames.
         p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
-        p.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
-        p.Until(() => p.Shows("TitleScreen/Panel/Buttons/Game1"), "the game slots");
-        p.Tap("TitleScreen/Panel/Buttons/Game1");
-        p.Until(() => p.Shows("EnterTextModal/EnterTextModalContents/Input"), "the name dialog");
+        p.QuickTap("TitleScreen/Panel/Titles/TapToBeginLabel");
+        p.Until(() => p.Shows("TitleScreen/Panel/Buttons/Game1"), "the game slots", 3);
+        p.QuickTap("TitleScreen/Panel/Buttons/Game1");
+        p.Until(() => p.Shows("EnterTextModal/EnterTextModalContents/Input"), "the name dialog", 3);
         p.Tap("EnterTextModal/EnterTextModalContents/Input");
         p.Type(new string('\b', 20) + "Kettle & Crow");
         p.TapDialogButton("Accept");

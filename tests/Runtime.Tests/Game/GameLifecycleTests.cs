@@ -115,9 +115,25 @@ public sealed class GameLifecycleTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_cloud_saving_switch_off_applies_only_to_the_game_it_names(bool namesThisGame)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_cloud_saving_switch_off_applies_only_to_the_game_it_names(bool namesThisGame, bool cloudSavingBuild)
+    {
+        // The notice is shown only on a build that keeps games in the cloud; the switch-off happens either way.
+        void CloudBuild() => RuntimeHooks.CloudSavingExists = () => cloudSavingBuild;
+        RuntimeHooks.AddInstaller(CloudBuild);
+        try
+        {
+            CloudSwitchOff(namesThisGame, cloudSavingBuild);
+        }
+        finally
+        {
+            RuntimeHooks.RemoveInstaller(CloudBuild);
+        }
+    }
+
+    static void CloudSwitchOff(bool namesThisGame, bool cloudSavingBuild)
     {
         var first = GameHarness.Boot();
         var player = first.CreateGame("Cloud", 1, HarnessContent.FirstEmployees, tutorialDone: true);
@@ -131,7 +147,7 @@ public sealed class GameLifecycleTests
 
         Assert.Equal(!namesThisGame, Preferences.HasKey("DisableCloudSaving"));
         Assert.Equal(!namesThisGame, game.Options.cloudSavingEnabled);
-        Assert.Equal(namesThisGame, game.DialogShown("CloudSavingAutomaticallyDisabledModal"));
+        Assert.Equal(namesThisGame && cloudSavingBuild, game.DialogShown("CloudSavingAutomaticallyDisabledModal"));
     }
 
     [Fact]

@@ -77,7 +77,8 @@ public sealed class LegacyMergeTests : IDisposable
         copy.Name = name;
         copy.gameslot = slot;
         list.Add(copy);
-        File.WriteAllBytes(players, new SimpleAES().EncryptBytes(MetaHelper.EncodeContainer(new DOMetaManager<MetaPlayer> { array = list })));
+        // Written as the game writes it (with its digest): a players file replaced behind the game's back reads as damaged.
+        AtomicFile.WriteAllBytes(players, new SimpleAES().EncryptBytes(MetaHelper.EncodeContainer(new DOMetaManager<MetaPlayer> { array = list })));
     }
 
     [Theory]

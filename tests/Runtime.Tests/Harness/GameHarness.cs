@@ -37,6 +37,11 @@ public sealed class HarnessOptions
     public int? RandomSeed = 1234;
     /// <summary>A developer's run: the developer menu's key works (the desktop program's "--debug").</summary>
     public bool DebugMenu;
+    /// <summary>
+    /// Whether file writes wait for the disk. Off by default: the tests check what is written and when, and no test
+    /// here can cut the power, so the flushes would only make the runs longer.
+    /// </summary>
+    public bool FlushToDisk;
 }
 
 /// <summary>
@@ -104,6 +109,7 @@ public sealed class GameHarness : IDisposable
             Device.Orientation = options.Orientation.Value;
         if (options.RandomSeed.HasValue)
             RandomSource.Current = new SystemRandom(options.RandomSeed.Value);
+        AtomicFile.FlushToDisk = options.FlushToDisk;
 
         Log = LogRecorder.Install();
         Qel.Analytics.Reported += r => { lock (Analytics) Analytics.Add(Describe(r)); };
@@ -161,6 +167,7 @@ public sealed class GameHarness : IDisposable
             Orientation = _options.Orientation,
             RandomSeed = _options.RandomSeed,
             DebugMenu = _options.DebugMenu,
+            FlushToDisk = _options.FlushToDisk,
         };
         change?.Invoke(next);
         DisposeWorld(deleteFolders: false);
@@ -484,6 +491,7 @@ public sealed class GameHarness : IDisposable
         FrameworkReset.ResetAll();
         DataReset.ResetAll();
         RulesHooks.ResetAll();
+        AtomicFile.FlushToDisk = true;
         if (!deleteFolders)
             return;
         if (_ownsStorage)

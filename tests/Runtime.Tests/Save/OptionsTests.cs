@@ -69,7 +69,7 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void A_damaged_options_file_gives_the_defaults_with_a_warning_and_the_game_still_loads()
+    public void A_damaged_options_file_gives_the_defaults_tells_the_player_and_the_game_still_loads()
     {
         var first = GameHarness.Boot();
         var player = first.CreateGame("Damaged", 1, HarnessContent.FirstEmployees);
@@ -81,9 +81,20 @@ public sealed class OptionsTests
         using var game = first.Reboot(o => o.BeforeBoot = () => File.WriteAllBytes(file, new byte[] { 0xff, 0xff, 0xff, 0x07, 0x01 }));
         Assert.True(game.LoadOnce(player.id));
 
-        Assert.Contains(game.Warnings, w => w.Contains(player.id + "-options.bytes is damaged; using the default options.", StringComparison.Ordinal));
+        // The bytes no longer match the digest written with them: read as damaged, kept aside, the player told.
+        Assert.Contains(game.Warnings, w => w.Contains(player.id + "-options.bytes", StringComparison.Ordinal) && w.EndsWith("using the default options.", StringComparison.Ordinal));
         Assert.Equal(0.5f, game.Options.musicVolume);
         Assert.DoesNotContain(game.Errors, e => e.Contains("returned false after Load()ing", StringComparison.Ordinal));
+        Assert.True(game.DialogShown(OptionsManager.kOptionsResetModal));
+        Assert.False(File.Exists(file));
+        Assert.Single(Directory.GetFiles(game.StorageFolder, Path.GetFileName(file) + MetaHelper.UnreadableMarker + "*"), f => !f.EndsWith(AtomicFile.DigestSuffix, StringComparison.Ordinal));
+
+        // Without a digest (a file of an earlier version) the undecodable bytes are what give it away.
+        game.Saves.Unload();
+        File.WriteAllBytes(file, new byte[] { 0xff, 0xff, 0xff, 0x07, 0x01 });
+        game.Log.Clear();
+        Assert.True(game.LoadOnce(player.id));
+        Assert.Contains(game.Warnings, w => w.Contains(player.id + "-options.bytes is damaged; using the default options.", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public sealed class RecordingGameService : IGameService
     Action<bool> _heldAnswer;
 
     public bool IsAuthenticated { get; set; }
+    /// <summary>The name of the platform's service this one stands in for.</summary>
+    public string DisplayName { get; set; } = "Google";
+    public bool KeepsCloudSaves { get; set; }
 
     /// <summary>The reports only (achievements and scores), without sign-in traffic and screens.</summary>
     public IEnumerable<string> Reports => Calls.Where(c => c.StartsWith("reveal:") || c.StartsWith("unlock:")

@@ -36,6 +36,45 @@ public class ServiceSettingsTests : ServiceTestBase
         Assert.Equal("https://p.example.org/vorn/php/promo.php?999999", WebServiceSettings.FromHosts("", "p.example.org").PromoCodeUrl(999999));
     }
 
+    static Func<string, string> Environment(params (string Name, string Value)[] set) =>
+        name => set.FirstOrDefault(v => v.Name == name).Value;
+
+    void DataFolderFile(string text) => File.WriteAllText(Path.Combine(Folder, WebServiceSettings.kDataFolderFileName), text);
+
+    [Fact]
+    public void Hosts_come_from_the_environment_over_the_data_folders_file_over_the_build()
+    {
+        DataFolderFile("""
+            // a studio's own servers
+            { "startupMessageHost": "news.studio.example", "promoCodeHost": "promo.studio.example", }
+            """);
+        var fromFile = WebServiceSettings.Load(Folder, Environment());
+        Assert.Equal("https://news.studio.example/vorn/php/messageAndroid.php", fromFile.StartupMessageUrl);
+        Assert.Equal("https://promo.studio.example/vorn/php/promo.php?7", fromFile.PromoCodeUrl(7));
+
+        var fromEnvironment = WebServiceSettings.Load(Folder, Environment(("VORN_PROMO_CODE_HOST", "http://127.0.0.1:8123"), ("VORN_STARTUP_MESSAGE_HOST", "")));
+        Assert.Equal("http://127.0.0.1:8123/vorn/php/promo.php?7", fromEnvironment.PromoCodeUrl(7));
+        Assert.False(fromEnvironment.StartupMessageConfigured);     // named as empty: switched off
+        Assert.Empty(Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_refused_or_damaged_setting_is_logged_where_it_came_from_and_switches_only_its_service_off()
+    {
+        DataFolderFile("""{ "startupMessageHost": "https://user:secret@news.example.org" }""");
+        var settings = WebServiceSettings.Load(Folder, Environment(("VORN_PROMO_CODE_HOST", "http://promo.example.org")));
+        Assert.False(settings.StartupMessageConfigured);
+        Assert.False(settings.PromoCodeConfigured);
+        Assert.True(Log.Contains(LogLevel.Error, "startupMessageHost (in " + Path.Combine(Folder, WebServiceSettings.kDataFolderFileName) + ") is refused: it must not carry user credentials"));
+        Assert.True(Log.Contains(LogLevel.Error, "promoCodeHost (VORN_PROMO_CODE_HOST) is refused"));
+        Assert.DoesNotContain(Log.Messages(LogLevel.Error), m => m.Contains("secret"));
+
+        DataFolderFile("{ not json");
+        var past = WebServiceSettings.Load(Folder, Environment(("VORN_STARTUP_MESSAGE_HOST", "news.example.org")));
+        Assert.True(Log.Contains(LogLevel.Error, "cannot be read"));
+        Assert.Equal("https://news.example.org/vorn/php/messageAndroid.php", past.StartupMessageUrl);
+    }
+
     [Fact]
     public void This_build_configures_no_web_service_so_nothing_is_sent_anywhere()
     {

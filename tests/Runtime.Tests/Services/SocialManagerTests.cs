@@ -171,4 +171,21 @@ public class SocialManagerTests : ServiceTestBase
         social.UseService(type);
         Assert.Equal(name, social.ServiceName);
     }
+
+    [Fact]
+    public void The_desktops_local_service_is_named_for_what_it_is_and_keeps_nothing_in_the_cloud()
+    {
+        var social = Social();
+        social.Service = new LocalGameService(TestSettings(), folder: () => Folder);
+        Assert.Equal("this computer", social.ServiceName);
+        Assert.False(social.CloudSavingExists);
+        Assert.Equal("Unable to sign into this computer.  Features such as leaderboards and achievements will temporarily be disabled.\n\nPlease check your internet connection and try again later.",
+            SocialManager.SignInFailedText(social.ServiceName, social.CloudSavingExists));
+
+        // A platform service that keeps cloud saves gets the design's full wording.
+        Service.KeepsCloudSaves = true;
+        social.Service = Service;
+        Assert.True(social.CloudSavingExists);
+        Assert.Contains("leaderboards, achievements, and cloud saving will", SocialManager.SignInFailedText(social.ServiceName, social.CloudSavingExists));
+    }
 }

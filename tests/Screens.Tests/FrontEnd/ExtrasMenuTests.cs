@@ -86,6 +86,38 @@ public class ExtrasMenuTests
         Assert.Equal("Internet Connection Required", world.TopModalTitle);
     }
 
+    [Fact]
+    public void A_build_without_a_promo_service_says_so_at_the_tile_and_a_code_sent_anyway_gets_the_failed_exchange()
+    {
+        using var world = InGame();
+        WebServiceSettings.Current = WebServiceSettings.FromHosts(null, null);
+        var menu = Open(world);
+        world.Tap(Tile("Promo Code").PrefabGo);
+        Assert.Equal(ExtrasMenu.kPromoUnavailableModal, world.TopModalName);
+        Assert.Equal("Promo Codes Unavailable", world.TopModalTitle);
+        Assert.IsNotType<EnterTextModal>(world.TopModal);
+        world.TapDialogButton("Okay");
+        world.Game.Frames(2);
+
+        menu.SubmitPromoCode("WELCOME1");
+        Assert.Equal("NoConnectionPromoCodeModal", world.TopModalName);
+        Assert.Equal("Cannot contact promo code validator.  Please try again later.", world.TopModalText);
+        Assert.False(LoadingScreenMenu.Instance.Visible);
+        Assert.Equal("", VornMain.User.promoCodesUsed);
+    }
+
+    [Fact]
+    public void A_link_the_system_cannot_open_shows_the_player_its_address()
+    {
+        using var world = InGame();
+        App.UrlOpener = (_, _) => false;
+        Open(world);
+        world.Tap(Tile("Tips & Support").PrefabGo);
+        Assert.Equal(VornMain.kLinkNotOpenedModal, world.TopModalName);
+        Assert.Contains(FrontEndSettings.SupportSiteUrl, world.TopModalText);
+        Assert.Equal(new[] { "Okay" }, world.TopModalButtons);
+    }
+
     [Theory]
     [InlineData("abcdefghij", "ABCDEFGH")]
     [InlineData("Ab1", "AB1")]
@@ -213,15 +245,20 @@ public class ExtrasMenuTests
         Assert.Contains(world.Game.Log.Entries, e => e.Message.StartsWith("failure: ", StringComparison.Ordinal));
     }
 
-    /// <summary>A promo-code validator on the loopback address, answering every request with one reply.</summary>
-    sealed class PromoServer : IDisposable
+    /// <summary>
+    /// A web service on the loopback address (the promo-code validator, or the start-up message script), answering
+    /// every request with one reply; by default the promo-code service of the game's settings.
+    /// </summary>
+    internal sealed class PromoServer : IDisposable
     {
         readonly HttpListener _listener = new();
         readonly string _reply;
         public readonly List<Dictionary<string, string>> Requests = new();
         public readonly List<string> Paths = new();
+        /// <summary>"http://127.0.0.1:{port}", the host setting that names this server.</summary>
+        public readonly string BaseAddress;
 
-        public PromoServer(string reply)
+        public PromoServer(string reply, bool configurePromoCodes = true)
         {
             _reply = reply;
             int port;
@@ -230,9 +267,11 @@ public class ExtrasMenuTests
                 probe.Start();
                 port = ((IPEndPoint)probe.LocalEndpoint).Port;
             }
-            _listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
+            BaseAddress = "http://127.0.0.1:" + port;
+            _listener.Prefixes.Add(BaseAddress + "/");
             _listener.Start();
-            WebServiceSettings.Current = WebServiceSettings.FromHosts(null, "http://127.0.0.1:" + port);
+            if (configurePromoCodes)
+                WebServiceSettings.Current = WebServiceSettings.FromHosts(null, BaseAddress);
             _ = Serve();
         }
 

@@ -144,6 +144,8 @@ public sealed class FakeSocial : IFrontEndSocial
 {
     public bool SignedIn;
     public bool CloudSaving;
+    /// <summary>The build keeps games in the cloud (its texts speak of cloud saving).</summary>
+    public bool CloudSavingBuild;
     public VornCloudSaveHeader Header;
     public bool NeedsFreeSlot;
     public float VerifiedMonths;
@@ -162,6 +164,7 @@ public sealed class FakeSocial : IFrontEndSocial
     public float VerifiedSavedFileMonths => VerifiedMonths;
     public EErrorType LastError => Error;
     public string ServiceName => "Play Hub";
+    public bool CloudSavingExists => CloudSavingBuild;
 
     public void SignIn(Action<bool> onResponse)
     {

@@ -179,6 +179,9 @@ public class GameSlotTests
         Assert.True(again.Game.RunUntil(() => again.Game.DialogShown("FailedToLoadFromBackupModal"), 600));
         Assert.Equal("Cannot Load Game", again.TopModalTitle);
         Assert.Contains("support@", again.TopModalText);
+        // The cloud save badge it would send the player to never shows on a build without cloud saving.
+        Assert.Contains("\n\nYour progress may have been lost.\n\nFor more info", again.TopModalText);
+        Assert.DoesNotContain("Cloud Save Icon", again.TopModalText);
         Assert.Equal(new[] { "Okay", "Support Site" }, again.TopModalButtons);
         again.Game.RunUntil(() => !LoadingScreenMenu.Instance.Visible, 60);
         Assert.False(LoadingScreenMenu.Instance.Visible);

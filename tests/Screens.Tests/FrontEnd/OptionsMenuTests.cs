@@ -46,7 +46,7 @@ public class OptionsMenuTests
             "Music Volume", "Sfx Volume", "Scrolling Background Enabled", "Show Notifications on Bottom Instead Of Top",
             "[<] Button Goes to Home Screen Instead of Back One Step", "Automatically Pause While Viewing Menus and Not Brewing",
             "Show Extra Brew Info When Spending Craft Points", "Enqueue Batches Without Prompting", "Fast Mode", "Rename Brewery",
-            "Resubmit Achievements and High Scores to Google",
+            "Resubmit Achievements and High Scores to this computer",
         }, menu.Rows.Select(r => r.NameLabelText));
         Assert.Equal(fastMode, menu.QuickModeItem.Go.ActiveSelf);
         var shown = menu.Rows.Where(r => r.Go.ActiveSelf).ToList();

@@ -192,6 +192,36 @@ public class TitleScreenTests
     }
 
     [Fact]
+    public void A_studios_own_message_server_named_in_the_data_folder_is_read_and_its_link_shown_when_no_browser_opens()
+    {
+        using var world = new FrontEndWorld(network: true);
+        using var server = new ExtrasMenuTests.PromoServer("Brewing contest this weekend![url]https://studio.example/contest", configurePromoCodes: false);
+        File.WriteAllText(Path.Combine(world.Game.StorageFolder, WebServiceSettings.kDataFolderFileName),
+            "{ \"startupMessageHost\": \"" + server.BaseAddress + "\" }");
+        WebServiceSettings.Current = null;
+        world.AddPlayer("Message Brewery", 1);
+        world.RevealButtons();
+
+        world.Title.LoadMessageFromWeb();
+        // The reply comes in real time, however fast the headless frames run.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (world.Title.MessageLabel.Text.Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            world.Game.Frame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal("Brewing contest this weekend!", world.Title.MessageLabel.Text);
+        Assert.Equal(new[] { "/vorn/php/messageAndroid.php" }, server.Paths);
+
+        // A computer without a browser: the player gets the address instead of nothing.
+        App.UrlOpener = (_, _) => false;
+        world.Tap(world.Title.MessageLabel.Node);
+        Assert.Equal(VornMain.kLinkNotOpenedModal, world.TopModalName);
+        Assert.Equal("Cannot Open Link", world.TopModalTitle);
+        Assert.EndsWith("[e79e00]https://studio.example/contest[-]", world.TopModalText);
+    }
+
+    [Fact]
     public void Showing_again_returns_to_the_titles_and_the_merged_notice_shows_once()
     {
         using var world = new FrontEndWorld();
@@ -224,6 +254,8 @@ public class TitleScreenTests
         Assert.Equal("SocialSignInFailedModal", world.TopModalName);
         Assert.Equal("Sign In Failed", world.TopModalTitle);
         Assert.StartsWith("Unable to sign into Play Hub.", world.TopModalText);
+        // No cloud saving on this build, so the failure does not say it is lost.
+        Assert.Contains("Features such as leaderboards and achievements will temporarily be disabled.", world.TopModalText);
         world.TapDialogButton("Okay");
         world.Game.Frames(2);
 

@@ -56,6 +56,12 @@ public static partial class DataHooks
     /// </summary>
     public static Action<string> ShowCorruptedBatchesModal = text => Qel.Log.Warning("CorruptedBatchesModal: " + text);
 
+    /// <summary>
+    /// Tells the player that saved data could not be read as it was saved: a dialog with the given object name,
+    /// title and text, in front of the loading screen. The default only logs.
+    /// </summary>
+    public static Action<string, string, string> ShowSaveProblem = (name, title, text) => Qel.Log.Warning(name + ": " + title + ": " + text);
+
     /// <summary>The support e-mail address of the build, named in the corrupted-batches dialog.</summary>
     public static string SupportEmail = "support@vorn.games";
 

@@ -212,7 +212,19 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             {
                 Qel.Log.Warning("Using the backup of " + path + " for the archived batches.");
                 restored = true;
+                DataHooks.ShowSaveProblem(kArchiveFromBackupModal, "Problem Loading!", ArchiveFromBackupText);
             }
+            else
+            {
+                DataHooks.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataHooks.SupportEmail));
+            }
+        }
+        else if (archive == null && fromBackup && outcome == ReadOutcome.Unreadable)
+        {
+            // Loaded from the backups, whose archive is gone too: the archive file itself is kept aside as well,
+            // since the next archive write would replace it.
+            MetaHelper.SetAside(path);
+            DataHooks.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataHooks.SupportEmail));
         }
         _problemLoadingFromDevice = false;
         if (archive == null)
@@ -240,6 +252,22 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         base.ResetState();
         _staticDataNeedsSaving = false;
     }
+
+    /// <summary>The dialog shown when the archive could not be read and its backup was used.</summary>
+    public const string kArchiveFromBackupModal = "LoadedArchiveFromBackupModal";
+
+    /// <summary>The dialog shown when neither the archive nor its backup could be read.</summary>
+    public const string kArchiveLostModal = "FailedToLoadArchiveModal";
+
+    public const string ArchiveFromBackupText =
+        "The record of this brewery's sold, expired and removed batches was unable to be loaded normally.  This can happen if your device loses power while saving, or in other rare circumstances."
+        + "\n\nWe've loaded its backup file, but the batches finished most recently may be missing from it.";
+
+    /// <summary>The text of the dialog shown when the archive and its backup are both lost.</summary>
+    public static string ArchiveLostText(string supportEmail) =>
+        "We are unable to load the record of this brewery's sold, expired and removed batches, and we are also unable to load its backup file.  This can happen if your device loses power while saving, or in other rare circumstances."
+        + "\n\nYour game goes on, but those batches are missing from its records.  The damaged files have been kept, so please contact us by emailing "
+        + supportEmail + " or by going to the support site.";
 
     /// <summary>The text of the "CorruptedBatchesModal" dialog.</summary>
     public static string CorruptedBatchesText(string supportEmail) =>

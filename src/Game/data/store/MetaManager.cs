@@ -530,8 +530,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
     {
         try
         {
-            if (File.Exists(path))
-                File.Delete(path);
+            AtomicFile.Delete(path);
         }
         catch (Exception e)
         {

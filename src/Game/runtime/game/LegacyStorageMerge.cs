@@ -168,7 +168,7 @@ public static class LegacyStorageMerge
                     MoveGameFiles(storage, game.id, game.id - kIdOffset);
                 string players = Path.Combine(storage, MetaHelper.PlayersFileName);
                 if (File.Exists(players))
-                    File.Move(players, mergedPlayers);
+                    AtomicFile.Move(players, mergedPlayers);
                 else
                     AtomicFile.WriteAllBytes(mergedPlayers, EncodePlayers(storageGames));
             }
@@ -177,7 +177,13 @@ public static class LegacyStorageMerge
 
             // 2. Every file of the older folder comes in under its own name (again, when resumed).
             foreach (string file in Directory.GetFiles(legacy))
-                File.Copy(file, Path.Combine(storage, Path.GetFileName(file)), overwrite: true);
+            {
+                string target = Path.Combine(storage, Path.GetFileName(file));
+                File.Copy(file, target, overwrite: true);
+                // A digest of the storage directory's own file must never stand beside the older folder's bytes.
+                if (!file.EndsWith(AtomicFile.DigestSuffix, StringComparison.Ordinal) && !File.Exists(AtomicFile.DigestPath(file)))
+                    File.Delete(AtomicFile.DigestPath(target));
+            }
 
             // 3. The joined list: the older folder's games, then the renumbered ones. The write must have landed
             //    before anything reads the players file again.

@@ -20,6 +20,45 @@ public static class RuntimeDialogs
     /// <summary>Announces a dialog another part of the runtime built itself.</summary>
     internal static void RaiseShown(ModalBase modal) => Shown?.Invoke(modal);
 
+    /// <summary>The smallest type size a dialog's message is lowered to so that it fits its panel.</summary>
+    public const float kMinMessageFontSize = 14f;
+    // The title's height and the gaps kept around the message.
+    const float kTitleHalfHeight = 22f;
+    const float kGap = 6f;
+    const float kButtonHalfHeight = 32f;
+
+    /// <summary>Lowers the message's type size until it fits between the title and the button row of its dialog.</summary>
+    public static void FitMessage(ModalBase modal)
+    {
+        var label = modal?.MessageLabel;
+        var go = modal?.PrefabGo;
+        if (label == null || go == null)
+            return;
+        float room = MessageRoom(modal);
+        while (label.FontSize > kMinMessageFontSize && PrintedHeight(label) > room)
+            label.FontSize -= 1f;
+    }
+
+    /// <summary>The height the message of a dialog may take: between the title and the button row, around its centre.</summary>
+    public static float MessageRoom(ModalBase modal)
+    {
+        var label = modal.MessageLabel;
+        var go = modal.PrefabGo;
+        float h = modal.Dimensions.Y;
+        var row = go.Find("ButtonContainer");
+        float top = h / 2f - 40f - kTitleHalfHeight - kGap;
+        float bottom = row != null && row.ChildCount > 0 ? row.LocalPosition.Y + kButtonHalfHeight + kGap : -h / 2f + 2f * kGap;
+        float centre = label.Node.LocalPosition.Y;
+        return 2f * MathF.Min(top - centre, centre - bottom);
+    }
+
+    /// <summary>The height the message's text takes when printed in its label.</summary>
+    public static float PrintedHeight(Vorn.Platform.Ui.Label label)
+    {
+        var settings = label.LayoutSettings(label.Markup);
+        return Vorn.Platform.Text.TextLayout.Measure(settings.Font ?? Vorn.Platform.Text.FontMetrics.Fallback, label.Text ?? "", settings).Height;
+    }
+
     /// <summary>A button that hides its dialog.</summary>
     public static DialogButton Close(string label) => new(label, m => m.Hide());
 
@@ -45,6 +84,9 @@ public static class RuntimeDialogs
         modal.Show();
         if (hideX)
             modal.HideX();
+        // A long text in a dialog of fixed size is set smaller rather than running over the title or the buttons.
+        if (!fitHeightToText)
+            FitMessage(modal);
         // The button row is laid out again once the dialog's widgets have their sizes.
         Utils.CallLater(modal.RepositionTable);
         if (z.HasValue)

@@ -237,6 +237,8 @@ public static class RuntimeHooks
     public static Action<Action<bool>> SocialSignIn;
     /// <summary>The game service's name as players know it.</summary>
     public static Func<string> SocialDisplayName;
+    /// <summary>Whether this build keeps games in the cloud (texts about cloud saving appear only then).</summary>
+    public static Func<bool> CloudSavingExists;
     /// <summary>Signed in for achievements and leaderboards.</summary>
     public static Func<bool> SocialSignedIn;
     /// <summary>Whether a game's scores and achievements wait to be submitted ("{0}_update_social").</summary>
@@ -302,6 +304,7 @@ public static class RuntimeHooks
         PlayerUsesSocial = () => Vorn.Platform.Services.Preferences.GetInt(kSocialUsedKey, 0) == 1;
         SocialSignIn = done => done?.Invoke(false);
         SocialDisplayName = () => "the game service";
+        CloudSavingExists = () => false;
         SocialSignedIn = () => false;
         PlayerScoresAndAchievementsNeedSubmitting = id =>
             Vorn.Platform.Services.Preferences.HasKey(string.Format(kUpdateSocialKeyFormat, id));

@@ -21,6 +21,7 @@ public sealed partial class VornMain
     {
         Analytics.TrackEvent("Gameplay", "Create Game");
         var player = MetaPlayerManager.Instance.AddNewPlayerItem();
+        TakeIdWithoutFiles(player);
         player.randomId = Utils.RandomRange(1, 2147483646);
         player.versionMajor = kVersionMajor;
         player.versionMinor = kVersionMinor;
@@ -28,6 +29,22 @@ public sealed partial class VornMain
         // No game is loaded now, so this waits for the new game's load and runs before the stores' post-load steps.
         SaveManager.Instance.RegisterOnLoaded(() => InitializeNewGameData(fromOldGame));
         return player;
+    }
+
+    /// <summary>
+    /// A new game never takes the id of files that lie in the storage folder (a game no list names any more): they
+    /// would be read as the new game's own. The next free id without files is taken instead.
+    /// </summary>
+    static void TakeIdWithoutFiles(MetaPlayer player)
+    {
+        var players = MetaPlayerManager.Instance;
+        int id = player.id;
+        while (GameFiles.Exist(id) || players.Data.Any(p => p != player && p != null && p.id == id))
+            id--;
+        if (id == player.id)
+            return;
+        Log.Warning(string.Format("Files of game {0} exist although no game has that id; the new game takes id {1}.", player.id, id));
+        player.id = id;
     }
 
     /// <summary>The set-up of a new game's data on its first load.</summary>
@@ -157,9 +174,11 @@ public sealed partial class VornMain
             Preferences.DeleteKey(kDisableCloudSavingKey);
             OptionsManager.Instance.cloudSavingEnabled = false;
             OptionsManager.Instance.Dirty = true;
-            UIManager.ShowModal("CloudSavingAutomaticallyDisabledModal", "Cloud Saving Disabled",
-                string.Format("Cloud saving for this save file has been disabled because it was enabled for another file, and only one file at a time may be cloud-saved.\n\nYou can enable cloud saving for this file again via [{0}]Menu > Options.[-]", "e79e00"),
-                false, "Okay");
+            // The notice sends the player to the options' cloud saving, which only a build with cloud saving has.
+            if (RuntimeHooks.CloudSavingExists())
+                UIManager.ShowModal("CloudSavingAutomaticallyDisabledModal", "Cloud Saving Disabled",
+                    string.Format("Cloud saving for this save file has been disabled because it was enabled for another file, and only one file at a time may be cloud-saved.\n\nYou can enable cloud saving for this file again via [{0}]Menu > Options.[-]", "e79e00"),
+                    false, "Okay");
         }
 
         RuntimeHooks.ResetLastCloudSaveSeconds();

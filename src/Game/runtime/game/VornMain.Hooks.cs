@@ -99,6 +99,18 @@ public sealed partial class VornMain
         DataHooks.UpdateDynamicEventAfterPatching = ev => RuntimeHooks.UpdateDynamicEventAfterPatching(ev);
         DataHooks.SupportEmail = settings.SupportEmail;
         DataHooks.ShowCorruptedBatchesModal = ShowCorruptedBatchesModal;
+        DataHooks.ShowSaveProblem = ShowSaveProblem;
+    }
+
+    /// <summary>Dialogs about saved data stand in front of the loading screen (at -300).</summary>
+    public const float kSaveProblemDialogZ = -400f;
+
+    void ShowSaveProblem(string name, string title, string text)
+    {
+        string site = Settings.SupportSiteUrl;
+        RuntimeDialogs.Show(name, title, text, 650f, 450f, hideX: true, fitHeightToText: false, z: kSaveProblemDialogZ,
+            RuntimeDialogs.Close("Okay"),
+            new DialogButton("Support Site", _ => App.OpenUrl(site)));
     }
 
     void ShowCorruptedBatchesModal(string text)

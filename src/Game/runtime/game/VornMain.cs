@@ -160,14 +160,34 @@ public sealed partial class VornMain : Component
         ConnectHooks();
         RuntimeHooks.RunInstallers();
 
-        // Both folders are asked for once, so they are known from here on.
-        SerializationUtils.GetInternalStoragePath(true);
+        // Both folders are asked for once, so they are known from here on. Whatever a write cut short left in the
+        // storage folder is tidied before anything reads it.
+        MetaHelper.TidyFolder(SerializationUtils.GetInternalStoragePath(true));
         SerializationUtils.GetInternalStoragePathLegacy();
         LegacyStorageMerge.Decide();
+        if (SerializationUtils.useLegacyPath)
+            MetaHelper.TidyFolder(SerializationUtils.GetInternalStoragePath(false));
 
         App.WentToBackground.Add(OnWentToBackground);
         App.Quitting.Add(OnQuitting);
+        App.LinkNotOpened.Add(ShowLinkNotOpened);
     }
+
+    public const string kLinkNotOpenedModal = "LinkNotOpenedModal";
+
+    /// <summary>The system could not open a link (no browser, no opener): the player gets the address to type in.</summary>
+    static void ShowLinkNotOpened(string url)
+    {
+        Log.Info("Link not opened, shown to the player: " + url);
+        RuntimeDialogs.Show(kLinkNotOpenedModal, "Cannot Open Link",
+            string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "This computer could not open a web browser.  To visit the page, enter this address in your browser:\n\n[{0}]{1}[-]",
+                "e79e00", Vorn.Platform.Text.Markup.Escape(url)),
+            700f, 360f, hideX: false, fitHeightToText: true, z: kLinkNotOpenedZ, RuntimeDialogs.Close("Okay"));
+    }
+
+    /// <summary>In front of every other dialog, the load-problem ones (-400) with their support-site buttons included.</summary>
+    const float kLinkNotOpenedZ = -450f;
 
     protected override void OnDestroy()
     {
@@ -202,6 +222,7 @@ public sealed partial class VornMain : Component
             _startUpStopped = true;
             return;
         }
+        RecoverLostGames();
 
         qualityFormulae = new DOQualityFormulae();
         batchSaleFormulae = new DOBatchSaleFormulae();
@@ -283,14 +304,31 @@ public sealed partial class VornMain : Component
         return true;
     }
 
+    /// <summary>Games whose files outlived every list of games are put back on free slots (or kept aside), and the player is told.</summary>
+    void RecoverLostGames()
+    {
+        OrphanedGames.Outcome found;
+        try
+        {
+            found = OrphanedGames.Recover();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Looking for lost games failed: " + MetaHelper.ErrorText(e));
+            return;
+        }
+        var (name, title, text) = OrphanedGames.Message(found, Settings.SupportEmail);
+        if (name != null)
+            ShowSaveProblem(name, title, text);
+    }
+
     void OnSocialSignIn(bool success)
     {
         if (success)
             return;
         if (User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
             return;
-        string text = string.Format("Unable to sign into {0}.  Features such as leaderboards, achievements, and cloud saving will temporarily be disabled.\n\nPlease check your internet connection and try again later.",
-            RuntimeHooks.SocialDisplayName());
+        string text = SocialManager.SignInFailedText(RuntimeHooks.SocialDisplayName(), RuntimeHooks.CloudSavingExists());
         RuntimeDialogs.Show("SocialSignInFailedModal", "Sign In Failed", text, 600f, 400f,
             hideX: false, fitHeightToText: true, z: null, RuntimeDialogs.Close("Okay"));
     }

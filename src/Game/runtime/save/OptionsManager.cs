@@ -105,14 +105,25 @@ public sealed class OptionsManager : ISaveable
         catch (Exception e)
         {
             Log.Warning("Options file " + Path.GetFileName(path) + " could not be read (" + MetaHelper.ErrorText(e) + "); using the default options.");
-            Init();
+            UseDefaultsForDamagedFile(path);
             return true;
         }
         if (LoadFromBytes(data))
             return true;
         Log.Warning("Options file " + Path.GetFileName(path) + " is damaged; using the default options.");
-        Init();
+        UseDefaultsForDamagedFile(path);
         return true;
+    }
+
+    public const string kOptionsResetModal = "OptionsResetModal";
+
+    // The damaged file is kept aside (so the player is told once) and the player learns that the options are reset.
+    void UseDefaultsForDamagedFile(string path)
+    {
+        Init();
+        MetaHelper.SetAside(path);
+        DataHooks.ShowSaveProblem(kOptionsResetModal, "Options Reset",
+            "The options of this brewery were unable to be loaded, so the default options are used.  You can set them again via [e79e00]Menu > Options.[-]");
     }
 
     /// <summary>
@@ -189,7 +200,7 @@ public sealed class OptionsManager : ISaveable
             return false;
         try
         {
-            File.Delete(path);
+            AtomicFile.Delete(path);
             return true;
         }
         catch (Exception e)

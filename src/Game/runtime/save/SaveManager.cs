@@ -149,6 +149,9 @@ public sealed class SaveManager
         LoadedPid = pid;
         _loadFailed = false;
         bool ok = true;
+        // The backup files go with the player record saved with them, never with a newer or older one.
+        if (LoadFromBackup && !MetaPlayerManager.Instance.RestoreRecordFromBackup(pid))
+            Log.Warning(string.Format("No backup of the player record of pid {0} was found; its current record is used.", pid));
         foreach (var store in _saveables.ToArray())
         {
             if (store.Loaded)
@@ -404,9 +407,15 @@ public sealed class SaveManager
 
     public void Backup() => Backup(LoadedPid);
 
-    /// <summary>Every store copies game <paramref name="pid"/>'s files over their backup files.</summary>
+    /// <summary>
+    /// Every store copies game <paramref name="pid"/>'s files over their backup files. The copies replace the old
+    /// backup files all together (a kill leaves the old backup set or the new one, never a mixture), and not at
+    /// all when any file could not be copied (a damaged file is never copied over its sound backup).
+    /// </summary>
     public void Backup(int pid)
     {
+        Loom.Flush();
+        using var set = AtomicFile.BeginSet(SerializationUtils.GetInternalStoragePath(false), pid + "-backup");
         foreach (var store in _saveables.ToArray())
         {
             try
@@ -416,7 +425,21 @@ public sealed class SaveManager
             catch (Exception e) when (Guard.LogsFailures)
             {
                 Log.Error(store.GetType().FullName + " failed while backing up pid " + pid + ": " + e.Message);
+                set.Fail();
             }
+        }
+        if (set.Failed)
+        {
+            Log.Error("The backup of pid " + pid + " was not made: a file could not be copied.  The previous backup stays.");
+            return;
+        }
+        try
+        {
+            set.Commit();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The backup of pid " + pid + " could not be completed: " + e.Message);
         }
     }
 

@@ -9,6 +9,15 @@ namespace Qel;
 /// </summary>
 public interface IGameService
 {
+    /// <summary>
+    /// What the player reads where the game's texts name the service ("Unable to sign into {0}."): the platform
+    /// service's own name, or what a stand-in is ("this computer" for the desktop's local one).
+    /// </summary>
+    string DisplayName { get; }
+
+    /// <summary>Whether the service keeps saved games in the cloud; texts about cloud saving appear only then.</summary>
+    bool KeepsCloudSaves { get; }
+
     /// <summary>Whether the player is signed in to the service now.</summary>
     bool IsAuthenticated { get; }
 

@@ -22,6 +22,8 @@ namespace Qel;
 public sealed class LocalGameService : IGameService
 {
     public const string kFileName = "gameService.json";
+    /// <summary>The service's name in the game's texts: what it is, since no outside service is involved.</summary>
+    public const string kDisplayName = "this computer";
     const int kFileVersion = 1;
 
     /// <summary>What the service holds of one achievement.</summary>
@@ -59,6 +61,11 @@ public sealed class LocalGameService : IGameService
     public Action<string, string> ShowScreen = ShowInScrollableText;
 
     public bool IsAuthenticated { get; private set; }
+
+    public string DisplayName => kDisplayName;
+
+    /// <summary>Saved games stay in the storage folder; nothing is kept anywhere else.</summary>
+    public bool KeepsCloudSaves => false;
 
     public string FilePath => Path.Combine(_folder(), kFileName);
 

@@ -20,6 +20,7 @@ static class ServicesInstaller
         RuntimeHooks.PlayerUsesSocial = () => SocialManager.Instance.PlayerUsesSocial;
         RuntimeHooks.SocialSignIn = done => SocialManager.Instance.SignIn(done);
         RuntimeHooks.SocialDisplayName = () => SocialManager.Instance.ServiceName;
+        RuntimeHooks.CloudSavingExists = () => SocialManager.Instance.CloudSavingExists;
         RuntimeHooks.SocialSignedIn = () => SocialManager.Instance.PlayerIsSignedInAchievementsLeaderboards;
         RuntimeHooks.PlayerScoresAndAchievementsNeedSubmitting = pid => SocialManager.Instance.PlayerScoresAndAchievementsNeedSubmitting(pid);
         RuntimeHooks.SetPlayerScoresAndAchievementsNeedSubmitting = (pid, needed) => SocialManager.Instance.SetPlayerScoresAndAchievementsNeedSubmitting(pid, needed);

@@ -731,7 +731,8 @@ public sealed partial class SocialManager
                 try
                 {
                     Loom.Flush(path);
-                    _replaced.Add((path, File.Exists(path) ? AtomicFile.ReadAllBytes(path) : null));
+                    // Kept as they are, damaged or not: a download is just what a damaged game needs.
+                    _replaced.Add((path, File.Exists(path) ? AtomicFile.ReadAllBytes(path, verify: false) : null));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -752,7 +753,7 @@ public sealed partial class SocialManager
                     if (before != null)
                         AtomicFile.WriteAllBytes(path, before);
                     else if (File.Exists(path))
-                        File.Delete(path);
+                        AtomicFile.Delete(path);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

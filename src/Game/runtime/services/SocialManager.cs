@@ -83,14 +83,30 @@ public sealed partial class SocialManager
 
     public void UseService(EServiceType type) => ServiceType = type;
 
-    /// <summary>The service's name as the sign-in texts use it.</summary>
+    /// <summary>
+    /// The service's name as the sign-in texts use it. The platform's service goes by what the service in place
+    /// calls itself, so the desktop's local stand-in says it is this computer rather than borrowing a platform's name.
+    /// </summary>
     public string ServiceName => ServiceType switch
     {
-        EServiceType.Google => "Google",
+        EServiceType.Google => Service.DisplayName is { Length: > 0 } name ? name : "Google",
         EServiceType.iOS => "Game Center",
         EServiceType.Amazon => "GameCircle",
         _ => "Social Features",
     };
+
+    /// <summary>
+    /// Whether the game keeps a game in the cloud on this build: only with a service that keeps cloud saves. Texts
+    /// that speak of cloud saving (the sign-in failure, the load failure, the disabled notice) leave it out otherwise.
+    /// </summary>
+    public bool CloudSavingExists => ServiceType == EServiceType.Google && Service.KeepsCloudSaves;
+
+    /// <summary>The text of the "Sign In Failed" dialog; it names cloud saving only where the build has it.</summary>
+    public static string SignInFailedText(string serviceName, bool cloudSaving) => string.Format(CultureInfo.InvariantCulture,
+        cloudSaving
+            ? "Unable to sign into {0}.  Features such as leaderboards, achievements, and cloud saving will temporarily be disabled.\n\nPlease check your internet connection and try again later."
+            : "Unable to sign into {0}.  Features such as leaderboards and achievements will temporarily be disabled.\n\nPlease check your internet connection and try again later.",
+        serviceName);
 
     public void ResetLastSaveSeconds() => LastSaveSeconds = FrameworkHooks.LevelTime();
 

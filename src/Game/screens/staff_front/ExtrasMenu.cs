@@ -18,6 +18,7 @@ public sealed class ExtrasMenu : SubMenuBase<ExtrasMenu, SubMenuOptionButton>
     public const int kPromoCodeLength = 8;
     public const float kPromoDialogWidth = 800f;
     public const float kPromoDialogHeight = 420f;
+    public const string kPromoUnavailableModal = "PromoCodesUnavailableModal";
 
     ExtrasMenu() { }
 
@@ -100,6 +101,14 @@ public sealed class ExtrasMenu : SubMenuBase<ExtrasMenu, SubMenuOptionButton>
                 kPromoDialogWidth, kPromoDialogHeight, hideX: false, fitHeightToText: true, z: null, RuntimeDialogs.Close("Okay"));
             return;
         }
+        // A build that names no promo-code service says so rather than taking a code that could go nowhere.
+        if (!WebServiceSettings.Current.PromoCodeConfigured)
+        {
+            FrontEndDialogs.Show(kPromoUnavailableModal, "Promo Codes Unavailable",
+                "Promo codes cannot be redeemed in this build of the game: it has no promo code service to check them with.",
+                kPromoDialogWidth, kPromoDialogHeight, hideX: false, fitHeightToText: true, z: null, RuntimeDialogs.Close("Okay"));
+            return;
+        }
         new EnterTextModal().Show("Enter Promo Code", kPromoCodeDefaultText, SubmitPromoCode);
     }
 
@@ -140,7 +149,9 @@ public sealed class ExtrasMenu : SubMenuBase<ExtrasMenu, SubMenuOptionButton>
         string url = WebServiceSettings.Current.PromoCodeUrl(Utils.RandomRange(0, 999999));
         if (url == null)
         {
+            // Only reached from code that skips the tile: the player still learns that nothing was sent.
             Log.Info("failure: the promo code service is not configured in this build");
+            ShowNoConnection();
             return;
         }
         var fields = new Dictionary<string, string>
@@ -177,7 +188,7 @@ public sealed class ExtrasMenu : SubMenuBase<ExtrasMenu, SubMenuOptionButton>
         {
             Analytics.TrackEvent("Promo Code", "Process Error", code);
             Log.Info("couldn't process reward");
-            ShowPromoResult("NoConnectionPromoCodeModal", "Error", "Cannot contact promo code validator.  Please try again later.", fit: false);
+            ShowNoConnection();
             return;
         }
 
@@ -223,6 +234,9 @@ public sealed class ExtrasMenu : SubMenuBase<ExtrasMenu, SubMenuOptionButton>
             reward = MetaRewardManager.Instance.Get(reward.pointsToRewardId);
         return reward;
     }
+
+    static void ShowNoConnection() =>
+        ShowPromoResult("NoConnectionPromoCodeModal", "Error", "Cannot contact promo code validator.  Please try again later.", fit: false);
 
     static void ShowPromoResult(string name, string title, string text, bool fit) =>
         FrontEndDialogs.Show(name, title, text, kPromoDialogWidth, kPromoDialogHeight,

@@ -227,6 +227,8 @@ public interface IFrontEndSocial
     float VerifiedSavedFileMonths { get; }
     EErrorType LastError { get; }
     string ServiceName { get; }
+    /// <summary>Whether this build keeps games in the cloud at all; texts about cloud saving appear only then.</summary>
+    bool CloudSavingExists { get; }
     void SignIn(Action<bool> onResponse);
     void SignOut();
     void LoadCloudSave(Action<bool> onComplete);
@@ -249,6 +251,7 @@ public sealed class SocialManagerFrontEnd : IFrontEndSocial
     public float VerifiedSavedFileMonths => S.VerifiedSavedFileMonths;
     public EErrorType LastError => S.LastError;
     public string ServiceName => S.ServiceName;
+    public bool CloudSavingExists => S.CloudSavingExists;
     public void SignIn(Action<bool> onResponse) => S.SignIn(onResponse);
     public void SignOut() => S.SignOut();
     public void LoadCloudSave(Action<bool> onComplete) => S.LoadCloudSave(onComplete);

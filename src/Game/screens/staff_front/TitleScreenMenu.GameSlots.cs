@@ -197,8 +197,8 @@ public sealed partial class TitleScreenMenu
         Log.Warning("Failed to load normally, trying backup.");
         var sm = SaveManager.Instance;
         sm.Unload();
+        // The load takes the game's record from its backup too (the one saved with its backup files).
         sm.LoadFromBackup = true;
-        ReloadPlayerFromBackup(pid);
         sm.Load(pid, ok =>
         {
             sm.LoadFromBackup = false;
@@ -213,9 +213,7 @@ public sealed partial class TitleScreenMenu
             LoadGameComplete = true;
             string site = FrontEndSettings.SupportSiteUrl;
             FrontEndDialogs.Show("FailedToLoadFromBackupModal", "Cannot Load Game",
-                "We are unable to load your game, and we are also unable to load its backup file.  This can happen if your device loses power while saving, or in other rare circumstances."
-                + "\n\nYour progress may have been lost.  If you had this file cloud-saved, please try reloading the cloud save file by tapping the Cloud Save Icon."
-                + "\n\nFor more info, please contact us by emailing " + FrontEndSettings.SupportEmail + " or by going to the support site.",
+                CannotLoadGameText(Social.CloudSavingExists, FrontEndSettings.SupportEmail),
                 650f, 450f, hideX: true, fitHeightToText: false, z: kLoadProblemDialogZ,
                 RuntimeDialogs.Close("Okay"),
                 new DialogButton("Support Site", m =>
@@ -227,30 +225,22 @@ public sealed partial class TitleScreenMenu
     }
 
     /// <summary>
-    /// The failing game's own record is taken from the players backup file, so that it matches the backup files it
-    /// is about to be loaded from. The other games keep their records as they stand: the backup was written when any
-    /// game was last backed up, and taking all of it would set their clocks and coins back (or bring back a game
-    /// deleted since).
+    /// The text of "Cannot Load Game". Its advice to reload the cloud save (with the badge that only a cloud-saved
+    /// game shows) is given only where the build has cloud saving.
     /// </summary>
-    internal static void ReloadPlayerFromBackup(int pid)
-    {
-        var players = MetaPlayerManager.Instance;
-        var current = players.Data.ToList();
-        bool read;
-        try
-        {
-            read = players.Load();
-        }
-        catch (Exception e) when (Guard.LogsFailures)
-        {
-            Log.Error("The players backup file could not be read: " + e.Message);
-            read = false;
-        }
-        MetaPlayer fromBackup = read ? players.Get(pid) : null;
-        var merged = new List<MetaPlayer>(current.Count);
-        foreach (var p in current)
-            merged.Add(p != null && p.id == pid && fromBackup != null ? fromBackup : p);
-        players.Data.Clear();
-        players.Data.AddRange(merged);
-    }
+    public static string CannotLoadGameText(bool cloudSaving, string supportEmail) =>
+        "We are unable to load your game, and we are also unable to load its backup file.  This can happen if your device loses power while saving, or in other rare circumstances."
+        + (cloudSaving
+            ? "\n\nYour progress may have been lost.  If you had this file cloud-saved, please try reloading the cloud save file by tapping the Cloud Save Icon."
+            : "\n\nYour progress may have been lost.")
+        + "\n\nFor more info, please contact us by emailing " + supportEmail + " or by going to the support site.";
+
+    /// <summary>
+    /// The failing game's own record is taken from its backup: the copy kept with its backup files, so that it
+    /// matches the files it is about to be loaded from (or, for a game backed up before such copies were kept, its
+    /// row of the players backup file). The other games keep their records as they stand: the players backup was
+    /// written when any game was last backed up, and taking all of it would set their clocks and coins back (or
+    /// bring back a game deleted since).
+    /// </summary>
+    internal static void ReloadPlayerFromBackup(int pid) => MetaPlayerManager.Instance.RestoreRecordFromBackup(pid);
 }

@@ -242,20 +242,11 @@ public static class FrontEndTemplates
 /// </summary>
 public static class FrontEndDialogs
 {
-    public const float kMinMessageFontSize = 14f;
-    // The title's height and the gaps kept around the message.
-    const float kTitleHalfHeight = 22f;
-    const float kGap = 6f;
-    const float kButtonHalfHeight = 32f;
+    public const float kMinMessageFontSize = RuntimeDialogs.kMinMessageFontSize;
 
     public static ModalBase Show(string name, string title, string text, float width, float height,
-        bool hideX, bool fitHeightToText, float? z, params DialogButton[] buttons)
-    {
-        var modal = RuntimeDialogs.Show(name, title, text, width, height, hideX, fitHeightToText, z, buttons);
-        if (!fitHeightToText)
-            FitMessage(modal);
-        return modal;
-    }
+        bool hideX, bool fitHeightToText, float? z, params DialogButton[] buttons) =>
+        RuntimeDialogs.Show(name, title, text, width, height, hideX, fitHeightToText, z, buttons);
 
     public static ModalBase ShowModal(string name, string header, string text, bool hideX, string hideButtonText,
         string actionButtonText = null, Action action = null)
@@ -266,25 +257,5 @@ public static class FrontEndDialogs
     }
 
     /// <summary>Lowers the message's type size until it fits between the title and the button row of its dialog.</summary>
-    public static void FitMessage(ModalBase modal)
-    {
-        var label = modal?.MessageLabel;
-        var go = modal?.PrefabGo;
-        if (label == null || go == null)
-            return;
-        float h = modal.Dimensions.Y;
-        var row = go.Find("ButtonContainer");
-        float top = h / 2f - 40f - kTitleHalfHeight - kGap;
-        float bottom = row != null && row.ChildCount > 0 ? row.LocalPosition.Y + kButtonHalfHeight + kGap : -h / 2f + 2f * kGap;
-        float centre = label.Node.LocalPosition.Y;
-        float room = 2f * MathF.Min(top - centre, centre - bottom);
-        while (label.FontSize > kMinMessageFontSize && PrintedHeight(label) > room)
-            label.FontSize -= 1f;
-    }
-
-    static float PrintedHeight(Label label)
-    {
-        var settings = label.LayoutSettings(label.Markup);
-        return Vorn.Platform.Text.TextLayout.Measure(settings.Font ?? Vorn.Platform.Text.FontMetrics.Fallback, label.Text ?? "", settings).Height;
-    }
+    public static void FitMessage(ModalBase modal) => RuntimeDialogs.FitMessage(modal);
 }

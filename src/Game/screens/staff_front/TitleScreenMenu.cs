@@ -426,9 +426,7 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
                 return;
             if (VornMain.User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
                 return;
-            string text = string.Format(CultureInfo.InvariantCulture,
-                "Unable to sign into {0}.  Features such as leaderboards, achievements, and cloud saving will temporarily be disabled.\n\nPlease check your internet connection and try again later.",
-                Social.ServiceName);
+            string text = SocialManager.SignInFailedText(Social.ServiceName, Social.CloudSavingExists);
             FrontEndDialogs.Show("SocialSignInFailedModal", "Sign In Failed", text, 600f, 400f,
                 hideX: false, fitHeightToText: true, z: null, RuntimeDialogs.Close("Okay"));
         });
