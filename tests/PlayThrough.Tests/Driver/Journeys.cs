@@ -25,17 +25,91 @@ public static class Journeys
         p.Until(() => p.Shows(Slots + "Game1"), "the game slots");
     }
 
-    /// <summary>Taps the slot of a saved game and plays on until the game shows (no dialog, no loading cover).</summary>
-    public static void OpenGame(this Player p, int slot)
+    /// <summary>
+    /// Taps the slot of a saved game and plays on until the game shows, reading the stories and closing the tips
+    /// that greet it (challenges met while it was away); with <paramref name="settle"/> off it stops at the first
+    /// frame the game shows, before anything has moved on.
+    /// </summary>
+    public static void OpenGame(this Player p, int slot, bool settle = true)
     {
         p.ToGameSlots();
         p.Tap(Slots + "Game" + slot);
-        p.UntilInGame("the game on slot " + slot);
+        p.UntilInGame("the game on slot " + slot, settle: settle);
     }
 
-    /// <summary>Plays on until a loaded game shows its top bar with nothing in front of it.</summary>
-    public static void UntilInGame(this Player p, string what, float seconds = 20) =>
-        p.Until(() => p.User != null && p.Shows("TopBarMenu/RightAnchor/MainButton") && p.Game.OpenDialogs.Count == 0 && !p.Shows("LoadingScreen"), what, seconds);
+    /// <summary>
+    /// Plays on until a loaded game shows its top bar with nothing in front of it; stories and tips that open on the
+    /// way are read and closed as a player does.
+    /// </summary>
+    public static void UntilInGame(this Player p, string what, float seconds = 20, bool settle = true)
+    {
+        bool InGame() => p.User != null && p.Shows("TopBarMenu/RightAnchor/MainButton") && !p.Shows("LoadingScreen");
+        p.Until(InGame, what, seconds);
+        if (!settle)
+            return;
+        p.Seconds(0.6f);
+        p.DismissDialogs();
+    }
+
+    /// <summary>
+    /// Plays on until the condition holds, dealing with whatever opens on the way as a player does (stories read,
+    /// tips confirmed, other dialogs closed); fails with <paramref name="what"/> when it never holds.
+    /// </summary>
+    public static List<string> PlayUntil(this Player p, Func<bool> condition, string what, float seconds)
+    {
+        var seen = new List<string>();
+        float step = 0.25f;
+        for (float t = 0; t < seconds; t += step)
+        {
+            if (condition())
+                return seen;
+            if (UIManager.CurrentModal != null)
+                seen.AddRange(p.DismissDialogs());
+            else
+                p.Seconds(step);
+        }
+        if (!condition()) p.Fail($"played {seconds} s without reaching {what}");
+        return seen;
+    }
+
+    /// <summary>
+    /// Closes what stands open as a player would: reads stories to their end, confirms tips, and closes any other
+    /// dialog with its X (or its only button); gives the names of the dialogs closed.
+    /// </summary>
+    public static List<string> DismissDialogs(this Player p, int most = 20)
+    {
+        var closed = new List<string>();
+        // After a dialog closes, the next one queued behind it may take a moment to open: wait that long too.
+        const float quiet = 1.2f;
+        float calm = quiet;
+        while (closed.Count < most && (UIManager.CurrentModal != null || (closed.Count > 0 && calm < quiet)))
+        {
+            var top = UIManager.CurrentModal;
+            if (top == null)
+            {
+                p.Seconds(0.1f);
+                calm += 0.1f;
+                continue;
+            }
+            string name = top.PrefabGo?.Name;
+            closed.Add(name);
+            if (top is MessageModal)
+                p.ReadStory();
+            else if (p.Shows("TipModal/TipModalContents/Button"))
+                p.Tap("TipModal/TipModalContents/Button");
+            else if (p.Shows(name + "/X"))
+                p.Tap(name + "/X");
+            else
+            {
+                var row = p.Find(name + "/ButtonContainer");
+                if (row == null || row.ChildCount != 1) p.Fail($"the dialog {name} has no X and no single button to close it with");
+                p.Tap(row.GetChild(0), name + " › its button");
+            }
+            calm = 0f;
+        }
+        if (UIManager.CurrentModal != null) p.Fail($"{most} dialogs and still one open");
+        return closed;
+    }
 
     /// <summary>The name dialog of a new game: the typed name replaces the suggested one.</summary>
     public static void NameBrewery(this Player p, string name)
@@ -53,9 +127,10 @@ public static class Journeys
         p.TapDialogButton(button);
     }
 
-    /// <summary>Opens an entry of the top bar's menu (its caption).</summary>
+    /// <summary>Opens an entry of the top bar's menu (its caption), once what stands open in front of it is dealt with.</summary>
     public static void Menu(this Player p, string entry)
     {
+        p.DismissDialogs();
         p.Tap("TopBarMenu/RightAnchor/MainButton");
         p.TapText("TopBarMenu/RightAnchor/Dropdown", entry);
     }
@@ -72,7 +147,8 @@ public static class Journeys
     /// <summary>The developer key opens the developer menu.</summary>
     public static void OpenDebugMenu(this Player p)
     {
-        if (p.Shows(DebugGrid))
+        // A menu that slides away is still on screen for a moment: the current screen tells whether it is open.
+        if (UIManager.CurrentMenu is DebugMenu)
             return;
         p.Key(VornSettings.DebugMenuKey);
         p.Until(() => p.Shows(DebugGrid), "the developer menu", 3);
@@ -87,11 +163,12 @@ public static class Journeys
     }
 
     /// <summary>
-    /// Runs a developer command as a developer does: opens the menu, scrolls its tile into view with the wheel, taps
-    /// it and answers each question it asks in turn.
+    /// Runs a developer command as a developer does: closes what the last one opened, opens the menu, scrolls the
+    /// command's tile into view with the wheel, taps it and answers each question it asks in turn.
     /// </summary>
     public static void Debug(this Player p, string command, params string[] answers)
     {
+        p.DismissDialogs();
         p.OpenDebugMenu();
         var tile = p.DebugTile(command);
         p.ScrollIntoView(tile, p.Need(DebugGrid));
@@ -100,18 +177,85 @@ public static class Journeys
             p.Answer(answer);
     }
 
-    /// <summary>Turns the wheel over <paramref name="list"/> until the control stands wholly inside the view.</summary>
+    /// <summary>
+    /// Turns the wheel over <paramref name="list"/> until the control stands wholly inside the view and answers a
+    /// tap (dialogs that open meanwhile are dealt with first).
+    /// </summary>
     public static void ScrollIntoView(this Player p, Node control, Node list)
     {
         var view = Vorn.Platform.Ui.UiCamera.Current.ViewBox;
         for (int i = 0; i < 80; i++)
         {
+            // A tip or a story that opens meanwhile is read first.
+            if (UIManager.CurrentModal != null)
+                p.DismissDialogs();
             var box = p.TouchBox(control);
             if (box.MinY >= view.MinY && box.MaxY <= view.MaxY - 80 && p.Reachable(control))
                 return;
             p.Wheel(list, box.MinY < view.MinY ? -1 : 1);
         }
         p.Fail($"\"{control.Path}\" never scrolled into view");
+    }
+
+    /// <summary>Plays on until the banner shows this text.</summary>
+    public static void UntilBanner(this Player p, string text, float seconds = 10) =>
+        p.Until(() => NotificationBanner.Instance.Visible && NotificationBanner.Instance.Text == text, $"the banner \"{text}\"", seconds);
+
+    // ---------------------------------------------------------------- the end of a career
+
+    /// <summary>
+    /// The game-over dialog on the credits screen, read as a player does: its figures ("Next"), its farewell
+    /// ("Okay"), then the credits roll to their end (and the legend's visit, when the career earned it) and the
+    /// title screen returns. True when the legend's visit played.
+    /// </summary>
+    public static bool SeeCareerEnd(this Player p)
+    {
+        p.Until(() => p.Shows("GameOverModal/Part1"), "the game-over dialog", 3);
+        if (UIManager.CurrentMenu is not CreditsMenu) p.Fail("the game-over dialog is not over the credits");
+        p.Tap("GameOverModal/Button");
+        p.Until(() => p.Shows("GameOverModal/Part2"), "the farewell", 2);
+        if (p.Text("GameOverModal/Button/Label") != "Okay") p.Fail("the farewell's button is not \"Okay\"");
+        p.Tap("GameOverModal/Button");
+        p.Until(() => !p.Shows("GameOverModal"), "the game-over dialog to close", 2);
+        var credits = CreditsMenu.Instance.Scroller;
+        p.Until(() => credits.Enabled, "the credits to roll", 2);
+        bool legend = false;
+        p.Until(() =>
+        {
+            legend |= credits.SpecialEndingPlaying;
+            return p.Shows(Slots + "Game1") || p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel");
+        }, "the title after the credits", 120);
+        return legend;
+    }
+
+    // ---------------------------------------------------------------- brewing
+
+    const string RecipeRow = "BrewMenu/RecipesScrollview/UITable/RecipeListItem000";
+
+    /// <summary>
+    /// The brewing wizard from its first page, as a player past the tutorial brews: the first recipe viewed, filled
+    /// and its ingredients bought, the four jobs dragged onto the four staff, every craft point spent, Brew.
+    /// </summary>
+    public static void BrewFirstRecipe(this Player p)
+    {
+        p.Until(() => p.Shows(RecipeRow + "/button"), "the first recipe's button", 3);
+        p.Tap(RecipeRow + "/button");
+        p.Until(() => p.Text(RecipeRow + "/button/Label") == "FILL", "the recipe's Fill button", 3);
+        p.Tap(RecipeRow + "/button");
+        p.Until(() => p.Shows("PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton"), "the ingredients to buy", 3);
+        p.Tap("PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton");
+        p.Until(() => UIManager.CurrentModal == null, "the purchase to close", 3);
+        p.Tap("BrewMenu/NextItemButton");
+        const string jobs = "BrewMenu/JobAssignment/Jobs/Grid/JobItem", staff = "BrewMenu/JobAssignment/Employees/Grid/EmployeeItem";
+        p.Until(() => p.Shows(jobs + "0/square"), "the job page", 3);
+        for (int i = 0; i < 4; i++)
+            p.Drag(p.Need(jobs + i + "/square"), p.Need(staff + i + "/square"));
+        p.Tap("BrewMenu/NextItemButton");
+        p.Until(() => p.Shows("BrewMenu/Review/BrewButton"), "the review page", 3);
+        var plus = p.Need("BrewMenu/Review/CraftItemYield/PlusButton");
+        for (int i = 0; i < 500 && p.Text("BrewMenu/Review/PointsRemainingLabel") != "0"; i++)
+            p.Tap(plus, "yield +");
+        p.Tap("BrewMenu/Review/BrewButton");
     }
 
     // ---------------------------------------------------------------- stories

@@ -13,8 +13,9 @@ namespace Vorn.PlayThrough.Tests.Scenarios;
 public class DebugMenuTests
 {
     /// <summary>
-    /// One command: what to type when it asks, and a check made before it runs that returns the check of its effect
-    /// (given whether the game was reloaded since; null when nothing it does is kept).
+    /// One command: what to type when it asks; a check made before it runs that returns the check of its effect; and,
+    /// for a command whose effect is stored, a look at the game as Save &amp; Exit left it that returns the check of
+    /// the same game after a fresh start.
     /// </summary>
     sealed record Case(string[] Answers, Func<Player, Action<Player>> Effect, Func<Player, Action<Player>> Kept = null);
 
@@ -54,15 +55,20 @@ public class DebugMenuTests
                 Assert.All(MetaRecipeManager.Instance.Data, r => Assert.True(r.Visible && !r.Locked, r.Name));
                 Assert.All(MetaEquipmentManager.Instance.Data, e => Assert.True(e.Visible && !e.Locked, e.Name));
                 Assert.All(MetaMarketplaceManager.Instance.Data, m => Assert.True(m.Visible, m.Name));
-                Assert.Subset(U(q).equipment.ToHashSet(), new HashSet<int> { 2, 13, 6, 7 }); // in use
+                // 13 and 7 both clean: the last one put to use stays.
+                Assert.Subset(U(q).equipment.ToHashSet(), new HashSet<int> { 2, 6, 7 });
             };
-        }, Kept: p => q => Assert.Subset(U(q).equipment.ToHashSet(), new HashSet<int> { 2, 13, 6, 7 })),
+        }, Kept: p => q =>
+        {
+            Assert.Subset(U(q).equipment.ToHashSet(), new HashSet<int> { 2, 6, 7 });
+            Assert.All(MetaRecipeManager.Instance.Data, r => Assert.True(r.Visible && !r.Locked, r.Name));
+        }),
         ["Enable Event"] = new(Typed("79"), p =>
         {
             Assert.False(Event(79).Visible);
             return q => Assert.True(Event(79).Visible);
         }, Kept: p => q => Assert.True(Event(79).Visible)),
-        ["Generate Batches"] = new(Typed("1600", "60", "1", "2"), p =>
+        ["Generate Batches"] = new(Typed("2000", "60", "43", "2"), p =>
         {
             int before = MetaBeerBatchManager.Instance.Count;
             return q =>
@@ -71,22 +77,19 @@ public class DebugMenuTests
                 Assert.Equal(2, made.Count);
                 foreach (var b in made)
                 {
-                    Assert.Equal(1, b.metaRecipeId);
+                    Assert.Equal(43, b.metaRecipeId);
                     Assert.Equal(60f, b.unitsRemaining);
                     Assert.Equal(EBatchState.InStorage, b.state);
-                    Assert.True(b.quality > 1000, $"quality {b.quality}");
+                    // The staff's share of the quality asked for, under the recipe's ceiling.
+                    Assert.InRange(b.quality, 2000, 3200);
                 }
             };
-        }, Kept: p =>
-        {
-            int before = MetaBeerBatchManager.Instance.Count;
-            return q => Assert.Equal(before + 2, MetaBeerBatchManager.Instance.Data.Count(b => b.PlayerCreated));
-        }),
+        }, Kept: Same(() => MetaBeerBatchManager.Instance.Data.Where(b => b.metaRecipeId == 43).Select(b => (b.id, b.quality, b.unitsRemaining)).ToList())),
         ["Test Gossip"] = new(None, p =>
         {
             int before = GossipOn(-2);
-            return q => Assert.True(GossipOn(-2) > before, "no remark was added to the first batch");
-        }),
+            return q => Assert.Equal(before + MetaGossipManager.Instance.Count, GossipOn(-2));
+        }, Kept: Same(() => GossipOn(-2))),
         ["Test potc chal appear"] = new(None, p =>
         {
             Assert.True(Challenge(21).Locked);
@@ -103,12 +106,20 @@ public class DebugMenuTests
             Assert.True(Challenge(21).Locked);
             Assert.Empty(Event(71).entries ?? Array.Empty<EventEntry>());
         }),
-        ["Test potc chal appear pt 2"] = new(None, p => q =>
+        ["Test potc chal appear pt 2"] = new(None, p =>
         {
-            Assert.True(Challenge(50).Locked);
-            Assert.False(Challenge(52).recommended);
-            Assert.False(Challenge(53).recommended);
-            Assert.Single(Event(75).entries);
+            int batches = MetaBeerBatchManager.Instance.Count;
+            return q =>
+            {
+                Assert.True(Challenge(50).Locked);
+                Assert.False(Challenge(52).recommended);
+                Assert.False(Challenge(53).recommended);
+                var entry = Assert.Single(Event(75).entries);
+                Assert.Equal(1, entry.batchId);
+                // The 60 bottles the contest did not take are the player's, under the next name of the family.
+                var rest = Assert.Single(MetaBeerBatchManager.Instance.Data.Skip(batches));
+                Assert.Equal(("999-B", 60f), (rest.Name, rest.unitsRemaining));
+            };
         }),
         ["test save"] = new(None, p =>
         {
@@ -121,13 +132,13 @@ public class DebugMenuTests
         {
             Assert.All(MetaItemManager.Instance.Data, i => Assert.True(i.Visible && !i.Locked, i.Name));
             Assert.All(MetaRecipeManager.Instance.Data, r => Assert.True(r.Visible && !r.Locked, r.Name));
-            Assert.Contains("all recipes and items unlocked", q.Game.Banners);
-        }),
+            q.UntilBanner("all recipes and items unlocked");
+        }, Kept: p => q => Assert.All(MetaItemManager.Instance.Data, i => Assert.True(i.Visible && !i.Locked, i.Name))),
         ["Vis all Equipment"] = new(None, p => q =>
         {
             Assert.All(MetaEquipmentManager.Instance.Data, e => Assert.True(e.Visible, e.Name));
-            Assert.Contains("all equip vis", q.Game.Banners);
-        }),
+            q.UntilBanner("all equip vis");
+        }, Kept: p => q => Assert.All(MetaEquipmentManager.Instance.Data, e => Assert.True(e.Visible, e.Name))),
         ["Test all Challenge Messages"] = new(None, p =>
         {
             var titles = MetaChallengeManager.Instance.Data.Where(c => c.successMessages is { Length: > 0 })
@@ -185,18 +196,14 @@ public class DebugMenuTests
                 Assert.Equal(coins + 5000f, U(q).softCash, 1f);
                 Assert.Equal(revenue + 5000f, latest.salesRevenue, 1f);
             };
-        }, Kept: p =>
-        {
-            float coins = U(p).softCash;
-            return q => Assert.Equal(coins + 5000f, U(q).softCash, 1f);
-        }),
+        }, Kept: SameCoins),
         ["Create Dynamic Event"] = new(None, p =>
         {
             int open = MetaEventManager.Instance.Data.Count(e => e.isDynamicEvent && e.Visible);
             return q =>
             {
                 Assert.Equal(open + 2, MetaEventManager.Instance.Data.Count(e => e.isDynamicEvent && e.Visible));
-                Assert.Contains("Event Created", q.Game.Banners);
+                q.UntilBanner("Event Created");
             };
         }),
         ["Get Reward"] = new(Typed("210"), p =>
@@ -205,31 +212,43 @@ public class DebugMenuTests
             return q =>
             {
                 Assert.Equal(coins + 777f, U(q).softCash, 1f);
-                Assert.Contains("Reward Given", q.Game.Banners);
+                q.UntilBanner("Reward Given");
             };
-        }, Kept: p =>
-        {
-            float coins = U(p).softCash;
-            return q => Assert.Equal(coins + 777f, U(q).softCash, 1f);
-        }),
+        }, Kept: SameCoins),
         ["Change Seconds per Month"] = new(Typed("20"), p =>
         {
             float months = U(p).GetMonths();
             return q =>
             {
                 Assert.Equal(20f, U(q).monthInSeconds);
-                Assert.Equal(months, U(q).GetMonths(), 2);
+                // The clock does not jump: only the moments since the answer have passed, at the new rate.
+                Assert.InRange(U(q).GetMonths(), months, months + 0.05f);
             };
         }, Kept: p => q => Assert.Equal(20f, U(q).monthInSeconds)),
         ["Send Active GO Report"] = new(None, p => q =>
         {
             Report(DebugMenu.kGoReportHeading)(p)(q);
-            Assert.Contains("Active GO Report sent.", q.Game.Banners);
+            // The banner waits for the report to be closed.
+            q.Tap("ScrollableTextModal/X");
+            q.UntilBanner("Active GO Report sent.");
         }),
         ["Show Event Available"] = new(Typed("1"), Story("First Pour Fair")),
         ["Show Event Success"] = new(Typed("1"), Story("First Pour Fair")),
         ["Show Event Failure"] = new(Typed("1"), Story("First Pour Fair")),
-        ["Test dive bar story"] = new(None, p => q => Assert.True(U(q).reducedYieldEnabled)),
+        ["Test dive bar story"] = new(None, p => q => Assert.True(U(q).reducedYieldEnabled), Kept: p => q => Assert.True(U(q).reducedYieldEnabled)),
+    };
+
+    static Action<Player> SameCoins(Player p)
+    {
+        float coins = U(p).softCash;
+        return q => Assert.Equal(coins, U(q).softCash, 0.01f);
+    }
+
+    /// <summary>What <paramref name="read"/> gives as Save &amp; Exit left the game, it gives again after a fresh start.</summary>
+    static Func<Player, Action<Player>> Same<T>(Func<T> read) => _ =>
+    {
+        var before = read();
+        return _ => Assert.Equal(before, read());
     };
 
     static string TreeText(Vorn.Platform.Scene.Node root) => TreeDump.Active(root, 400);
@@ -242,20 +261,22 @@ public class DebugMenuTests
     {
         var c = Cases[command];
         using var p = Journeys.AfterTutorial();
+        // Contests announce themselves with a sound the build does not have yet.
+        p.ExpectedWarnings.Add("Audio/notification_5");
         p.OpenGame(1);
         var check = c.Effect(p);
-        var kept = c.Kept?.Invoke(p);
         p.Debug(command, c.Answers);
         p.Seconds(0.5f);
         check(p);
-        if (kept == null)
+        if (c.Kept == null)
             return;
-        p.Until(() => p.Game.OpenDialogs.Count == 0, "the dialogs to close", 5);
+        p.DismissDialogs();
         p.Key(VornSettings.DebugMenuKey);
         p.SaveAndExit();
+        var kept = c.Kept(p);
         p.CloseWindow();
         using var again = p.Restart();
-        again.OpenGame(1);
+        again.OpenGame(1, settle: false);
         kept(again);
     }
 

@@ -56,8 +56,10 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         Add("Enable Event", () => AskInt("Event ID = ?", "0", id =>
         {
             var ev = MetaEventManager.Instance.Get(id);
-            if (ev != null)
-                ev.Visible = true;
+            if (ev == null)
+                return;
+            ev.Visible = true;
+            MetaEventManager.Instance.Dirty = true;
         }));
         Add("Generate Batches", GenerateBatches);
         Add("Test Gossip", TestGossip);
@@ -70,14 +72,15 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         });
         Add("VisUnlock all Items and Recipes", () =>
         {
-            UnlockAll(MetaItemManager.Instance.Data);
-            UnlockAll(MetaRecipeManager.Instance.Data);
+            UnlockAll(MetaItemManager.Instance);
+            UnlockAll(MetaRecipeManager.Instance);
             NotificationBanner.Instance.Show("all recipes and items unlocked");
         });
         Add("Vis all Equipment", () =>
         {
             foreach (var e in MetaEquipmentManager.Instance.Data)
                 e.Visible = true;
+            MetaEquipmentManager.Instance.Dirty = true;
             NotificationBanner.Instance.Show("all equip vis");
         });
         Add("Test all Challenge Messages", () =>
@@ -106,6 +109,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         {
             foreach (var m in MetaMarketplaceManager.Instance.Data)
                 m.Visible = true;
+            MetaMarketplaceManager.Instance.Dirty = true;
         });
         Add("Show Item Shop", ShowItemShop);
         Add("Special Ending", () =>
@@ -171,8 +175,10 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         Add("Test dive bar story", () =>
         {
             var user = RulesHooks.User();
-            if (user != null)
-                user.reducedYieldEnabled = true;
+            if (user == null)
+                return;
+            user.reducedYieldEnabled = true;
+            MetaPlayerManager.Instance.Dirty = true;
         });
         go.SetActive(false);
     }
@@ -290,13 +296,14 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
 
     static void SetupScreenshot()
     {
-        UnlockAll(MetaItemManager.Instance.Data);
-        UnlockAll(MetaRecipeManager.Instance.Data);
-        UnlockAll(MetaEquipmentManager.Instance.Data);
-        UnlockAll(MetaOutfitManager.Instance.Data);
-        UnlockAll(MetaEmployeeManager.Instance.Data);
+        UnlockAll(MetaItemManager.Instance);
+        UnlockAll(MetaRecipeManager.Instance);
+        UnlockAll(MetaEquipmentManager.Instance);
+        UnlockAll(MetaOutfitManager.Instance);
+        UnlockAll(MetaEmployeeManager.Instance);
         foreach (var m in MetaMarketplaceManager.Instance.Data)
             m.Visible = true;
+        MetaMarketplaceManager.Instance.Dirty = true;
         MetaRewardManager.GetReward(kScreenshotRewardId, null, null);
         var user = RulesHooks.User();
         if (user == null)
@@ -306,13 +313,15 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         user.AddCoins(kScreenshotCoins);
     }
 
-    static void UnlockAll<T>(IEnumerable<T> rows) where T : Meta
+    // The rows change in the loaded game and reach its files with the next save, like any change a player makes.
+    static void UnlockAll<T>(MetaManager<T> store) where T : Meta, new()
     {
-        foreach (var row in rows)
+        foreach (var row in store.Data)
         {
             row.Visible = true;
             row.Locked = false;
         }
+        store.Dirty = true;
     }
 
     static void GenerateBatches()
@@ -336,10 +345,23 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             Log.Warning("Test Gossip needs the batch with id -2.");
             return;
         }
-        foreach (var gossip in MetaGossipManager.Instance.Data)
+        // Every remark lands, whatever share of remarks this player's customers usually leave.
+        var user = RulesHooks.User();
+        float chance = user?.gossipChance ?? 0f;
+        if (user != null)
+            user.gossipChance = 1f;
+        try
         {
-            MetaGossipManager.Instance.AddGossipEnabled = true;
-            batch.AddGossip(gossip.id);
+            foreach (var gossip in MetaGossipManager.Instance.Data)
+            {
+                MetaGossipManager.Instance.AddGossipEnabled = true;
+                batch.AddGossip(gossip.id);
+            }
+        }
+        finally
+        {
+            if (user != null)
+                user.gossipChance = chance;
         }
     }
 
@@ -379,6 +401,9 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             unitsRemaining = 160f,
             quality = 1000,
             Name = "999-A",
+            // The player's own batch, as far as the event is concerned: the units it does not need are split off
+            // into a batch of the player's that carries its name on ("999-B").
+            PlayerCreated = true,
         };
         batch.AddFlavor(39);
         ev.Enter(batch);
