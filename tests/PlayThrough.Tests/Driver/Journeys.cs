@@ -220,11 +220,15 @@ public static class Journeys
         var credits = CreditsMenu.Instance.Scroller;
         p.Until(() => credits.Enabled, "the credits to roll", 2);
         bool legend = false;
+        string over = null;
         p.Until(() =>
         {
             legend |= credits.SpecialEndingPlaying;
-            return p.Shows(Slots + "Game1") || p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel");
+            if (UIManager.CurrentMenu is CreditsMenu && UIManager.CurrentModal != null)
+                over ??= UIManager.CurrentModal.PrefabGo?.Name;
+            return over != null || p.Shows(Slots + "Game1") || p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel");
         }, "the title after the credits", 120);
+        if (over != null) p.Fail($"the dialog {over} stands over the rolling credits");
         return legend;
     }
 

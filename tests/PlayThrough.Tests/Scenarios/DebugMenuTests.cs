@@ -174,16 +174,14 @@ public class DebugMenuTests
         ["Special Ending"] = new(None, p => q =>
         {
             Assert.True(U(q).careerComplete && U(q).se);
-            Assert.IsType<CreditsMenu>(UIManager.CurrentMenu);
-            q.Until(() => q.Shows("GameOverModal"), "the game-over dialog", 3);
-        }),
+            Assert.True(q.SeeCareerEnd(), "the legend's visit did not play after the credits");
+        }, Kept: p => q => Assert.True(U(q).careerComplete && U(q).se)),
         ["Show GameOver"] = new(None, p => q =>
         {
             Assert.True(U(q).careerComplete);
             Assert.False(U(q).se);
-            Assert.IsType<CreditsMenu>(UIManager.CurrentMenu);
-            q.Until(() => q.Shows("GameOverModal"), "the game-over dialog", 3);
-        }),
+            Assert.False(q.SeeCareerEnd(), "the legend's visit played after a plain career end");
+        }, Kept: p => q => Assert.True(U(q).careerComplete && !U(q).se)),
         ["Send Chal & Event Report"] = new(None, Report("Months: ")),
         ["Show Challenge Success"] = new(Typed("7"), Story("A Mysterious Visitor")),
         ["Coins Cheat"] = new(Typed("5000"), p =>
@@ -270,9 +268,13 @@ public class DebugMenuTests
         check(p);
         if (c.Kept == null)
             return;
-        p.DismissDialogs();
-        p.Key(VornSettings.DebugMenuKey);
-        p.SaveAndExit();
+        // The endings leave the game by themselves; everything else is left with Save & Exit.
+        if (p.User != null && UIManager.CurrentMenu is not TitleScreenMenu)
+        {
+            p.DismissDialogs();
+            p.Key(VornSettings.DebugMenuKey);
+            p.SaveAndExit();
+        }
         var kept = c.Kept(p);
         p.CloseWindow();
         using var again = p.Restart();

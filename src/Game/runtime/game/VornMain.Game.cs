@@ -247,7 +247,6 @@ public sealed partial class VornMain
     public void ExitGame()
     {
         HasExitedGame = true;
-        CloseDialogsOfTheGame();
         _whenReady?.Cancel();
         _whenReady = null;
         SaveManager.Instance.SaveAtEndOfFrame(() =>
@@ -268,21 +267,6 @@ public sealed partial class VornMain
         RuntimeHooks.ChallengeAlertCancelShowing();
         Vorn.Platform.Scene.Node.FindGlobal(GameSceneLayout.kFloatingTextContainer)?.SetActive(false);
         floatingTextPool.ReleaseAll();
-    }
-
-    /// <summary>
-    /// The dialogs of the game being left go with it, and the tips waiting for their turn too: a tip that opened as
-    /// a career was won (behind its game-over dialog) must not greet the player on the title screen.
-    /// </summary>
-    static void CloseDialogsOfTheGame()
-    {
-        MetaTipManager.Instance._queue.Clear();
-        var open = UIManager.Modals;
-        for (int i = open.Count - 1; i >= 0; i--)
-        {
-            if (i < open.Count)
-                open[i].Hide();
-        }
     }
 
     /// <summary>"II" to "X" for playthroughs 2 to 10, otherwise the number.</summary>

@@ -208,7 +208,12 @@ public static class ProgressionInstaller
     {
         RulesHooks.TipModalVisible = () => TipModal.IsShowing;
         UIHooks.TipModalVisible = () => TipModal.IsShowing;
-        RulesHooks.ShowTipModal = tip => TipModal.Instance.Show(tip);
+        // A career's end has the screen to itself: no tip opens over the credits.
+        RulesHooks.ShowTipModal = tip =>
+        {
+            if (UIManager.CurrentMenu is not global::CreditsMenu)
+                TipModal.Instance.Show(tip);
+        };
 
         RulesHooks.ShowChallengeAlert = (challenge, onFinish) => global::ChallengeAlert.Instance.Show(challenge, onFinish);
         RulesHooks.ChallengeAlertAddOnQueueEmpty = action => global::ChallengeAlert.Instance.AddOnQueueEmpty(action);
@@ -246,6 +251,10 @@ public static class ProgressionInstaller
         RulesHooks.SetShowSpecialEnding = on => CreditsScroller.showSpecialEnding = on;
         RulesHooks.ShowCareerEnd = () =>
         {
+            // A tip the win brought (new outfits, a new set in the shop) belongs to the game being finished: it does
+            // not stand over the credits, nor wait for its turn behind them.
+            MetaTipManager.Instance.ClearQueue();
+            TipModal.CloseIfShowing();
             UIManager.ChangeMenu(global::CreditsMenu.Instance);
             global::GameOverModal.Instance.Show();
         };
