@@ -41,6 +41,13 @@ public static class Program
         using var host = new WindowHost(backend, window);
         if (options.FixedStep) host.FixedStep = kFixedStep;
         host.Script = script;
+        if (script != null)
+        {
+            // A script's shots land beside the final screenshot (or in the working folder without one); a shot's
+            // name is a file name, never a path of its own.
+            string shots = options.ScreenshotPath != null ? Path.GetDirectoryName(Path.GetFullPath(options.ScreenshotPath)) : Environment.CurrentDirectory;
+            script.Screenshot = name => name == Path.GetFileName(name) && host.SaveScreenshot(Path.Combine(shots, name));
+        }
         // The host resets the platform (its log included) when it is made: point the log at the game's after that.
         // Every error, the platform's and the game's, is counted: an unattended run that logged one has failed.
         var log = new CountingLogSink(Qel.ConsoleLogSink.Instance);

@@ -372,29 +372,51 @@ public partial class MetaPlayerManager
         RulesHooks.ShowDialog(dialog);
     }
 
-    /// <summary>One of each ingredient of the cheapest recipe that the player has none of, granted as a transient reward.</summary>
+    /// <summary>
+    /// What the cheapest recipe still lacks, granted as a transient reward: of each ingredient as many as its grid
+    /// needs beyond what the player owns, so the rescue's promise holds and the recipe can be brewed at once (one of
+    /// each left a grid that names an ingredient twice one short, and the player was asked for coins).
+    /// </summary>
     public static void GiveLowFundsRecipeIngredients()
     {
         var cheapest = MetaRecipeManager.Instance.Get(MetaRecipeManager.kLowestCostRecipeId);
         if (cheapest?.requiredIngredients == null)
             return;
-        var missing = new List<int>();
+        var needed = new Dictionary<int, int>();
+        var order = new List<int>();
         foreach (int id in cheapest.requiredIngredients)
         {
-            // The wildcard slot is no ingredient; a grid naming one item twice needs it once.
-            if (id == MetaItemManager.kWildcardId || missing.Contains(id))
+            // The wildcard slot is no ingredient.
+            if (id == MetaItemManager.kWildcardId)
                 continue;
-            var item = MetaItemManager.Instance.Get(id);
-            if (item != null && item.quantityOwned == 0)
-                missing.Add(id);
+            if (!needed.ContainsKey(id))
+            {
+                needed[id] = 0;
+                order.Add(id);
+            }
+            needed[id]++;
         }
-        if (missing.Count == 0)
+        var ids = new List<int>();
+        var quantities = new List<int>();
+        foreach (int id in order)
+        {
+            var item = MetaItemManager.Instance.Get(id);
+            if (item == null)
+                continue;
+            int shortfall = needed[id] - Math.Max(0, item.quantityOwned);
+            if (shortfall <= 0)
+                continue;
+            ids.Add(id);
+            quantities.Add(shortfall);
+        }
+        if (ids.Count == 0)
             return;
         var reward = new MetaReward
         {
             id = kLowFundsRewardId,
             Name = "LowFundsIngredientsReward",
-            metaItemIds = missing.ToArray(),
+            metaItemIds = ids.ToArray(),
+            metaItemQuantities = quantities.ToArray(),
             showNotification = true,
         };
         RulesHooks.GetReward(reward, null, null);

@@ -4,16 +4,18 @@ namespace Vorn.Platform.Art;
 
 /// <summary>
 /// The chimes of the progression announcements, synthesised like the other sounds: bell-like partials with a quick
-/// attack and a long decay, deterministic, mono 44.1 kHz, peaking below full scale. "notification_6" is a rising
-/// three-note sparkle (a challenge completed, the retiring brewer's change of heart). The scene's sounds bring the
-/// other announcement chimes.
+/// attack and a long decay, deterministic, mono 44.1 kHz, peaking below full scale. "notification_5" is a two-note
+/// call (a contest has opened); "notification_6" is a rising three-note sparkle (a challenge completed, the retiring
+/// brewer's change of heart). The scene's sounds bring the other announcement chimes.
 /// </summary>
 public static class NotificationSounds
 {
+    public const string EventAvailable = "notification_5";
     public const string Sparkle = "notification_6";
 
     public static IReadOnlyList<AudioClip> BuildAll() => new[]
     {
+        Clip(EventAvailable, Notes(0.7f, 0.5f, (0f, 784f), (0.12f, 1174.7f))),
         Clip(Sparkle, Notes(0.6f, 0.5f, (0f, 1046.5f), (0.07f, 1318.5f), (0.14f, 1568f))),
     };
 

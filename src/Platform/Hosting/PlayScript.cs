@@ -16,6 +16,7 @@ namespace Vorn.Platform.Hosting;
 /// tap Panel/Buttons/Game1   # when that control can be hit, a press and release in the middle of its collider
 /// tap "Accept"              # the control whose label (its own or a child's) reads Accept; wait-for takes them too
 /// key Escape                # one key press (Escape, Tab, Enter, Space, ...)
+/// shot garage.png           # a screenshot of the frame on screen, through <see cref="Screenshot"/>
 /// </code>
 /// A tap waits until the control is active, standing still, and is what the pointer would hit at its middle (not
 /// covered by a dialog or a scrim), so it never lands mid-animation. A wait that outlasts its limit (60 s unless
@@ -29,7 +30,7 @@ public sealed class PlayScript
     /// <summary>Frames a control must stand still before it is tapped.</summary>
     const int kSettleFrames = 3;
 
-    enum Kind { Wait, WaitFor, Tap, Key }
+    enum Kind { Wait, WaitFor, Tap, Key, Shot }
 
     sealed record Step(int Line, Kind Kind, string Text, bool ByCaption, float Seconds, Key Key);
 
@@ -44,6 +45,12 @@ public sealed class PlayScript
     float _held;
 
     PlayScript(List<Step> steps) => _steps = steps;
+
+    /// <summary>
+    /// Takes a screenshot of the frame on screen into the named file (a step "shot NAME"); false when it could not.
+    /// Without it a shot step fails the script.
+    /// </summary>
+    public Func<string, bool> Screenshot { get; set; }
 
     /// <summary>True once every step ran.</summary>
     public bool Finished => _index >= _steps.Count && Failure == null;
@@ -91,7 +98,10 @@ public sealed class PlayScript
                 "wait-for" => ParseTarget(lineNo, Kind.WaitFor, rest, out error),
                 "tap" => ParseTarget(lineNo, Kind.Tap, rest, out error),
                 "key" => ParseKey(lineNo, rest, out error),
-                _ => Fail(lineNo, $"unknown step '{verb}' (wait, wait-for, tap, key)", out error),
+                "shot" => rest.Length > 0
+                    ? new Step(lineNo, Kind.Shot, rest, false, 0, Key.None)
+                    : Fail(lineNo, "shot needs a file name", out error),
+                _ => Fail(lineNo, $"unknown step '{verb}' (wait, wait-for, tap, key, shot)", out error),
             };
             if (step == null)
                 return null;
@@ -197,6 +207,12 @@ public sealed class PlayScript
                 break;
             case Kind.Tap:
                 Tap(step, frame, deltaSeconds);
+                break;
+            case Kind.Shot:
+                if (Screenshot == null || !Screenshot(step.Text))
+                    Failure = $"play script line {step.Line}: shot {step.Text}: the screenshot could not be written";
+                else
+                    Next();
                 break;
         }
     }

@@ -97,6 +97,18 @@ public class PlayScriptTests
         Assert.Equal("play script line 2: tap Nowhere: nothing matching could be tapped within 0.5 s", host.Script.Failure);
     }
 
+    [Fact]
+    public void A_shot_asks_for_its_file_and_a_shot_that_cannot_be_written_fails_the_script()
+    {
+        using var host = new HeadlessHost();
+        var shots = new List<string>();
+        host.Script = Script("shot first.png\nwait 0.1\nshot second.png");
+        host.Script.Screenshot = name => { shots.Add(name); return name == "first.png"; };
+        Assert.True(host.RunUntil(() => host.Script.Ended, 100));
+        Assert.Equal(new[] { "first.png", "second.png" }, shots);
+        Assert.Equal("play script line 3: shot second.png: the screenshot could not be written", host.Script.Failure);
+    }
+
     [Theory]
     [InlineData("jump Panel", "line 1: unknown step 'jump'")]
     [InlineData("\n\nwait soon", "line 3: wait needs a number of seconds")]
@@ -107,6 +119,7 @@ public class PlayScriptTests
     [InlineData("key Hyper", "line 1: unknown key 'Hyper'")]
     [InlineData("key None", "line 1: unknown key 'None'")]
     [InlineData("# only a comment\n", "the play script has no steps")]
+    [InlineData("shot", "line 1: shot needs a file name")]
     public void A_script_with_a_mistake_is_refused_with_its_line(string text, string message)
     {
         Assert.Null(PlayScript.Parse(text, out string error));

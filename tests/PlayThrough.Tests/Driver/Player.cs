@@ -67,6 +67,20 @@ public sealed class Player : IDisposable
 
     public void Seconds(float seconds) { _game.Seconds(seconds); CheckLog(); }
 
+    /// <summary>Plays on until the condition holds or the time is up; whether it held.</summary>
+    public bool For(Func<bool> condition, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds / _game.Host.Step) + 1;
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) { CheckLog(); return true; }
+            _game.Frame();
+            if ((i & 15) == 0) CheckLog();
+        }
+        CheckLog();
+        return condition();
+    }
+
     /// <summary>Plays on until the condition holds; fails with <paramref name="what"/> and the scene when it never does.</summary>
     public void Until(Func<bool> condition, string what, float maxSeconds = 30)
     {
@@ -197,13 +211,84 @@ public sealed class Player : IDisposable
     /// <summary>Taps the control at this path (or the one holding a label with this text, when the path is "text:...").</summary>
     public void Tap(string path) => Tap(Need(path), path);
 
+    /// <summary>
+    /// Tips and stories that open on the way are read and closed before the next tap or key, as a player does (off
+    /// by default: the first game checks each dialog it meets).
+    /// </summary>
+    public bool ClosesTips { get; set; }
+
+    const string kTipOkay = "TipModal/TipModalContents/Button";
+
+    const string kStoryButton = "MessageModal/Wrapper/ButtonContainer/Button";
+
+    /// <summary>The tap would land on a tip or a story that the player reads first.</summary>
+    bool InTheWay(Node hit, Node target)
+    {
+        foreach (string name in new[] { "TipModal", "MessageModal" })
+            if (Find(name) is { } reader && hit.IsChildOf(reader) && !target.IsChildOf(reader))
+                return true;
+        return false;
+    }
+
+    void CloseTipsInTheWay(Node target)
+    {
+        for (int guard = 0; ClosesTips && guard < 40; guard++)
+        {
+            Frame();
+            // A story in the way is read to its end: each page's button once the page has typed out.
+            var story = Find("MessageModal");
+            if (story != null && (target == null || !target.IsChildOf(story)))
+            {
+                For(() => Find(kStoryButton) != null || Find("MessageModal") == null, 15);
+                var next = Find(kStoryButton);
+                if (next != null)
+                {
+                    _steps.Add("read the story " + Text("MessageModal/Wrapper/Title"));
+                    var at = Settled(Tappable(next));
+                    _game.Host.Input.Press(at);
+                    Frame();
+                    _game.Host.Input.Release();
+                    Frame();
+                    For(() => false, 0.3f);
+                }
+                continue;
+            }
+            var tip = Find(kTipOkay);
+            if (tip == null || (target != null && (target == tip || target.IsChildOf(Find("TipModal")))))
+                return;
+            _steps.Add("close the tip " + Text("TipModal/Title"));
+            var point = Settled(Tappable(tip));
+            _game.Host.Input.Press(point);
+            Frame();
+            _game.Host.Input.Release();
+            Frame();
+            Frame();
+        }
+    }
+
     public void Tap(Node n, string what = null)
     {
         what ??= n.Path;
         var target = Tappable(n);
         if (target == null) Fail($"\"{what}\" cannot be tapped (no touch area)");
-        var point = Settled(target);
-        var hit = HitAt(point);
+        // A row below the fold of its list is scrolled into view first, as a player would.
+        this.ScrollIntoView(target);
+        Vector2 point;
+        Node hit;
+        int tries = 0;
+        do
+        {
+            CloseTipsInTheWay(n);
+            point = Settled(target);
+            // A tip often opens a moment after a screen does: a player who reads tips sees it before tapping.
+            if (ClosesTips)
+            {
+                For(() => Find("TipModal") != null || Find("MessageModal") != null, 0.25f);
+                point = Settled(target);
+            }
+            hit = HitAt(point);
+        }
+        while (ClosesTips && tries++ < 5 && hit != null && InTheWay(hit, n));
         if (hit == null || (hit != target && !hit.IsChildOf(target)))
             Fail($"a tap on \"{what}\" at {point} would land on \"{hit?.Path ?? "nothing"}\"");
         _steps.Add("tap " + what);
@@ -211,6 +296,30 @@ public sealed class Player : IDisposable
         Frame();
         _game.Host.Input.Release();
         Frame();
+    }
+
+    /// <summary>
+    /// Taps the control when it is there and stays there (a tip that may close by itself); false when it went away
+    /// before it could be tapped.
+    /// </summary>
+    public bool TryTap(string path)
+    {
+        var n = Find(path);
+        var target = n != null ? Tappable(n) : null;
+        if (target == null)
+            return false;
+        var point = Settled(target);
+        if (!target.ActiveInHierarchy || target.IsDestroyed)
+            return false;
+        var hit = HitAt(point);
+        if (hit == null || (hit != target && !hit.IsChildOf(target)))
+            return false;
+        _steps.Add("tap " + path);
+        _game.Host.Input.Press(point);
+        Frame();
+        _game.Host.Input.Release();
+        Frame();
+        return true;
     }
 
     /// <summary>
@@ -276,9 +385,23 @@ public sealed class Player : IDisposable
         Frame();
     }
 
-    public void Key(Key key) { _steps.Add("key " + key); _game.Host.Input.Key(key); Frame(); }
+    public void Key(Key key)
+    {
+        CloseTipsInTheWay(null);
+        _steps.Add("key " + key);
+        _game.Host.Input.Key(key);
+        Frame();
+    }
 
     public void Type(string text) { _steps.Add("type " + text); _game.Host.Input.Type(text); Frame(); }
+
+    /// <summary>The wheel turned with the pointer at a UI point.</summary>
+    public void WheelAt(Vector2 uiPoint, float steps)
+    {
+        _game.Host.Input.MoveTo(uiPoint);
+        _game.Host.Input.Scroll(steps);
+        Frame();
+    }
 
     public void Wheel(Node over, float steps)
     {
@@ -417,6 +540,8 @@ public sealed class Player : IDisposable
             if (ChallengeAlert.Instance.Visible)
                 Fail($"the challenge alert \"{ChallengeAlert.Instance.NameText}\" stands in front of the dialog {top.PrefabGo?.Name}");
         }
+        if ((UIManager.CoverShown || LoadingScreenMenu.Instance.Visible) && NotificationBanner.Instance.Visible)
+            Fail($"the banner \"{NotificationBanner.Instance.Text}\" stands on the loading cover");
         if (VornMain.Instance == null || VornMain.User == null)
             return;
         foreach (var m in UIManager.Modals)

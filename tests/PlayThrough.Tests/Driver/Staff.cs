@@ -9,6 +9,10 @@ public static class Staff
     /// <summary>The least distance (UI units) between two standing characters that reads as "apart".</summary>
     public const float kApart = 40f;
 
+    /// <summary>No staff character is walking.</summary>
+    public static bool AllStandStill() =>
+        VornMain.staff.OfType<CharacterBase>().All(c => c.controller == null || (c.controller.inPlace && c.controller.NodePath.Count == 0));
+
     /// <summary>Every staff character stands inside the view, none on top of another.</summary>
     public static void AssertStandApart(Player p)
     {

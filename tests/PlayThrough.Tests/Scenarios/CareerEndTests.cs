@@ -26,8 +26,7 @@ public class CareerEndTests
     [InlineData(3100, true)]
     public void The_final_contest_is_won_the_credits_roll_and_a_New_Game_plus_carries_the_team_into_its_first_month(int quality, bool specialEnding)
     {
-        using var p = Journeys.AfterTutorial();
-        p.ExpectedWarnings.Add("Audio/notification_5");
+        using var p = Sessions.AfterTutorial();
         p.OpenGame(1);
 
         // A late career, set up from the developer menu: money for the wages of five years and the entry fee, the
@@ -102,7 +101,7 @@ public class CareerEndTests
 
         // New Game + on the next slot, from the finished game.
         p.ToGameSlots();
-        p.Tap(Journeys.Slots + "Game2");
+        p.Tap(Sessions.Slots + "Game2");
         p.Until(() => p.Shows("CreateNewGamePlusPromptModal"), "the choice of a New Game +", 3);
         p.TapDialogButton("New Game +");
         const string choice = "NewGamePlusModal/NewGamePlusModalContents/UITable/NewGamePlusItem1";
@@ -160,7 +159,7 @@ public class CareerEndTests
         Assert.Null(Player.WithText(p.Need(recipes), tutorialRecipe.Name));
         string first = p.Text(recipes + "/RecipeListItem000/nameLabel");
         float before = p.User.softCash;
-        p.BrewFirstRecipe();
+        Journeys.Brew(p, first);
         Assert.True(p.User.softCash < before, "the ingredients cost nothing");
         var brewed = MetaBeerBatchManager.Instance.Data.Single(b => b.PlayerCreated && b.IsBrewing());
         Assert.Equal(first, MetaRecipeManager.Instance.Get(brewed.metaRecipeId).Name);
@@ -182,8 +181,8 @@ public class CareerEndTests
         p.CloseWindow();
         using var again = p.Restart();
         again.ToGameSlots();
-        Assert.Contains("Kettle & Crow", again.Text(Journeys.Slots + "Game1/Label"));
-        Assert.Contains("Kettle & Crow II", again.Text(Journeys.Slots + "Game2/Label"));
+        Assert.Contains("Kettle & Crow", again.Text(Sessions.Slots + "Game1/Label"));
+        Assert.Contains("Kettle & Crow II", again.Text(Sessions.Slots + "Game2/Label"));
         again.OpenGame(2, settle: false);
         var back = MetaBeerBatchManager.Instance.Get(brewed.id);
         Assert.Equal(left, (Kept(again.User), again.User.GetMonths(), back.id, back.quality, back.unitsRemaining, back.state));

@@ -258,9 +258,7 @@ public class DebugMenuTests
     public void A_command_does_what_its_name_says(string command)
     {
         var c = Cases[command];
-        using var p = Journeys.AfterTutorial();
-        // Contests announce themselves with a sound the build does not have yet.
-        p.ExpectedWarnings.Add("Audio/notification_5");
+        using var p = Sessions.AfterTutorial();
         p.OpenGame(1);
         var check = c.Effect(p);
         p.Debug(command, c.Answers);
@@ -285,14 +283,14 @@ public class DebugMenuTests
     [Fact]
     public void The_menu_opens_only_in_a_developer_run_and_scrolls_from_its_first_row_to_its_last()
     {
-        using (var player = Journeys.AfterTutorial(debugMenu: false))
+        using (var player = Sessions.AfterTutorial(debugMenu: false))
         {
             player.OpenGame(1);
             player.Key(VornSettings.DebugMenuKey);
             player.Seconds(1);
-            Assert.False(player.Shows(Journeys.DebugGrid), "a player's run opened the developer menu");
+            Assert.False(player.Shows(DeveloperMenu.Grid), "a player's run opened the developer menu");
         }
-        using var p = Journeys.AfterTutorial();
+        using var p = Sessions.AfterTutorial();
         p.OpenGame(1);
         p.OpenDebugMenu();
         var view = Vorn.Platform.Ui.UiCamera.Current.ViewBox;
@@ -300,11 +298,11 @@ public class DebugMenuTests
         var last = p.DebugTile("Test dive bar story");
         float top = p.TouchBox(first).MaxY;
         // Pulling down at the start moves nothing.
-        p.Wheel(p.Need(Journeys.DebugGrid), 5);
+        p.Wheel(p.Need(DeveloperMenu.Grid), 5);
         Assert.Equal(top, p.TouchBox(first).MaxY, 1f);
         // The wheel takes the last row up to the bottom of the screen and stops there.
         for (int i = 0; i < 60; i++)
-            p.Wheel(p.Need(Journeys.DebugGrid), -1);
+            p.Wheel(p.Need(DeveloperMenu.Grid), -1);
         var end = p.TouchBox(last);
         Assert.InRange(end.MinY, view.MinY, view.MinY + 60);
         Assert.True(p.Reachable(last));
@@ -314,6 +312,6 @@ public class DebugMenuTests
         Assert.Empty(p.Game.OpenDialogs);
         Assert.Equal(coins, p.User.softCash);
         p.Key(VornSettings.DebugMenuKey);
-        p.Until(() => !p.Shows(Journeys.DebugGrid), "the developer key to close the menu", 2);
+        p.Until(() => !p.Shows(DeveloperMenu.Grid), "the developer key to close the menu", 2);
     }
 }

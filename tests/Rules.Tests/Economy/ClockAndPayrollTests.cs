@@ -176,6 +176,19 @@ public class ClockAndPayrollTests : EconomyTestBase
     }
 
     [Fact]
+    public void The_rescue_gives_what_the_grid_lacks_of_an_ingredient_it_names_twice()
+    {
+        var cheapest = MetaRecipeManager.Instance.Get(MetaRecipeManager.kLowestCostRecipeId);
+        cheapest.requiredIngredients = new[] { 10, 10, 13, 13, 13, MetaItemManager.kWildcardId };
+        MetaItemManager.Instance.Get(10).quantityOwned = 0;
+        MetaItemManager.Instance.Get(13).quantityOwned = 1;
+        MetaPlayerManager.GiveLowFundsRecipeIngredients();
+        var gift = Assert.Single(Rec.Rewards);
+        Assert.Equal(new[] { 10, 13 }, gift.metaItemIds);
+        Assert.Equal(new[] { 2, 2 }, gift.metaItemQuantities);
+    }
+
+    [Fact]
     public void Equipment_replaces_the_piece_of_its_kind_and_locked_pieces_are_refused()
     {
         var store = MetaEquipmentManager.Instance.Data;

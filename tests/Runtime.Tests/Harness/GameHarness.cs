@@ -128,6 +128,12 @@ public sealed class GameHarness : IDisposable
             Banners.Add(text);
             showBanner(text, seconds, onTap);
         };
+        var showBannerWithSfx = RulesHooks.ShowBannerWithSfx;
+        RulesHooks.ShowBannerWithSfx = (text, seconds, onTap, sfx) =>
+        {
+            Banners.Add(text);
+            showBannerWithSfx(text, seconds, onTap, sfx);
+        };
     }
 
     /// <summary>Boots the game (start-up runs with the first frame, which this runs too).</summary>

@@ -185,7 +185,12 @@ public sealed class WalkingTests
         var scene = SceneWorld.Scene;
         var idler = SceneWorld.Character(0);
         var worker = SceneWorld.Character(1);
+        // The worker brews (every job of the batch is theirs); another still has the station of an earlier batch.
+        BrewingManager.Instance.BrewRecipe(SceneWorld.Review(worker.metaEmployee.id));
+        game.Frame();
         worker.metaEmployee.station = EWorkStation.Fermenting;
+        var former = SceneWorld.Character(2);
+        former.metaEmployee.station = EWorkStation.Cleaning;
         // A character that has never walked yet gets a spot of its own too, not the origin nor another's spot.
         var newcomer = new CharacterBase(idler.metaEmployee);
 
@@ -193,6 +198,9 @@ public sealed class WalkingTests
         newcomer.AlignToStation();
 
         Assert.Equal(scene.fermentingStation.LocalPosition, worker.go.LocalPosition);
+        // Not a worker of the batch now brewing: placed with the idle staff, not at the station it last had.
+        Assert.Equal(former.controller.OccupiedNode.Node.LocalPosition, former.go.LocalPosition);
+        Assert.True(former.controller.inPlace);
         Assert.True(idler.controller.wanderEnabled);
         Assert.Equal(idler.controller.OccupiedNode.Node.LocalPosition, idler.go.LocalPosition);
         Assert.Equal(newcomer.controller.OccupiedNode.Node.LocalPosition, newcomer.go.LocalPosition);

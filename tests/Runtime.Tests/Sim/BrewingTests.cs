@@ -87,14 +87,21 @@ public sealed class BrewingTests
         Assert.Empty(game.Errors.Skip(errorsBefore));
     }
 
-    [Fact]
-    public void The_scene_s_own_characters_carry_a_batch_through_the_brewery_to_the_holding_area()
+    /// <summary>A started game whose own staff characters brew, with short months and coins to spare.</summary>
+    static GameHarness RealCrew(string name)
     {
-        using var game = GameHarness.Boot();
-        game.CreateGame("Real Crew", 1, HarnessContent.FirstEmployees, tutorialDone: true);
+        var game = GameHarness.Boot();
+        game.CreateGame(name, 1, HarnessContent.FirstEmployees, tutorialDone: true);
         game.User.ChangeMonthInSeconds(4f);
         game.User.softCash = 1000000f;
         game.Frame();
+        return game;
+    }
+
+    [Fact]
+    public void The_scene_s_own_characters_carry_a_batch_through_the_brewery_to_the_holding_area()
+    {
+        using var game = RealCrew("Real Crew");
         Assert.NotNull(game.Main.CurrentScene);
         Assert.All(VornMain.staff, c => Assert.IsAssignableFrom<IBrewingWorker>(c));
         var brewing = BrewingManager.Instance;
@@ -114,6 +121,38 @@ public sealed class BrewingTests
             states);
         Assert.True(batch.workedTime >= batch.totalMonths - 1e-4f);
         Assert.Empty(game.Errors.Skip(errorsBefore));
+    }
+
+    [Fact]
+    public void A_batch_stored_from_the_holding_area_before_its_finish_is_finished_in_storage_and_frees_the_brewing_line()
+    {
+        using var game = RealCrew("Quick Hands");
+        var brewing = BrewingManager.Instance;
+        brewing.BrewRecipe(SimWorld.Review());
+        var batch = brewing.currentBatch;
+        Assert.True(game.RunUntil(() => batch.state == EBatchState.PromptForAction, 20000));
+        // The packager has handed over: the batch waits in the holding area, not yet finished, and the game is
+        // paused before the next frame, so the storage screen can move it into a slot.
+        Assert.Same(batch, brewing.currentBatch);
+        Assert.Same(batch, MetaBeerBatchManager.HoldingAreaBatch);
+        Assert.Equal(0f, batch.unitsYield);
+        game.Main.SetPause(VornMain.kPausePlayer, true);
+        batch.storageSlot = 1;
+        batch.state = EBatchState.InStorage;
+        game.Frames(3);
+        Assert.Same(batch, brewing.currentBatch);
+        game.Main.SetPause(VornMain.kPausePlayer, false);
+        game.Frames(3);
+
+        Assert.Null(brewing.currentBatch);
+        Assert.Equal(EBatchState.InStorage, batch.state);
+        Assert.Equal(1, batch.storageSlot);
+        Assert.True(batch.unitsYield > 0f && batch.unitsRemaining > 0f, "the stored batch was never finished");
+        Assert.True(batch.monthsAtBrewEnd > batch.monthsAtBrewStart);
+        // The next batch can be brewed at once.
+        brewing.BrewRecipe(SimWorld.Review());
+        Assert.NotNull(brewing.currentBatch);
+        Assert.NotSame(batch, brewing.currentBatch);
     }
 
     [Theory]

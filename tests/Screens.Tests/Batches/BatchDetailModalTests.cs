@@ -379,4 +379,24 @@ public class BatchDetailModalTests
         Assert.False(modal.Visible);
         Assert.Equal(new[] { "TutorialAdvance" }, world.Calls);
     }
+
+    [Theory]
+    // sales, commission, stock fee, supply and labour for the whole yield, units stocked of the yield: the lines as
+    // shown (supply and labour for the units stocked), and their sum as the total
+    [InlineData(11f, 5.3f, 5, 0, 0.3f, 10, 10, new long[] { 11, 5, 5, 0, 0 }, 1L)]
+    [InlineData(10.5f, 2.5f, 3, 1, 1.67f, 15, 10, new long[] { 11, 3, 3, 2, 3 }, 0L)]
+    [InlineData(0f, 0.4f, 0, 0, 0.4f, 10, 10, new long[] { 0, 0, 0, 0, 0 }, 0L)]
+    [InlineData(3f, 0f, 30, 0, 0f, 10, 10, new long[] { 3, 0, 30, 0, 0 }, -27L)]
+    public void The_profit_line_is_the_sum_of_the_lines_above_it(float sales, float commission, int stock, int supply, float labor,
+        int units, int yield, long[] lines, long profit)
+    {
+        var batch = new MetaBeerBatch
+        {
+            salesRevenue = sales, comissionCost = commission, stockFeeCost = stock, supplyCost = supply, laborCost = labor,
+            units = units, unitsYield = yield,
+        };
+        var books = ProfitBreakdown.Of(batch);
+        Assert.Equal(lines, new[] { books.Sales, books.Commission, books.StockFee, books.Supply, books.Labor });
+        Assert.Equal(profit, books.Profit);
+    }
 }

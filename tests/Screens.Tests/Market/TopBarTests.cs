@@ -116,6 +116,35 @@ public class TopBarTests
     }
 
     [Fact]
+    public void With_the_real_lessons_a_finger_that_follows_the_spotlight_opens_the_menu_and_then_the_brewing_wizard()
+    {
+        using var game = GameHarness.Boot();
+        game.CreateGame(staff: HarnessContent.FirstEmployees);
+        game.Seconds(1f);
+        var lessons = TutorialManager.Instance;
+        lessons.SessionTutorialStep = ETutorialStep.NotBegun;
+        lessons.Advance();
+        game.Frame();
+        var bar = TopBarMenu.Instance;
+        Assert.Same(bar.MainButton, Spotlight.Instance.Target);
+
+        void TapTheSpotlight()
+        {
+            var box = Spotlight.Instance.Target.Get<Vorn.Platform.Ui.Collider>().WorldBox;
+            game.Tap(box.Center);
+        }
+
+        TapTheSpotlight();
+        Assert.Equal(ETutorialStep.ClickBrewOption, lessons.SessionTutorialStep);
+        game.Frame();
+        Assert.Same(bar.BrewButton, Spotlight.Instance.Target);
+        // The frame is where the entry stands once the list is laid out, so the tap in its middle reaches it.
+        TapTheSpotlight();
+        Assert.Equal(ETutorialStep.RecipeView, lessons.SessionTutorialStep);
+        Assert.IsType<BrewMenu>(UIManager.CurrentMenu);
+    }
+
+    [Fact]
     public void During_the_tutorial_the_menu_step_frames_Brew_and_the_list_stays_open_until_Brew()
     {
         using var world = new MarketWorld();

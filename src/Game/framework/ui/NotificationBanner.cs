@@ -77,7 +77,7 @@ public class NotificationBanner
     /// </summary>
     void OnModalsChanged()
     {
-        if (UIManager.ModalShown)
+        if (UIManager.ReportsWait)
         {
             if (!Visible || _prefabGo == null)
                 return;
@@ -121,7 +121,7 @@ public class NotificationBanner
     {
         bool fromQueue = _fromQueue;
         _fromQueue = false;
-        if (Visible || !_enabled || (!fromQueue && _queue.Count > 0) || _prefabGo == null || UIManager.ModalShown)
+        if (Visible || !_enabled || (!fromQueue && _queue.Count > 0) || _prefabGo == null || UIManager.ReportsWait)
         {
             // One taken from the front of the queue that still cannot show goes back to the front.
             if (fromQueue)

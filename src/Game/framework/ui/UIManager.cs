@@ -21,7 +21,11 @@ public sealed class UIManager : Component
 
     static UIManager _instance;
 
-    static UIManager() => FrameworkReset.Register(() => ModalsChanged = null);
+    static UIManager() => FrameworkReset.Register(() =>
+    {
+        ModalsChanged = null;
+        _coverShown = false;
+    });
 
     /// <summary>The manager; set when its object wakes.</summary>
     public static UIManager Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
@@ -267,6 +271,27 @@ public sealed class UIManager : Component
     /// listen, so they never stand in front of a dialog that waits for an answer.
     /// </summary>
     public static event Action ModalsChanged;
+
+    static bool _coverShown;
+
+    /// <summary>
+    /// A cover over the whole screen is up (the "Working..." screen while a game is made or loaded): the overlays
+    /// that only report wait behind it as they wait for dialogs. Changing it raises <see cref="ModalsChanged"/>.
+    /// </summary>
+    public static bool CoverShown
+    {
+        get => _coverShown;
+        set
+        {
+            if (_coverShown == value)
+                return;
+            _coverShown = value;
+            ModalsChanged?.Invoke();
+        }
+    }
+
+    /// <summary>A dialog or the cover is up: banners and alerts wait.</summary>
+    public static bool ReportsWait => ModalShown || _coverShown;
 
     /// <summary>A dialog opened: it joins the list, and the pause button moves above the dialogs.</summary>
     public static void AddModal(ModalBase m)

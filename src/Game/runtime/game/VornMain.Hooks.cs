@@ -67,6 +67,8 @@ public sealed partial class VornMain
                 Instance?.pauseButton?.SetParent(topBar);
         };
         UIHooks.ChangeSceneToNone = () => Instance?.ChangeScene(EScene.Unknown);
+        // The low-funds rescue shows at most once per screen: every change of screen lets it show again.
+        UIHooks.MenuChanged = () => MetaPlayerManager.showLowFundsModalEnabled = true;
         UIHooks.TutorialStep = () => User == null ? -1 : (int)User.tutorialStep;
 
         UIHooks.SaveWhenAppropriateNeeded = () => Instance != null && Instance.SaveWhenAppropriateNeeded;
@@ -133,6 +135,8 @@ public sealed partial class VornMain
         RulesHooks.SaveWhenAppropriate = () => SaveManager.Instance.SaveWhenAppropriate();
 
         RulesHooks.ShowBanner = (text, seconds, onTap) => NotificationBanner.Instance.Show(text, seconds, onTap);
+        // A banner's sound plays when that banner shows, not when it joins the queue.
+        RulesHooks.ShowBannerWithSfx = (text, seconds, onTap, sfx) => NotificationBanner.Instance.Show(text, seconds, onTap, sfx);
         RulesHooks.SetBannersEnabled = on => NotificationBanner.Instance.Enabled = on;
         RulesHooks.ShowDialog = ShowRulesDialog;
         RulesHooks.PlaySfx = (name, pitch, variation, loop) => Audio.Instance.PlaySfx(name, pitch, variation, loop);

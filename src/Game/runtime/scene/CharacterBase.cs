@@ -326,7 +326,11 @@ public class CharacterBase : IPoolable, IBrewingWorker
         var scene = SceneBase.Current;
         if (scene == null || metaEmployee == null || controller == null)
             return;
-        switch (metaEmployee.station)
+        // The station an employee last worked at stays on their record after the batch; only a worker of the batch
+        // now brewing belongs at a station. Anyone else is placed as the idle staff are (a game loaded after its
+        // batch finished: otherwise each walked back from the door the way they first came in).
+        var station = WorksOnCurrentBatch() ? metaEmployee.station : EWorkStation.Idle;
+        switch (station)
         {
             case EWorkStation.Idle:
                 controller.AlignTo(scene.station01);
@@ -344,6 +348,17 @@ public class CharacterBase : IPoolable, IBrewingWorker
                 controller.AlignTo(scene.StationSpot(metaEmployee.station));
                 break;
         }
+    }
+
+    bool WorksOnCurrentBatch()
+    {
+        var batch = RuntimeHooks.CurrentBatch?.Invoke();
+        if (batch?.workers == null)
+            return false;
+        foreach (var worker in batch.workers)
+            if (worker != null && worker.metaEmployeeId == metaEmployee.id)
+                return true;
+        return false;
     }
 
     public override string ToString() => go?.Name ?? "Character";

@@ -310,6 +310,19 @@ public sealed class BrewingManager
         if (b == null)
             return;
 
+        // The batch shows in the holding area from the packager's hand-over on, but is finished only in the next
+        // unpaused frame. Taken out of the holding area in between (stored, stocked or recycled while the game was
+        // paused), it is finished where it now stands, so that the brewing line does not wait for it for ever.
+        if (!MetaBeerBatchManager.IsBrewing(b.state) && b.state != EBatchState.PromptForAction)
+        {
+            var movedTo = b.state;
+            int slot = b.storageSlot;
+            Finish(b);
+            b.state = movedTo;
+            b.storageSlot = slot;
+            return;
+        }
+
         b.UpdateClient();
         VornMain.Instance?.CurrentScene?.SetProgress(GetOverallProgress(b));
 

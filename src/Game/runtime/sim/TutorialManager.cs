@@ -92,6 +92,8 @@ public sealed class TutorialManager
         _textGo.SetLocalPositionZ(-10f);
         _textGoAnchor = _textGo.GetOrAdd<TutorialTextAnchor>();
         _textGoAnchor.Extent = _textGo.Find(kBackgroundPath);
+        _textGoAnchor.Narrower = NarrowPanel;
+        _textGoAnchor.Refit = RefitPanel;
         _textClips = _textGo.Get<ClipPlayer>();
         _titleLabel = _textGo.Find(kTitlePath)?.Get<Label>();
         _descriptionLabel = _textGo.Find(kDescriptionPath)?.Get<Label>();
@@ -463,6 +465,9 @@ public sealed class TutorialManager
         if (_buttonLabel != null)
             _buttonLabel.Text = buttonText ?? "";
         _onClick = onClick;
+        // A new lesson starts at the full width.
+        _panelWidthStep = 0;
+        SetPanelWidth();
         if (_textGoAnchor != null)
         {
             _textGoAnchor.KeepClear.Clear();
@@ -476,11 +481,41 @@ public sealed class TutorialManager
 
     // The panel grows with its text: title on top, the text below it, the button (when there is one) at the bottom.
     const float kPanelPadding = 22f, kTitleHeight = 40f, kButtonRowHeight = 76f, kMinTextHeight = 40f;
+    /// <summary>The panel's widths, widest first: a panel that cannot find room beside what it points at narrows.</summary>
+    static readonly float[] kPanelWidths = { 460f, 400f, 340f };
+    const float kTextInset = 40f;
+    int _panelWidthStep;
+    bool _panelHasButton;
+
+    /// <summary>One step narrower (and so taller), when there is a narrower width left; false otherwise.</summary>
+    bool NarrowPanel()
+    {
+        if (_panelWidthStep >= kPanelWidths.Length - 1)
+            return false;
+        _panelWidthStep++;
+        SetPanelWidth();
+        return true;
+    }
+
+    void SetPanelWidth()
+    {
+        float width = kPanelWidths[_panelWidthStep];
+        if (_background != null)
+            _background.Node.SetLocalScaleX(width);
+        if (_descriptionLabel != null)
+            _descriptionLabel.Width = width - kTextInset;
+        if (_titleLabel != null)
+            _titleLabel.Width = width - kTextInset;
+    }
+
+    /// <summary>The panel's height follows its text (the text wraps anew when the panel narrows).</summary>
+    void RefitPanel() => FitPanelToText(_panelHasButton);
 
     void FitPanelToText(bool withButton)
     {
         if (_descriptionLabel == null || _background == null)
             return;
+        _panelHasButton = withButton;
         float text = MathF.Max(kMinTextHeight, _descriptionLabel.PrintedSize.Y);
         float height = kPanelPadding * 2f + kTitleHeight + text + (withButton ? kButtonRowHeight : 0f);
         var bg = _background.Node;
@@ -701,6 +736,12 @@ public sealed class TutorialTextAnchor : Component
     /// <summary>The panel's own box (its background), whose size decides where it fits.</summary>
     public Node Extent { get; set; }
 
+    /// <summary>Makes the panel one step narrower when it finds no room that leaves everything clear; false when it cannot.</summary>
+    public Func<bool> Narrower { get; set; }
+
+    /// <summary>Fits the panel to its text again (before it is placed).</summary>
+    public Action Refit { get; set; }
+
     /// <summary>Space kept between the panel and what it leaves uncovered, and between the panel and the screen's edge.</summary>
     public const float kGap = 8f;
     /// <summary>A spotlight target bigger than this share of the screen (a whole page) is not kept clear.</summary>
@@ -714,6 +755,7 @@ public sealed class TutorialTextAnchor : Component
     {
         if (Node == null || Node.IsDestroyed)
             return;
+        Refit?.Invoke();
         var view = UiCamera.Current.ViewBox;
         var side = SidePoint(Side, view);
         float x = side.X + RelativeOffset.X * view.Width;
@@ -767,6 +809,9 @@ public sealed class TutorialTextAnchor : Component
                     bestLength = length;
                 }
             }
+        // No room at this width: the panel narrows (its text wraps anew) and is placed again next frame.
+        if (bestCovered > 0.5f)
+            Narrower?.Invoke();
         return best;
     }
 

@@ -605,7 +605,7 @@ public sealed partial class BatchDetailModal : ModalBase
         SetText(_detailsLabel, kBrewCaptions);
         SetText(_detailsContentsLabel, string.Format(C,
             "{0}\n{1:F0}\n{2}\n[ffffff]`[-]{3:F0}\n{7:F0}\n{4:F0} units\n{5:F2} months\n{6:F2} months",
-            batch.quality, batch.units, batch.GetStateAsString(), batch.GetProfit(), batch.unitsYield,
+            batch.quality, batch.units, batch.GetStateAsString(), ProfitBreakdown.Of(batch).Profit, batch.unitsYield,
             batch.GetBrewTimeMonths(), batch.shelfLifeMonths, batch.xp));
     }
 
@@ -628,7 +628,7 @@ public sealed partial class BatchDetailModal : ModalBase
                 string.Format(C, "{0}", batch.quality),
                 string.Format(C, "{0}", batch.units),
                 batch.GetStateAsString(),
-                string.Format(C, "[ffffff]`[-]{0:F0}", batch.GetProfit()),
+                string.Format(C, "[ffffff]`[-]{0}", ProfitBreakdown.Of(batch).Profit),
                 string.Format(C, "{0:F0}", batch.xp),
                 name,
                 string.Format(C, "[ffffff]`[-]{0}", batch.salePrice),
@@ -647,7 +647,7 @@ public sealed partial class BatchDetailModal : ModalBase
         {
             SetText(_detailsContentsLabel, string.Format(C,
                 "{0}\n{1}\n{2}\n[ffffff]`[-]{3:F0}\n{4:F0}\nN/A\nN/A\nN/A\nN/A\n\nN/A\nN/A\nN/A",
-                batch.quality, batch.units, batch.GetStateAsString(), batch.GetProfit(), batch.xp));
+                batch.quality, batch.units, batch.GetStateAsString(), ProfitBreakdown.Of(batch).Profit, batch.xp));
         }
 
         if (batch.state == EBatchState.Expired && batch.GetProfit() < 0f && !_triedToShowPoorSalesTipThisViewing)
@@ -660,18 +660,15 @@ public sealed partial class BatchDetailModal : ModalBase
             }
         }
 
-        SetText(_salesLabel, string.Format(C, "+ {0}", batch.salesRevenue + batch.eventRevenue));
-        SetText(_recyclingLabel, string.Format(C, "+ {0:F0}", batch.recyclingRevenue));
-        SetText(_comissionLabel, string.Format(C, "- {0:F0}", batch.comissionCost));
-        SetText(_stockFeeLabel, string.Format(C, "- {0}", batch.stockFeeCost));
-        SetText(_supplyCostLabel, batch.unitsYield > 0f
-            ? string.Format(C, "- {0:F0}", batch.units / batch.unitsYield * batch.supplyCost)
-            : "- 0");
-        SetText(_laborCostLabel, batch.unitsYield > 0f
-            ? string.Format(C, "- {0:F0}", batch.laborCost * batch.units / batch.unitsYield)
-            : "- 0");
-        float profit = batch.GetProfit();
-        SetText(_profitLabel, string.Format(C, "[ffffff]`[-] {0:F0}", profit));
+        var books = ProfitBreakdown.Of(batch);
+        SetText(_salesLabel, string.Format(C, "+ {0}", books.Sales));
+        SetText(_recyclingLabel, string.Format(C, "+ {0}", books.Recycling));
+        SetText(_comissionLabel, string.Format(C, "- {0}", books.Commission));
+        SetText(_stockFeeLabel, string.Format(C, "- {0}", books.StockFee));
+        SetText(_supplyCostLabel, string.Format(C, "- {0}", books.Supply));
+        SetText(_laborCostLabel, string.Format(C, "- {0}", books.Labor));
+        float profit = books.Profit;
+        SetText(_profitLabel, string.Format(C, "[ffffff]`[-] {0}", books.Profit));
         if (_profitLabel != null)
             _profitLabel.Color = profit >= 0f ? _positiveColor : _negativeColor;
     }
@@ -780,4 +777,27 @@ public sealed partial class BatchDetailModal : ModalBase
 
     /// <summary>The tutorial's spotlight on the close button, blocking other taps and following the button.</summary>
     public void HighlightX() => BatchScreenHooks.TutorialHighlight(_x, true, true);
+}
+
+/// <summary>
+/// A batch's books as the sale tab shows them: every line in whole coins, rounded the same way (halves away from
+/// zero), and the profit as the sum of the lines shown, so the column always adds up to its total.
+/// </summary>
+public readonly record struct ProfitBreakdown(long Sales, long Recycling, long Commission, long StockFee, long Supply, long Labor)
+{
+    public long Profit => Sales + Recycling - Commission - StockFee - Supply - Labor;
+
+    public static ProfitBreakdown Of(MetaBeerBatch batch)
+    {
+        float share = batch.unitsYield > 0f ? batch.units / batch.unitsYield : 0f;
+        return new ProfitBreakdown(
+            Coins(batch.salesRevenue + batch.eventRevenue),
+            Coins(batch.recyclingRevenue),
+            Coins(batch.comissionCost),
+            Coins(batch.stockFeeCost),
+            Coins(batch.supplyCost * share),
+            Coins(batch.laborCost * share));
+    }
+
+    static long Coins(float amount) => (long)Math.Round((double)amount, MidpointRounding.AwayFromZero);
 }

@@ -6,10 +6,11 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// Plugs the batch screens into the game: the brewing runtime fills and shows the finished-batch dialog, the
-/// finishing rules count the dynamic events it creates when it closes, the rules refresh the batch detail dialog's
-/// feedback tab and open it on its sale tab, the game load builds the three screens ahead of time and scrolls the
-/// batches list back to its top. Runs each time the root object starts, after the spine's defaults were put back.
+/// Plugs the batch screens into the game: the tutorial goes on through the finished-batch and batch detail dialogs,
+/// the brewing runtime fills and shows the finished-batch dialog, the finishing rules count the dynamic events it
+/// creates when it closes, the rules refresh the batch detail dialog's feedback tab and open it on its sale tab, the
+/// game load builds the three screens ahead of time and scrolls the batches list back to its top. Runs each time the
+/// root object starts, after the spine's defaults were put back.
 /// </summary>
 public static class BatchScreensInstaller
 {
@@ -20,6 +21,13 @@ public static class BatchScreensInstaller
 
     public static void Install()
     {
+        // The lessons that run through the finished-batch and batch detail dialogs: the dialogs move the tutorial on
+        // and frame their controls with its spotlight.
+        BatchScreenHooks.TutorialAdvance = () => TutorialManager.Instance.Advance();
+        BatchScreenHooks.TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
+        TutorialHooks.HighlightBatchCompleteMarketButton = () => BatchCompleteModal.Instance.HighlightMarketButton();
+        TutorialHooks.HighlightBatchDetailX = () => BatchDetailModal.Instance.HighlightX();
+
         SimHooks.PopulateBatchCompleteModal = batch => BatchCompleteModal.Instance.Populate(batch);
         SimHooks.ShowBatchCompleteModal = () => BatchCompleteModal.Instance.Show();
         RulesHooks.AddDynamicEventToSpawnAfterBatchComplete = () => BatchCompleteModal.Instance.numDynamicEventsToSpawnAfterHide++;
@@ -33,13 +41,6 @@ public static class BatchScreensInstaller
             modal.Populate(batch);
             modal.ShowSalesInfo();
         };
-
-        // The tutorial's first sale runs through the finished-batch dialog and the batch detail: they move it on
-        // and frame their own controls.
-        BatchScreenHooks.TutorialAdvance = () => TutorialManager.Instance.Advance();
-        BatchScreenHooks.TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
-        TutorialHooks.HighlightBatchCompleteMarketButton = () => BatchCompleteModal.Instance.HighlightMarketButton();
-        TutorialHooks.HighlightBatchDetailX = () => BatchDetailModal.Instance.HighlightX();
 
         RuntimeHooks.BuildScreenAtLoadStep(2, () => BatchCompleteModal.Instance);
         RuntimeHooks.BuildScreenAtLoadStep(2, () => BatchDetailModal.Instance);

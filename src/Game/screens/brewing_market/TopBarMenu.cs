@@ -445,6 +445,8 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         _dropdownBlocker?.SetActive(true);
         if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickMenu)
         {
+            // The lesson's frame does not follow the entry: the list is laid out first, so the frame is where Brew shows.
+            _dropdownGo?.Get<Table>()?.Reposition();
             MarketScreenHooks.TutorialHighlight(_brewButton, true, false);
             MarketScreenHooks.TutorialAdvance();
         }

@@ -77,7 +77,7 @@ public sealed class ChallengeAlert
     /// </summary>
     void OnModalsChanged()
     {
-        if (UIManager.ModalShown)
+        if (UIManager.ReportsWait)
         {
             if (!Visible || _current == null)
                 return;
@@ -130,7 +130,7 @@ public sealed class ChallengeAlert
             return;
         }
         PrefabGo.SetActive(true);
-        if (Visible || !_enabled || UIManager.ModalShown)
+        if (Visible || !_enabled || UIManager.ReportsWait)
         {
             // An alert taken from the front of the queue that cannot show yet goes back to the front, not behind
             // the ones that came after it.

@@ -118,6 +118,8 @@ public sealed class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenMenu>
         if (Visible)
             return;
         base.Show(style);
+        // Nothing that only reports stands on the cover: banners and alerts wait until it is gone.
+        UIManager.CoverShown = true;
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor, 0.2f);
         _step ??= Step;
         FrontEndFrame.Subscribe(_step);
@@ -129,6 +131,7 @@ public sealed class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenMenu>
         if (!Visible)
             return;
         base.Hide(style);
+        UIManager.CoverShown = false;
         if (_step != null)
             FrontEndFrame.Unsubscribe(_step);
         _accumulation = 0f;
