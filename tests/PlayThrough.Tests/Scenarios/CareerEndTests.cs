@@ -30,7 +30,7 @@ public class CareerEndTests
         p.OpenGame(1);
 
         // A late career, set up from the developer menu: money for the wages of five years and the entry fee, the
-        // final contest revealed, and the years passing quickly up to the spring of the fifth.
+        // final contest revealed, and the years passing quickly until it opens in the fifth.
         p.Debug("Coins Cheat", "100000");
         p.Debug("Enable Event", kFinalContestId.ToString());
         p.Debug("Change Seconds per Month", "1");
@@ -50,7 +50,7 @@ public class CareerEndTests
         p.Key(Key.Escape);
         Assert.False(p.Paused, "the back key did not resume the brewery");
 
-        // The batch: the legend's own recipe, brewed (by the menu) far above the contest's mark.
+        // The batch: the barleywine of legend, made by the menu at the quality asked for.
         p.Debug("Generate Batches", quality.ToString(), "60", kLegendRecipeId.ToString(), "1");
         p.Key(VornSettings.DebugMenuKey);
         var batch = MetaBeerBatchManager.Instance.Data.Last(b => b.metaRecipeId == kLegendRecipeId);
