@@ -5,18 +5,19 @@ namespace Vorn.Desktop;
 
 /// <summary>
 /// The game's start on the desktop: the root object on the window's UI root, with the desktop's settings (the
-/// per-user data folder, or VORN_DATA_DIR; an older private folder only when VORN_LEGACY_DIR names one).
+/// per-user data folder, or VORN_DATA_DIR; an older private folder only when VORN_LEGACY_DIR names one; the developer
+/// menu's key only when asked for).
 /// </summary>
 public static class GameBoot
 {
     public const string LegacyFolderVariable = "VORN_LEGACY_DIR";
 
-    public static VornMain Start(Node uiRoot)
+    public static VornMain Start(Node uiRoot, bool debugMenu = false)
     {
         // Until the splash and title screens are in, the splash shows the menu backdrop, so the window shows the game's
         // own background rather than an empty frame.
         RuntimeHooks.AddInstaller(ShowBackdropForSplash);
-        var settings = new VornSettings();
+        var settings = new VornSettings { DebugMenuEnabled = debugMenu };
         string legacy = Environment.GetEnvironmentVariable(LegacyFolderVariable);
         if (!string.IsNullOrWhiteSpace(legacy))
             settings.LegacyFolder = Path.GetFullPath(legacy);

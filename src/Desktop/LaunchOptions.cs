@@ -2,12 +2,12 @@ namespace Vorn.Desktop;
 
 /// <summary>
 /// The command line of the desktop program: the unattended smoke run (a number of frames, or a play script of taps
-/// and waits played through the window's input), a screenshot of the last frame, and the widget gallery in place of
-/// the game.
+/// and waits played through the window's input), a screenshot of the last frame, the widget gallery in place of
+/// the game, and the developer menu's key.
 /// </summary>
 public sealed class LaunchOptions
 {
-    public const string Usage = "usage: vorn [--gallery] [--smoke FRAMES] [--play SCRIPT] [--fixed-step] [--screenshot FILE.png]";
+    public const string Usage = "usage: vorn [--gallery] [--debug] [--smoke FRAMES] [--play SCRIPT] [--fixed-step] [--screenshot FILE.png]";
 
     /// <summary>Frames to run before quitting; 0 runs until the window closes (or the play script ends).</summary>
     public int SmokeFrames { get; private set; }
@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     public string ScreenshotPath { get; private set; }
     /// <summary>Opens the widget gallery instead of starting the game.</summary>
     public bool Gallery { get; private set; }
+    /// <summary>F12 opens and closes the developer menu while a game is loaded.</summary>
+    public bool Debug { get; private set; }
     /// <summary>A play script to play through the window's input; the run ends with it. Null for none.</summary>
     public string PlayScriptPath { get; private set; }
     /// <summary>Every frame advances 1/60 s and frames are not paced: an unattended run as fast as the machine draws.</summary>
@@ -42,6 +44,9 @@ public sealed class LaunchOptions
                     break;
                 case "--gallery":
                     options.Gallery = true;
+                    break;
+                case "--debug":
+                    options.Debug = true;
                     break;
                 case "--fixed-step":
                     options.FixedStep = true;

@@ -74,7 +74,7 @@ public static class Program
         }
         else
         {
-            GameBoot.Start(host.Root);
+            GameBoot.Start(host.Root, options.Debug);
         }
 
         host.Run(options.SmokeFrames);

@@ -7,17 +7,20 @@ public class LaunchOptionsTests
     static string[] Args(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     [Theory]
-    [InlineData("", 0, null, false)]
-    [InlineData("--smoke 120 --screenshot out.png", 120, "out.png", false)]
-    [InlineData("--screenshot a/b.png", 0, "a/b.png", false)]
-    [InlineData("--gallery", 0, null, true)]
-    [InlineData("--smoke 3 --gallery --screenshot g.png", 3, "g.png", true)]
-    public void Good_command_lines(string line, int frames, string shot, bool gallery)
+    [InlineData("", 0, null, false, false)]
+    [InlineData("--smoke 120 --screenshot out.png", 120, "out.png", false, false)]
+    [InlineData("--screenshot a/b.png", 0, "a/b.png", false, false)]
+    [InlineData("--gallery", 0, null, true, false)]
+    [InlineData("--smoke 3 --gallery --screenshot g.png", 3, "g.png", true, false)]
+    [InlineData("--debug", 0, null, false, true)]
+    [InlineData("--smoke 5 --debug", 5, null, false, true)]
+    public void Good_command_lines(string line, int frames, string shot, bool gallery, bool debug)
     {
         Assert.True(LaunchOptions.TryParse(Args(line), out var o, out string error), error);
         Assert.Equal(frames, o.SmokeFrames);
         Assert.Equal(shot, o.ScreenshotPath);
         Assert.Equal(gallery, o.Gallery);
+        Assert.Equal(debug, o.Debug);
     }
 
     [Theory]

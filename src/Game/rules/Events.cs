@@ -198,7 +198,9 @@ public static partial class MetaEventExtensionsClient
         if (batch.unitsRemaining > ev.unitsRequired)
         {
             var surplus = batch.Split((int)batch.unitsRemaining - ev.unitsRequired);
-            RulesHooks.StorageRepopulateSlot(batch, surplus);
+            // The surplus takes the stored batch's tile; a batch that stood in no tile leaves none to take.
+            if (batch.storageSlot >= MetaBeerBatch.kStorageSlotHolding)
+                RulesHooks.StorageRepopulateSlot(batch, surplus);
         }
 
         batch.unitsRemaining = 0f;

@@ -32,6 +32,9 @@ public partial class MetaTipManager
             RulesHooks.ShowTipModal(tip);
     }
 
+    /// <summary>Drops every waiting request (the game they were asked for is ending).</summary>
+    public void ClearQueue() => _queue.Clear();
+
     /// <summary>
     /// Runs the waiting requests, first in first out, until one puts a tip on screen (the tip dialog calls
     /// this each time it hides). A request whose tip is missing or hidden shows nothing, so the next one

@@ -34,15 +34,16 @@ public sealed class Player : IDisposable
     /// <summary>Errors a test has said it expects, such as the report of a file it damaged (substring matches).</summary>
     public List<string> ExpectedErrors { get; } = new();
 
-    public Player(int width = 1136, int height = 640, string storage = null, string preferences = null)
+    public Player(int width = 1136, int height = 640, string storage = null, string preferences = null, bool debugMenu = false)
     {
-        _game = GameHarness.Boot(Options(width, height, storage, preferences));
+        _game = GameHarness.Boot(Options(width, height, storage, preferences, debugMenu));
     }
 
     Player(GameHarness game) => _game = game;
 
-    static HarnessOptions Options(int width, int height, string storage, string preferences) => new()
+    static HarnessOptions Options(int width, int height, string storage, string preferences, bool debugMenu) => new()
     {
+        DebugMenu = debugMenu,
         ContentFolder = ShippedContent,
         Width = width,
         Height = height,

@@ -35,6 +35,8 @@ public sealed class HarnessOptions
     public Action BeforeBoot;
     /// <summary>Seeds the game's random numbers (unseeded when null).</summary>
     public int? RandomSeed = 1234;
+    /// <summary>A developer's run: the developer menu's key works (the desktop program's "--debug").</summary>
+    public bool DebugMenu;
     /// <summary>
     /// Whether file writes wait for the disk. Off by default: the tests check what is written and when, and no test
     /// here can cut the power, so the flushes would only make the runs longer.
@@ -118,6 +120,7 @@ public sealed class GameHarness : IDisposable
         {
             StorageFolder = storage,
             LegacyFolder = options.LegacyFolder,
+            DebugMenuEnabled = options.DebugMenu,
         });
         // A seeded run is a repeatable run: the recipe shuffle's clock counts from the seed instead of reading the
         // machine's clock (the game still gives each grid a fresh generator of its own).
@@ -176,6 +179,7 @@ public sealed class GameHarness : IDisposable
             DeviceModel = _options.DeviceModel,
             Orientation = _options.Orientation,
             RandomSeed = _options.RandomSeed,
+            DebugMenu = _options.DebugMenu,
             FlushToDisk = _options.FlushToDisk,
         };
         change?.Invoke(next);

@@ -171,9 +171,9 @@ public class RecipeListTests
     {
         using var world = new BrewWorld();
         var menu = world.Open();
-        // Every recipe of a new game is new: each row has its marker, and each flag is cleared.
+        // Every recipe of a new game is new: each row has its marker, and each listed recipe's flag is cleared.
         Assert.Equal(menu.RecipeRows.Count, menu.NewIcons.Count);
-        Assert.DoesNotContain(MetaRecipeManager.Instance.VisibleData, r => r.isNewToUser);
+        Assert.DoesNotContain(menu.RecipeRows, r => r.Recipe.isNewToUser);
         // A re-sort keeps each marker on its recipe's row.
         var first = menu.RecipeRows[0].Recipe;
         menu.SortButtonClicked(null);
@@ -185,6 +185,19 @@ public class RecipeListTests
         Assert.Empty(menu.NewIcons);
         world.Open();
         Assert.Empty(menu.NewIcons);
+    }
+
+    [Theory]
+    [InlineData(ETutorialStep.RecipeView, true)]
+    [InlineData(ETutorialStep.DoneNewUserTutorial, false)]
+    public void The_tutorial_recipe_is_offered_only_while_the_tutorial_runs(ETutorialStep step, bool offered)
+    {
+        using var world = new BrewWorld();
+        world.Game.User.tutorialStep = step;
+        var menu = world.Open();
+        // After the tutorial the grid never makes it again: listing it would sell its ingredients for nothing.
+        Assert.Equal(offered, menu.RecipeRows.Any(r => r.Recipe.id == MetaRecipeManager.kTutorialRecipeId));
+        Assert.Equal(offered, MetaRecipeManager.Instance.MatchRecipe(MetaRecipeManager.Instance.Get(MetaRecipeManager.kTutorialRecipeId).requiredIngredients) != null);
     }
 
     [Fact]

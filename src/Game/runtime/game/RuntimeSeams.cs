@@ -180,6 +180,8 @@ public static class RuntimeHooks
     public static Action SetLoadGameComplete;
     /// <summary>The quit dialog (the back key on the title screen).</summary>
     public static Action ShowQuitDialog;
+    /// <summary>Opens the developer menu, or leaves it when it is the current screen (its key, when enabled).</summary>
+    public static Action ToggleDebugMenu;
     /// <summary>
     /// Raised once the games of the older folder were merged in; the title screen shows its one-time notice when it
     /// next shows its buttons, and lowers it.
@@ -284,6 +286,7 @@ public static class RuntimeHooks
         ShowSplash = NoSplash;
         SetLoadGameComplete = () => { };
         ShowQuitDialog = () => { };
+        ToggleDebugMenu = () => { };
         ShowLegacyFilesMergedNotification = false;
 
         ShowIntro = () => { };

@@ -424,6 +424,9 @@ public sealed partial class VornMain : Component
         }
         if (Keys.BackPressed && IsTitleScreenCurrent())
             RuntimeHooks.ShowQuitDialog();
+        // The developer menu works on the loaded game: it has a key only in a developer's run.
+        if (Settings.DebugMenuEnabled && Keys.WasPressed(VornSettings.DebugMenuKey) && User != null && !IsTitleScreenCurrent())
+            RuntimeHooks.ToggleDebugMenu();
     }
 
     /// <summary>Runs, once each and in the order requested, the actions collected for the end-of-frame save.</summary>

@@ -2,7 +2,8 @@ namespace Qel;
 
 /// <summary>
 /// The settings of a build that the root object needs before its first frame: where games are stored, the older
-/// private folder of earlier versions, and the support addresses the recovery dialogs name.
+/// private folder of earlier versions, the support addresses the recovery dialogs name, and whether the developer
+/// menu may be opened.
 /// </summary>
 public sealed class VornSettings
 {
@@ -20,4 +21,13 @@ public sealed class VornSettings
 
     /// <summary>The support e-mail address named in the recovery dialogs.</summary>
     public string SupportEmail = VornData.DataHooks.SupportEmail;
+
+    /// <summary>
+    /// The developer menu opens and closes with <see cref="DebugMenuKey"/> while a game is loaded; off unless a
+    /// developer asks for it (the desktop program's "--debug"), so players never meet it.
+    /// </summary>
+    public bool DebugMenuEnabled;
+
+    /// <summary>The key that opens and closes the developer menu when it is enabled.</summary>
+    public const Vorn.Platform.Backend.Key DebugMenuKey = Vorn.Platform.Backend.Key.F12;
 }

@@ -219,10 +219,17 @@ public sealed class BatchesMenu : MenuBaseSingleton<BatchesMenu>
 
     // ---------------------------------------------------------------- picker set-up
 
-    /// <summary>The filter of the next population; null restores the default (every player-made batch).</summary>
+    /// <summary>The filter of the next population; null restores the default (every batch the player brewed).</summary>
     public void SetFilterDelegate(FilterDelegate filter) => _filterDelegate = filter ?? DefaultFilter;
 
-    static bool DefaultFilter(MetaBeerBatch batch) => batch != null && batch.PlayerCreated;
+    static bool DefaultFilter(MetaBeerBatch batch) => batch != null && batch.PlayerCreated && !NeverBrewed(batch);
+
+    /// <summary>
+    /// The stand-in batch a skipped tutorial leaves (recycled before it was ever brewed, no bottles, no brewing
+    /// date): the player never made it, so the list does not show it.
+    /// </summary>
+    public static bool NeverBrewed(MetaBeerBatch batch) =>
+        batch.state == EBatchState.RemovedByUser && batch.unitsYield <= 0f && batch.monthsAtBrewEnd <= 0f;
 
     /// <summary>The date column shows the sale price ("Price").</summary>
     public void ChangeHeadersForPastSales()

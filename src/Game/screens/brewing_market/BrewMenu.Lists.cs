@@ -135,6 +135,8 @@ public sealed partial class BrewMenu
     /// <summary>
     /// Fills the recipe list: the recipes the player can see (in the favourites view only favourites, locked ones
     /// and those still being pieced together), unlocked first, then those being pieced together, then by the sort.
+    /// The tutorial's recipe is brewed only in the tutorial: once it is over (or skipped) the grid never makes it
+    /// again, so it is not offered (its ingredients would be bought for nothing).
     /// </summary>
     public void PopulateRecipes()
     {
@@ -142,6 +144,8 @@ public sealed partial class BrewMenu
         _recipesInList = false;
         var store = MetaRecipeManager.Instance;
         IEnumerable<MetaRecipe> source = store.VisibleData;
+        if (User?.tutorialStep == ETutorialStep.DoneNewUserTutorial)
+            source = source.Where(r => r.id != MetaRecipeManager.kTutorialRecipeId);
         if (User?.brewMenuRecipeView == EBrewMenuRecipeView.Favorites)
             source = source.Where(r => r.favorited || r.Locked || (r.numScraps > 0 && !r.Visible));
         _recipeList = source.ToList();

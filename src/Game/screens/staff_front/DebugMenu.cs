@@ -4,12 +4,15 @@ using Qel;
 using Vorn.Platform.Input;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Text;
+using Vorn.Platform.Ui;
 using VornData;
 
 /// <summary>
 /// The developer menu: a column of commands that change the loaded game's data directly or replay texts, dialogs
-/// and endings, for testing and for setting up screenshots. Nothing in the game opens it; code that needs it changes
-/// to it. Dragging a finger anywhere scrolls the tiles.
+/// and endings, for testing and for setting up screenshots. No screen of the game opens it: a developer's run
+/// (the settings' <c>DebugMenuEnabled</c>) opens and closes it with its key. Dragging a finger anywhere, or the
+/// wheel, scrolls the tiles, from the first row at the top to the last row at the bottom and no further; a drag
+/// that scrolls does not run the command it started on.
 /// </summary>
 public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
 {
@@ -23,8 +26,12 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
     static readonly int[] kPotcPart2UnrecommendedIds = { 52, 53 };
     const int kPotcPart2EventId = 75;
     const int kReportMonthsChallengeId = 77;
+    // The wheel moves the column by this much a step; the last row stops this far above the bottom of the screen.
+    const float kWheelStep = 48f;
+    const float kBottomMargin = 16f;
 
     Action _scrollStep;
+    float _gridStartY;
     readonly List<string> _titles = new();
     readonly Dictionary<string, Action> _commands = new();
 
@@ -43,12 +50,16 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         if (go == null)
             return;
         go.Name = "DebugMenu";
+        if (_grid?.Node != null)
+            _gridStartY = _grid.Node.LocalPosition.Y;
         Add("Setup Screenshot", SetupScreenshot);
         Add("Enable Event", () => AskInt("Event ID = ?", "0", id =>
         {
             var ev = MetaEventManager.Instance.Get(id);
-            if (ev != null)
-                ev.Visible = true;
+            if (ev == null)
+                return;
+            ev.Visible = true;
+            MetaEventManager.Instance.Dirty = true;
         }));
         Add("Generate Batches", GenerateBatches);
         Add("Test Gossip", TestGossip);
@@ -61,14 +72,15 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         });
         Add("VisUnlock all Items and Recipes", () =>
         {
-            UnlockAll(MetaItemManager.Instance.Data);
-            UnlockAll(MetaRecipeManager.Instance.Data);
+            UnlockAll(MetaItemManager.Instance);
+            UnlockAll(MetaRecipeManager.Instance);
             NotificationBanner.Instance.Show("all recipes and items unlocked");
         });
         Add("Vis all Equipment", () =>
         {
             foreach (var e in MetaEquipmentManager.Instance.Data)
                 e.Visible = true;
+            MetaEquipmentManager.Instance.Dirty = true;
             NotificationBanner.Instance.Show("all equip vis");
         });
         Add("Test all Challenge Messages", () =>
@@ -97,6 +109,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         {
             foreach (var m in MetaMarketplaceManager.Instance.Data)
                 m.Visible = true;
+            MetaMarketplaceManager.Instance.Dirty = true;
         });
         Add("Show Item Shop", ShowItemShop);
         Add("Special Ending", () =>
@@ -162,8 +175,10 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         Add("Test dive bar story", () =>
         {
             var user = RulesHooks.User();
-            if (user != null)
-                user.reducedYieldEnabled = true;
+            if (user == null)
+                return;
+            user.reducedYieldEnabled = true;
+            MetaPlayerManager.Instance.Dirty = true;
         });
         go.SetActive(false);
     }
@@ -172,7 +187,26 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
     {
         _titles.Add(title);
         _commands[title] = action;
-        AddButton(title, null, _ => action());
+        var tile = AddButton(title, null, _ => action());
+        // A tile that takes drags is not clicked when a drag that began on it ends there (the column moved with it).
+        if (tile?.PrefabGo != null)
+            UiEvents.Get(tile.PrefabGo).DragStart += _ => { };
+    }
+
+    /// <summary>The developer key: opens the menu over the current screen, or goes back from it.</summary>
+    public static void Toggle()
+    {
+        if (UIManager.ModalShown)
+            return;
+        if (UIManager.CurrentMenu is DebugMenu)
+        {
+            if (UIManager.BreadCrumbs.Count > 1)
+                UIManager.PreviousMenu();
+            else
+                UIManager.GoToHomeScreen();
+            return;
+        }
+        UIManager.ChangeMenu(Instance, true);
     }
 
     /// <summary>Runs the command with this title, as a tap on its tile does; false when there is none.</summary>
@@ -187,6 +221,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
     public override void Show(EAnimationStyle style)
     {
         base.Show(style);
+        _grid?.Node?.SetLocalPositionY(_gridStartY);
         _scrollStep ??= ScrollStep;
         if (VornMain.Instance != null)
             VornMain.Instance.onUpdate += _scrollStep;
@@ -199,16 +234,59 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             VornMain.Instance.onUpdate -= _scrollStep;
     }
 
-    // A finger on the screen drags the column of tiles up or down.
+    // A finger on the screen drags the column of tiles up or down; the wheel moves it a step at a time.
     void ScrollStep()
     {
-        var touch = TouchInput.Current;
         var grid = _grid?.Node;
-        if (touch == null || !touch.Active || grid == null)
+        if (grid == null)
             return;
+        float dy = 0f;
+        var touch = TouchInput.Current;
         float scale = UIManager.HeightScale;
-        if (scale > 0f)
-            grid.SetLocalPositionY(grid.LocalPosition.Y + touch.Delta.Y / scale);
+        if (touch != null && touch.Active && scale > 0f)
+            dy += touch.Delta.Y / scale;
+        dy -= TouchInput.Wheel * kWheelStep;
+        if (dy != 0f)
+            ScrollBy(dy);
+    }
+
+    /// <summary>How far the column is scrolled from its start (0 with the first row at the top).</summary>
+    public float ScrollOffset => _grid?.Node != null ? _grid.Node.LocalPosition.Y - _gridStartY : 0f;
+
+    /// <summary>How far the column can scroll: until its last row stands just above the bottom of the screen.</summary>
+    public float ScrollRange
+    {
+        get
+        {
+            var grid = _grid;
+            var parent = grid?.Node?.Parent;
+            var cam = Vorn.Platform.Ui.UiCamera.Current;
+            if (grid == null || parent == null || cam == null)
+                return 0f;
+            int tiles = 0;
+            for (int i = 0; i < grid.Node.ChildCount; i++)
+            {
+                if (grid.Node.GetChild(i).ActiveSelf)
+                    tiles++;
+            }
+            int perLine = Math.Max(1, grid.MaxPerLine);
+            int rows = (tiles + perLine - 1) / perLine;
+            if (rows == 0)
+                return 0f;
+            float scale = parent.WorldScale.Y != 0f ? parent.WorldScale.Y : 1f;
+            // The bottom of the last row with the column at its start, in world units.
+            float bottom = parent.WorldPosition.Y + (_gridStartY - (rows - 0.5f) * grid.CellSize.Y) * scale;
+            return Math.Max(0f, (cam.ViewBox.MinY + kBottomMargin - bottom) / scale);
+        }
+    }
+
+    void ScrollBy(float dy)
+    {
+        var grid = _grid?.Node;
+        if (grid == null)
+            return;
+        float offset = Math.Clamp(ScrollOffset + dy, 0f, ScrollRange);
+        grid.SetLocalPositionY(_gridStartY + offset);
     }
 
     /// <summary>Does nothing.</summary>
@@ -218,13 +296,14 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
 
     static void SetupScreenshot()
     {
-        UnlockAll(MetaItemManager.Instance.Data);
-        UnlockAll(MetaRecipeManager.Instance.Data);
-        UnlockAll(MetaEquipmentManager.Instance.Data);
-        UnlockAll(MetaOutfitManager.Instance.Data);
-        UnlockAll(MetaEmployeeManager.Instance.Data);
+        UnlockAll(MetaItemManager.Instance);
+        UnlockAll(MetaRecipeManager.Instance);
+        UnlockAll(MetaEquipmentManager.Instance);
+        UnlockAll(MetaOutfitManager.Instance);
+        UnlockAll(MetaEmployeeManager.Instance);
         foreach (var m in MetaMarketplaceManager.Instance.Data)
             m.Visible = true;
+        MetaMarketplaceManager.Instance.Dirty = true;
         MetaRewardManager.GetReward(kScreenshotRewardId, null, null);
         var user = RulesHooks.User();
         if (user == null)
@@ -234,13 +313,15 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         user.AddCoins(kScreenshotCoins);
     }
 
-    static void UnlockAll<T>(IEnumerable<T> rows) where T : Meta
+    // The rows change in the loaded game and reach its files with the next save, like any change a player makes.
+    static void UnlockAll<T>(MetaManager<T> store) where T : Meta, new()
     {
-        foreach (var row in rows)
+        foreach (var row in store.Data)
         {
             row.Visible = true;
             row.Locked = false;
         }
+        store.Dirty = true;
     }
 
     static void GenerateBatches()
@@ -264,10 +345,23 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             Log.Warning("Test Gossip needs the batch with id -2.");
             return;
         }
-        foreach (var gossip in MetaGossipManager.Instance.Data)
+        // Every remark lands, whatever share of remarks this player's customers usually leave.
+        var user = RulesHooks.User();
+        float chance = user?.gossipChance ?? 0f;
+        if (user != null)
+            user.gossipChance = 1f;
+        try
         {
-            MetaGossipManager.Instance.AddGossipEnabled = true;
-            batch.AddGossip(gossip.id);
+            foreach (var gossip in MetaGossipManager.Instance.Data)
+            {
+                MetaGossipManager.Instance.AddGossipEnabled = true;
+                batch.AddGossip(gossip.id);
+            }
+        }
+        finally
+        {
+            if (user != null)
+                user.gossipChance = chance;
         }
     }
 
@@ -307,6 +401,9 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             unitsRemaining = 160f,
             quality = 1000,
             Name = "999-A",
+            // The player's own batch, as far as the event is concerned: the units it does not need are split off
+            // into a batch of the player's that carries its name on ("999-B").
+            PlayerCreated = true,
         };
         batch.AddFlavor(39);
         ev.Enter(batch);

@@ -190,7 +190,7 @@ public static class ProgressionTemplates
 /// <summary>
 /// Connects the progression screens to the rules, the runtimes and the framework: the tip dialog and its queue, the
 /// challenge alert, the challenges and events screens (refreshes, banner targets, scroll resets, building at load),
-/// the insufficient-funds dialog, and the end of a career. Runs each time the root object starts.
+/// the insufficient-funds dialog, the end of a career, and the developer menu's key. Runs each time the root object starts.
 /// </summary>
 public static class ProgressionInstaller
 {
@@ -208,7 +208,12 @@ public static class ProgressionInstaller
     {
         RulesHooks.TipModalVisible = () => TipModal.IsShowing;
         UIHooks.TipModalVisible = () => TipModal.IsShowing;
-        RulesHooks.ShowTipModal = tip => TipModal.Instance.Show(tip);
+        // A career's end has the screen to itself: no tip opens over the credits.
+        RulesHooks.ShowTipModal = tip =>
+        {
+            if (UIManager.CurrentMenu is not global::CreditsMenu)
+                TipModal.Instance.Show(tip);
+        };
 
         RulesHooks.ShowChallengeAlert = (challenge, onFinish) => global::ChallengeAlert.Instance.Show(challenge, onFinish);
         RulesHooks.ChallengeAlertAddOnQueueEmpty = action => global::ChallengeAlert.Instance.AddOnQueueEmpty(action);
@@ -241,9 +246,15 @@ public static class ProgressionInstaller
             modal.Show(text);
         };
 
+        RuntimeHooks.ToggleDebugMenu = DebugMenu.Toggle;
+
         RulesHooks.SetShowSpecialEnding = on => CreditsScroller.showSpecialEnding = on;
         RulesHooks.ShowCareerEnd = () =>
         {
+            // A tip the win brought (new outfits, a new set in the shop) belongs to the game being finished: it does
+            // not stand over the credits, nor wait for its turn behind them.
+            MetaTipManager.Instance.ClearQueue();
+            TipModal.CloseIfShowing();
             UIManager.ChangeMenu(global::CreditsMenu.Instance);
             global::GameOverModal.Instance.Show();
         };

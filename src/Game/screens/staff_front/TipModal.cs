@@ -36,6 +36,13 @@ public sealed class TipModal : ModalBase
     /// <summary>True while the tip dialog is on screen; never builds it.</summary>
     public static bool IsShowing => s_built != null && s_built.Visible;
 
+    /// <summary>Closes the tip on show, if any (without showing the next one waiting when the queue was emptied first).</summary>
+    public static void CloseIfShowing()
+    {
+        if (IsShowing)
+            s_built.Hide();
+    }
+
     public MetaTip Tip => _tip;
     public Checkbox Checkbox => _checkbox;
     public Node Contents => _contents;
