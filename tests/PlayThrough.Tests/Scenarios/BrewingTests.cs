@@ -16,7 +16,8 @@ public class BrewingTests
         p.TapText("TopBarMenu/RightAnchor/Dropdown", "Brew");
         p.Until(() => p.Shows("BrewMenu/RecipesScrollview"), "the brewing wizard", 5);
         var row = Journeys.RecipeRow(p, "Backyard Blonde");
-        p.Tap(row);
+        if (row.Find("button") is not { ActiveInHierarchy: true })
+            p.Tap(row);
         p.Until(() => row.Find("button")?.ActiveInHierarchy == true, "the recipe's buttons", 3);
         p.Tap(row.Find("button"));
         p.Tap(row.Find("button"));
