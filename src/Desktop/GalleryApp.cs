@@ -7,7 +7,7 @@ using Vorn.Platform.Scene;
 namespace Vorn.Desktop;
 
 /// <summary>
-/// The gallery as a small app on the framework, until the splash screen takes over: two pages (the widgets, and
+/// The widget gallery (`--gallery`) as a small app on the framework, apart from the game: two pages (the widgets, and
 /// the framework's dialogs, overlays, list rows and drag and drop) changed with slides through the UI manager.
 /// This component stands in for the root object's frame step: it pumps the deferred calls and gives the back key
 /// (Escape) and the menu key (Tab) what the frame loop will give them.

@@ -9,7 +9,7 @@ using Vorn.Platform.Ui;
 namespace Vorn.Desktop;
 
 /// <summary>
-/// The widget gallery the program shows until the game's own screens exist: a dialog on a nine-slice panel with
+/// The widget gallery's first page, for checking the framework's widgets apart from the game: a dialog on a nine-slice panel with
 /// buttons, a markup text with the coin, a scrolling list of fifty rows, a slider, a checkbox and a text field.
 /// Everything it shows comes from its template; this class binds the children once and answers the input.
 /// </summary>

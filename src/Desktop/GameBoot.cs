@@ -14,20 +14,10 @@ public static class GameBoot
 
     public static VornMain Start(Node uiRoot, bool debugMenu = false)
     {
-        // Until the splash and title screens are in, the splash shows the menu backdrop, so the window shows the game's
-        // own background rather than an empty frame.
-        RuntimeHooks.AddInstaller(ShowBackdropForSplash);
         var settings = new VornSettings { DebugMenuEnabled = debugMenu };
         string legacy = Environment.GetEnvironmentVariable(LegacyFolderVariable);
         if (!string.IsNullOrWhiteSpace(legacy))
             settings.LegacyFolder = Path.GetFullPath(legacy);
         return VornMain.Boot(uiRoot, settings);
-    }
-
-    static void ShowBackdropForSplash()
-    {
-        if (RuntimeHooks.HasSplash)
-            return;
-        RuntimeHooks.ShowSplash = () => ScrollingBackgroundMenu.Instance.SetTint("dddddd", 0f);
     }
 }
