@@ -180,6 +180,8 @@ public static class RuntimeHooks
     public static Action SetLoadGameComplete;
     /// <summary>The quit dialog (the back key on the title screen).</summary>
     public static Action ShowQuitDialog;
+    /// <summary>The back key on a screen shown without the top bar (the credits roll); nothing where it has no use.</summary>
+    public static Action BackWithoutTopBar;
     /// <summary>
     /// Raised once the games of the older folder were merged in; the title screen shows its one-time notice when it
     /// next shows its buttons, and lowers it.
@@ -282,6 +284,7 @@ public static class RuntimeHooks
         ShowSplash = NoSplash;
         SetLoadGameComplete = () => { };
         ShowQuitDialog = () => { };
+        BackWithoutTopBar = () => { };
         ShowLegacyFilesMergedNotification = false;
 
         ShowIntro = () => { };

@@ -384,8 +384,18 @@ public sealed partial class VornMain : Component
             if (Keys.MenuPressed)
                 RuntimeHooks.TopBarToggleNavigation();
         }
-        if (Keys.BackPressed && IsTitleScreenCurrent())
-            RuntimeHooks.ShowQuitDialog();
+        if (!Keys.BackPressed || RuntimeHooks.TopBarVisible())
+            return;
+        if (IsTitleScreenCurrent())
+        {
+            // The back key closes a dialog of the title screen before it asks to quit.
+            if (UIManager.ModalShown)
+                UIManager.HideTopModal();
+            else
+                RuntimeHooks.ShowQuitDialog();
+        }
+        else
+            RuntimeHooks.BackWithoutTopBar();
     }
 
     /// <summary>Runs, once each and in the order requested, the actions collected for the end-of-frame save.</summary>

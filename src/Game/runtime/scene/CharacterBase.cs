@@ -237,11 +237,19 @@ public class CharacterBase : IPoolable, IBrewingWorker
         }
         _speechLabel.Enabled = true;
         var printed = _speechLabel.PrintedSize;
+        // Every character's lines read at one size, however large the character is drawn: the label and the bubble
+        // take back the character's own scale, and the margins around the text are screen units too.
+        float k = 1f / SpeechScale();
+        _speechLabel.Node.LocalScale = new Vector3(k, k, 1f);
         if (_speechBubble != null)
         {
             _speechBubble.Enabled = true;
-            _speechBubble.Node.LocalScale = new Vector3(printed.X + 20f, printed.Y + 20f, 1f);
+            _speechBubble.Node.LocalScale = new Vector3((printed.X + kSpeechPadding * 2f) * k, (printed.Y + kSpeechPadding * 2f) * k, 1f);
+            _speechBubble.Node.SetLocalPositionY(kBubbleY);
         }
+        _speechLabel.Node.SetLocalPositionY(kBubbleY + (kSpeechPadding + kSpeechTextRaise) * k);
+        // The label lies on the bubble's left edge, so the text stays inside whichever way the bubble opens.
+        _speechLabel.Pivot = Pivot.BottomLeft;
 
         bool left = forceDirection == EForceSpeechDirection.Left
             || (forceDirection != EForceSpeechDirection.Right && go != null && go.LocalPosition.X >= kMaxSpeechX);
@@ -250,10 +258,9 @@ public class CharacterBase : IPoolable, IBrewingWorker
             if (_speechBubble != null)
             {
                 _speechBubble.Node.FlipX = true;
-                _speechBubble.Node.SetLocalPositionX(-59f);
+                _speechBubble.Node.SetLocalPositionX(kLeftBubbleX);
             }
-            _speechLabel.Node.SetLocalPositionX(-69f);
-            _speechLabel.Pivot = Pivot.BottomRight;
+            _speechLabel.Node.SetLocalPositionX(kLeftBubbleX - (printed.X + kSpeechPadding) * k);
             speechContainer.SetLocalPositionX(23f);
         }
         else
@@ -263,10 +270,28 @@ public class CharacterBase : IPoolable, IBrewingWorker
                 _speechBubble.Node.FlipX = false;
                 _speechBubble.Node.SetLocalPositionX(0f);
             }
-            _speechLabel.Node.SetLocalPositionX(10f);
-            _speechLabel.Pivot = Pivot.BottomLeft;
+            _speechLabel.Node.SetLocalPositionX(kSpeechPadding * k);
             speechContainer.SetLocalPositionX(38f);
         }
+    }
+
+    // The bubble: 10 units of room around the text (2 more below it, where the tail is), its foot 2 units below the
+    // speech point; mirrored, it ends 59 units left of that point.
+    const float kSpeechPadding = 10f;
+    const float kSpeechTextRaise = 2f;
+    const float kBubbleY = -2f;
+    const float kLeftBubbleX = -59f;
+
+    /// <summary>How much larger than the other characters this one is drawn.</summary>
+    float SpeechScale()
+    {
+        if (go == null || go.IsDestroyed)
+            return 1f;
+        float own = MathF.Abs(go.WorldScale.Y);
+        var container = CharacterContainer;
+        float reference = container != null && !container.IsDestroyed ? MathF.Abs(container.WorldScale.Y) : 1f;
+        float s = reference > 0f ? own / reference : own;
+        return s > 0.01f ? s : 1f;
     }
 
     public void Speak(string text) => Speak(text, EForceSpeechDirection.None);

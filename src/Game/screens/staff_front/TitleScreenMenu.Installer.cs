@@ -40,6 +40,11 @@ public static class FrontEndInstaller
         RuntimeHooks.ShowSplash = () => SplashScreenMenu.Instance.Show();
         RuntimeHooks.SetLoadGameComplete = () => TitleScreenMenu.Instance.LoadGameComplete = true;
         RuntimeHooks.ShowQuitDialog = () => QuitAppModal.Instance.Show();
+        RuntimeHooks.BackWithoutTopBar = () =>
+        {
+            if (UIManager.CurrentMenu is CreditsMenu credits && !UIManager.ModalShown)
+                credits.Scroller?.EndRoll();
+        };
         RuntimeHooks.BuildScreenAtLoadStep(3, () => ExtrasMenu.Instance);
 
         UIHooks.TitleScreenMenu = () => TitleScreenMenu.Instance;

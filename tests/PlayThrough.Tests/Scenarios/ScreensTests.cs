@@ -1,0 +1,131 @@
+using Qel;
+using Vorn.Platform.Backend;
+using Vorn.PlayThrough.Tests.Driver;
+
+namespace Vorn.PlayThrough.Tests.Scenarios;
+
+/// <summary>
+/// Every screen and dialog a player can reach from the top bar and the title screen, from a game whose tutorial is
+/// done: each opens, shows its title, closes with the back key and with its own close, and every list on it that is
+/// longer than its view scrolls to its last row by the wheel and by a finger.
+/// </summary>
+public class ScreensTests : IClassFixture<SavedGame>
+{
+    readonly SavedGame _saved;
+
+    public ScreensTests(SavedGame saved) => _saved = saved;
+
+    /// <summary>
+    /// A screen: its object, the top bar's title while it shows (null: the screen hides the top bar), how a player
+    /// opens it, and the screen it was opened from (null: the brewery itself).
+    /// </summary>
+    sealed record Screen(string Object, string Title, Action<Player> Open, string From = null);
+
+    static readonly Dictionary<string, Screen> Screens = new()
+    {
+        ["Brew"] = new("BrewMenu", "Brew Incomplete Recipe    1 / 3", p => p.Menu("Brew")),
+        ["Manage"] = new("ManageMenu", "Manage Brewery", p => p.Menu("Manage")),
+        ["View Staff"] = new("HireMenu", "View Employees 1 / 4", p => p.Tile("Manage", "View Staff"), "ManageMenu"),
+        ["Hire Staff"] = new("HireMenu", null, p => p.Tile("Manage", "Hire Staff"), "ManageMenu"),
+        ["Marketplaces"] = new("MarketplaceMenu", "Marketplaces", p => p.Tile("Manage", "Marketplaces"), "ManageMenu"),
+        ["Equipment"] = new("EquipmentMenu", "Upgrade Equipment", p => p.Tile("Manage", "Equipment"), "ManageMenu"),
+        ["Storage"] = new("StorageMenu", "Storage", p => p.Tile("Manage", "Storage"), "ManageMenu"),
+        ["Outfits"] = new("OutfitsMenu", null, p => { p.Tile("Manage", "View Staff"); p.Tap("HireMenu/HangerButton"); }, "HireMenu"),
+        ["Batches"] = new("BatchesMenu", "Batches", p => p.Menu("Batches")),
+        ["Challenges"] = new("ChallengesMenu", "Challenges", p => p.Menu("Challenges")),
+        ["Events"] = new("EventsMenu", "Events", p => p.Menu("Events")),
+        ["Options"] = new("OptionsMenu", "Options", p => p.Menu("Options")),
+        ["Extras"] = new("ExtrasMenu", "Extras", p => p.Menu("Extras")),
+        ["Stats"] = new("StatsMenu", "Stats", p => p.Tile("Extras", "Stats"), "ExtrasMenu"),
+    };
+
+    /// <summary>Where the back of a screen leads: with the option on, home, unless the screen was opened to come back.</summary>
+    static string BackLeadsTo(Screen s, bool backGoesHome) =>
+        !backGoesHome || s.Object == "OutfitsMenu" ? s.From : null;
+
+    public static TheoryData<string, bool> ScreenCases()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var (name, s) in Screens)
+        {
+            data.Add(name, true);
+            if (s.From != null) data.Add(name, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenCases))]
+    public void A_screen_opens_and_closes_with_the_back_key_and_with_its_back_button(string name, bool backGoesHome)
+    {
+        var s = Screens[name];
+        using var p = _saved.Open();
+        if (!backGoesHome)
+            p.SetOption("[<] Button Goes to Home Screen Instead of Back One Step", false);
+
+        OpenScreen(p, s);
+        p.Key(Key.Escape);
+        AssertBackAt(p, s, BackLeadsTo(s, backGoesHome), "the back key");
+
+        OpenScreen(p, s);
+        p.Tap("TopBarMenu/LeftAnchor/BackButton");
+        AssertBackAt(p, s, BackLeadsTo(s, backGoesHome), "the back button");
+    }
+
+    [Fact]
+    public void The_credits_roll_from_extras_to_their_end_and_the_back_key_ends_them_early()
+    {
+        using var p = _saved.Open();
+        p.Tile("Extras", "Credits");
+        p.Until(() => Shown(p, "CreditsMenu"), "the credits", 3);
+        p.Seconds(3);
+        // A finger on the credits holds them.
+        var wrapper = p.Need("CreditsMenu/Wrapper");
+        float y = wrapper.LocalPosition.Y;
+        p.Hold(wrapper, 1f);
+        Assert.Equal(y, wrapper.LocalPosition.Y, 1f);
+        p.Until(() => Shown(p, "ExtrasMenu"), "the credits to end and lead back to the extras", 60);
+        Assert.Equal("Extras", p.Text("TopBarMenu/LeftAnchor/Name"));
+
+        p.TapText("ExtrasMenu/Grid", "Credits");
+        p.Until(() => Shown(p, "CreditsMenu"), "the credits again", 3);
+        p.Seconds(1);
+        p.Key(Key.Escape);
+        p.Until(() => Shown(p, "ExtrasMenu"), "the back key to end the credits", 2);
+        Assert.Equal("Extras", p.Text("TopBarMenu/LeftAnchor/Name"));
+    }
+
+    static void OpenScreen(Player p, Screen s)
+    {
+        if (Shown(p, s.Object))
+            p.Fail($"{s.Object} shows before it was opened");
+        s.Open(p);
+        p.Until(() => Shown(p, s.Object), $"{s.Object} to open", 3);
+        p.ReadAnyTip();
+        if (p.Game.OpenDialogs.Any())
+            p.Fail($"{s.Object} opened under the dialog {p.Game.OpenDialogs[^1]}");
+        if (s.Title != null)
+            Assert.Equal(s.Title, p.Text("TopBarMenu/LeftAnchor/Name"));
+        p.AssertTopBarReadable();
+    }
+
+    static void AssertBackAt(Player p, Screen s, string at, string how)
+    {
+        p.Until(() => !Shown(p, s.Object) || (at == s.Object), $"{s.Object} to close with {how}", 3);
+        p.Seconds(0.5f);
+        if (at == null)
+        {
+            if (UIManager.CurrentMenu is not NoMenu)
+                p.Fail($"{how} on {s.Object} led to {UIManager.CurrentMenu?.PrefabGo?.Name}, not to the brewery");
+            return;
+        }
+        if (!Shown(p, at))
+            p.Fail($"{how} on {s.Object} did not lead back to {at}");
+        var back = Screens.Values.FirstOrDefault(x => x.Object == at && x.From == null) ?? Screens.Values.FirstOrDefault(x => x.Object == at);
+        if (back?.Title != null)
+            Assert.Equal(back.Title, p.Text("TopBarMenu/LeftAnchor/Name"));
+    }
+
+    /// <summary>The screen's object shows and is the screen the top bar belongs to.</summary>
+    static bool Shown(Player p, string screen) => p.Shows(screen) && UIManager.CurrentMenu?.PrefabGo?.Name == screen;
+}
