@@ -65,11 +65,8 @@ public static class Journeys
         p.Until(() => p.SessionStep == ETutorialStep.DoneNewUserTutorial && p.LessonTitle == null, "the end of the tutorial", 2);
     }
 
-    /// <summary>
-    /// Menu › Brew, the recipe of this row viewed, filled and its ingredients bought, the four jobs handed out in
-    /// order, every craft point on yield, and Brew. Ends on the scene view while the batch brews.
-    /// </summary>
-    public static void BrewRecipe(this Player p, int row)
+    /// <summary>Menu › Brew, the recipe of this row viewed and filled: the dialog of the ingredients to buy opens.</summary>
+    public static void FillRecipe(this Player p, int row)
     {
         p.Menu("Brew");
         string item = $"BrewMenu/RecipesScrollview/UITable/RecipeListItem{row:D3}";
@@ -79,6 +76,15 @@ public static class Journeys
         p.Until(() => p.Text(item + "/button/Label") == "FILL", "the recipe's Fill button", 3);
         p.Tap(item + "/button");
         p.Until(() => p.Shows("PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton"), "the ingredients to buy", 3);
+    }
+
+    /// <summary>
+    /// Menu › Brew, the recipe of this row viewed, filled and its ingredients bought, the four jobs handed out in
+    /// order, every craft point on yield, and Brew. Ends on the scene view while the batch brews.
+    /// </summary>
+    public static void BrewRecipe(this Player p, int row)
+    {
+        p.FillRecipe(row);
         p.Tap("PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton");
         p.Tap("BrewMenu/NextItemButton");
         const string jobs = "BrewMenu/JobAssignment/Jobs/Grid/JobItem", staff = "BrewMenu/JobAssignment/Employees/Grid/EmployeeItem";

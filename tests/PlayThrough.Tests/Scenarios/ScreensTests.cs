@@ -72,6 +72,40 @@ public class ScreensTests : IClassFixture<SavedGame>
         AssertBackAt(p, s, BackLeadsTo(s, backGoesHome), "the back button");
     }
 
+    /// <summary>A list: how a player brings it on screen, and its scroll panel.</summary>
+    sealed record List(Action<Player> Open, string Panel);
+
+    static readonly Dictionary<string, List> Lists = new()
+    {
+        ["Recipes"] = new(p => p.Menu("Brew"), "BrewMenu/RecipesScrollview"),
+        ["Ingredients"] = new(p => { p.Menu("Brew"); p.Tap("BrewMenu/EditorBackground/RightTab"); }, "BrewMenu/IngredientsScrollview"),
+        ["Ingredients to buy"] = new(p => p.FillRecipe(2), "PurchaseIngredientsModal/PurchaseIngredientsModalContents/IngredientsScrollview"),
+        ["Marketplaces"] = new(p => p.Tile("Manage", "Marketplaces"), "MarketplaceMenu/LeftSide/ScrollViewLeft"),
+        ["Customers"] = new(p => { p.Tile("Manage", "Marketplaces"); p.Tap("MarketplaceMenu/MiddleTab"); }, "MarketplaceMenu/CustomersTabContainer/Scrollview"),
+        ["Equipment"] = new(p => p.Tile("Manage", "Equipment"), "EquipmentMenu/Scrollview"),
+        ["Batches"] = new(p => p.Menu("Batches"), "BatchesMenu/Wrapper/Scrollview"),
+        ["Challenges"] = new(p => p.Menu("Challenges"), "ChallengesMenu/Scrollview"),
+        ["Events"] = new(p => p.Menu("Events"), "EventsMenu/Scrollview"),
+        ["Options"] = new(p => p.Menu("Options"), "OptionsMenu/Scrollview"),
+        ["Stats"] = new(p => p.Tile("Extras", "Stats"), "StatsMenu/Scrollview"),
+    };
+
+    public static TheoryData<string> ListCases() => new(Lists.Keys);
+
+    [Theory]
+    [MemberData(nameof(ListCases))]
+    public void A_list_shows_its_last_row_by_the_wheel_and_by_a_finger(string name)
+    {
+        var list = Lists[name];
+        using var p = _saved.Open();
+        list.Open(p);
+        p.ReadAnyTip();
+        p.Until(() => p.Shows(list.Panel) && Player.Rows(p.ListAt(list.Panel)).Count > 0, $"the rows of {list.Panel}", 3);
+        p.Seconds(0.5f);
+        p.WheelThrough(list.Panel);
+        p.DragThrough(list.Panel);
+    }
+
     [Fact]
     public void The_credits_roll_from_extras_to_their_end_and_the_back_key_ends_them_early()
     {
