@@ -70,9 +70,12 @@ public static class Journeys
     {
         p.Menu("Brew");
         string item = $"BrewMenu/RecipesScrollview/UITable/RecipeListItem{row:D3}";
-        p.Tap(item);
+        // The row opens to show its button (it may still be open from the last visit).
+        if (!p.Shows(item + "/button"))
+            p.Tap(item);
         p.Until(() => p.Shows(item + "/button"), "the recipe's button", 3);
-        p.Tap(item + "/button");
+        if (p.Text(item + "/button/Label") != "FILL")
+            p.Tap(item + "/button");
         p.Until(() => p.Text(item + "/button/Label") == "FILL", "the recipe's Fill button", 3);
         p.Tap(item + "/button");
         p.Until(() => p.Shows("PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton"), "the ingredients to buy", 3);
@@ -156,6 +159,65 @@ public static class Journeys
         if (box.Get<Checkbox>().Checked != on) p.Fail($"the option \"{name}\" did not change");
         p.Tap("TopBarMenu/LeftAnchor/BackButton");
         p.Until(() => !p.Shows("OptionsMenu"), "the options screen to close", 3);
+    }
+
+    /// <summary>On the options screen: the list scrolled to the row with this name, and its button tapped.</summary>
+    public static void TapOptionButton(this Player p, string name)
+    {
+        p.Until(() => p.Shows("OptionsMenu/Scrollview/UITable"), "the options screen", 3);
+        var row = p.OptionRow(name);
+        var list = p.ListAt("OptionsMenu/Scrollview");
+        for (int i = 0; i < 20 && !Player.Seen(row); i++)
+            p.WheelOver(list, -1);
+        p.Tap(row.Find("Button"), $"the button of the option \"{name}\"");
+    }
+
+    /// <summary>On the marketplaces screen: the row of this marketplace selected and its BUY tapped.</summary>
+    public static void BuyMarketplace(this Player p, string name)
+    {
+        p.ReadAnyTip();
+        var table = p.Need("MarketplaceMenu/LeftSide/ScrollViewLeft/UITable");
+        var label = Player.WithText(table, name) ?? Player.WithText(table, name + ": (Closed)");
+        if (label == null) p.Fail($"the marketplaces list has no \"{name}\"");
+        var row = label.Parent;
+        p.Tap(row, $"the marketplace row \"{name}\"");
+        p.ReadAnyTip();
+        p.Until(() => row.Find("button")?.ActiveInHierarchy == true, $"the BUY of \"{name}\"", 3);
+        p.Tap(row.Find("button"), $"BUY \"{name}\"");
+    }
+
+    /// <summary>
+    /// The dialog reads well: its title, its message and its buttons inside its panel, none running into
+    /// another, the close button clear of the title.
+    /// </summary>
+    public static void AssertDialogReadable(this Player p, string dialog)
+    {
+        var go = p.Need(dialog);
+        var panel = go.Find("Background")?.Get<Sprite>();
+        if (panel == null || !panel.Enabled) return;
+        var bg = panel.WorldBox;
+        const float margin = 8f;
+        var parts = new List<(string What, Box Box)>();
+        foreach (var (what, path) in new[] { ("title", "Title"), ("message", "Message") })
+        {
+            var ink = TextBoxes.Ink(go.Find(path));
+            if (!ink.IsEmpty) parts.Add((what, ink));
+        }
+        var row = go.Find("ButtonContainer");
+        if (row != null)
+            for (int i = 0; i < row.ChildCount; i++)
+                if (row.GetChild(i).ActiveInHierarchy)
+                    parts.Add(($"button {i + 1}", Player.WorldBox(row.GetChild(i))));
+        var x = go.Find("X");
+        foreach (var (what, box) in parts)
+            if (!TextBoxes.Inside(box, bg, margin))
+                p.Fail($"the {what} of {dialog} ({box}) is not inside its panel ({bg}) with {margin} to spare: {TextBoxes.Spill(box, bg)}");
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                if (TextBoxes.Overlap(parts[i].Box, parts[j].Box) || TextBoxes.Gap(parts[i].Box, parts[j].Box) < 6f && !(parts[i].What.StartsWith("button") && parts[j].What.StartsWith("button")))
+                    p.Fail($"the {parts[i].What} of {dialog} ({parts[i].Box}) is crammed against its {parts[j].What} ({parts[j].Box})");
+        if (x != null && x.ActiveInHierarchy && parts.Count > 0 && parts[0].What == "title" && TextBoxes.Overlap(Player.WorldBox(x), parts[0].Box))
+            p.Fail($"the close button of {dialog} covers its title");
     }
 
     /// <summary>The top bar's title and its date and coins do not run into each other.</summary>

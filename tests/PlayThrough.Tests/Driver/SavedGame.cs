@@ -28,13 +28,20 @@ public sealed class SavedGame : IDisposable
     /// <summary>The program started again on a copy of the saved folders, the game loaded from its slot.</summary>
     public Player Open(int width = 1136, int height = 640)
     {
+        var p = OpenTitle(width, height);
+        p.Tap("TitleScreen/Panel/Buttons/Game1");
+        p.UntilInGame();
+        return p;
+    }
+
+    /// <summary>The program started again on a copy of the saved folders, on the title screen with its game slots shown.</summary>
+    public Player OpenTitle(int width = 1136, int height = 640)
+    {
         string storage = Copy(_storage), preferences = Copy(_preferences);
         var p = new Player(width, height, storage, preferences);
         p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
         p.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
         p.Until(() => p.Shows("TitleScreen/Panel/Buttons/Game1"), "the game slots");
-        p.Tap("TitleScreen/Panel/Buttons/Game1");
-        p.UntilInGame();
         return p;
     }
 

@@ -72,6 +72,91 @@ public class ScreensTests : IClassFixture<SavedGame>
         AssertBackAt(p, s, BackLeadsTo(s, backGoesHome), "the back button");
     }
 
+    /// <summary>
+    /// A dialog: how a player opens it (in a game, or on the title screen), its object, and its own close (the X,
+    /// or the caption of the button that closes it).
+    /// </summary>
+    sealed record Dialog(Action<Player> Open, string Object, string Close = "X", bool OnTitle = false);
+
+    static readonly Dictionary<string, Dialog> Dialogs = new()
+    {
+        ["Batch detail"] = new(p => { p.Menu("Batches"); p.Tap(Player.Rows(p.ListAt("BatchesMenu/Wrapper/Scrollview"))[0]); }, "BatchDetailModal"),
+        ["Ingredients to buy"] = new(p => p.FillRecipe(2), "PurchaseIngredientsModal"),
+        ["Market research"] = new(p => { p.Tile("Manage", "Marketplaces"); p.Tap("MarketplaceMenu/ResearchButton"); }, "MarketResearchModal"),
+        ["Purchase storage"] = new(p => { p.Tile("Manage", "Storage"); p.ReadAnyTip(); p.Tap("StorageMenu/Grid/z_PurchaseTile"); }, "PurchaseStorageModal", "Cancel"),
+        ["Insufficient funds"] = new(p =>
+        {
+            p.Tile("Manage", "Storage");
+            p.ReadAnyTip();
+            p.Tap("StorageMenu/Grid/z_PurchaseTile");
+            p.TapDialogButton("Buy [ffffff]`[-]4000");
+        }, "InsufficientFundsModal", "Okay"),
+        ["Fire required"] = new(p => { p.Tile("Manage", "Hire Staff"); p.Tap("HireMenu/HireButton"); }, "MustFireBeforeHiringModal", "Cancel"),
+        ["Level up"] = new(p => { p.Tile("Manage", "View Staff"); p.Tap("HireMenu/LevelUpButton"); }, "LevelUpModal"),
+        ["Tip"] = new(p => p.Menu("Challenges"), "TipModal", "TipModal/TipModalContents/Button"),
+        ["Rename brewery"] = new(p => { p.Menu("Options"); p.TapOptionButton("Rename Brewery"); }, "RenameBreweryModal"),
+        ["Sign in to resubmit"] = new(p => { p.Menu("Options"); p.TapOptionButton("Resubmit Achievements and High Scores to Google"); },
+            "SignInToSubmitAchievementsAndScoresModal", "Okay"),
+        ["Sign in for leaderboards"] = new(p => p.Tile("Extras", "Leaderboards"), "SocialSignInRequiredModal", "Okay"),
+        ["Promo code"] = new(p => p.Tile("Extras", "Promo Code"), "EnterTextModal"),
+        ["Feedback"] = new(p => { p.Menu("Extras"); p.Tap("ExtrasMenu/ExtrasMenuContent/FeedbackButton"); }, "FeedbackModal", "FeedbackModal/CancelButton"),
+        ["Quit"] = new(p => p.Key(Key.Escape), "QuitAppModal", "Cancel", OnTitle: true),
+        ["Delete a game"] = new(p => { p.Tap("TitleScreen/Panel/Buttons/DeleteAGameButton"); p.Tap("TitleScreen/Panel/Buttons/Game1"); },
+            "DeleteGameModal", "Cancel", OnTitle: true),
+        ["Name a new game"] = new(p => p.Tap("TitleScreen/Panel/Buttons/Game2"), "EnterTextModal", OnTitle: true),
+    };
+
+    public static TheoryData<string> DialogCases() => new(Dialogs.Keys);
+
+    [Theory]
+    [MemberData(nameof(DialogCases))]
+    public void A_dialog_opens_readable_and_closes_with_the_back_key_and_with_its_own_close(string name)
+    {
+        var d = Dialogs[name];
+        using var p = d.OnTitle ? _saved.OpenTitle() : _saved.Open();
+        for (int round = 0; round < 2; round++)
+        {
+            if (round == 0)
+                d.Open(p);
+            else
+                Reopen(p, d);
+            p.Until(() => p.Shows(d.Object) && (p.Game.OpenDialogs.LastOrDefault() ?? d.Object) == d.Object, $"the dialog {d.Object}", 3);
+            p.Seconds(0.5f);
+            var under = UIManager.CurrentMenu;
+            string title = p.Shows("TopBarMenu/LeftAnchor/Name") ? p.Text("TopBarMenu/LeftAnchor/Name") : null;
+            p.AssertDialogReadable(d.Object);
+            if (round == 0)
+                p.Key(Key.Escape);
+            else if (d.Close.Contains('/'))
+                p.Tap(d.Close);
+            else if (d.Close == "X")
+                p.Tap(d.Object + "/X");
+            else
+                p.TapDialogButton(d.Close);
+            string how = round == 0 ? "the back key" : d.Close;
+            p.Until(() => !p.Shows(d.Object), $"{how} to close {d.Object}", 3);
+            p.ReadAnyTip();
+            p.Seconds(0.5f);
+            if (UIManager.CurrentMenu != under)
+                p.Fail($"closing {d.Object} with {how} left {UIManager.CurrentMenu?.PrefabGo?.Name}, not {under?.PrefabGo?.Name}");
+            if (title != null)
+                Assert.Equal(title, p.Text("TopBarMenu/LeftAnchor/Name"));
+        }
+    }
+
+    /// <summary>The same dialog again, from where the first one left the player.</summary>
+    static void Reopen(Player p, Dialog d)
+    {
+        if (d.OnTitle)
+        {
+            d.Open(p);
+            return;
+        }
+        p.Tap("TopBarMenu/LeftAnchor/BackButton");
+        p.Until(() => UIManager.CurrentMenu is NoMenu, "the brewery", 3);
+        d.Open(p);
+    }
+
     /// <summary>A list: how a player brings it on screen, and its scroll panel.</summary>
     sealed record List(Action<Player> Open, string Panel);
 

@@ -180,6 +180,8 @@ public static class RuntimeHooks
     public static Action SetLoadGameComplete;
     /// <summary>The quit dialog (the back key on the title screen).</summary>
     public static Action ShowQuitDialog;
+    /// <summary>The back key closes a form that stands over the screens without being a dialog (the feedback form); whether it did.</summary>
+    public static Func<bool> CloseForm;
     /// <summary>The back key on a screen shown without the top bar (the credits roll); nothing where it has no use.</summary>
     public static Action BackWithoutTopBar;
     /// <summary>
@@ -285,6 +287,7 @@ public static class RuntimeHooks
         SetLoadGameComplete = () => { };
         ShowQuitDialog = () => { };
         BackWithoutTopBar = () => { };
+        CloseForm = () => false;
         ShowLegacyFilesMergedNotification = false;
 
         ShowIntro = () => { };

@@ -376,6 +376,9 @@ public sealed partial class VornMain : Component
             {
                 if (UIManager.ModalShown)
                     UIManager.HideTopModal();
+                else if (RuntimeHooks.CloseForm())
+                {
+                }
                 else if (UIManager.CurrentMenu is NoMenu)
                     PlayerTappedPause();
                 else

@@ -40,6 +40,14 @@ public static class FrontEndInstaller
         RuntimeHooks.ShowSplash = () => SplashScreenMenu.Instance.Show();
         RuntimeHooks.SetLoadGameComplete = () => TitleScreenMenu.Instance.LoadGameComplete = true;
         RuntimeHooks.ShowQuitDialog = () => QuitAppModal.Instance.Show();
+        RuntimeHooks.CloseForm = () =>
+        {
+            var form = FeedbackModal.Existing;
+            if (form == null || !form.Visible)
+                return false;
+            form.CancelClicked();
+            return true;
+        };
         RuntimeHooks.BackWithoutTopBar = () =>
         {
             if (UIManager.CurrentMenu is CreditsMenu credits && !UIManager.ModalShown)
