@@ -121,6 +121,7 @@ public static class Journeys
     {
         p.Menu(entry);
         p.Until(() => p.Shows(entry + "Menu/Grid"), $"the {entry} screen", 3);
+        p.ReadAnyTip();
         p.TapText(entry + "Menu/Grid", tile);
     }
 

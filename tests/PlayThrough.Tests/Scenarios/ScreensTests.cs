@@ -192,6 +192,46 @@ public class ScreensTests : IClassFixture<SavedGame>
     }
 
     [Fact]
+    public void A_batch_sold_from_the_manage_screen_comes_back_to_it_under_its_own_title()
+    {
+        using var p = _saved.Open();
+        p.BrewRecipe(1);
+        p.UntilReadingTips(() => p.Shows("BatchCompleteModal/X") && !p.Shows("TipModal"), "the finished batch", 300);
+        p.Tap("BatchCompleteModal/X");
+        p.ReadAnyTip();
+        p.Tile("Manage", "Marketplaces");
+        p.ReadAnyTip();
+        const string sell = "MarketplaceMenu/LeftSide/ScrollViewLeft/UITable/0000/button";
+
+        // Terms of sale opened and cancelled: the marketplaces keep their title.
+        p.Tap(sell);
+        p.Until(() => Shown(p, "BatchesMenu"), "the batches to pick from", 3);
+        p.Tap(Player.Rows(p.ListAt("BatchesMenu/Wrapper/Scrollview"))[0]);
+        p.Until(() => p.Shows("TermsOfSaleMenu/Wrapper/BeginButton"), "the terms of sale", 3);
+        p.ReadAnyTip();
+        string info = p.Text("TermsOfSaleMenu/Wrapper/PriceInfoLabel");
+        string markup = info.Split('\n').Single(l => l.StartsWith("Markup is", StringComparison.Ordinal));
+        Assert.DoesNotContain("`", markup);
+        p.Tap("TermsOfSaleMenu/Wrapper/CancelButton");
+        p.Until(() => !p.Shows("TermsOfSaleMenu"), "the terms of sale to close", 3);
+        Assert.Equal("Marketplaces", p.Text("TopBarMenu/LeftAnchor/Name"));
+
+        // Sold: the batch's detail opens over the manage screen, which keeps its title once the detail closes. The
+        // batch stays chosen after the cancel, so the short list above it sells it at once.
+        p.Tap("MarketplaceMenu/LeftSide/ScrollViewLeftSmall/UITable/0000/button");
+        p.Until(() => p.Shows("TermsOfSaleMenu/Wrapper/BeginButton"), "the terms of sale", 3);
+        p.ReadAnyTip();
+        p.Tap("TermsOfSaleMenu/Wrapper/BeginButton");
+        p.Until(() => p.Shows("BatchDetailModal/X"), "the batch's detail", 3);
+        p.ReadAnyTip();
+        p.Seconds(1);
+        p.Tap("BatchDetailModal/X");
+        p.ReadAnyTip();
+        p.Until(() => Shown(p, "ManageMenu"), "the manage screen", 3);
+        Assert.Equal("Manage Brewery", p.Text("TopBarMenu/LeftAnchor/Name"));
+    }
+
+    [Fact]
     public void The_credits_roll_from_extras_to_their_end_and_the_back_key_ends_them_early()
     {
         using var p = _saved.Open();
