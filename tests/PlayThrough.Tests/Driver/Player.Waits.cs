@@ -31,4 +31,13 @@ public sealed partial class Player
         _game.Host.Input.Release();
         Frame();
     }
+
+    /// <summary>The pointer moved onto the middle of the object and left there (a mouse hovering, nothing pressed).</summary>
+    public void PointAt(Node n)
+    {
+        var at = TouchPoint(n);
+        _steps.Add($"point at {n.Path}");
+        _game.Host.Input.MoveTo(at);
+        Frame();
+    }
 }

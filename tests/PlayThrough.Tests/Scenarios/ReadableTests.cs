@@ -16,6 +16,118 @@ public class ReadableTests : IClassFixture<SavedGame>
     public ReadableTests(SavedGame saved) => _saved = saved;
 
     [Fact]
+    public void A_new_games_host_and_staff_speak_in_bubbles_that_hold_their_text_at_one_size_and_lessons_are_not_greyed()
+    {
+        using var p = new Player();
+        var bubbles = new Bubbles(p);
+        p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
+        p.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
+        p.Until(() => p.Shows("TitleScreen/Panel/Buttons/Game1"), "the game slots");
+        p.Tap("TitleScreen/Panel/Buttons/Game1");
+        p.Until(() => p.Shows("EnterTextModal/EnterTextModalContents/Input"), "the name dialog");
+        p.TapDialogButton("Accept");
+        Assert.True(p.PlayUntil(() => bubbles.Check() && p.Shows("HireMenu/HireButton"), 60), "the intro never reached the character choice");
+        Assert.Contains(bubbles.Seen, line => line.StartsWith("Zeriv", StringComparison.Ordinal));
+
+        // Lessons the player reads and confirms: the next panel comes up in its own colours under the resting pointer.
+        p.Tap("HireMenu/NextItemButton");
+        p.Tap("HireMenu/HireButton");
+        p.Tap(p.Lesson("Welcome to the Garage!", "TopBarMenu/RightAnchor/MainButton"));
+        p.Tap(p.Lesson("Main Menu", "TopBarMenu/RightAnchor/Dropdown/0000"));
+        const string row = "BrewMenu/RecipesScrollview/UITable/RecipeListItem000/button";
+        p.Tap(p.Lesson("Brew Menu", row));
+        p.Until(() => p.Text(row + "/Label") == "FILL", "the recipe's Fill button", 3);
+        p.Tap(p.Lesson("Brew Menu", row));
+        p.Tap(p.Lesson("Purchase Ingredients", "PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton"));
+        p.Tap(p.Lesson("Filled Recipe", "BrewMenu/NextItemButton"));
+        foreach (var lesson in new[] { "Jobs", "Required Attributes" })
+        {
+            p.UntilLesson(lesson);
+            p.Seconds(0.5f);
+            AssertPanelInItsOwnColour(p, lesson);
+            // The pointer comes to rest on the lesson's button before the tap: the button answers, the panel stays.
+            p.PointAt(p.Need("TutorialContainer/TutorialText/Button"));
+            p.Seconds(0.5f);
+            AssertPanelInItsOwnColour(p, lesson + " (pointer on its button)");
+            p.ReadLesson(lesson);
+        }
+        p.UntilLesson("Job Assignment");
+        p.Seconds(0.5f);
+        AssertPanelInItsOwnColour(p, "Job Assignment");
+    }
+
+    static void AssertPanelInItsOwnColour(Player p, string lesson)
+    {
+        var panel = TutorialManager.Instance.TextGo.Find("Background").Get<Sprite>();
+        if (panel.Color != Vorn.Platform.Rendering.ColorF.White)
+            p.Fail($"the panel of the lesson \"{lesson}\" is drawn in {panel.Color}, greyed, not in its own colour");
+    }
+
+    [Fact]
+    public void Staff_at_work_speak_in_bubbles_that_hold_their_text_at_one_size_inside_the_screen()
+    {
+        using var p = _saved.Open();
+        var bubbles = new Bubbles(p);
+        p.BrewRecipe(1);
+        const string okay = "TipModal/TipModalContents/Button";
+        while (p.PlayUntil(() => !bubbles.Check() || p.Shows("BatchCompleteModal") || p.Shows(okay), 300) && !p.Shows("BatchCompleteModal"))
+            p.Tap(okay);
+        Assert.True(p.Shows("BatchCompleteModal"), "the batch never finished");
+        foreach (var line in new[] { "Time to clean!", "Whew!  All Done.", "Into the mash tun!", "Dance, little yeasties!", "Packing this stuff up..." })
+            Assert.Contains(bubbles.Seen, seen => seen.EndsWith(line, StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Watches every speech bubble in the scene, frame by frame: once its pop has settled, its text lies inside it with
+    /// room to spare, reads at the size of every other bubble's text, and the bubble lies inside the screen.
+    /// </summary>
+    sealed class Bubbles(Player p)
+    {
+        const float kMargin = 4f;
+        float _size;
+        public HashSet<string> Seen { get; } = new();
+
+        /// <summary>Checks the bubbles showing now (failing the step on a fault; a character still walking in from beyond the edge may speak out there); always true, to sit in a wait's condition.</summary>
+        public bool Check()
+        {
+            foreach (var speech in Nodes(p.Game.Host.Root, "speech"))
+            {
+                var label = speech.Find("label")?.Get<Label>();
+                var bubble = speech.Find("bubble")?.Get<Sprite>();
+                if (label == null || bubble == null || !label.Enabled || string.IsNullOrEmpty(label.Text) || !speech.ActiveInHierarchy)
+                    continue;
+                if (MathF.Abs(speech.LocalScale.X - 1f) > 0.001f)
+                    continue;
+                string who = speech.Parent.Name;
+                Seen.Add(who + ": " + label.Text);
+                var ink = TextBoxes.Ink(label);
+                var box = bubble.WorldBox;
+                if (!TextBoxes.Inside(ink, box, kMargin))
+                    p.Fail($"{who}'s line \"{label.Text}\" ({ink}) spills past its bubble ({box}) by {TextBoxes.Spill(ink, box)}");
+                float size = TextBoxes.ShownFontSize(label);
+                if (_size == 0) _size = size;
+                if (MathF.Abs(size - _size) > 0.5f)
+                    p.Fail($"{who}'s line \"{label.Text}\" reads at {size}, other bubbles at {_size}");
+                var view = UiCamera.Current.ViewBox;
+                var at = speech.Parent.WorldPosition;
+                bool onScreen = at.X >= view.MinX && at.X <= view.MaxX;
+                if (onScreen && !TextBoxes.Inside(box, view))
+                    p.Fail($"{who}'s bubble \"{label.Text}\" ({box}) leaves the screen ({view})");
+            }
+            return true;
+        }
+
+        static IEnumerable<Node> Nodes(Node root, string name)
+        {
+            if (!root.ActiveSelf) yield break;
+            if (root.Name == name) yield return root;
+            for (int i = 0; i < root.ChildCount; i++)
+                foreach (var n in Nodes(root.GetChild(i), name))
+                    yield return n;
+        }
+    }
+
+    [Fact]
     public void Marketplace_rows_keep_their_names_clear_of_their_purchase_labels_and_prices()
     {
         using var p = _saved.Open();

@@ -253,6 +253,12 @@ public class CharacterBase : IPoolable, IBrewingWorker
 
         bool left = forceDirection == EForceSpeechDirection.Left
             || (forceDirection != EForceSpeechDirection.Right && go != null && go.LocalPosition.X >= kMaxSpeechX);
+        // A bubble that would open past the edge of the screen opens the other way, where there is room.
+        float width = printed.X + kSpeechPadding * 2f;
+        if (left && !BubbleFits(true, width) && BubbleFits(false, width))
+            left = false;
+        else if (!left && !BubbleFits(false, width) && BubbleFits(true, width))
+            left = true;
         if (left)
         {
             if (_speechBubble != null)
@@ -261,7 +267,7 @@ public class CharacterBase : IPoolable, IBrewingWorker
                 _speechBubble.Node.SetLocalPositionX(kLeftBubbleX);
             }
             _speechLabel.Node.SetLocalPositionX(kLeftBubbleX - (printed.X + kSpeechPadding) * k);
-            speechContainer.SetLocalPositionX(23f);
+            speechContainer.SetLocalPositionX(kLeftContainerX);
         }
         else
         {
@@ -271,7 +277,7 @@ public class CharacterBase : IPoolable, IBrewingWorker
                 _speechBubble.Node.SetLocalPositionX(0f);
             }
             _speechLabel.Node.SetLocalPositionX(kSpeechPadding * k);
-            speechContainer.SetLocalPositionX(38f);
+            speechContainer.SetLocalPositionX(kRightContainerX);
         }
     }
 
@@ -281,6 +287,27 @@ public class CharacterBase : IPoolable, IBrewingWorker
     const float kSpeechTextRaise = 2f;
     const float kBubbleY = -2f;
     const float kLeftBubbleX = -59f;
+    // Where the speech point stands beside the character, for a bubble opening to the left and to the right.
+    const float kLeftContainerX = 23f;
+    const float kRightContainerX = 38f;
+
+    /// <summary>
+    /// Whether a bubble of this width (screen units), opened to the left or the right, stays on the screen. A
+    /// character that is not on the screen itself (walking in) has nothing to keep to.
+    /// </summary>
+    bool BubbleFits(bool left, float width)
+    {
+        var view = UiCamera.Current?.ViewBox;
+        if (go == null || go.IsDestroyed || view == null)
+            return true;
+        var screen = view.Value;
+        float x = go.WorldPosition.X, s = SpeechScale();
+        if (x < screen.MinX || x > screen.MaxX)
+            return true;
+        return left
+            ? x + s * (kLeftContainerX + kLeftBubbleX) - width >= screen.MinX
+            : x + s * kRightContainerX + width <= screen.MaxX;
+    }
 
     /// <summary>How much larger than the other characters this one is drawn.</summary>
     float SpeechScale()
