@@ -84,7 +84,7 @@ public class ReadableTests : IClassFixture<SavedGame>
     sealed class Bubbles(Player p)
     {
         const float kMargin = 4f;
-        float _size;
+        float _size, _frame;
         public HashSet<string> Seen { get; } = new();
 
         /// <summary>Checks the bubbles showing now (failing the step on a fault; a character still walking in from beyond the edge may speak out there); always true, to sit in a wait's condition.</summary>
@@ -96,7 +96,7 @@ public class ReadableTests : IClassFixture<SavedGame>
                 var bubble = speech.Find("bubble")?.Get<Sprite>();
                 if (label == null || bubble == null || !label.Enabled || string.IsNullOrEmpty(label.Text) || !speech.ActiveInHierarchy)
                     continue;
-                if (MathF.Abs(speech.LocalScale.X - 1f) > 0.001f)
+                if (speech.Get<ClipPlayer>()?.IsPlaying == true)
                     continue;
                 string who = speech.Parent.Name;
                 Seen.Add(who + ": " + label.Text);
@@ -108,6 +108,11 @@ public class ReadableTests : IClassFixture<SavedGame>
                 if (_size == 0) _size = size;
                 if (MathF.Abs(size - _size) > 0.5f)
                     p.Fail($"{who}'s line \"{label.Text}\" reads at {size}, other bubbles at {_size}");
+                // The bubble's border is drawn at the scale of what holds it: one scale for every speaker.
+                float frame = MathF.Abs(speech.WorldScale.Y);
+                if (_frame == 0) _frame = frame;
+                if (MathF.Abs(frame - _frame) > 0.01f)
+                    p.Fail($"{who}'s bubble \"{label.Text}\" is drawn at {frame} times, other bubbles at {_frame}");
                 var view = UiCamera.Current.ViewBox;
                 var at = speech.Parent.WorldPosition;
                 bool onScreen = at.X >= view.MinX && at.X <= view.MaxX;

@@ -173,8 +173,9 @@ public class CharacterBase : IPoolable, IBrewingWorker
 
     const string kSpeechPopClip = "SpeechPop";
 
-    static AnimationClip SpeechPopClip() => new AnimationClip(kSpeechPopClip)
-        .Scale(null, Vorn.Platform.Ease.EaseOut, (0f, 0.2f, 0.2f, 1f), (0.1f, 1.12f, 1.12f, 1f), (0.18f, 1f, 1f, 1f));
+    /// <summary>The bubble pops up to the given scale: from a fifth of it, a little past it, and back.</summary>
+    static AnimationClip SpeechPopClip(float scale = 1f) => new AnimationClip(kSpeechPopClip)
+        .Scale(null, Vorn.Platform.Ease.EaseOut, (0f, 0.2f * scale, 0.2f * scale, 1f), (0.1f, 1.12f * scale, 1.12f * scale, 1f), (0.18f, scale, scale, 1f));
 
     // ---------------------------------------------------------------- visibility and pool
 
@@ -225,7 +226,20 @@ public class CharacterBase : IPoolable, IBrewingWorker
     {
         if (_speechLabel == null)
             return;
-        _speechPop?.Play(kSpeechPopClip);
+        // Every character's lines read at one size, however large the character is drawn: the speech takes back
+        // the character's own scale (its pop grows it to that size), so text, bubble and the bubble's border are
+        // the same on every character.
+        float k = 1f / SpeechScale();
+        speechContainer.LocalScale = new Vector3(k, k, 1f);
+        if (_speechPop != null)
+        {
+            if (!Utils.Approx(_speechPopScale, k))
+            {
+                _speechPop.AddClip(SpeechPopClip(k), kSpeechPopClip);
+                _speechPopScale = k;
+            }
+            _speechPop.Play(kSpeechPopClip);
+        }
         text ??= "";
         _speechLabel.Text = text;
         if (text.Length == 0)
@@ -237,27 +251,23 @@ public class CharacterBase : IPoolable, IBrewingWorker
         }
         _speechLabel.Enabled = true;
         var printed = _speechLabel.PrintedSize;
-        // Every character's lines read at one size, however large the character is drawn: the label and the bubble
-        // take back the character's own scale, and the margins around the text are screen units too.
-        float k = 1f / SpeechScale();
-        _speechLabel.Node.LocalScale = new Vector3(k, k, 1f);
+        float width = printed.X + kSpeechPadding * 2f;
         if (_speechBubble != null)
         {
             _speechBubble.Enabled = true;
-            _speechBubble.Node.LocalScale = new Vector3((printed.X + kSpeechPadding * 2f) * k, (printed.Y + kSpeechPadding * 2f) * k, 1f);
+            _speechBubble.Node.LocalScale = new Vector3(width, printed.Y + kSpeechPadding * 2f, 1f);
             _speechBubble.Node.SetLocalPositionY(kBubbleY);
         }
-        _speechLabel.Node.SetLocalPositionY(kBubbleY + (kSpeechPadding + kSpeechTextRaise) * k);
+        _speechLabel.Node.SetLocalPositionY(kBubbleY + kSpeechPadding + kSpeechTextRaise);
         // The label lies on the bubble's left edge, so the text stays inside whichever way the bubble opens.
         _speechLabel.Pivot = Pivot.BottomLeft;
 
         bool left = forceDirection == EForceSpeechDirection.Left
             || (forceDirection != EForceSpeechDirection.Right && go != null && go.LocalPosition.X >= kMaxSpeechX);
         // A bubble that would open past the edge of the screen opens the other way, where there is room.
-        float width = printed.X + kSpeechPadding * 2f;
-        if (left && !BubbleFits(true, width) && BubbleFits(false, width))
+        if (left && !BubbleFits(true, width, k) && BubbleFits(false, width, k))
             left = false;
-        else if (!left && !BubbleFits(false, width) && BubbleFits(true, width))
+        else if (!left && !BubbleFits(false, width, k) && BubbleFits(true, width, k))
             left = true;
         if (left)
         {
@@ -266,7 +276,7 @@ public class CharacterBase : IPoolable, IBrewingWorker
                 _speechBubble.Node.FlipX = true;
                 _speechBubble.Node.SetLocalPositionX(kLeftBubbleX);
             }
-            _speechLabel.Node.SetLocalPositionX(kLeftBubbleX - (printed.X + kSpeechPadding) * k);
+            _speechLabel.Node.SetLocalPositionX(kLeftBubbleX - width + kSpeechPadding);
             speechContainer.SetLocalPositionX(kLeftContainerX);
         }
         else
@@ -276,7 +286,7 @@ public class CharacterBase : IPoolable, IBrewingWorker
                 _speechBubble.Node.FlipX = false;
                 _speechBubble.Node.SetLocalPositionX(0f);
             }
-            _speechLabel.Node.SetLocalPositionX(kSpeechPadding * k);
+            _speechLabel.Node.SetLocalPositionX(kSpeechPadding);
             speechContainer.SetLocalPositionX(kRightContainerX);
         }
     }
@@ -290,22 +300,23 @@ public class CharacterBase : IPoolable, IBrewingWorker
     // Where the speech point stands beside the character, for a bubble opening to the left and to the right.
     const float kLeftContainerX = 23f;
     const float kRightContainerX = 38f;
+    float _speechPopScale = 1f;
 
     /// <summary>
     /// Whether a bubble of this width (screen units), opened to the left or the right, stays on the screen. A
     /// character that is not on the screen itself (walking in) has nothing to keep to.
     /// </summary>
-    bool BubbleFits(bool left, float width)
+    bool BubbleFits(bool left, float width, float k)
     {
         var view = UiCamera.Current?.ViewBox;
         if (go == null || go.IsDestroyed || view == null)
             return true;
         var screen = view.Value;
-        float x = go.WorldPosition.X, s = SpeechScale();
+        float x = go.WorldPosition.X, s = 1f / k;
         if (x < screen.MinX || x > screen.MaxX)
             return true;
         return left
-            ? x + s * (kLeftContainerX + kLeftBubbleX) - width >= screen.MinX
+            ? x + s * kLeftContainerX + kLeftBubbleX - width >= screen.MinX
             : x + s * kRightContainerX + width <= screen.MaxX;
     }
 
