@@ -230,6 +230,23 @@ public static class Journeys
             p.Fail($"the top bar's title {title} runs into its date and coins {status}");
     }
 
+    /// <summary>
+    /// Signed in to the game service the way a player does it: Save &amp; Exit, the title screen's Sign In, and the
+    /// game loaded again. Nothing when signed in already.
+    /// </summary>
+    public static void SignInFromTheTitle(this Player p)
+    {
+        if (Qel.SocialManager.Instance.PlayerIsSignedInAchievementsLeaderboards)
+            return;
+        p.SaveAndExit();
+        p.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
+        p.Until(() => p.Shows("TitleScreen/Panel/Buttons/SocialSignIn"), "the sign-in button", 3);
+        p.Tap("TitleScreen/Panel/Buttons/SocialSignIn");
+        p.Until(() => Qel.SocialManager.Instance.PlayerIsSignedInAchievementsLeaderboards, "the sign-in", 5);
+        p.Tap("TitleScreen/Panel/Buttons/Game1");
+        p.UntilInGame();
+    }
+
     /// <summary>Menu › Save &amp; Exit, to the title screen.</summary>
     public static void SaveAndExit(this Player p)
     {

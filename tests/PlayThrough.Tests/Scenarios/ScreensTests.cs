@@ -98,6 +98,7 @@ public class ScreensTests : IClassFixture<SavedGame>
         ["Sign in to resubmit"] = new(p => { p.Menu("Options"); p.TapOptionButton("Resubmit Achievements and High Scores to Google"); },
             "SignInToSubmitAchievementsAndScoresModal", "Okay"),
         ["Sign in for leaderboards"] = new(p => p.Tile("Extras", "Leaderboards"), "SocialSignInRequiredModal", "Okay"),
+        ["Leaderboards"] = new(p => { p.SignInFromTheTitle(); p.Tile("Extras", "Leaderboards"); }, "ScrollableTextModal"),
         ["Promo code"] = new(p => p.Tile("Extras", "Promo Code"), "EnterTextModal"),
         ["Feedback"] = new(p => { p.Menu("Extras"); p.Tap("ExtrasMenu/ExtrasMenuContent/FeedbackButton"); }, "FeedbackModal", "FeedbackModal/CancelButton"),
         ["Quit"] = new(p => p.Key(Key.Escape), "QuitAppModal", "Cancel", OnTitle: true),
