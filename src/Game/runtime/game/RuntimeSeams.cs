@@ -151,6 +151,8 @@ public static class RuntimeHooks
     public static Action HideTutorialTextAndSpotlight;
     /// <summary>Picks the tutorial up where the game left it (the second half of a game's start).</summary>
     public static Action ResumeTutorial;
+    /// <summary>A game is left for the title screen: the tutorial's panel, spotlight and music switch go with it.</summary>
+    public static Action LeaveTutorial;
 
     // ---------------------------------------------------------------- top bar
 
@@ -274,6 +276,7 @@ public static class RuntimeHooks
         SessionTutorialStep = () => VornMain.User?.tutorialStep ?? ETutorialStep.NotBegun;
         HideTutorialTextAndSpotlight = () => { };
         ResumeTutorial = () => { };
+        LeaveTutorial = () => { };
 
         TopBarVisible = () => false;
         TopBarStartGame = _ => { };
