@@ -2,6 +2,7 @@ using Qel;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 using Vorn.PlayThrough.Tests.Driver;
+using VornData;
 
 namespace Vorn.PlayThrough.Tests.Scenarios;
 
@@ -130,6 +131,33 @@ public class ReadableTests : IClassFixture<SavedGame>
                 foreach (var n in Nodes(root.GetChild(i), name))
                     yield return n;
         }
+    }
+
+    /// <summary>
+    /// The career's end as the final contest shows it, after a long career. No input reaches the final contest from
+    /// this starting game, so the long play time is set on the loaded game and the contest's own call shows the end.
+    /// </summary>
+    [Fact]
+    public void The_game_over_figures_of_a_long_career_stand_inside_their_dialog()
+    {
+        using var p = _saved.Open();
+        p.User.timePlayedSeconds = 123 * 3600 + 45 * 60 + 56;
+        RulesHooks.ShowCareerEnd();
+        p.Until(() => p.Shows("GameOverModal/Part1/amountsLabel"), "the game over dialog", 3);
+        p.Seconds(1);
+        var bg = Player.WorldBox(p.Need("GameOverModal/Background"));
+        var amounts = p.Need("GameOverModal/Part1/amountsLabel").Get<Label>();
+        var captions = p.Need("GameOverModal/Part1/captionsLabel").Get<Label>();
+        Assert.StartsWith("123 hours 45 minutes 56 seconds", amounts.Text);
+        var ink = (amounts: TextBoxes.Ink(amounts), captions: TextBoxes.Ink(captions));
+        const float margin = 24f;
+        foreach (var (what, box) in new[] { ("figures", ink.amounts), ("captions", ink.captions) })
+            if (!TextBoxes.Inside(box, bg, margin))
+                p.Fail($"the game over {what} ({box}) come within {margin} of the dialog's edge ({bg}): {TextBoxes.Spill(box, bg with { MinX = bg.MinX + margin, MaxX = bg.MaxX - margin, MinY = bg.MinY + margin, MaxY = bg.MaxY - margin })}");
+        if (TextBoxes.Overlap(ink.amounts, ink.captions))
+            p.Fail($"the game over figures ({ink.amounts}) run into their captions ({ink.captions})");
+        Assert.Equal(captions.PrintedLines, amounts.PrintedLines);
+        Assert.Equal(TextBoxes.ShownFontSize(captions), TextBoxes.ShownFontSize(amounts), 0.5f);
     }
 
     [Fact]
