@@ -223,16 +223,15 @@ public static class UiInput
 
         if (TouchInput.Wheel != 0 && TouchInput.PointerInside)
         {
-            if (top != null)
+            bool scrolled = false;
+            for (var n = top; n != null && !scrolled; n = n.Parent)
             {
-                for (var n = top; n != null; n = n.Parent)
-                {
-                    var h = n.Get<IScrollHandler>();
-                    if (h is Component c && c.IsActiveAndEnabled) { h.OnScroll(TouchInput.Wheel); break; }
-                }
+                var h = n.Get<IScrollHandler>();
+                if (h is Component c && c.IsActiveAndEnabled) { h.OnScroll(TouchInput.Wheel); scrolled = true; }
             }
-            // Over a list but between its rows (nothing there answers the pointer): the list scrolls all the same.
-            else if (_scrollPanelUnder != null && _scrollPanelUnder.IsActiveAndEnabled)
+            // Over a list but between its rows, where only something behind the list answers the pointer (a
+            // dialog's scrim) or nothing does: the list scrolls all the same. A list behind a dialog does not.
+            if (!scrolled && _scrollPanelUnder != null && _scrollPanelUnder.IsActiveAndEnabled && (top == null || Nearer(_scrollUnder, _top)))
                 ((IScrollHandler)_scrollPanelUnder).OnScroll(TouchInput.Wheel);
         }
     }

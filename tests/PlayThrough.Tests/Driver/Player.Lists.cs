@@ -179,7 +179,7 @@ public sealed partial class Player
             WheelOver(list, 1);
             UntilStill(list);
         }
-        if (!Seen(Rows(list)[0])) Fail($"the wheel never brings the first row of \"{path}\" back into view");
+        if (!Seen(Rows(list)[0])) Fail($"the wheel never brings the first row of \"{path}\" back into view (row {WorldBox(Rows(list)[0])}, view {VisibleArea(Rows(list)[0])})");
     }
 
     /// <summary>
@@ -203,6 +203,6 @@ public sealed partial class Player
         AssertUsable(last, $"the last row of \"{path}\" (after dragging)");
         for (int i = 0; i < 60 && !Seen(Rows(list)[0]); i++)
             DragList(list, new Vector2(area.Center.X, area.Center.Y + reach * 0.5f), new Vector2(0, -reach));
-        if (!Seen(Rows(list)[0])) Fail($"dragging never brings the first row of \"{path}\" back into view");
+        if (!Seen(Rows(list)[0])) Fail($"dragging never brings the first row of \"{path}\" back into view (row {WorldBox(Rows(list)[0])}, view {VisibleArea(Rows(list)[0])})");
     }
 }

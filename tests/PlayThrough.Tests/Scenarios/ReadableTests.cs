@@ -161,6 +161,40 @@ public class ReadableTests : IClassFixture<SavedGame>
     }
 
     [Fact]
+    public void Every_item_shows_a_picture_of_its_own()
+    {
+        using var p = _saved.Open();
+        var pictures = new Dictionary<string, string>();
+        var items = MetaItemManager.Instance.Data.Where(i => i.id != 0).ToList();
+        Assert.True(items.Count > 50, $"{items.Count} items shipped");
+        foreach (var item in items)
+        {
+            string name = item.GetAdjustedSpriteName();
+            var sprite = Vorn.Platform.Assets.Resources.FindSprite(name);
+            if (sprite == null)
+                p.Fail($"the item {item.id} {item.Name} names the picture \"{name}\", which no atlas holds");
+            string pixels = Pixels(sprite);
+            if (pictures.TryGetValue(pixels, out string other))
+                p.Fail($"the item {item.id} {item.Name} shows the same picture (\"{name}\") as {other}");
+            pictures[pixels] = $"{item.id} {item.Name}";
+        }
+    }
+
+    static string Pixels(Vorn.Platform.Assets.AtlasSprite s)
+    {
+        var image = s.Atlas.Image;
+        var sb = new System.Text.StringBuilder(s.Width * s.Height * 4 + 8);
+        sb.Append(s.Width).Append('x').Append(s.Height).Append(':');
+        for (int y = s.Y; y < s.Y + s.Height; y++)
+            for (int x = s.X; x < s.X + s.Width; x++)
+            {
+                var c = image[x, y];
+                sb.Append((char)c.R).Append((char)c.G).Append((char)c.B).Append((char)c.A);
+            }
+        return sb.ToString();
+    }
+
+    [Fact]
     public void Marketplace_rows_keep_their_names_clear_of_their_purchase_labels_and_prices()
     {
         using var p = _saved.Open();

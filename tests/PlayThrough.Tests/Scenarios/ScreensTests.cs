@@ -1,6 +1,8 @@
 using Qel;
 using Vorn.Platform.Backend;
 using Vorn.PlayThrough.Tests.Driver;
+using Vorn.Platform.Ui;
+using VornData;
 
 namespace Vorn.PlayThrough.Tests.Scenarios;
 
@@ -230,6 +232,50 @@ public class ScreensTests : IClassFixture<SavedGame>
         p.ReadAnyTip();
         p.Until(() => Shown(p, "ManageMenu"), "the manage screen", 3);
         Assert.Equal("Manage Brewery", p.Text("TopBarMenu/LeftAnchor/Name"));
+    }
+
+    /// <summary>
+    /// Z's visit, as the game clock brings it. A first year's game is months from her first visit, so the visit is
+    /// made due on the loaded game (her wares switched on, her next visit now); the clock, the story message and the
+    /// shop then run as they do in play.
+    /// </summary>
+    [Fact]
+    public void The_travelling_shop_shows_each_offer_with_its_own_icon_and_closes_like_any_dialog()
+    {
+        using var p = _saved.Open();
+        MetaItemShopSetManager.Instance.Get(MetaItemShopSetManager.kFirstSetId).Visible = true;
+        p.User.nextItemShopAppearanceMonths = p.User.GetMonths();
+        p.UntilReadingTips(() => p.Shows("MessageModal/Wrapper/Title") && p.Text("MessageModal/Wrapper/Title") == "Z Appears!", "Z's visit", 10);
+        const string buttons = "MessageModal/Wrapper/ButtonContainer";
+        p.Until(() => p.Shows(buttons) && Player.WithText(p.Need(buttons), "Done") != null, "the end of Z's message", 20);
+        p.TapText(buttons, "Done");
+        p.Until(() => p.Shows("ItemShopModal"), "Z's shop", 3);
+        p.Seconds(0.5f);
+        p.AssertDialogReadable("ItemShopModal");
+
+        const string list = "ItemShopModal/ItemShopModalContents/IngredientsScrollview";
+        var rows = Player.Rows(p.ListAt(list));
+        Assert.True(rows.Count >= 2, $"Z offers {rows.Count} items");
+        var icons = rows.Select(r => r.Find("icon").Get<Sprite>().SpriteName).ToList();
+        Assert.Equal(icons.Count, icons.Distinct().Count());
+        foreach (var (row, icon) in rows.Zip(icons))
+        {
+            var offer = ItemShop.Offer(row);
+            Assert.Equal(offer.GetAdjustedSpriteName(), icon);
+        }
+        p.WheelThrough(list);
+        p.DragThrough(list);
+
+        p.Key(Key.Escape);
+        p.Until(() => !p.Shows("ItemShopModal"), "the back key to close Z's shop", 3);
+        Assert.Equal(UIManager.CurrentMenu, NoMenu.Instance);
+    }
+
+    /// <summary>What a row of Z's shop offers (the item its reward gives), for the test's own check.</summary>
+    static class ItemShop
+    {
+        public static MetaItem Offer(Vorn.Platform.Scene.Node row) =>
+            ItemShopModal.Instance.Rows.Single(r => r.go == row).ItemFromReward;
     }
 
     [Fact]
