@@ -205,4 +205,35 @@ public sealed partial class Player
             DragList(list, new Vector2(area.Center.X, area.Center.Y + reach * 0.5f), new Vector2(0, -reach));
         if (!Seen(Rows(list)[0])) Fail($"dragging never brings the first row of \"{path}\" back into view (row {WorldBox(Rows(list)[0])}, view {VisibleArea(Rows(list)[0])})");
     }
+
+    /// <summary>
+    /// Fails when a text of the row runs into another of its texts, or into one of its controls (a button's own
+    /// caption aside).
+    /// </summary>
+    public void AssertRowReadable(Node row, string what)
+    {
+        // A descender resting on the letters of the line below is not a collision.
+        const float kTouching = 1f;
+        var texts = new List<(Node Node, Box Ink)>();
+        void Collect(Node n)
+        {
+            if (!n.ActiveSelf) return;
+            var label = n.Get<Label>();
+            var ink = TextBoxes.Ink(label);
+            if (!ink.IsEmpty && label.FinalAlpha > 0) texts.Add((n, ink));
+            for (int i = 0; i < n.ChildCount; i++) Collect(n.GetChild(i));
+        }
+        Collect(row);
+        for (int i = 0; i < texts.Count; i++)
+            for (int j = i + 1; j < texts.Count; j++)
+                if (TextBoxes.Overlap(texts[i].Ink, texts[j].Ink, kTouching))
+                    Fail($"in {what}, the text \"{texts[i].Node.Get<Label>().Text}\" ({texts[i].Ink}) runs into \"{texts[j].Node.Get<Label>().Text}\" ({texts[j].Ink})");
+        foreach (var control in Controls(row))
+        {
+            var box = WorldBox(control);
+            foreach (var (n, ink) in texts)
+                if (n != control && !n.IsChildOf(control) && TextBoxes.Overlap(ink, box, kTouching))
+                    Fail($"in {what}, the text \"{n.Get<Label>().Text}\" ({ink}) runs under the control {control.Name} ({box})");
+        }
+    }
 }

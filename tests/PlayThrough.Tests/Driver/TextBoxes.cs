@@ -10,18 +10,21 @@ namespace Vorn.PlayThrough.Tests.Driver;
 /// </summary>
 public static class TextBoxes
 {
-    /// <summary>The box of what the label prints (its lines as aligned), in world units; empty for no text.</summary>
+    /// <summary>The box of what the label prints (its lines as aligned, the letters' height), in world units; empty for no text.</summary>
     public static Box Ink(Label label)
     {
         if (label == null || !label.Enabled || !label.Node.ActiveInHierarchy || string.IsNullOrEmpty(label.Text)) return Box.Empty;
         var layout = label.Layout;
         var frame = label.LocalBox;
         var box = Box.Empty;
+        // A line's box runs from its top (above the tallest letters by the font's leading, about a sixth of the size)
+        // down to the bottom of its descenders; the leading is left out, so lines that merely touch do not overlap.
+        float leading = layout.FontSize * 0.15f;
         foreach (var line in layout.Lines)
         {
             if (line.Width <= 0) continue;
             // Line positions run down from the top of the label's box.
-            box = box.Encapsulate(new Box(frame.MinX + line.X, frame.MaxY - line.Y - layout.LineHeight, frame.MinX + line.X + line.Width, frame.MaxY - line.Y));
+            box = box.Encapsulate(new Box(frame.MinX + line.X, frame.MaxY - line.Y - layout.LineHeight, frame.MinX + line.X + line.Width, frame.MaxY - line.Y - leading));
         }
         return box.IsEmpty ? box : box.Transform(label.Node.WorldPosition, label.Node.WorldScale);
     }
@@ -32,9 +35,9 @@ public static class TextBoxes
     /// <summary>The size a reader sees the text at: the font size the layout settled on, times the object's scale on screen.</summary>
     public static float ShownFontSize(Label label) => label.FinalFontSize * MathF.Abs(label.Node.WorldScale.Y);
 
-    /// <summary>Whether two boxes share any area (touching edges do not count).</summary>
-    public static bool Overlap(Box a, Box b) =>
-        !a.IsEmpty && !b.IsEmpty && a.MinX < b.MaxX && b.MinX < a.MaxX && a.MinY < b.MaxY && b.MinY < a.MaxY;
+    /// <summary>Whether two boxes share area, more than <paramref name="slack"/> deep both ways (touching edges do not count).</summary>
+    public static bool Overlap(Box a, Box b, float slack = 0) =>
+        !a.IsEmpty && !b.IsEmpty && a.MinX + slack < b.MaxX && b.MinX + slack < a.MaxX && a.MinY + slack < b.MaxY && b.MinY + slack < a.MaxY;
 
     /// <summary>The gap between two boxes that do not overlap (0 when they touch or overlap).</summary>
     public static float Gap(Box a, Box b)

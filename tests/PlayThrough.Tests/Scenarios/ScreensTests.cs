@@ -190,6 +190,8 @@ public class ScreensTests : IClassFixture<SavedGame>
         p.ReadAnyTip();
         p.Until(() => p.Shows(list.Panel) && Player.Rows(p.ListAt(list.Panel)).Count > 0, $"the rows of {list.Panel}", 3);
         p.Seconds(0.5f);
+        foreach (var row in Player.Rows(p.ListAt(list.Panel)))
+            p.AssertRowReadable(row, $"the row {row.Name} of {list.Panel}");
         p.WheelThrough(list.Panel);
         p.DragThrough(list.Panel);
     }
