@@ -3,6 +3,13 @@ using VornData;
 
 namespace Vorn.PlayThrough.Tests.Driver;
 
+/// <summary>The scenarios that start from the saved game share one (the tutorial is played once for all of them).</summary>
+[CollectionDefinition(Name)]
+public sealed class SavedGameScenarios : ICollectionFixture<SavedGame>
+{
+    public const string Name = "Scenarios from a saved game";
+}
+
 /// <summary>
 /// A game played once through the title screen and the whole tutorial, then left with Save &amp; Exit and the window
 /// closed, kept as its storage and preference folders. Every <see cref="Open"/> copies those folders, starts the

@@ -10,7 +10,8 @@ namespace Vorn.PlayThrough.Tests.Scenarios;
 /// Texts as a player reads them on the real screens: none runs into another, each stays inside the row, bubble or
 /// panel that holds it, and the columns of a list line up.
 /// </summary>
-public class ReadableTests : IClassFixture<SavedGame>
+[Collection(SavedGameScenarios.Name)]
+public class ReadableTests
 {
     readonly SavedGame _saved;
 

@@ -11,7 +11,8 @@ namespace Vorn.PlayThrough.Tests.Scenarios;
 /// done: each opens, shows its title, closes with the back key and with its own close, and every list on it that is
 /// longer than its view scrolls to its last row by the wheel and by a finger.
 /// </summary>
-public class ScreensTests : IClassFixture<SavedGame>
+[Collection(SavedGameScenarios.Name)]
+public class ScreensTests
 {
     readonly SavedGame _saved;
 
@@ -82,7 +83,7 @@ public class ScreensTests : IClassFixture<SavedGame>
 
     static readonly Dictionary<string, Dialog> Dialogs = new()
     {
-        ["Batch detail"] = new(p => { p.Menu("Batches"); p.Tap(Player.Rows(p.ListAt("BatchesMenu/Wrapper/Scrollview"))[0]); }, "BatchDetailModal"),
+        ["Batch detail"] = new(OpenFirstBatch, "BatchDetailModal"),
         ["Ingredients to buy"] = new(p => p.FillRecipe(2), "PurchaseIngredientsModal"),
         ["Market research"] = new(p => { p.Tile("Manage", "Marketplaces"); p.Tap("MarketplaceMenu/ResearchButton"); }, "MarketResearchModal"),
         ["Purchase storage"] = new(p => { p.Tile("Manage", "Storage"); p.ReadAnyTip(); p.Tap("StorageMenu/Grid/z_PurchaseTile"); }, "PurchaseStorageModal", "Cancel"),
@@ -179,6 +180,15 @@ public class ScreensTests : IClassFixture<SavedGame>
     };
 
     public static TheoryData<string> ListCases() => new(Lists.Keys);
+
+    /// <summary>Menu › Batches and the first batch of the list opened.</summary>
+    static void OpenFirstBatch(Player p)
+    {
+        p.Menu("Batches");
+        p.ReadAnyTip();
+        p.Tap(Player.Rows(p.ListAt("BatchesMenu/Wrapper/Scrollview"))[0]);
+        p.Until(() => p.Shows("BatchDetailModal/X"), "the batch's detail", 3);
+    }
 
     [Theory]
     [MemberData(nameof(ListCases))]
