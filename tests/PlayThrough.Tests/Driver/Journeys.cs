@@ -11,30 +11,36 @@ public static class Journeys
     /// <summary>From the title screen: a new game in slot 1 with this name, through the intro to the character choice.</summary>
     public static void NewGame(this Player p, string name)
     {
+        p.NameANewGame(name);
+        p.Until(() => p.Shows("HireMenu/HireButton"), "the character choice", 60);
+    }
+
+    /// <summary>The title screen's Tap to Begin, to its game slots.</summary>
+    public static void ShowGameSlots(this Player p)
+    {
         p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
         p.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
         p.Until(() => p.Shows("TitleScreen/Panel/Buttons/Game1"), "the game slots");
+    }
+
+    /// <summary>From the title screen: slot 1's new game named (the offered name when none is given) and accepted.</summary>
+    public static void NameANewGame(this Player p, string name = null)
+    {
+        p.ShowGameSlots();
         p.Tap("TitleScreen/Panel/Buttons/Game1");
         p.Until(() => p.Shows("EnterTextModal/EnterTextModalContents/Input"), "the name dialog");
-        p.Tap("EnterTextModal/EnterTextModalContents/Input");
-        p.Type(new string('\b', 20) + name);
+        if (name != null)
+        {
+            p.Tap("EnterTextModal/EnterTextModalContents/Input");
+            p.Type(new string('\b', 20) + name);
+        }
         p.TapDialogButton("Accept");
-        p.Until(() => p.Shows("HireMenu/HireButton"), "the character choice", 60);
     }
 
     /// <summary>From the character choice: every lesson of the tutorial, the first batch brewed and stocked, to its end.</summary>
     public static void PlayTheTutorial(this Player p)
     {
-        p.Tap("HireMenu/NextItemButton");
-        p.Tap("HireMenu/HireButton");
-        p.Tap(p.Lesson("Welcome to the Garage!", "TopBarMenu/RightAnchor/MainButton"));
-        p.Tap(p.Lesson("Main Menu", "TopBarMenu/RightAnchor/Dropdown/0000"));
-        const string row = "BrewMenu/RecipesScrollview/UITable/RecipeListItem000/button";
-        p.Tap(p.Lesson("Brew Menu", row));
-        p.Until(() => p.Text(row + "/Label") == "FILL", "the recipe's Fill button", 3);
-        p.Tap(p.Lesson("Brew Menu", row));
-        p.Tap(p.Lesson("Purchase Ingredients", "PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton"));
-        p.Tap(p.Lesson("Filled Recipe", "BrewMenu/NextItemButton"));
+        p.BeginTheTutorial();
         p.ReadLesson("Jobs");
         p.ReadLesson("Required Attributes");
         const string jobs = "BrewMenu/JobAssignment/Jobs/Grid/JobItem", staff = "BrewMenu/JobAssignment/Employees/Grid/EmployeeItem";
@@ -107,6 +113,24 @@ public static class Journeys
         while (p.PlayUntil(() => condition() || p.Shows(okay), maxSeconds) && !condition())
             p.Tap(okay);
         p.Until(condition, what, 0);
+    }
+
+    /// <summary>
+    /// From the character choice: the second character chosen and the lessons up to the filled recipe's Next, to
+    /// the lesson about jobs.
+    /// </summary>
+    public static void BeginTheTutorial(this Player p)
+    {
+        p.Tap("HireMenu/NextItemButton");
+        p.Tap("HireMenu/HireButton");
+        p.Tap(p.Lesson("Welcome to the Garage!", "TopBarMenu/RightAnchor/MainButton"));
+        p.Tap(p.Lesson("Main Menu", "TopBarMenu/RightAnchor/Dropdown/0000"));
+        const string row = "BrewMenu/RecipesScrollview/UITable/RecipeListItem000/button";
+        p.Tap(p.Lesson("Brew Menu", row));
+        p.Until(() => p.Text(row + "/Label") == "FILL", "the recipe's Fill button", 3);
+        p.Tap(p.Lesson("Brew Menu", row));
+        p.Tap(p.Lesson("Purchase Ingredients", "PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton"));
+        p.Tap(p.Lesson("Filled Recipe", "BrewMenu/NextItemButton"));
     }
 
     /// <summary>The top bar's menu, then its entry with this caption.</summary>
@@ -239,8 +263,7 @@ public static class Journeys
         if (Qel.SocialManager.Instance.PlayerIsSignedInAchievementsLeaderboards)
             return;
         p.SaveAndExit();
-        p.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
-        p.Until(() => p.Shows("TitleScreen/Panel/Buttons/SocialSignIn"), "the sign-in button", 3);
+        p.ShowGameSlots();
         p.Tap("TitleScreen/Panel/Buttons/SocialSignIn");
         p.Until(() => Qel.SocialManager.Instance.PlayerIsSignedInAchievementsLeaderboards, "the sign-in", 5);
         p.Tap("TitleScreen/Panel/Buttons/Game1");

@@ -46,9 +46,7 @@ public sealed class SavedGame : IDisposable
     {
         string storage = Copy(_storage), preferences = Copy(_preferences);
         var p = new Player(width, height, storage, preferences);
-        p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
-        p.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
-        p.Until(() => p.Shows("TitleScreen/Panel/Buttons/Game1"), "the game slots");
+        p.ShowGameSlots();
         return p;
     }
 

@@ -22,26 +22,12 @@ public class ReadableTests
     {
         using var p = new Player();
         var bubbles = new Bubbles(p);
-        p.Until(() => p.Shows("TitleScreen/Panel/Titles/TapToBeginLabel"), "the title screen");
-        p.Tap("TitleScreen/Panel/Titles/TapToBeginLabel");
-        p.Until(() => p.Shows("TitleScreen/Panel/Buttons/Game1"), "the game slots");
-        p.Tap("TitleScreen/Panel/Buttons/Game1");
-        p.Until(() => p.Shows("EnterTextModal/EnterTextModalContents/Input"), "the name dialog");
-        p.TapDialogButton("Accept");
+        p.NameANewGame();
         Assert.True(p.PlayUntil(() => bubbles.Check() && p.Shows("HireMenu/HireButton"), 60), "the intro never reached the character choice");
         Assert.Contains(bubbles.Seen, line => line.StartsWith("Zeriv", StringComparison.Ordinal));
 
         // Lessons the player reads and confirms: the next panel comes up in its own colours under the resting pointer.
-        p.Tap("HireMenu/NextItemButton");
-        p.Tap("HireMenu/HireButton");
-        p.Tap(p.Lesson("Welcome to the Garage!", "TopBarMenu/RightAnchor/MainButton"));
-        p.Tap(p.Lesson("Main Menu", "TopBarMenu/RightAnchor/Dropdown/0000"));
-        const string row = "BrewMenu/RecipesScrollview/UITable/RecipeListItem000/button";
-        p.Tap(p.Lesson("Brew Menu", row));
-        p.Until(() => p.Text(row + "/Label") == "FILL", "the recipe's Fill button", 3);
-        p.Tap(p.Lesson("Brew Menu", row));
-        p.Tap(p.Lesson("Purchase Ingredients", "PurchaseIngredientsModal/PurchaseIngredientsModalContents/PurchaseButton"));
-        p.Tap(p.Lesson("Filled Recipe", "BrewMenu/NextItemButton"));
+        p.BeginTheTutorial();
         foreach (var lesson in new[] { "Jobs", "Required Attributes" })
         {
             p.UntilLesson(lesson);
