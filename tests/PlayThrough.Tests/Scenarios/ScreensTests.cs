@@ -247,6 +247,29 @@ public class ScreensTests
     }
 
     /// <summary>
+    /// The options below the first view, reached by scrolling: Fast Mode (offered once a career was completed; a
+    /// first game has none, so the offer is switched on in the loaded game) and Rename Brewery.
+    /// </summary>
+    [Fact]
+    public void Fast_mode_and_rename_brewery_lie_below_the_first_view_and_answer_their_taps()
+    {
+        using var p = _saved.Open();
+        p.User.quickModeOptionEnabled = true;
+        p.SetOption("Fast Mode", true);
+        Assert.True(OptionsManager.Instance.quickModeEnabled);
+        Assert.Equal(25f, p.User.monthInSeconds);
+
+        p.Menu("Options");
+        p.TapOptionButton("Rename Brewery");
+        p.Until(() => p.Shows("RenameBreweryModal/EnterTextModalContents/Input"), "the rename dialog", 3);
+        p.Tap("RenameBreweryModal/EnterTextModalContents/Input");
+        p.Type(new string('\b', 30) + "Kettle Works");
+        p.TapDialogButton("Accept");
+        p.Until(() => p.User.Name == "Kettle Works", "the new name", 3);
+        p.Until(() => NotificationBanner.Instance.Visible && NotificationBanner.Instance.Text == "Renamed brewery: Kettle Works", "the banner of the new name", 3);
+    }
+
+    /// <summary>
     /// Z's visit, as the game clock brings it. A first year's game is months from her first visit, so the visit is
     /// made due on the loaded game (her wares switched on, her next visit now); the clock, the story message and the
     /// shop then run as they do in play.
