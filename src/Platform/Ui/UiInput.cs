@@ -19,7 +19,8 @@ public static class UiInput
         public int Order;
     }
 
-    static Hit _top, _yielding;
+    static Hit _top, _yielding, _scrollUnder;
+    static ScrollPanel _scrollPanelUnder;
     static readonly List<(TouchButton Button, Hit Key)> _buttons = new();
     static bool _collectButtons;
     static Vector2 _point;
@@ -68,6 +69,8 @@ public static class UiInput
     {
         _top = default;
         _yielding = default;
+        _scrollUnder = default;
+        _scrollPanelUnder = null;
         _buttons.Clear();
         _collectButtons = collectButtons;
         var w = UiCamera.Current.ScreenToWorld(screen);
@@ -104,6 +107,7 @@ public static class UiInput
         bool hasOwn = false;
         Collider col = null;
         TouchButton btn = null;
+        ScrollPanel scroll = null;
         var comps = n._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -120,11 +124,17 @@ public static class UiInput
             else if (c is Widget wd && wd.Enabled) { if (!hasOwn || wd.Depth > own) own = wd.Depth; hasOwn = true; }
             else if (c is Collider cc && cc.Enabled) col = cc;
             else if (c is TouchButton tb && tb.Enabled) btn = tb;
+            if (c is ScrollPanel sp && sp.Enabled) scroll = sp;
         }
         int sub = own;
         for (int i = 0; i < n.ChildCount; i++) sub = Math.Min(sub, Walk(n.GetChild(i), pos, scale, clip));
         int depth = hasOwn ? own : sub == int.MaxValue ? 0 : sub;
         bool inClip = clip.Contains(_point);
+        if (scroll != null && inClip)
+        {
+            var h = new Hit { Node = n, Z = pos.Z, Depth = depth, Order = order };
+            if (_scrollPanelUnder == null || Nearer(h, _scrollUnder)) { _scrollUnder = h; _scrollPanelUnder = scroll; }
+        }
         if (col != null && inClip)
         {
             if (col.AutoFit && !col._fitted) col.Refit(col.SkipTag);
@@ -211,12 +221,19 @@ public static class UiInput
             }
         }
 
-        if (TouchInput.Wheel != 0 && top != null)
-            for (var n = top; n != null; n = n.Parent)
+        if (TouchInput.Wheel != 0 && TouchInput.PointerInside)
+        {
+            bool scrolled = false;
+            for (var n = top; n != null && !scrolled; n = n.Parent)
             {
                 var h = n.Get<IScrollHandler>();
-                if (h is Component c && c.IsActiveAndEnabled) { h.OnScroll(TouchInput.Wheel); break; }
+                if (h is Component c && c.IsActiveAndEnabled) { h.OnScroll(TouchInput.Wheel); scrolled = true; }
             }
+            // Over a list but between its rows, where only something behind the list answers the pointer (a
+            // dialog's scrim) or nothing does: the list scrolls all the same. A list behind a dialog does not.
+            if (!scrolled && _scrollPanelUnder != null && _scrollPanelUnder.IsActiveAndEnabled && (top == null || Nearer(_scrollUnder, _top)))
+                ((IScrollHandler)_scrollPanelUnder).OnScroll(TouchInput.Wheel);
+        }
     }
 
     static bool IsSelectable(Node n)

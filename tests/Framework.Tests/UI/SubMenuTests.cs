@@ -90,4 +90,24 @@ public class ScrollableTextTests : UITest
         Assert.Equal(0f, panel.DragAmount.Y, 2);
         Assert.Equal(new System.Numerics.Vector2(960, 640), modal.Dimensions);
     }
+
+    [Fact]
+    public void A_title_given_for_one_showing_does_not_stay_for_the_next()
+    {
+        var modal = ScrollableTextModal.Instance;
+        var title = modal.PrefabGo.Find("Title").Get<Label>();
+        modal.SetText("Leaderboards", "");
+        modal.Populate("Best batch: 120");
+        modal.Show();
+        Frames(1);
+        Assert.Equal("Leaderboards", title.Text);
+        modal.Hide();
+
+        // A report that names no title of its own.
+        modal.Populate("Months: 3");
+        modal.Show();
+        Frames(1);
+        Assert.Equal("", title.Text);
+        Assert.Equal("Months: 3", modal.TextLabel.Text);
+    }
 }

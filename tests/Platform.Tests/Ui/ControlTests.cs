@@ -305,6 +305,33 @@ public class LayoutAndScrollTests
     }
 
     [Fact]
+    public void TheWheelBetweenRowsScrollsTheListInFrontButNotAListBehindADialog()
+    {
+        var (host, scroll, table) = List(10);
+        using var _ = host;
+        table.Get<Table>().Padding = new Vector2(0, 10);     // gaps of 10 between the rows
+        table.Get<Table>().Reposition();
+        // A dialog's full-screen scrim behind the list answers the pointer where the rows leave a gap.
+        var scrim = new Node("Scrim", host.Camera) { LocalPosition = new Vector3(0, 0, 5) };
+        scrim.Add<Collider>().Size = new Vector2(4000, 4000);
+        host.Frame();
+        var start = scroll.Node.LocalPosition.Y;
+        host.Input.MoveTo(new Vector2(100, -55));            // between the first two rows
+        Assert.Equal(scrim, UiInput.HitTest(UiCamera.Current.WorldToScreen(new Vector3(100, -55, 0))));
+        host.Input.Scroll(-1);
+        host.Frame();
+        Assert.True(scroll.Node.LocalPosition.Y > start + 1, "the wheel between the rows did not scroll the list");
+
+        // The same scrim in front of the list (a dialog over it): the list stays.
+        scrim.LocalPosition = new Vector3(0, 0, -5);
+        host.Frame();
+        var at = scroll.Node.LocalPosition.Y;
+        host.Input.Scroll(-1);
+        host.Frame();
+        Assert.Equal(at, scroll.Node.LocalPosition.Y, 2);
+    }
+
+    [Fact]
     public void DraggedPastTheEndTheContentsSpringBack()
     {
         var (host, scroll, _) = List(10);

@@ -16,7 +16,7 @@ namespace Vorn.PlayThrough.Tests.Driver;
 /// dialog fails the step that needed it. After every action the log is checked: an error, or a warning about
 /// something missing, fails the step that caused it.
 /// </summary>
-public sealed class Player : IDisposable
+public sealed partial class Player : IDisposable
 {
     GameHarness _game;
     int _logChecked;

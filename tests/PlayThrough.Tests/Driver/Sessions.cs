@@ -211,19 +211,24 @@ public static class Sessions
     /// The storage and preference folders of a game ("Kettle &amp; Crow", slot 1) played from the title through the
     /// whole tutorial by input and left with Save &amp; Exit; played once per test run, copied for every caller.
     /// </summary>
-    public static Player AfterTutorial(bool debugMenu = true)
+    public static Player AfterTutorial(bool debugMenu = true, int width = 1136, int height = 640)
     {
-        _afterTutorial ??= PlayTutorialOnce();
-        var (storage, prefs) = _afterTutorial.Value;
-        return new Player(storage: CopyFolder(storage), preferences: CopyFolder(prefs), debugMenu: debugMenu);
+        var (storage, prefs) = TutorialFolders();
+        return new Player(width, height, CopyFolder(storage), CopyFolder(prefs), debugMenu);
     }
+
+    /// <summary>The folders of the game played through its tutorial (played on the first call); not to be written to.</summary>
+    public static (string Storage, string Preferences) TutorialFolders() => _afterTutorial ??= PlayTutorialOnce();
+
+    /// <summary>The brewery's name in the game played through its tutorial.</summary>
+    public const string TutorialBrewery = "Kettle & Crow";
 
     static (string, string) PlayTutorialOnce()
     {
         string storage = NewFolder("after-tutorial");
         string prefs = NewFolder("after-tutorial-prefs");
         using var p = new Player(storage: storage, preferences: prefs);
-        Journeys.NewGame(p, "Kettle & Crow");
+        Journeys.NewGame(p, TutorialBrewery);
         Journeys.Tutorial(p);
         p.SaveAndExit();
         p.CloseWindow();

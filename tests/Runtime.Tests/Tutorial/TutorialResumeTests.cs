@@ -116,6 +116,27 @@ public sealed class TutorialResumeTests
     }
 
     [Fact]
+    public void Leaving_a_game_during_its_tutorial_takes_the_music_switch_and_the_lesson_off_the_title_screen()
+    {
+        using var world = Start();
+        var game = world.Game;
+        Lessons.Advance();
+        Assert.NotNull(Lessons.MusicVolumeButton);
+        Assert.True(Lessons.TextVisible);
+
+        game.Main.ExitGame();
+        game.Seconds(1.5f);
+        Assert.True(UIManager.CurrentMenu is TitleScreenMenu);
+        Assert.Null(Lessons.MusicVolumeButton);
+        Assert.False(Lessons.TextVisible);
+        Assert.False(Spot.IsShown);
+        // The lesson's later showing-again does not bring it back over the title screen.
+        game.Seconds(11f);
+        Assert.False(Lessons.TextVisible);
+        Assert.False(Spot.IsShown);
+    }
+
+    [Fact]
     public void A_new_game_plus_skips_the_tutorial_with_its_own_words_and_the_Okay_ends_it()
     {
         var set = HarnessContent.Standard();

@@ -53,7 +53,7 @@ public class TermsOfSaleTests
         var terms = Fill(world, world.AddBatch(units: 100f));
         // ceil((0.6 x 100 + 30) / (0.9 x 100)) = ceil(1.0) = 1
         Assert.Equal(1, terms.Price);
-        Assert.Equal("Cost is [ffffff]`[-][3287dd]0.90[-] per unit\nMarkup is [ffffff]`[-][3287dd]1.11[-]\nPotential profit: [ffffff]`[-][3287dd]0[-]", terms.PriceInfoLabel.Text);
+        Assert.Equal("Cost is [ffffff]`[-][3287dd]0.90[-] per unit\nMarkup is [3287dd]1.11[-]\nPotential profit: [ffffff]`[-][3287dd]0[-]", terms.PriceInfoLabel.Text);
 
         terms.PriceInput.text = "4";
         terms.ValidateInput("4");

@@ -134,10 +134,16 @@ public abstract class MenuBase
         }
         if (DisableGameClockOnShow || _clockPauseId != null)
             FrameworkHooks.SetPause(ClockPauseId, false);
-        if (this is not ModalBase)
+        if (this is not ModalBase && HandsTitleBackOnHide)
             UIHooks.UpdateTopBarName();
         Visible = false;
     }
+
+    /// <summary>
+    /// Whether hiding gives the top bar back the game's name. A panel that only slides in over a screen (and may
+    /// finish hiding after the next screen has set its own title) leaves the title alone.
+    /// </summary>
+    protected virtual bool HandsTitleBackOnHide => true;
 
     /// <summary>The screen's back action: by default the previous screen of the breadcrumb list.</summary>
     public virtual void GoBack() => UIManager.PreviousMenu();

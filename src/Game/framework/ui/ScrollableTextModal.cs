@@ -3,7 +3,10 @@ using Vorn.Platform.Ui;
 
 namespace Qel;
 
-/// <summary>A large dialog (960 × 640) with a long text in a scroll panel.</summary>
+/// <summary>
+/// A large dialog (960 × 640) with a long text in a scroll panel. Whoever shows it gives the title for that showing:
+/// hiding it empties the title again, so a text shown without one never reads under an earlier caller's.
+/// </summary>
 public class ScrollableTextModal : ModalBase
 {
     Node _subPrefabGo;
@@ -41,5 +44,14 @@ public class ScrollableTextModal : ModalBase
     {
         base.Show(style);
         _dragPanel?.ResetPosition();
+    }
+
+    public override void Hide(EAnimationStyle style)
+    {
+        if (!Visible)
+            return;
+        base.Hide(style);
+        if (_title != null)
+            _title.Text = "";
     }
 }

@@ -151,6 +151,8 @@ public static class RuntimeHooks
     public static Action HideTutorialTextAndSpotlight;
     /// <summary>Picks the tutorial up where the game left it (the second half of a game's start).</summary>
     public static Action ResumeTutorial;
+    /// <summary>A game is left for the title screen: the tutorial's panel, spotlight and music switch go with it.</summary>
+    public static Action LeaveTutorial;
 
     // ---------------------------------------------------------------- top bar
 
@@ -182,6 +184,10 @@ public static class RuntimeHooks
     public static Action ShowQuitDialog;
     /// <summary>Opens the developer menu, or leaves it when it is the current screen (its key, when enabled).</summary>
     public static Action ToggleDebugMenu;
+    /// <summary>The back key closes a form that stands over the screens without being a dialog (the feedback form); whether it did.</summary>
+    public static Func<bool> CloseForm;
+    /// <summary>The back key on a screen shown without the top bar (the credits roll); nothing where it has no use.</summary>
+    public static Action BackWithoutTopBar;
     /// <summary>
     /// Raised once the games of the older folder were merged in; the title screen shows its one-time notice when it
     /// next shows its buttons, and lowers it.
@@ -274,6 +280,7 @@ public static class RuntimeHooks
         SessionTutorialStep = () => VornMain.User?.tutorialStep ?? ETutorialStep.NotBegun;
         HideTutorialTextAndSpotlight = () => { };
         ResumeTutorial = () => { };
+        LeaveTutorial = () => { };
 
         TopBarVisible = () => false;
         TopBarStartGame = _ => { };
@@ -287,6 +294,8 @@ public static class RuntimeHooks
         SetLoadGameComplete = () => { };
         ShowQuitDialog = () => { };
         ToggleDebugMenu = () => { };
+        BackWithoutTopBar = () => { };
+        CloseForm = () => false;
         ShowLegacyFilesMergedNotification = false;
 
         ShowIntro = () => { };

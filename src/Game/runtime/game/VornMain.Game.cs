@@ -263,6 +263,7 @@ public sealed partial class VornMain
         RuntimeHooks.ClearCurrentBatch();
         MetaPlayerManager.Instance.HoldingAreaTipShownThisSession = false;
         RuntimeHooks.ResetBrewMenuForTutorial();
+        RuntimeHooks.LeaveTutorial();
         NotificationBanner.Instance.CancelShowing();
         RuntimeHooks.ChallengeAlertCancelShowing();
         Vorn.Platform.Scene.Node.FindGlobal(GameSceneLayout.kFloatingTextContainer)?.SetActive(false);

@@ -414,6 +414,9 @@ public sealed partial class VornMain : Component
             {
                 if (UIManager.ModalShown)
                     UIManager.HideTopModal();
+                else if (RuntimeHooks.CloseForm())
+                {
+                }
                 else if (UIManager.CurrentMenu is NoMenu)
                     PlayerTappedPause();
                 else
@@ -422,11 +425,21 @@ public sealed partial class VornMain : Component
             if (Keys.MenuPressed)
                 RuntimeHooks.TopBarToggleNavigation();
         }
-        if (Keys.BackPressed && IsTitleScreenCurrent())
-            RuntimeHooks.ShowQuitDialog();
         // The developer menu works on the loaded game: it has a key only in a developer's run.
         if (Settings.DebugMenuEnabled && Keys.WasPressed(VornSettings.DebugMenuKey) && User != null && !IsTitleScreenCurrent())
             RuntimeHooks.ToggleDebugMenu();
+        if (!Keys.BackPressed || RuntimeHooks.TopBarVisible())
+            return;
+        if (IsTitleScreenCurrent())
+        {
+            // The back key closes a dialog of the title screen before it asks to quit.
+            if (UIManager.ModalShown)
+                UIManager.HideTopModal();
+            else
+                RuntimeHooks.ShowQuitDialog();
+        }
+        else
+            RuntimeHooks.BackWithoutTopBar();
     }
 
     /// <summary>Runs, once each and in the order requested, the actions collected for the end-of-frame save.</summary>

@@ -173,8 +173,9 @@ public class CharacterBase : IPoolable, IBrewingWorker
 
     const string kSpeechPopClip = "SpeechPop";
 
-    static AnimationClip SpeechPopClip() => new AnimationClip(kSpeechPopClip)
-        .Scale(null, Vorn.Platform.Ease.EaseOut, (0f, 0.2f, 0.2f, 1f), (0.1f, 1.12f, 1.12f, 1f), (0.18f, 1f, 1f, 1f));
+    /// <summary>The bubble pops up to the given scale: from a fifth of it, a little past it, and back.</summary>
+    static AnimationClip SpeechPopClip(float scale = 1f) => new AnimationClip(kSpeechPopClip)
+        .Scale(null, Vorn.Platform.Ease.EaseOut, (0f, 0.2f * scale, 0.2f * scale, 1f), (0.1f, 1.12f * scale, 1.12f * scale, 1f), (0.18f, scale, scale, 1f));
 
     // ---------------------------------------------------------------- visibility and pool
 
@@ -225,7 +226,20 @@ public class CharacterBase : IPoolable, IBrewingWorker
     {
         if (_speechLabel == null)
             return;
-        _speechPop?.Play(kSpeechPopClip);
+        // Every character's lines read at one size, however large the character is drawn: the speech takes back
+        // the character's own scale (its pop grows it to that size), so text, bubble and the bubble's border are
+        // the same on every character.
+        float k = 1f / SpeechScale();
+        speechContainer.LocalScale = new Vector3(k, k, 1f);
+        if (_speechPop != null)
+        {
+            if (!Utils.Approx(_speechPopScale, k))
+            {
+                _speechPop.AddClip(SpeechPopClip(k), kSpeechPopClip);
+                _speechPopScale = k;
+            }
+            _speechPop.Play(kSpeechPopClip);
+        }
         text ??= "";
         _speechLabel.Text = text;
         if (text.Length == 0)
@@ -237,24 +251,33 @@ public class CharacterBase : IPoolable, IBrewingWorker
         }
         _speechLabel.Enabled = true;
         var printed = _speechLabel.PrintedSize;
+        float width = printed.X + kSpeechPadding * 2f;
         if (_speechBubble != null)
         {
             _speechBubble.Enabled = true;
-            _speechBubble.Node.LocalScale = new Vector3(printed.X + 20f, printed.Y + 20f, 1f);
+            _speechBubble.Node.LocalScale = new Vector3(width, printed.Y + kSpeechPadding * 2f, 1f);
+            _speechBubble.Node.SetLocalPositionY(kBubbleY);
         }
+        _speechLabel.Node.SetLocalPositionY(kBubbleY + kSpeechPadding + kSpeechTextRaise);
+        // The label lies on the bubble's left edge, so the text stays inside whichever way the bubble opens.
+        _speechLabel.Pivot = Pivot.BottomLeft;
 
         bool left = forceDirection == EForceSpeechDirection.Left
             || (forceDirection != EForceSpeechDirection.Right && go != null && go.LocalPosition.X >= kMaxSpeechX);
+        // A bubble that would open past the edge of the screen opens the other way, where there is room.
+        if (left && !BubbleFits(true, width, k) && BubbleFits(false, width, k))
+            left = false;
+        else if (!left && !BubbleFits(false, width, k) && BubbleFits(true, width, k))
+            left = true;
         if (left)
         {
             if (_speechBubble != null)
             {
                 _speechBubble.Node.FlipX = true;
-                _speechBubble.Node.SetLocalPositionX(-59f);
+                _speechBubble.Node.SetLocalPositionX(kLeftBubbleX);
             }
-            _speechLabel.Node.SetLocalPositionX(-69f);
-            _speechLabel.Pivot = Pivot.BottomRight;
-            speechContainer.SetLocalPositionX(23f);
+            _speechLabel.Node.SetLocalPositionX(kLeftBubbleX - width + kSpeechPadding);
+            speechContainer.SetLocalPositionX(kLeftContainerX);
         }
         else
         {
@@ -263,10 +286,50 @@ public class CharacterBase : IPoolable, IBrewingWorker
                 _speechBubble.Node.FlipX = false;
                 _speechBubble.Node.SetLocalPositionX(0f);
             }
-            _speechLabel.Node.SetLocalPositionX(10f);
-            _speechLabel.Pivot = Pivot.BottomLeft;
-            speechContainer.SetLocalPositionX(38f);
+            _speechLabel.Node.SetLocalPositionX(kSpeechPadding);
+            speechContainer.SetLocalPositionX(kRightContainerX);
         }
+    }
+
+    // The bubble: 10 units of room around the text (2 more below it, where the tail is), its foot 2 units below the
+    // speech point; mirrored, it ends 59 units left of that point.
+    const float kSpeechPadding = 10f;
+    const float kSpeechTextRaise = 2f;
+    const float kBubbleY = -2f;
+    const float kLeftBubbleX = -59f;
+    // Where the speech point stands beside the character, for a bubble opening to the left and to the right.
+    const float kLeftContainerX = 23f;
+    const float kRightContainerX = 38f;
+    float _speechPopScale = 1f;
+
+    /// <summary>
+    /// Whether a bubble of this width (screen units), opened to the left or the right, stays on the screen. A
+    /// character that is not on the screen itself (walking in) has nothing to keep to.
+    /// </summary>
+    bool BubbleFits(bool left, float width, float k)
+    {
+        var view = UiCamera.Current?.ViewBox;
+        if (go == null || go.IsDestroyed || view == null)
+            return true;
+        var screen = view.Value;
+        float x = go.WorldPosition.X, s = 1f / k;
+        if (x < screen.MinX || x > screen.MaxX)
+            return true;
+        return left
+            ? x + s * kLeftContainerX + kLeftBubbleX - width >= screen.MinX
+            : x + s * kRightContainerX + width <= screen.MaxX;
+    }
+
+    /// <summary>How much larger than the other characters this one is drawn.</summary>
+    float SpeechScale()
+    {
+        if (go == null || go.IsDestroyed)
+            return 1f;
+        float own = MathF.Abs(go.WorldScale.Y);
+        var container = CharacterContainer;
+        float reference = container != null && !container.IsDestroyed ? MathF.Abs(container.WorldScale.Y) : 1f;
+        float s = reference > 0f ? own / reference : own;
+        return s > 0.01f ? s : 1f;
     }
 
     public void Speak(string text) => Speak(text, EForceSpeechDirection.None);

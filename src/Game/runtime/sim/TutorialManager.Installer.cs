@@ -5,7 +5,7 @@ namespace Qel;
 /// <summary>
 /// Plugs the tutorial into the spine each time the root object starts: the step of the running game (which the
 /// frame loop, the pause toggle, the rules and the screens read), hiding its panel and spotlight when a game loads,
-/// and picking it up again when a game starts.
+/// picking it up again when a game starts, and putting it away when a game is left.
 /// </summary>
 static class TutorialInstaller
 {
@@ -19,5 +19,6 @@ static class TutorialInstaller
         RuntimeHooks.SessionTutorialStep = () => TutorialManager.Instance.SessionTutorialStep;
         RuntimeHooks.HideTutorialTextAndSpotlight = () => TutorialManager.Instance.HideTextAndSpotlight();
         RuntimeHooks.ResumeTutorial = () => TutorialManager.Instance.ResumeTutorial();
+        RuntimeHooks.LeaveTutorial = () => TutorialManager.Instance.LeaveGame();
     }
 }

@@ -160,7 +160,7 @@ public sealed class TutorialManager
     /// <summary>Shows the step again when it is still <paramref name="onStep"/>.</summary>
     public void CheckIfStuck(ETutorialStep onStep)
     {
-        if (SessionTutorialStep == onStep && VornMain.User != null)
+        if (SessionTutorialStep == onStep && VornMain.User != null && !_gameLeft)
             HandleCurrentStep();
     }
 
@@ -170,6 +170,7 @@ public sealed class TutorialManager
         var user = VornMain.User;
         if (user == null)
             return;
+        _gameLeft = false;
         SessionTutorialStep = user.tutorialStep;
         if (SessionTutorialStep == ETutorialStep.DoneNewUserTutorial)
         {
@@ -594,6 +595,20 @@ public sealed class TutorialManager
             PreEndTutorial();
         });
     }
+
+    /// <summary>
+    /// The game is left for the title screen (whatever its step): the lesson's panel and spotlight and the music
+    /// switch belong to that game and go. Its step stays as saved, so the lesson comes back when the game is loaded.
+    /// </summary>
+    public void LeaveGame()
+    {
+        _gameLeft = true;
+        HideTextAndSpotlight();
+        DestroyMusicVolumeButton();
+    }
+
+    // Set while the game whose lessons ran is left (until the next game starts): a lesson due to show again stays away.
+    bool _gameLeft;
 
     public void PreEndTutorial()
     {

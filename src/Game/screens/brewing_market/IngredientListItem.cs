@@ -13,10 +13,10 @@ public static class IngredientRowLook
     /// <summary>A price the item's missing reward leaves unknown: "???" after the coin.</summary>
     public const string kUnknownPrice = "[ffffff]`[-]???";
     /// <summary>The price stands in the row's top right corner, clear of the buy button below it.</summary>
-    public const float kPriceY = -14f;
+    public const float kPriceY = -12f;
     public const float kPriceFontSize = 19f;
     /// <summary>The buy button sits a little lower than a row's usual button, under the price.</summary>
-    public const float kBuyButtonY = -45f;
+    public const float kBuyButtonY = -47f;
     public const float kIconScale = 2f;
 
     /// <summary>The background of an ingredient's row by its kind (white for any other).</summary>

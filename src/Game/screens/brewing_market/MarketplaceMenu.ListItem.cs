@@ -25,6 +25,11 @@ public sealed class MarketplaceListItem : ExpandableListItem, IPoolable
     public const float kShortCaptionSize = 22f;
     public const float kLongCaptionSize = kShortCaptionSize * 32f / 38f;
     const float kButtonRight = 52f;
+    // The name's place in the collapsed row (74 high, hanging from its top edge): the middle of the row, or, while
+    // "To Purchase" stands at the foot of the row, the part above it, where two lines shrink to fit.
+    const float kNameY = -38f;
+    const float kNameYAboveStatus = -26f;
+    const float kNameHeightAboveStatus = 42f;
 
     // True only while a tap selects a row, so selections made by code stay quiet.
     static bool _sfxEnabled;
@@ -139,8 +144,9 @@ public sealed class MarketplaceListItem : ExpandableListItem, IPoolable
         if (_nameLabel != null)
         {
             _nameLabel.Text = m.isOpen ? m.Name ?? "" : string.Format("{0}: (Closed)", m.Name);
-            _nameLabel.Node.SetLocalPositionX(kNameX);
+            _nameLabel.Node.LocalPosition = new Vector3(kNameX, m.Locked ? kNameYAboveStatus : kNameY, _nameLabel.Node.LocalPosition.Z);
             _nameLabel.Width = m.Locked ? kNameWidthLocked : kNameWidth;
+            _nameLabel.Height = m.Locked ? kNameHeightAboveStatus : 0f;
             Utils.ShrinkLabelToFit(_nameLabel, 2);
         }
         if (_descriptionLabel != null)

@@ -37,7 +37,8 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
     public const string kToughMarketText = "WARNING: Tough Market!";
     public const string kSplitFormat = "[3287dd]Extra units will be kept in storage as batch ID {0}.[-]";
     public const string kEntireBatchText = "You are stocking your entire Batch.";
-    public const string kPriceInfoFormat = "Cost is [ffffff]`[-][3287dd]{0:F2}[-] per unit\nMarkup is [ffffff]`[-][3287dd]{1:F2}[-]\nPotential profit: [ffffff]`[-][3287dd]{2}[-]";
+    // The markup is a ratio of price to cost, so it carries no coin.
+    public const string kPriceInfoFormat = "Cost is [ffffff]`[-][3287dd]{0:F2}[-] per unit\nMarkup is [3287dd]{1:F2}[-]\nPotential profit: [ffffff]`[-][3287dd]{2}[-]";
     public const string kStockFeeWaivedName = "StockFeeWaivedModal";
     public const string kStockFeeWaivedTitle = "Can't Afford Stock Fee";
     public const string kStockFeeWaivedText = "\"Looks like you're down on your luck,\" says Dedo.\n\n\"I'll loan you the money for the Stock Fee this time.  I know you're good for it.\"";
@@ -393,6 +394,10 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
             _toughMarketLabel.Text = _showToughMarket ? kToughMarketText : "";
         _clips?.Play(kAnimationName, reverse: false, deactivateAtEnd: false, activate: true);
     }
+
+    // The panel lies over the marketplaces screen and finishes hiding a moment after it was asked to, when the
+    // screen the player went on to may already have set its own title: its hide leaves the title alone.
+    protected override bool HandsTitleBackOnHide => false;
 
     public override void Hide(EAnimationStyle style)
     {

@@ -77,13 +77,25 @@ public sealed class CreditsScroller : Component, IPointerHandler
         _vec = new Vector3(0f, rate * dt, 0f);
         _thisTransform.LocalPosition += _vec;
         if (_endPoint != null && _endPoint.WorldPosition.Y > TopOfScreen())
-        {
-            Enabled = false;
-            if (showSpecialEnding)
-                StartSpecialEnding();
-            else
-                Finish();
-        }
+            RollOver();
+    }
+
+    /// <summary>The roll ends now, as if the end had passed the top (the back key); nothing unless it is rolling.</summary>
+    public void EndRoll()
+    {
+        if (!Enabled || SpecialEndingPlaying)
+            return;
+        _pressed = false;
+        RollOver();
+    }
+
+    void RollOver()
+    {
+        Enabled = false;
+        if (showSpecialEnding)
+            StartSpecialEnding();
+        else
+            Finish();
     }
 
     static float TopOfScreen()

@@ -53,6 +53,9 @@ public sealed class FeedbackModal
         }
     }
 
+    /// <summary>The form when it has been made (the back key asks it without making it).</summary>
+    public static FeedbackModal Existing => s_instance != null && s_instance.PrefabGo != null && !s_instance.PrefabGo.IsDestroyed ? s_instance : null;
+
     public bool Visible => PrefabGo != null && !PrefabGo.IsDestroyed && PrefabGo.ActiveSelf;
 
     public QelUIInput Input => _inputComponent;

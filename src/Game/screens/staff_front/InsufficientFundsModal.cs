@@ -42,6 +42,7 @@ public sealed class InsufficientFundsModal : ModalBase
     {
         AddOkayButton();
         SetText(kTitle, message);
+        FitToMessage();
         Show();
     }
 
@@ -53,12 +54,27 @@ public sealed class InsufficientFundsModal : ModalBase
             Analytics.TrackEvent("Get Reward", "Not Enough Coins", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1}", reward.id, reward.Name));
         AddOkayButton();
         SetText(kTitle, kRewardText);
+        FitToMessage();
         Show();
     }
 
     /// <summary>The same for the reward with that id.</summary>
     public void Show(int rewardId, Action onSuccess, Action onFailure) =>
         Show(MetaRewardManager.Instance.Get(rewardId), null, onFailure);
+
+    // A message of more than a line or two would run into the button: the dialog grows just enough to keep
+    // kMessageGap between them (and never shrinks below its own size).
+    const float kMessageGap = 16f;
+    const float kButtonHalfHeight = 32f;
+
+    void FitToMessage()
+    {
+        if (_message == null)
+            return;
+        float message = _message.PrintedSize.Y * MathF.Abs(_message.Node.LocalScale.Y);
+        float needed = 2f * (ButtonRowAboveBottom + kButtonHalfHeight + kMessageGap - MessageY) + message;
+        SetDimensions(kWidth, MathF.Max(kHeight, MathF.Ceiling(needed)));
+    }
 
     // One "Okay" per showing: a second request while the dialog is up only changes its text.
     void AddOkayButton()

@@ -40,6 +40,19 @@ public static class FrontEndInstaller
         RuntimeHooks.ShowSplash = () => SplashScreenMenu.Instance.Show();
         RuntimeHooks.SetLoadGameComplete = () => TitleScreenMenu.Instance.LoadGameComplete = true;
         RuntimeHooks.ShowQuitDialog = () => QuitAppModal.Instance.Show();
+        RuntimeHooks.CloseForm = () =>
+        {
+            var form = FeedbackModal.Existing;
+            if (form == null || !form.Visible)
+                return false;
+            form.CancelClicked();
+            return true;
+        };
+        RuntimeHooks.BackWithoutTopBar = () =>
+        {
+            if (UIManager.CurrentMenu is CreditsMenu credits && !UIManager.ModalShown)
+                credits.Scroller?.EndRoll();
+        };
         RuntimeHooks.BuildScreenAtLoadStep(3, () => ExtrasMenu.Instance);
 
         UIHooks.TitleScreenMenu = () => TitleScreenMenu.Instance;
