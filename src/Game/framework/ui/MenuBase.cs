@@ -108,6 +108,9 @@ public abstract class MenuBase
         if (!SkipAnalytics)
             Analytics.TrackView(go.Name);
         Visible = true;
+        if (_whileShown != null)
+            foreach (var (domainEvent, listener) in _whileShown)
+                domainEvent.Add(listener);
     }
 
     public virtual void Hide() => Hide(EAnimationStyle.None);
@@ -137,6 +140,22 @@ public abstract class MenuBase
         if (this is not ModalBase && HandsTitleBackOnHide)
             UIHooks.UpdateTopBarName();
         Visible = false;
+        if (_whileShown != null)
+            foreach (var (domainEvent, listener) in _whileShown)
+                domainEvent.Remove(listener);
+    }
+
+    List<(ActionEventWrapper Event, Action Listener)> _whileShown;
+
+    /// <summary>
+    /// Listens to a domain event while the screen shows: the listener is added at every show and removed at every
+    /// hide (at once when the screen shows already). A screen so learns of changes only while someone can see them.
+    /// </summary>
+    protected void WhileShown(ActionEventWrapper domainEvent, Action listener)
+    {
+        (_whileShown ??= new()).Add((domainEvent, listener));
+        if (Visible)
+            domainEvent.Add(listener);
     }
 
     /// <summary>
