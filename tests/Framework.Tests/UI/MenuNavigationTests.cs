@@ -31,6 +31,16 @@ public sealed class ClockScreen : MenuBaseSingleton<ClockScreen>
     }
 }
 
+/// <summary>A screen that counts a domain event while it shows.</summary>
+public sealed class ListeningScreen : MenuBaseSingleton<ListeningScreen>
+{
+    ListeningScreen() { }
+    public override string PrefabPath => "TestScreen";
+    public static readonly ActionEventWrapper Changed = new();
+    public int Heard;
+    public void Listen() => WhileShown(Changed, () => Heard++);
+}
+
 public class MenuNavigationTests : UITest
 {
     public MenuNavigationTests()
@@ -190,5 +200,28 @@ public class MenuNavigationTests : UITest
 
         Assert.True(sceneCleared);
         Assert.Equal(new MenuBase[] { ScreenB.Instance }, UIManager.BreadCrumbs);
+    }
+
+    [Fact]
+    public void A_screen_hears_a_domain_event_only_while_it_shows()
+    {
+        var screen = ListeningScreen.Instance;
+        ListeningScreen.Changed.Clear();
+        screen.Listen();
+        ListeningScreen.Changed.Fire();
+        Assert.Equal(0, screen.Heard);
+
+        screen.Show();
+        ListeningScreen.Changed.Fire();
+        screen.Hide();
+        ListeningScreen.Changed.Fire();
+        screen.Show();
+        screen.Show();   // shown twice: still one listener
+        ListeningScreen.Changed.Fire();
+
+        Assert.Equal(2, screen.Heard);
+        Assert.Equal(1, ListeningScreen.Changed.Count);
+        screen.Hide();
+        Assert.Equal(0, ListeningScreen.Changed.Count);
     }
 }
