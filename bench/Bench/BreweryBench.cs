@@ -110,7 +110,7 @@ public static class BreweryBench
         void Brew()
         {
             var review = new MetaBeerBatch { Name = "Porch Pale", metaRecipeId = HarnessContent.PaleRecipe };
-            var staff = VornMain.User.staffIds;
+            var staff = MetaPlayerManager.User.staffIds;
             for (int slot = 0; slot < 4; slot++)
             {
                 review.workers[slot] = new BatchWorker();

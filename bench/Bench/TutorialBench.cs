@@ -133,7 +133,7 @@ public static class TutorialBench
         step.Stop();
         loadStep.Add(step.Elapsed.TotalMilliseconds);
         game.RunUntil(() => loaded.HasValue);
-        if (loaded != true || VornMain.User?.playthru != 2)
+        if (loaded != true || MetaPlayerManager.User?.playthru != 2)
             throw new InvalidOperationException("the New Game + did not load");
         sm.SaveEnabled = true;
     }

@@ -84,7 +84,7 @@ public static partial class MetaBeerBatchExtensionsClient
     {
         if (batch.unitsYield == 0f)
             return 0f;
-        float factor = RulesHooks.User()?.recyclingFactor ?? 0f;
+        float factor = MetaPlayerManager.User?.recyclingFactor ?? 0f;
         return batch.unitsRemaining * (batch.supplyCost / batch.unitsYield) * factor;
     }
 
@@ -103,7 +103,7 @@ public static partial class MetaBeerBatchExtensionsClient
             return;
         }
         var holding = MetaBeerBatchManager.HoldingAreaBatch;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
 
         batch.recyclingRevenue = batch.GetCurrentRecyclingValue();
         if (player != null)
@@ -246,7 +246,7 @@ public static partial class MetaBeerBatchExtensionsClient
         }
         else
         {
-            float chance = RulesHooks.User()?.gossipChance ?? 0f;
+            float chance = MetaPlayerManager.User?.gossipChance ?? 0f;
             if (Qel.Utils.RandomValue > chance)
                 return;
         }

@@ -58,7 +58,7 @@ internal static class Rules
     /// <summary>The highlight colour of texts ("[e79e00]...[-]").</summary>
     public const string kHighlight = "e79e00";
 
-    public static float Now => MetaPlayerExtensionsClient.GetMonths(RulesHooks.User());
+    public static float Now => MetaPlayerExtensionsClient.GetMonths(MetaPlayerManager.User);
 
     /// <summary>The coin glyph and an amount, as every price and fee reads ("[ffffff]`[-]40").</summary>
     public static string CoinText(int coins) => string.Format(Text, "[ffffff]`[-]{0}", coins);
@@ -171,7 +171,7 @@ public static partial class MetaBeerBatchExtensionsClient
     {
         if (batch == null)
             return;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         batch.totalMonths = MetaBeerBatchManager.kDefaultBrewTimeMonths * batch.GetCraftSpeedMultiplier();
         batch.equipmentUsed = Rules.CopyOf(player?.equipment);
 
@@ -298,7 +298,7 @@ public static partial class MetaBeerBatchExtensionsClient
     {
         if (batch == null || batch.state < EBatchState.Cleaning || batch.state > EBatchState.Packaging)
             return;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player == null)
             return;
 
@@ -394,7 +394,7 @@ public static partial class MetaBeerBatchExtensionsClient
     {
         if (batch == null)
             return;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         while (batch.numTimesRolledForQuality < MetaBeerBatch.kNumQualityRollsAllowed)
             batch.RollForQuality();
 

@@ -177,7 +177,7 @@ public class MetaCustomer : Meta
 
         if (market != null && market.id == MetaMarketplaceManager.kTwelveBellsId)
         {
-            var player = RulesHooks.User();
+            var player = MetaPlayerManager.User;
             if (player != null && batchStyle == player.twelveBellsKeyStyleId)
                 score += kKeyStyleBonus;
         }
@@ -497,7 +497,7 @@ public static partial class MetaBeerBatchExtensions
         if (market != null)
             market.stockSizeAvailable += quantity;
 
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player != null)
             player.AddCoins(revenue - revenue * commission);
         MetaBeerBatchManager.Instance.Dirty = true;

@@ -49,7 +49,7 @@ public static partial class MetaEventExtensionsClient
     /// <summary>The taste profile that judges an event which names no judges.</summary>
     public const int kDefaultJudgeTasteProfileId = 39;
 
-    static MetaPlayer Player => RulesHooks.User();
+    static MetaPlayer Player => MetaPlayerManager.User;
 
     // ------------------------------------------------------------------ calendar
 

@@ -32,7 +32,7 @@ public static partial class MetaMarketplaceExtensions
     /// </summary>
     public static void SpawnCompetitors(this MetaMarketplace m)
     {
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (m.id == MetaMarketplaceManager.kTwelveBellsId)
             StockEveryStyleButTheKey(m, player);
         else if (m.weightedPossibleCompetitionBatches != null && m.weightedPossibleCompetitionBatches.Length > 0 && m.numCompetingBeersMax > 0)
@@ -272,7 +272,7 @@ public static partial class MetaMarketplaceExtensionsClient
     {
         if (IsOpenAllYear(m))
             return float.MaxValue;
-        float t = RulesHooks.User().GetCurrentYearMonths();
+        float t = MetaPlayerManager.User.GetCurrentYearMonths();
         return t > m.closeMonth ? 12f - t + m.closeMonth : m.closeMonth - t;
     }
 
@@ -281,7 +281,7 @@ public static partial class MetaMarketplaceExtensionsClient
     {
         if (IsOpenAllYear(m))
             return 0f;
-        float t = RulesHooks.User().GetCurrentYearMonths();
+        float t = MetaPlayerManager.User.GetCurrentYearMonths();
         return t > m.openMonth ? 12f - t + m.openMonth : m.openMonth - t;
     }
 
@@ -309,7 +309,7 @@ public static partial class MetaMarketplaceExtensionsClient
         }
         else
         {
-            float month = RulesHooks.User().GetCurrentYearMonths();
+            float month = MetaPlayerManager.User.GetCurrentYearMonths();
             MetaMarketplace sibling = null;
             foreach (var other in MetaMarketplaceManager.Instance.Data)
             {
@@ -376,7 +376,7 @@ public static partial class MetaMarketplaceExtensionsClient
     /// </summary>
     public static void UpdateClient(this MetaMarketplace m)
     {
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player == null)
             return;
         float now = player.GetMonths();
@@ -538,7 +538,7 @@ public static partial class MetaMarketplaceExtensionsClient
         r.thirstAvg = 0f;
         int number = ResearchSize(m, "Customer");
         r.numCustomersPolled = number;
-        r.monthCustomersPolled = RulesHooks.User().GetMonthsAsInt();
+        r.monthCustomersPolled = MetaPlayerManager.User.GetMonthsAsInt();
         r.tasteProfiles = new List<MetaTasteProfileQuantityPair>();
 
         long budgetSum = 0;
@@ -580,7 +580,7 @@ public static partial class MetaMarketplaceExtensionsClient
         var r = m.researchData ??= new MarketplaceResearchData();
         int number = ResearchSize(m, "Competitor");
         r.numCompetitorsPolled = number;
-        r.monthCompetitorsPolled = RulesHooks.User().GetMonthsAsInt();
+        r.monthCompetitorsPolled = MetaPlayerManager.User.GetMonthsAsInt();
 
         var competitors = m.competitiveBatches;
         int count = competitors?.Length ?? 0;

@@ -116,9 +116,6 @@ public static partial class RulesHooks
 
     // ----------------------------------------------------------------- root object and frame
 
-    /// <summary>The loaded game's player record, or null while no game is loaded.</summary>
-    public static Func<MetaPlayer> User;
-
     /// <summary>The duration of this frame in real seconds (the per-frame steps read it).</summary>
     public static Func<float> FrameTime;
 
@@ -305,16 +302,10 @@ public static partial class RulesHooks
     static float _cleanTime, _mashBoilTime, _fermentTime, _packageTime;
     static readonly List<MetaEmployee> _staffScratch = new();
 
-    static MetaPlayer DefaultUser()
-    {
-        int pid = DataHooks.LoadedPid();
-        return pid == -1 ? null : MetaPlayerManager.Instance.Get(pid);
-    }
-
     static IReadOnlyList<MetaEmployee> DefaultStaffEmployees()
     {
         _staffScratch.Clear();
-        var ids = User()?.staffIds;
+        var ids = MetaPlayerManager.User?.staffIds;
         if (ids == null)
             return _staffScratch;
         foreach (int id in ids)
@@ -362,11 +353,10 @@ public static partial class RulesHooks
     {
         QualityFormulae = new();
         BatchSaleFormulae = new();
-        User = DefaultUser;
         FrameTime = () => 0f;
         StaffEmployees = DefaultStaffEmployees;
         MonthChangedThisFrame = false;
-        SessionTutorialStep = () => User()?.tutorialStep ?? ETutorialStep.NotBegun;
+        SessionTutorialStep = () => MetaPlayerManager.User?.tutorialStep ?? ETutorialStep.NotBegun;
         OptionAutomaticallyPause = () => false;
         OptionQuickModeEnabled = () => false;
         SaveWhenAppropriate = () => { };

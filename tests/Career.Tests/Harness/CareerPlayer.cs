@@ -56,7 +56,7 @@ public sealed partial class CareerPlayer : IDisposable
         _rec.Seed = options.Seed;
     }
 
-    static MetaPlayer User => VornMain.User;
+    static MetaPlayer User => MetaPlayerManager.User;
     static float Months => User?.GetMonths() ?? 0f;
 
     /// <summary>Plays one career to its end (or to the years allowed) and returns what happened.</summary>

@@ -40,7 +40,6 @@ public sealed class Brewery : IDisposable
         Player = MetaPlayerManager.Instance.AddNewPlayerItem();
         Assert.Equal(pid, Player.id);
         DataHooks.GiveLoadedNotice();
-        RulesHooks.User = () => Player;
         RulesHooks.FrameTime = () => Step;
         RulesHooks.SessionTutorialStep = () => Player.tutorialStep;
     }

@@ -37,7 +37,7 @@ public sealed class HookWiringTests
         var player = game.CreateGame("Wired", 1, HarnessContent.FirstEmployees, tutorialDone: true);
 
         Assert.Equal(player.id, DataHooks.LoadedPid());
-        Assert.Same(player, RulesHooks.User());
+        Assert.Same(player, MetaPlayerManager.User);
         Assert.Equal(24, UIHooks.TutorialStep());
         Assert.Equal("Wired", UIHooks.GameName());
         Assert.Equal(player.staffIds, RulesHooks.StaffCharacterEmployeeIds());

@@ -193,7 +193,7 @@ public sealed class GameHarness : IDisposable
 
     public SaveManager Saves => SaveManager.Instance;
     public OptionsManager Options => OptionsManager.Instance;
-    public MetaPlayer User => VornMain.User;
+    public MetaPlayer User => MetaPlayerManager.User;
 
     public void Frame()
     {

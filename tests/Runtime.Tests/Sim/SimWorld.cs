@@ -64,7 +64,7 @@ sealed class TestWorker : IBrewingWorker
         if (batch == null || !BrewingManager.StationWorksInState(metaEmployee.station, batch.state))
             return;
         if (metaEmployee.station == EWorkStation.Cleaning)
-            batch.monthsAtBrewStart = VornMain.User.GetMonths();
+            batch.monthsAtBrewStart = MetaPlayerManager.User.GetMonths();
         brewing.currentWorkerInPlace = true;
         _crew.Record(this, "DoWork " + metaEmployee.station);
     }
@@ -158,7 +158,7 @@ static class SimWorld
     /// <summary>The wizard's review batch: the recipe and, slot by slot, the employees (the staff in order by default).</summary>
     public static MetaBeerBatch Review(int recipeId = HarnessContent.PaleRecipe, params int[] workers)
     {
-        var staff = VornMain.User.staffIds;
+        var staff = MetaPlayerManager.User.staffIds;
         var batch = new MetaBeerBatch { Name = "001-A", metaRecipeId = recipeId };
         for (int slot = 0; slot < 4; slot++)
         {

@@ -277,7 +277,7 @@ public static class RuntimeHooks
         GetScene = _ => null;
         CreateStaffCharacter = e => new StaffCharacterStandIn(e);
 
-        SessionTutorialStep = () => VornMain.User?.tutorialStep ?? ETutorialStep.NotBegun;
+        SessionTutorialStep = () => MetaPlayerManager.User?.tutorialStep ?? ETutorialStep.NotBegun;
         HideTutorialTextAndSpotlight = () => { };
         ResumeTutorial = () => { };
         LeaveTutorial = () => { };

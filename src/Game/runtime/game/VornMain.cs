@@ -110,16 +110,6 @@ public sealed partial class VornMain : Component
         return main;
     }
 
-    /// <summary>The player record of the loaded game, or null while none is loaded.</summary>
-    public static MetaPlayer User
-    {
-        get
-        {
-            int pid = SaveManager.Instance.LoadedPid;
-            return pid == -1 ? null : MetaPlayerManager.Instance.Get(pid);
-        }
-    }
-
     /// <summary>"1.3.1": the version text the title screen shows.</summary>
     public static string VersionString => kVersionRevision <= 0
         ? string.Format("{0}{1}.{2}", kVersionString, kVersionMajor, kVersionMinor)
@@ -326,7 +316,7 @@ public sealed partial class VornMain : Component
     {
         if (success)
             return;
-        if (User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
+        if (MetaPlayerManager.User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
             return;
         string text = SocialManager.SignInFailedText(RuntimeHooks.SocialDisplayName(), RuntimeHooks.CloudSavingExists());
         RuntimeDialogs.Show("SocialSignInFailedModal", "Sign In Failed", text, 600f, 400f,
@@ -346,7 +336,7 @@ public sealed partial class VornMain : Component
         Loom.Pump();
 
         // 1. The game clock (a paused step adds only play time).
-        var user = User;
+        var user = MetaPlayerManager.User;
         if (user != null && !IsTitleScreenCurrent())
             user.AddGameTime(Time.Delta, _numPauseRequests > 0);
 
@@ -426,7 +416,7 @@ public sealed partial class VornMain : Component
                 RuntimeHooks.TopBarToggleNavigation();
         }
         // The developer menu works on the loaded game: it has a key only in a developer's run.
-        if (Settings.DebugMenuEnabled && Keys.WasPressed(VornSettings.DebugMenuKey) && User != null && !IsTitleScreenCurrent())
+        if (Settings.DebugMenuEnabled && Keys.WasPressed(VornSettings.DebugMenuKey) && MetaPlayerManager.User != null && !IsTitleScreenCurrent())
             RuntimeHooks.ToggleDebugMenu();
         if (!Keys.BackPressed || RuntimeHooks.TopBarVisible())
             return;

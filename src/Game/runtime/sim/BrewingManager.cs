@@ -52,7 +52,7 @@ public sealed class BrewingManager
 
     public int NumTimesSameJobsAssignedThisSession => _numTimesSameJobsAssignedThisSession;
 
-    static MetaPlayer User => RulesHooks.User();
+    static MetaPlayer User => MetaPlayerManager.User;
 
     // ---------------------------------------------------------------- stage times
 

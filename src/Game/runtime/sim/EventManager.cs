@@ -44,7 +44,7 @@ public sealed class EventManager
     /// <summary>Stories waiting behind the one on screen.</summary>
     public int QueueCount => _queue.Count;
 
-    static MetaPlayer User => RulesHooks.User();
+    static MetaPlayer User => MetaPlayerManager.User;
 
     // ---------------------------------------------------------------- the calendar
 

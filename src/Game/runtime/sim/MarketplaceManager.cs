@@ -28,7 +28,7 @@ public sealed class MarketplaceManager
     /// </summary>
     public void Update()
     {
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player == null)
             return;
         float month = player.GetCurrentYearMonths();

@@ -221,7 +221,7 @@ public sealed class BatchCompleteModal : ModalBase
     public void MarketButtonClicked(Node go)
     {
         Hide();
-        if (VornMain.User?.tutorialStep == ETutorialStep.SendToMarket)
+        if (MetaPlayerManager.User?.tutorialStep == ETutorialStep.SendToMarket)
             BatchScreenHooks.TutorialAdvance();
         RulesHooks.SetTermsOfSaleBatch(Batch);
         if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)

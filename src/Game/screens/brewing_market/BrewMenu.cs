@@ -194,7 +194,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
     public bool StatsTableHighlightShown => _statsTableHighlight != null && _statsTableHighlight.ActiveSelf;
     public bool JobsGridHighlightShown => _jobsGridHighlight != null && _jobsGridHighlight.ActiveSelf;
 
-    static MetaPlayer User => RulesHooks.User();
+    static MetaPlayer User => MetaPlayerManager.User;
 
     // ---------------------------------------------------------------- building
 

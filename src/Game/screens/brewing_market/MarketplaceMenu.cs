@@ -780,7 +780,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             PopulateMarketplaces();
         }
         var m = SelectedItem?.Marketplace;
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (m == null || user == null)
             return;
 

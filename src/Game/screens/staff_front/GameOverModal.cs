@@ -58,7 +58,7 @@ public sealed class GameOverModal : ModalBase
         _closing = false;
         ShowAnimation();
 
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         float months = user?.GetMonths() ?? 0f;
         var social = SocialManager.Instance;
         if (social.PlayerIsSignedInAchievementsLeaderboards)
