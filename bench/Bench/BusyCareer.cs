@@ -21,7 +21,7 @@ internal static class BusyCareer
     public static MetaPlayer Create(BenchGame game, int batches)
     {
         var sm = SaveManager.Instance;
-        sm.SaveEnabled = false;
+        sm.SwitchSavingOff();
         sm.Unload();
         var player = game.Main.CreateGame(null);
         bool? loaded = null;
@@ -33,7 +33,7 @@ internal static class BusyCareer
         foreach (int id in Staff)
             player.HireStaffMember(MetaEmployeeManager.Instance.Get(id), false);
         player.tutorialStep = ETutorialStep.DoneNewUserTutorial;
-        sm.SaveEnabled = true;
+        sm.SwitchSavingOn();
         bool? saved = null;
         sm.Save(true, ok =>
         {

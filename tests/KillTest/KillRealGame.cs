@@ -121,9 +121,7 @@ public static class KillRealGame
             bool loaded;
             if (fromBackups)
             {
-                game.Saves.LoadFromBackup = true;
-                loaded = game.LoadOnce(player.id);
-                game.Saves.LoadFromBackup = false;
+                loaded = game.LoadOnce(player.id, fromBackup: true);
                 loaded = loaded && game.Save(force: true);
             }
             else

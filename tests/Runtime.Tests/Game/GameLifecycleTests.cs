@@ -160,7 +160,7 @@ public sealed class GameLifecycleTests
 
         game.Main.ExitGame();
         Assert.True(game.Main.HasExitedGame);
-        Assert.True(game.RunUntil(() => !game.Main.SaveAtEndOfFrame && game.Main.Routines.Count == 0, 100));
+        Assert.True(game.RunUntil(() => !SaveManager.Instance.EndOfFrameSaveRequested && game.Main.Routines.Count == 0, 100));
         Loom.Flush();
 
         var backup = new SimpleAES().DecryptBytes(File.ReadAllBytes(MetaHelper.BackupPath(game.PathOf(MetaHelper.PlayersFileName))));

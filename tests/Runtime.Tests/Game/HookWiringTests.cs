@@ -62,7 +62,7 @@ public sealed class HookWiringTests
         Assert.True(UIHooks.SaveWhenAppropriateNeeded());
 
         UIHooks.SaveAtEndOfFrameThenBackup();
-        Assert.True(game.RunUntil(() => !game.Main.SaveAtEndOfFrame && game.Main.Routines.Count == 0, 100));
+        Assert.True(game.RunUntil(() => !SaveManager.Instance.EndOfFrameSaveRequested && game.Main.Routines.Count == 0, 100));
         Loom.Flush();
 
         var backup = new SimpleAES().DecryptBytes(File.ReadAllBytes(MetaHelper.BackupPath(game.PathOf(MetaHelper.PlayersFileName))));

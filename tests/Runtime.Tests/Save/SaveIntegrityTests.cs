@@ -46,9 +46,7 @@ public sealed class SaveIntegrityTests
         Assert.False(game.LoadOnce(pid));
         game.Saves.Unload();
         game.Log.Clear();
-        game.Saves.LoadFromBackup = true;
-        Assert.True(game.LoadOnce(pid));
-        game.Saves.LoadFromBackup = false;
+        Assert.True(game.LoadOnce(pid, fromBackup: true));
 
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("Could not find employee", StringComparison.Ordinal));
         Assert.Equal(staffAtBackup, StaffOf(MetaPlayerManager.User));

@@ -81,7 +81,7 @@ public sealed class EventCalendarTests
         Assert.False(ev.openAttempted);
         Assert.Equal(1, rebuilds);
         Assert.True(MetaEventManager.Instance.Dirty);
-        Assert.True(game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(SaveManager.Instance.SaveWhenAppropriateNeeded);
     }
 
     [Fact]
@@ -227,7 +227,7 @@ public sealed class DynamicEventTests
         Assert.Equal(new[] { "You won [ffffff]`[-]1000!" }, template.successMessages);
         Assert.Empty(template.failureMessages);
         Assert.False(template.isOpen);              // opened by the next update, not here
-        Assert.True(MetaEventManager.Instance.Dirty && game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(MetaEventManager.Instance.Dirty && SaveManager.Instance.SaveWhenAppropriateNeeded);
     }
 
     [Fact]

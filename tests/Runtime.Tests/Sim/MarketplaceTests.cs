@@ -130,6 +130,6 @@ public sealed class MarketplaceTests
         Assert.True(market.researchData.numCustomersPolled > 0);
         Assert.False(MarketplaceManager.Instance.SaveAtEndOfUpdatePending);
         Assert.True(MetaMarketplaceManager.Instance.Dirty);
-        Assert.True(game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(SaveManager.Instance.SaveWhenAppropriateNeeded);
     }
 }

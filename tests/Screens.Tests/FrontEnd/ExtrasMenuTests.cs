@@ -166,7 +166,7 @@ public class ExtrasMenuTests
         Assert.Equal("You received [e79e00]Brewer's Bonus[-]:\n\nA purse of coins.", world.TopModalText);
         Assert.Equal(coins + 150f, user.softCash);
         Assert.Equal(",WELCOME1", user.promoCodesUsed);
-        Assert.True(world.Game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(SaveManager.Instance.SaveWhenAppropriateNeeded);
         Assert.Contains("Promo Code/Success/WELCOME1: Brewer's Bonus", world.Game.Analytics);
         world.TapDialogButton("Okay");
         world.Game.Frames(2);

@@ -213,9 +213,7 @@ public class GameSlotTests
         players.Save();
         Loom.Flush();
 
-        SaveManager.Instance.LoadFromBackup = true;
         TitleScreenMenu.ReloadPlayerFromBackup(failing.id);
-        SaveManager.Instance.LoadFromBackup = false;
         Assert.Equal(new[] { "Other Game", "Failing Game" }, players.Data.Select(p => p.Name));
         Assert.Same(other, players.Get(other.id));
         Assert.Equal(900f, other.softCash);

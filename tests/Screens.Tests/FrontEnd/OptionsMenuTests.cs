@@ -87,7 +87,7 @@ public class OptionsMenuTests
         Assert.Equal(new[] { "Options/Music Volume/8", "Options/Show Extra Brew Info When Spending Craft Points/True" },
             world.AnalyticsSince(mark).Where(a => a.StartsWith("Options/", StringComparison.Ordinal)));
         Assert.True(options.Dirty);
-        Assert.True(world.Game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(SaveManager.Instance.SaveWhenAppropriateNeeded);
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public sealed partial class VornMain
         UIHooks.MenuChanged = () => MetaPlayerManager.showLowFundsModalEnabled = true;
         UIHooks.TutorialStep = () => MetaPlayerManager.User == null ? -1 : (int)MetaPlayerManager.User.tutorialStep;
 
-        UIHooks.SaveWhenAppropriateNeeded = () => Instance != null && Instance.SaveWhenAppropriateNeeded;
+        UIHooks.SaveWhenAppropriateNeeded = () => SaveManager.Instance.SaveWhenAppropriateNeeded;
         UIHooks.SaveAtEndOfFrameThenBackup = () => SaveManager.Instance.SaveAtEndOfFrame(() => SaveManager.Instance.Backup());
 
         UIHooks.GameName = () => MetaPlayerManager.User?.Name ?? "";
@@ -150,9 +150,15 @@ public sealed partial class VornMain
         RulesHooks.RunEventsUpdate = () => RuntimeHooks.UpdateEvents();
 
         RulesHooks.SaveDirtyStores = () => SaveManager.Instance.Save();
-        RulesHooks.SaveAllStoresNow = () => Instance?.SaveAllStoresNow();
+        RulesHooks.SaveAllStoresNow = () => SaveManager.Instance.SaveWithinCall(true, null);
         RulesHooks.SaveEnabled = () => SaveManager.Instance.SaveEnabled;
-        RulesHooks.SetSaveEnabled = on => SaveManager.Instance.SaveEnabled = on;
+        RulesHooks.SetSaveEnabled = on =>
+        {
+            if (on)
+                SaveManager.Instance.SwitchSavingOn();
+            else
+                SaveManager.Instance.SwitchSavingOff();
+        };
 
         RulesHooks.OptionSlowMice = () => OptionsManager.Instance.slowMice;
         RulesHooks.SetOptionSlowMice = on =>

@@ -55,11 +55,6 @@ public sealed partial class VornMain : Component
     public DOBatchSaleFormulae batchSaleFormulae;
     public readonly InstancePool<FloatingText> floatingTextPool = new();
 
-    public bool SaveWhenAppropriateNeeded;
-    public bool SaveAtEndOfFrame;
-    /// <summary>Actions run once when the next end-of-frame save completes (in the order they were requested).</summary>
-    public Action onSaveOneShot;
-
     public bool HasExitedGame;
     public TransitionBlitEffect transitionEffect;
 
@@ -261,21 +256,7 @@ public sealed partial class VornMain : Component
             return true;
 
         Log.Error("SaveManager failed to initialize.");
-        sm.LoadFromBackup = true;
-        var players = MetaPlayerManager.Instance;
-        players.Data.Clear();
-        bool recovered;
-        try
-        {
-            recovered = players.Load() && SaveManager.PostLoadPlayers();
-        }
-        catch (Exception e) when (Guard.LogsFailures)
-        {
-            Log.Error("Loading the players backup failed: " + e.Message);
-            recovered = false;
-        }
-
-        if (!recovered)
+        if (!sm.LoadPlayersBackup())
         {
             string text = "We are unable to load your games, and we are also unable to load their backup files.  This can happen if your device loses power while saving, or in other rare circumstances.\n\nYour progress may have been lost.\n\nFor more info, please contact us by emailing "
                 + Settings.SupportEmail + " or by going to the support site.";
@@ -285,12 +266,11 @@ public sealed partial class VornMain : Component
             return false;
         }
 
-        sm.RegisterOnLoaded(() => sm.LoadFromBackup = false);
         RuntimeDialogs.Show("LoadedPlayersFromBackupModal", "Problem Loading!",
             "Your games were unable to be loaded normally.  This can happen if your device loses power while saving, or in other rare circumstances.\n\nWe've loaded the backup files, but you may have lost a minute or two of progress.",
             600f, 400f, hideX: true, fitHeightToText: false, z: -400f, RuntimeDialogs.Close("Okay"));
-        players.Dirty = true;
-        players.Save();
+        MetaPlayerManager.Instance.Dirty = true;
+        MetaPlayerManager.Instance.Save();
         return true;
     }
 
@@ -365,8 +345,7 @@ public sealed partial class VornMain : Component
         Device.ScreenOrientation = ScreenRules.ScreenOrientationFor(Device.Model, Device.Orientation, Device.ScreenOrientation);
 
         // 8. The end-of-frame save requested during the frame.
-        if (SaveAtEndOfFrame)
-            SaveManager.Instance.Save(false, _ => RunSaveOneShots());
+        SaveManager.Instance.RunEndOfFrameSave();
     }
 
     static bool IsTitleScreenCurrent()
@@ -432,29 +411,10 @@ public sealed partial class VornMain : Component
             RuntimeHooks.BackWithoutTopBar();
     }
 
-    /// <summary>Runs, once each and in the order requested, the actions collected for the end-of-frame save.</summary>
-    void RunSaveOneShots()
-    {
-        var actions = onSaveOneShot;
-        onSaveOneShot = null;
-        if (actions == null)
-            return;
-        foreach (Action action in actions.GetInvocationList())
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception e) when (Guard.LogsFailures)
-            {
-                Log.Error("An action after the end-of-frame save failed: " + e);
-            }
-        }
-    }
-
     // ---------------------------------------------------------------- background and quit
 
-    void OnWentToBackground() => SaveEverythingNow();
+    // Every dirty store is saved within the call (data stores queue their background writes at once).
+    void OnWentToBackground() => SaveManager.Instance.SaveWithinCall(false, null);
 
     /// <summary>
     /// The quit save: every dirty store is handed over within the call, and quitting waits until the background
@@ -465,41 +425,9 @@ public sealed partial class VornMain : Component
         if (_quitSaved)
             return;
         _quitSaved = true;
-        SaveEverythingNow();
+        SaveManager.Instance.SaveWithinCall(false, null);
         Loom.Flush();
         Preferences.SaveIfChanged();
-    }
-
-    /// <summary>Every dirty store is saved within this call (data stores queue their background writes at once).</summary>
-    public void SaveEverythingNow()
-    {
-        var sm = SaveManager.Instance;
-        bool was = sm.SaveWithoutEnumeration;
-        sm.SaveWithoutEnumeration = true;
-        try
-        {
-            sm.Save();
-        }
-        finally
-        {
-            sm.SaveWithoutEnumeration = was;
-        }
-    }
-
-    /// <summary>A forced save of every store within this call (a won career before saving goes off).</summary>
-    public void SaveAllStoresNow()
-    {
-        var sm = SaveManager.Instance;
-        bool was = sm.SaveWithoutEnumeration;
-        sm.SaveWithoutEnumeration = true;
-        try
-        {
-            sm.Save(true, null);
-        }
-        finally
-        {
-            sm.SaveWithoutEnumeration = was;
-        }
     }
 
     // ---------------------------------------------------------------- scenes and characters

@@ -367,7 +367,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
 
     static void TestPotcChallengeAppear()
     {
-        SaveManager.Instance.SaveEnabled = false;
+        SaveManager.Instance.SwitchSavingOff();
         var challenge = MetaChallengeManager.Instance.Get(kPotcChallengeId);
         if (challenge != null)
             challenge.Locked = false;

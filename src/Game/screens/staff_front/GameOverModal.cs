@@ -127,7 +127,7 @@ public sealed class GameOverModal : ModalBase
     // Saving was switched off when the career was won; it comes back on for the save that leaving makes.
     static void LeaveCompletedGame()
     {
-        SaveManager.Instance.SaveEnabled = true;
+        SaveManager.Instance.SwitchSavingOn();
         MetaPlayerManager.Instance.Dirty = true;
         FrameworkHooks.SetPause(kGameOverPause, false);
         VornMain.Instance?.ExitGame();
