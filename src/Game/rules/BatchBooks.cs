@@ -121,9 +121,10 @@ public static partial class MetaBeerBatchExtensionsClient
 
         RulesHooks.SaveWhenAppropriate();
 
-        if (RulesHooks.GetTermsOfSaleBatch() == batch)
+        var terms = TermsOfSale.Instance;
+        if (terms.Batch == batch)
         {
-            RulesHooks.SetTermsOfSaleBatch(null);
+            terms.Batch = null;
             if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
                 RulesHooks.MarketplaceMenuUpdateBatchInfo();
         }

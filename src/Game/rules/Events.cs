@@ -190,8 +190,9 @@ public static partial class MetaEventExtensionsClient
             return;
         }
 
-        if (RulesHooks.GetTermsOfSaleBatch() == batch)
-            RulesHooks.SetTermsOfSaleBatch(null);
+        var terms = TermsOfSale.Instance;
+        if (terms.Batch == batch)
+            terms.Batch = null;
 
         player.AddCoins(-ev.entryFee, false);
 

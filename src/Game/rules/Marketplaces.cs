@@ -183,7 +183,7 @@ public static partial class MetaMarketplaceExtensions
         }
 
         if (feeWaived)
-            RulesHooks.SetShowStockFeeWaivedModalAfterStocking();
+            TermsOfSale.Instance.showStockFeeWaivedModalAfterStocking = true;
         if (batch.units > amount)
         {
             // The units not stocked stay behind as a batch of their own, where this one was.
@@ -205,7 +205,7 @@ public static partial class MetaMarketplaceExtensions
         RulesHooks.SaveWhenAppropriate();
         RulesHooks.AddBatchForSale(m.id, batch);
         onStock?.Invoke();
-        RulesHooks.SetTermsOfSaleBatch(null);
+        TermsOfSale.Instance.Batch = null;
         RulesHooks.ProcessBrewQueue();
         return true;
     }

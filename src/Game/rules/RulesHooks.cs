@@ -246,14 +246,6 @@ public static partial class RulesHooks
 
     public static Action MarketplaceMenuUpdateBatchInfo;
 
-    /// <summary>The batch chosen for sale on the terms-of-sale panel (null when none).</summary>
-    public static Func<MetaBeerBatch> GetTermsOfSaleBatch;
-
-    public static Action<MetaBeerBatch> SetTermsOfSaleBatch;
-
-    /// <summary>The terms-of-sale panel shows its loan notice after the batch is stocked.</summary>
-    public static Action SetShowStockFeeWaivedModalAfterStocking;
-
     /// <summary>The batch detail dialog refreshes its feedback view for a batch id (true: only the counts changed).</summary>
     public static Action<int, bool> UpdateFeedbackViewIfNecessary;
 
@@ -298,7 +290,6 @@ public static partial class RulesHooks
     // ----------------------------------------------------------------- defaults
 
     static bool _miceTipShown;
-    static MetaBeerBatch _termsOfSaleBatch;
     static float _cleanTime, _mashBoilTime, _fermentTime, _packageTime;
     static readonly List<MetaEmployee> _staffScratch = new();
 
@@ -396,9 +387,6 @@ public static partial class RulesHooks
         MarketplaceMenuUpdateItemIfSelected = _ => { };
         MarketplaceMenuGoToTab = _ => { };
         MarketplaceMenuUpdateBatchInfo = () => { };
-        GetTermsOfSaleBatch = () => _termsOfSaleBatch;
-        SetTermsOfSaleBatch = b => _termsOfSaleBatch = b;
-        SetShowStockFeeWaivedModalAfterStocking = () => { };
         UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { };
         ShowBatchSalesInfo = _ => { };
         ItemShopPopulate = () => false;
@@ -416,7 +404,6 @@ public static partial class RulesHooks
         GetFirstName = e => e?.Name ?? "";
 
         _miceTipShown = false;
-        _termsOfSaleBatch = null;
         _cleanTime = _mashBoilTime = _fermentTime = _packageTime = 0f;
         BatchesForSaleCache.Default.Clear();
         ResetRuleState();

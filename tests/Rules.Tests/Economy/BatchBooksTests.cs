@@ -58,7 +58,7 @@ public class BatchBooksTests : EconomyTestBase
     {
         var b = FinishedBatch(units: 40f, supplyCost: 80);
         b.unitsRemaining = 30f;
-        RulesHooks.SetTermsOfSaleBatch(b);
+        TermsOfSale.Instance.Batch = b;
         Rec.Menu = RulesMenu.Marketplaces;
         int queueRuns = 0, batchInfo = 0;
         RulesHooks.ProcessBrewQueue = () => queueRuns++;
@@ -69,7 +69,7 @@ public class BatchBooksTests : EconomyTestBase
         Assert.Equal(30f * 2f * 0.65f, b.recyclingRevenue, 4);
         Assert.Equal(coins + b.recyclingRevenue, Player.softCash, 3);
         Assert.Equal((EBatchState.RemovedByUser, -1, 1, 1), (b.state, b.storageSlot, queueRuns, batchInfo));
-        Assert.Null(RulesHooks.GetTermsOfSaleBatch());
+        Assert.Null(TermsOfSale.Instance.Batch);
     }
 
     [Fact]

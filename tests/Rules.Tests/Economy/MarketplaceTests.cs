@@ -250,7 +250,7 @@ public class MarketplaceTests : EconomyTestBase
         var batch = FinishedBatch();
         Assert.True(bodega.StockBatch(batch, 3, 60, Player.id));
         Assert.Equal(-10f, Player.softCash);
-        Assert.Equal(1, Rec.StockFeeWaivedNotices);
+        Assert.True(TermsOfSale.Instance.showStockFeeWaivedModalAfterStocking);
         Assert.Empty(Rec.InsufficientFunds);
     }
 
@@ -265,7 +265,7 @@ public class MarketplaceTests : EconomyTestBase
         var batch = FinishedBatch();
         Assert.False(bodega.StockBatch(batch, 3, 60, Player.id));
         Rec.LastDialog.Press("Cancel");
-        Assert.Equal(0, Rec.StockFeeWaivedNotices);
+        Assert.False(TermsOfSale.Instance.showStockFeeWaivedModalAfterStocking);
 
         Assert.False(bodega.StockBatch(batch, 3, 60, -99, true, true, null));
         Assert.True(Log.Contains(LogLevel.Error, "StockBatch: no player record with id -99"));

@@ -36,7 +36,7 @@ public sealed class SimRecorder
     public readonly List<(MetaMarketplace Marketplace, MarketplaceTab Tab)> MarketplaceScreens = new();
 
     public int BannerCount, DialogCount, SaveRequests, MiceSpawned, DynamicEventsQueued, CoinResets, EquipmentRedraws;
-    public int StockFeeWaivedNotices, ItemShopsShown, InGameViewRequests, BrewMenuOpened, PurchaseModalHidden;
+    public int ItemShopsShown, InGameViewRequests, BrewMenuOpened, PurchaseModalHidden;
     public int QualityScores, ProfitScores;
     public readonly List<MetaRecipe> RecipesFilled = new();
 
@@ -97,7 +97,6 @@ public sealed class SimRecorder
         RulesHooks.AddDynamicEventToSpawnAfterBatchComplete = () => DynamicEventsQueued++;
         RulesHooks.ResetCoinsTweenedPerSecond = () => CoinResets++;
         RulesHooks.UpdateEquipment = () => EquipmentRedraws++;
-        RulesHooks.SetShowStockFeeWaivedModalAfterStocking = () => StockFeeWaivedNotices++;
         RulesHooks.ShowItemShop = () => ItemShopsShown++;
         RulesHooks.ItemShopPopulate = () => ItemShopHasWares;
         RulesHooks.SubmitHighScoreBatchQuality = _ => QualityScores++;

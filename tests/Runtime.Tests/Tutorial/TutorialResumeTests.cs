@@ -53,7 +53,7 @@ public sealed class TutorialResumeTests
         Assert.DoesNotContain(game.Errors, e => e.Contains("non-save point", StringComparison.Ordinal));
         Assert.Equal(shown, world.StepOnDisk);
         if (stored is ETutorialStep.SendToMarket or ETutorialStep.ClickDoResearchFromMenu or ETutorialStep.ClickSellBatch)
-            Assert.Equal(kFirstBatch, RulesHooks.GetTermsOfSaleBatch()?.Name);
+            Assert.Equal(kFirstBatch, TermsOfSale.Instance.Batch?.Name);
 
         // Only a first game's first lesson starts its shopping over.
         bool restart = stored == ETutorialStep.ClickMenu;

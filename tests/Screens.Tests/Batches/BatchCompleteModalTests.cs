@@ -222,7 +222,7 @@ public class BatchCompleteModalTests
         world.Tap(modal.MarketButton);
 
         Assert.False(modal.Visible);
-        Assert.Same(b, RulesHooks.GetTermsOfSaleBatch());
+        Assert.Same(b, TermsOfSale.Instance.Batch);
         Assert.Equal(new[] { "TutorialAdvance", "UpdateBatchInfo" }, world.Calls);
         // The batch itself stays in the holding area until it is stocked.
         Assert.Equal(EBatchState.PromptForAction, b.state);

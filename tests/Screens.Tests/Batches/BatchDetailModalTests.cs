@@ -344,7 +344,7 @@ public class BatchDetailModalTests
         world.Tap(modal.MarketButton);
 
         Assert.False(modal.Visible);
-        Assert.Same(b, RulesHooks.GetTermsOfSaleBatch());
+        Assert.Same(b, TermsOfSale.Instance.Batch);
         Assert.Equal(new[] { "OpenMarketplaces" }, world.Calls);
     }
 

@@ -241,7 +241,7 @@ public sealed class TutorialManager
         var batch = FirstBatchOrSkip();
         if (batch == null)
             return false;
-        RulesHooks.SetTermsOfSaleBatch(batch);
+        TermsOfSale.Instance.Batch = batch;
         return true;
     }
 

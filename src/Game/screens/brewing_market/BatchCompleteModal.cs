@@ -223,7 +223,7 @@ public sealed class BatchCompleteModal : ModalBase
         Hide();
         if (MetaPlayerManager.User?.tutorialStep == ETutorialStep.SendToMarket)
             BatchScreenHooks.TutorialAdvance();
-        RulesHooks.SetTermsOfSaleBatch(Batch);
+        TermsOfSale.Instance.Batch = Batch;
         if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
             RulesHooks.MarketplaceMenuUpdateBatchInfo();
         else

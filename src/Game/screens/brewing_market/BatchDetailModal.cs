@@ -714,7 +714,7 @@ public sealed partial class BatchDetailModal : ModalBase
             return;
         }
         Hide();
-        RulesHooks.SetTermsOfSaleBatch(batch);
+        TermsOfSale.Instance.Batch = batch;
         if (RulesHooks.CurrentMenu() != RulesMenu.Marketplaces)
             RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None);
     }

@@ -426,7 +426,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     public void BackClicked(Node go)
     {
         if (UIManager.CurrentMenu is MarketplaceMenu)
-            TermsOfSaleMenu.Batch = null;
+            TermsOfSale.Instance.Batch = null;
         Audio.Instance.PlaySfx("woosh", 0.7f, 0.1f, false);
         HideDropdown();
         UIManager.GoBack();
