@@ -111,7 +111,7 @@ internal static class BusyCareer
             }
         }
         store.Dirty = true;
-        MarketplaceManager.Instance.BuildBatchesForSaleCache();
+        MarketplaceTrading.Instance.BuildBatchesForSaleCache();
     }
 
     /// <summary>A batch as a played career leaves it: every field of the record in use.</summary>

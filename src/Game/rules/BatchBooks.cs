@@ -117,7 +117,7 @@ public static partial class MetaBeerBatchExtensionsClient
 
         batch.storageSlot = MetaBeerBatch.kStorageSlotNotInStorage;
         if (batch.metaMarketplaceId != -1)
-            RulesHooks.RemoveBatchForSale(batch.metaMarketplaceId, batch);
+            MarketplaceTrading.Instance.RemoveBatchForSale(batch.metaMarketplaceId, batch);
 
         RulesHooks.SaveWhenAppropriate();
 

@@ -263,7 +263,7 @@ public class MetaCustomer : Meta
         var bestVerdict = new Verdict();
         bool anyWithUnits = false;
 
-        var batches = RulesHooks.GetBatchesForSale(market.id);
+        var batches = MarketplaceTrading.Instance.GetBatchesForSale(market.id);
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];

@@ -203,7 +203,7 @@ public static partial class MetaMarketplaceExtensions
         MetaBeerBatchManager.Instance.Dirty = true;
         MetaMarketplaceManager.Instance.Dirty = true;
         RulesHooks.SaveWhenAppropriate();
-        RulesHooks.AddBatchForSale(m.id, batch);
+        MarketplaceTrading.Instance.AddBatchForSale(m.id, batch);
         onStock?.Invoke();
         TermsOfSale.Instance.Batch = null;
         RulesHooks.ProcessBrewQueue();
@@ -231,7 +231,7 @@ public static partial class MetaMarketplaceExtensions
     }
 
     /// <summary>The runtime's list of the batches on sale here (an empty list when none).</summary>
-    public static List<MetaBeerBatch> GetBatchesForSale(this MetaMarketplace m) => RulesHooks.GetBatchesForSale(m.id);
+    public static List<MetaBeerBatch> GetBatchesForSale(this MetaMarketplace m) => MarketplaceTrading.Instance.GetBatchesForSale(m.id);
 
     public static string GetCustomersPerMonthString(this MetaMarketplace m) =>
         !string.IsNullOrEmpty(m.customersPerMonthStringOverride) ? m.customersPerMonthStringOverride : m.customersPerMonth.ToString(Rules.Text);
@@ -292,7 +292,7 @@ public static partial class MetaMarketplaceExtensionsClient
     public static void Close(this MetaMarketplace m)
     {
         _closing.Clear();
-        _closing.AddRange(RulesHooks.GetBatchesForSale(m.id));
+        _closing.AddRange(MarketplaceTrading.Instance.GetBatchesForSale(m.id));
         int unitsStaying = 0;
 
         if (m.parentMarketplaceId == -1)
@@ -326,8 +326,8 @@ public static partial class MetaMarketplaceExtensionsClient
                 {
                     batch.metaMarketplaceId = sibling.id;
                     sibling.stockSizeAvailable -= (int)batch.unitsRemaining;
-                    RulesHooks.AddBatchForSale(sibling.id, batch);
-                    RulesHooks.RemoveBatchForSale(m.id, batch);
+                    MarketplaceTrading.Instance.AddBatchForSale(sibling.id, batch);
+                    MarketplaceTrading.Instance.RemoveBatchForSale(m.id, batch);
                 }
                 if (m.pendingResearchLevel != 0)
                 {
@@ -394,7 +394,7 @@ public static partial class MetaMarketplaceExtensionsClient
             m.DoPendingResearch();
 
         bool live = false;
-        var batches = RulesHooks.GetBatchesForSale(m.id);
+        var batches = MarketplaceTrading.Instance.GetBatchesForSale(m.id);
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -452,7 +452,7 @@ public static partial class MetaMarketplaceExtensionsClient
             batch.Recycle(newState);
         }
         else
-            RulesHooks.RemoveBatchForSale(m.id, batch);
+            MarketplaceTrading.Instance.RemoveBatchForSale(m.id, batch);
 
         var recipe = batch.GetRecipe();
         var original = recipe != null ? RulesHooks.GetOriginalRecipe(recipe) : null;
@@ -523,7 +523,7 @@ public static partial class MetaMarketplaceExtensionsClient
         float seconds = RulesHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial ? RulesHooks.kDefaultBannerSeconds : 1.04f;
         string text = string.Format(Rules.Text, "Marketing research for [{0}]{1}[-] has completed!", Rules.kHighlight, m.Name);
         RulesHooks.ShowBanner(text, seconds, () => RulesHooks.OpenMarketplacesScreen(m, tab));
-        RulesHooks.SaveMarketplacesAtEndOfUpdate();
+        MarketplaceTrading.Instance.SaveAtEndOfUpdate();
     }
 
     /// <summary>Polls the ordered number of customers: budgets, thirst and taste profiles (most common first).</summary>

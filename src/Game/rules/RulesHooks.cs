@@ -162,18 +162,6 @@ public static partial class RulesHooks
     /// <summary>The finished-batch dialog creates one more dynamic event when it hides.</summary>
     public static Action AddDynamicEventToSpawnAfterBatchComplete;
 
-    // ----------------------------------------------------------------- marketplace runtime
-
-    /// <summary>The batches on sale at a marketplace; callers iterate it and never change it.</summary>
-    public static Func<int, List<MetaBeerBatch>> GetBatchesForSale;
-
-    public static Action<int, MetaBeerBatch> AddBatchForSale;
-
-    public static Action<int, MetaBeerBatch> RemoveBatchForSale;
-
-    /// <summary>The marketplace runtime marks its store dirty and requests a save at the end of this frame's pass.</summary>
-    public static Action SaveMarketplacesAtEndOfUpdate;
-
     // ----------------------------------------------------------------- event runtime, social
 
     /// <summary>Plays story pages under the issuer's title; the callback (may be null) runs after the last page.</summary>
@@ -358,10 +346,6 @@ public static partial class RulesHooks
         SetMiceTipShownThisBatch = shown => _miceTipShown = shown;
         ProcessBrewQueue = () => { };
         AddDynamicEventToSpawnAfterBatchComplete = () => { };
-        GetBatchesForSale = id => BatchesForSaleCache.Default.Get(id);
-        AddBatchForSale = (id, b) => BatchesForSaleCache.Default.Add(id, b);
-        RemoveBatchForSale = (id, b) => BatchesForSaleCache.Default.Remove(id, b);
-        SaveMarketplacesAtEndOfUpdate = () => { };
         ShowMessages = (issuer, pages, onEnd) => onEnd?.Invoke();
         SubmitHighScoreBatchQuality = _ => { };
         SubmitHighScoreBatchProfit = _ => { };
@@ -405,7 +389,6 @@ public static partial class RulesHooks
 
         _miceTipShown = false;
         _cleanTime = _mashBoilTime = _fermentTime = _packageTime = 0f;
-        BatchesForSaleCache.Default.Clear();
         ResetRuleState();
         ResetExtra?.Invoke();
     }

@@ -193,12 +193,12 @@ public class BatchBooksTests : EconomyTestBase
         var a = OnSale(FinishedBatch(), m, 5);
         var done = OnSale(FinishedBatch(), m, 5);
         done.state = EBatchState.SoldOut;
-        BatchesForSaleCache.Default.Build();
-        Assert.Equal(new[] { a }, RulesHooks.GetBatchesForSale(m.id));
-        RulesHooks.RemoveBatchForSale(m.id, done);
+        MarketplaceTrading.Instance.BuildBatchesForSaleCache();
+        Assert.Equal(new[] { a }, MarketplaceTrading.Instance.GetBatchesForSale(m.id));
+        MarketplaceTrading.Instance.RemoveBatchForSale(m.id, done);
         Assert.True(Log.Contains(LogLevel.Warning, $"_batchesForSaleByMarketplaceId for marketplaceId 11 doesn't contain batch {done.Name}."));
-        RulesHooks.RemoveBatchForSale(77, done);
+        MarketplaceTrading.Instance.RemoveBatchForSale(77, done);
         Assert.True(Log.Contains(LogLevel.Warning, "_batchesForSaleByMarketplaceId doesn't ContainKey for marketplaceId 77."));
-        Assert.Empty(RulesHooks.GetBatchesForSale(77));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(77));
     }
 }

@@ -18,7 +18,6 @@ public sealed class SimGame
 
     float _cleanEnd, _mashEnd, _fermentEnd;
     float _frameTime;
-    bool _marketsChanged;
 
     SimGame(SimRecorder recorder, MetaPlayer player)
     {
@@ -56,7 +55,6 @@ public sealed class SimGame
         RulesHooks.FrameTime = () => game._frameTime;
         RulesHooks.CurrentBrewingBatch = () => game.Brewing;
         RulesHooks.ProcessBrewQueue = game.ProcessBrewQueue;
-        RulesHooks.SaveMarketplacesAtEndOfUpdate = () => game._marketsChanged = true;
         Qel.RandomSource.Current = new Qel.SystemRandom(1234);
         return game;
     }
@@ -174,35 +172,8 @@ public sealed class SimGame
         return m.StockBatch(batch, price, amount < 0 ? (int)batch.units : amount, Player.id, true, true, null);
     }
 
-    /// <summary>The marketplace runtime's pass: open or close each visible marketplace as the month wants, then its sale step.</summary>
-    public void UpdateMarketplaces()
-    {
-        float month = Player.GetCurrentYearMonths();
-        var store = MetaMarketplaceManager.Instance;
-        for (int i = 0; i < store.Data.Count; i++)
-        {
-            var m = store.Data[i];
-            if (!m.Visible)
-                continue;
-            bool should = m.ShouldBeOpen(month);
-            if (should != m.isOpen)
-            {
-                if (should)
-                    m.Open();
-                else
-                    m.Close();
-                _marketsChanged = true;
-            }
-            if (m.isOpen)
-                m.UpdateClient();
-        }
-        if (_marketsChanged)
-        {
-            _marketsChanged = false;
-            store.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
-        }
-    }
+    /// <summary>The marketplace step the runtime runs: each visible marketplace opened or closed as the month wants, then its sale step.</summary>
+    public void UpdateMarketplaces() => MarketplaceTrading.Instance.Update(null);
 
     // ------------------------------------------------------------------ frames
 

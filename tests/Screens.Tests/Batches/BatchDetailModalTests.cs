@@ -331,7 +331,7 @@ public class BatchDetailModalTests
 
         Assert.Equal(EBatchState.RemovedByUser, b.state);
         Assert.Equal(shelf + 40, market.stockSizeAvailable);
-        Assert.DoesNotContain(b, RulesHooks.GetBatchesForSale(HarnessContent.Bodega));
+        Assert.DoesNotContain(b, MarketplaceTrading.Instance.GetBatchesForSale(HarnessContent.Bodega));
     }
 
     [Fact]

@@ -102,7 +102,7 @@ public sealed class BatchWorld : IDisposable
         b.unitsRemaining = unitsLeft;
         b.salePrice = 6;
         b.monthsAtSaleStart = b.monthsAtBrewEnd;
-        RulesHooks.AddBatchForSale(marketplaceId, b);
+        MarketplaceTrading.Instance.AddBatchForSale(marketplaceId, b);
         return b;
     }
 

@@ -271,7 +271,7 @@ public static class RuntimeHooks
         ClearCurrentBatch = () => { };
         ResumeBrewing = (batch, instantly) => { };
         OverallBrewProgress = () => 0f;
-        BuildBatchesForSaleCache = () => BatchesForSaleCache.Default.Build();
+        BuildBatchesForSaleCache = () => MarketplaceTrading.Instance.BuildBatchesForSaleCache();
         UpdateDynamicEventAfterPatching = _ => { };
 
         GetScene = _ => null;

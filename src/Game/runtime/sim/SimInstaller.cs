@@ -29,7 +29,7 @@ static class SimInstaller
             var brewing = BrewingManager.Instance;
             return brewing.currentBatch == null ? 0f : brewing.GetOverallProgress(brewing.currentBatch);
         };
-        RuntimeHooks.BuildBatchesForSaleCache = () => MarketplaceManager.Instance.BuildBatchesForSaleCache();
+        RuntimeHooks.BuildBatchesForSaleCache = () => MarketplaceTrading.Instance.BuildBatchesForSaleCache();
         RuntimeHooks.UpdateDynamicEventAfterPatching = ev => EventManager.Instance.UpdateDynamicEventAfterPatching(ev);
 
         RulesHooks.SetJobTimes = batch => BrewingManager.Instance.SetJobTimes(batch);
@@ -38,11 +38,6 @@ static class SimInstaller
         RulesHooks.MiceTipShownThisBatch = () => BrewingManager.Instance.miceTipShownThisBatch;
         RulesHooks.SetMiceTipShownThisBatch = shown => BrewingManager.Instance.miceTipShownThisBatch = shown;
         RulesHooks.ProcessBrewQueue = () => BrewingManager.Instance.ProcessBrewQueue();
-
-        RulesHooks.GetBatchesForSale = id => MarketplaceManager.Instance.GetBatchesForSale(id);
-        RulesHooks.AddBatchForSale = (id, batch) => MarketplaceManager.Instance.AddBatchForSale(id, batch);
-        RulesHooks.RemoveBatchForSale = (id, batch) => MarketplaceManager.Instance.RemoveBatchForSale(id, batch);
-        RulesHooks.SaveMarketplacesAtEndOfUpdate = () => MarketplaceManager.Instance.SaveAtEndOfUpdate();
 
         RulesHooks.ShowMessages = (issuer, pages, onEnd) => EventManager.Instance.ShowMessages(issuer, pages, onEnd);
         RulesHooks.MessageQueueCount = () => EventManager.Instance.QueueCount;
