@@ -177,7 +177,7 @@ public static class SimRuntimesBench
             dyn.Visible = false;
             dyn.rewardId = -1;
             sw.Restart();
-            EventManager.Instance.CreateDynamicEvent();
+            EventCalendar.Instance.CreateDynamicEvent();
             sw.Stop();
             times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
         }

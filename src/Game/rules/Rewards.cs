@@ -510,7 +510,7 @@ public partial class MetaRewardManager
                 }
                 events.Dirty = true;
                 RulesHooks.ShowBanner("Re-generated dynamic Events.  Opening one to test...", RulesHooks.kDefaultBannerSeconds, null);
-                Qel.Utils.CallLater(() => RulesHooks.CreateDynamicEvent(), kRegeneratedDynamicEventDelaySeconds);
+                Qel.Utils.CallLater(() => EventCalendar.Instance.CreateDynamicEvent(), kRegeneratedDynamicEventDelaySeconds);
                 break;
             case ESpecialRewardType.ToggleSlowMice:
                 bool slow = !RulesHooks.OptionSlowMice();

@@ -71,41 +71,14 @@ public sealed class CareerGame
     public bool RunUntil(Func<bool> condition, float maxMonths, float step = 0.1f) => SimGame.RunUntil(Player, Step, condition, maxMonths, step);
 
     /// <summary>
-    /// The event runtime's step: hidden events whose time has come become visible, each visible event
-    /// opens or closes as the calendar wants, and a closed event's opening draw is forgotten once its
-    /// window has passed.
+    /// The event step the runtime runs: hidden events whose time has come become visible, each visible
+    /// event opens or closes as the calendar wants, a closed event's opening draw is forgotten once its
+    /// window has passed, and a dynamic event comes when none opened for a while.
     /// </summary>
     public void UpdateEvents()
     {
         Career.EventRuntimeUpdates++;
-        float now = Player.GetMonths();
-        bool changed = false;
-        foreach (var ev in MetaEventManager.Instance.Data.ToArray())
-        {
-            if (!ev.Visible && ev.visibleAtMonths > 0f && ev.visibleAtMonths <= now)
-            {
-                ev.Visible = true;
-                ev.visibleAtMonths = -ev.visibleAtMonths;
-                changed = true;
-            }
-            if (!ev.Visible)
-                continue;
-            bool should = ev.ShouldBeOpen();
-            if (should != ev.isOpen)
-            {
-                if (ev.ChangeState(should))
-                    changed = true;
-            }
-            else if (!ev.isOpen && ev.openAttempted && !ev.TimeIsBetweenOpenAndCloseMonths())
-            {
-                ev.openAttempted = false;
-            }
-        }
-        if (changed)
-        {
-            MetaEventManager.Instance.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
-        }
+        EventCalendar.Instance.Update(null);
     }
 
     // ------------------------------------------------------------------ the player's actions

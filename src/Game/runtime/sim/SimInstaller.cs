@@ -30,7 +30,7 @@ static class SimInstaller
             return brewing.currentBatch == null ? 0f : brewing.GetOverallProgress(brewing.currentBatch);
         };
         RuntimeHooks.BuildBatchesForSaleCache = () => MarketplaceTrading.Instance.BuildBatchesForSaleCache();
-        RuntimeHooks.UpdateDynamicEventAfterPatching = ev => EventManager.Instance.UpdateDynamicEventAfterPatching(ev);
+        RuntimeHooks.UpdateDynamicEventAfterPatching = ev => EventCalendar.Instance.UpdateDynamicEventAfterPatching(ev);
 
         RulesHooks.SetJobTimes = batch => BrewingManager.Instance.SetJobTimes(batch);
         RulesHooks.StageTime = state => BrewingManager.Instance.GetStageTime(state);
@@ -43,6 +43,5 @@ static class SimInstaller
         RulesHooks.MessageQueueCount = () => EventManager.Instance.QueueCount;
         RulesHooks.AnnounceEvent = ev => EventManager.Instance.ShowMessages(ev);
         RulesHooks.RunEventsUpdate = () => EventManager.Instance.Update();
-        RulesHooks.CreateDynamicEvent = () => EventManager.Instance.CreateDynamicEvent();
     }
 }

@@ -206,7 +206,7 @@ public sealed class BatchCompleteModal : ModalBase
 
         for (int i = 0; i < numDynamicEventsToSpawnAfterHide; i++)
         {
-            if (!RulesHooks.CreateDynamicEvent())
+            if (!EventCalendar.Instance.CreateDynamicEvent())
             {
                 RulesHooks.ShowBanner(kNoEventsLeftText, RulesHooks.kDefaultBannerSeconds, null);
                 break;

@@ -142,8 +142,8 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         Add("Coins Cheat", () => AskFloat("Add How Many Coins?", "0", CoinsCheat));
         Add("Create Dynamic Event", () =>
         {
-            EventManager.Instance.CreateDynamicEvent();
-            EventManager.Instance.CreateDynamicEvent();
+            EventCalendar.Instance.CreateDynamicEvent();
+            EventCalendar.Instance.CreateDynamicEvent();
             NotificationBanner.Instance.Show("Event Created", 0.5f, null);
         });
         Add("Get Reward", () => AskInt("Reward ID = ?", "0", id =>
