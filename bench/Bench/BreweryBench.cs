@@ -16,7 +16,7 @@ namespace Vorn.Bench;
 public static class BreweryBench
 {
     /// <summary>A worker with no scene object: where it is sent at once, handing over at once.</summary>
-    sealed class InstantWorker(MetaEmployee employee) : IBrewingWorker
+    sealed class InstantWorker(MetaEmployee employee) : IStaffCharacter, IBrewingWorker
     {
         public MetaEmployee metaEmployee { get; } = employee;
         public bool InPlace => true;
@@ -24,8 +24,8 @@ public static class BreweryBench
         public void GoToWork(EWorkStation station, bool instantly)
         {
             metaEmployee.station = station;
-            var brewing = BrewingManager.Instance;
-            if (brewing.currentBatch != null && BrewingManager.StationWorksInState(station, brewing.currentBatch.state))
+            var brewing = BrewingLine.Instance;
+            if (brewing.currentBatch != null && BrewingLine.StationWorksInState(station, brewing.currentBatch.state))
                 brewing.currentWorkerInPlace = true;
         }
 
@@ -36,7 +36,7 @@ public static class BreweryBench
                 GoToWork(EWorkStation.Boiling, false);
                 return;
             }
-            BrewingManager.Instance.BeginNextState();
+            BrewingLine.Instance.BeginNextState();
         }
 
         public void AlignToStationInstantly() { }
@@ -106,7 +106,7 @@ public static class BreweryBench
         Log.Sink = new ErrorsOnlyLog();
         game.CreateGame(staff: HarnessContent.FirstEmployees, tutorialDone: true);
         game.Seconds(1f);
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         void Brew()
         {
             var review = new MetaBeerBatch { Name = "Porch Pale", metaRecipeId = HarnessContent.PaleRecipe };

@@ -182,6 +182,6 @@ internal static class BusyCareer
         var staff = player.staffIds;
         for (int slot = 0; slot < 4; slot++)
             review.workers[slot] = new BatchWorker { metaEmployeeId = staff[slot % staff.Length] };
-        BrewingManager.Instance.BrewRecipe(review);
+        BrewingLine.Instance.BrewRecipe(review);
     }
 }

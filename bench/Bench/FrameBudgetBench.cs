@@ -208,7 +208,7 @@ public static class FrameBudgetBench
         load.PlainWhat = "read";
         Emit(load);
         Note($"after the load: screen {UIManager.CurrentMenu?.GetType().Name}, dialogs [{string.Join(", ", UIManager.Modals.Select(m => m.PrefabGo?.Name))}], pause requests [{string.Join(", ", VornMain.Instance.ActivePauseRequests)}]");
-        Note($"batches {MetaBeerBatchManager.Instance.Count:N0}, on sale {MetaBeerBatchManager.Instance.Data.Count(b => b.state == EBatchState.AtMarket):N0} at {BusyCareer.OpenMarketsNow().Count} open marketplaces, brewing: {(BrewingManager.Instance.currentBatch != null ? "yes" : "no")}");
+        Note($"batches {MetaBeerBatchManager.Instance.Count:N0}, on sale {MetaBeerBatchManager.Instance.Data.Count(b => b.state == EBatchState.AtMarket):N0} at {BusyCareer.OpenMarketsNow().Count} open marketplaces, brewing: {(BrewingLine.Instance.currentBatch != null ? "yes" : "no")}");
 
         DismissDialogs(game);
         game.Frames(60);
@@ -242,7 +242,7 @@ public static class FrameBudgetBench
         {
             DismissDialogs(game);
             var phase = n == 0 ? first : warm;
-            var brewing = BrewingManager.Instance;
+            var brewing = BrewingLine.Instance;
             var batch = brewing.currentBatch ?? throw new InvalidOperationException("no batch brews");
             // The last moments of packaging: the packager at work, a few frames of time left.
             batch.state = EBatchState.Packaging;

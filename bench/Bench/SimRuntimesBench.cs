@@ -15,7 +15,7 @@ namespace Vorn.Bench;
 public static class SimRuntimesBench
 {
     /// <summary>A staff character that is where it is sent at once and hands over at once.</summary>
-    sealed class InstantWorker(MetaEmployee employee) : IBrewingWorker
+    sealed class InstantWorker(MetaEmployee employee) : IStaffCharacter, IBrewingWorker
     {
         public MetaEmployee metaEmployee { get; } = employee;
         public bool InPlace => true;
@@ -23,14 +23,14 @@ public static class SimRuntimesBench
         public void GoToWork(EWorkStation station, bool instantly)
         {
             metaEmployee.station = station;
-            var brewing = BrewingManager.Instance;
-            if (brewing.currentBatch != null && BrewingManager.StationWorksInState(station, brewing.currentBatch.state))
+            var brewing = BrewingLine.Instance;
+            if (brewing.currentBatch != null && BrewingLine.StationWorksInState(station, brewing.currentBatch.state))
                 brewing.currentWorkerInPlace = true;
         }
 
         public void FinishWork()
         {
-            var brewing = BrewingManager.Instance;
+            var brewing = BrewingLine.Instance;
             if (metaEmployee.station == EWorkStation.Mashing)
             {
                 GoToWork(EWorkStation.Boiling, false);
@@ -124,7 +124,7 @@ public static class SimRuntimesBench
         RuntimeHooks.UpdateEvents = Timed(() => EventManager.Instance.Update(), eventTimes, a => eventAlloc += a);
 
         int batchesBrewed = 0;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         for (int i = 0; i < frames; i++)
         {
             if (brewing.currentBatch == null)

@@ -187,7 +187,7 @@ public static class ScenePreview
                 review.workers[slot] = new BatchWorker();
                 BatchWorkerHelper.InitWorker(review.workers[slot], staff[slot % staff.Length]);
             }
-            BrewingManager.Instance.BrewRecipe(review);
+            BrewingLine.Instance.BrewRecipe(review);
         }
         return true;
     }

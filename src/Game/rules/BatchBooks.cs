@@ -113,7 +113,7 @@ public static partial class MetaBeerBatchExtensionsClient
         MetaPlayerManager.Instance.Dirty = true;
 
         if (holding == batch)
-            RulesHooks.ProcessBrewQueue();
+            BrewingLine.Instance.ProcessBrewQueue();
 
         batch.storageSlot = MetaBeerBatch.kStorageSlotNotInStorage;
         if (batch.metaMarketplaceId != -1)

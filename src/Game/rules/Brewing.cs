@@ -165,7 +165,7 @@ public static partial class MetaBeerBatchExtensionsClient
     /// <summary>
     /// Sets a batch up when brewing starts, or for the brewing wizard's preview (<paramref name="review"/>):
     /// brewing time, the equipment in use and the effects fired by chance. Only a real start hands the
-    /// batch to the brewing runtime for its stage times.
+    /// batch to the brewing line for its stage times.
     /// </summary>
     public static void InitializeBatch(this MetaBeerBatch batch, bool review)
     {
@@ -200,7 +200,7 @@ public static partial class MetaBeerBatchExtensionsClient
         batch.triggeredEffectIds = fired.ToArray();
 
         if (!review)
-            RulesHooks.SetJobTimes(batch);
+            BrewingLine.Instance.SetJobTimes(batch);
     }
 
     /// <summary>
@@ -306,7 +306,7 @@ public static partial class MetaBeerBatchExtensionsClient
         batch.workedTime += d;
         batch.qualityTimeAccumulation += d;
 
-        float interval = RulesHooks.StageTime(batch.state) / kRollsPerStation;
+        float interval = BrewingLine.Instance.GetStageTime(batch.state) / kRollsPerStation;
         if (Qel.Utils.Approx(interval, 0f))
         {
             Qel.Log.Error("qualityAddInterval is 0!  Forcing it to a reasonable value.");
@@ -334,9 +334,10 @@ public static partial class MetaBeerBatchExtensionsClient
     // The check is made when the call runs, so a screen opened meanwhile keeps the tip for a later mouse.
     static void ShowMiceTipOnce()
     {
-        if (RulesHooks.CurrentMenu() != RulesMenu.InGameView || RulesHooks.MiceTipShownThisBatch())
+        var line = BrewingLine.Instance;
+        if (RulesHooks.CurrentMenu() != RulesMenu.InGameView || line.miceTipShownThisBatch)
             return;
-        RulesHooks.SetMiceTipShownThisBatch(true);
+        line.miceTipShownThisBatch = true;
         RulesHooks.ShowTip("mice");
     }
 

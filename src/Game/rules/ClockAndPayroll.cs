@@ -41,7 +41,7 @@ public static partial class MetaPlayerExtensionsClient
             return;
 
         float months = p.GetMonths();
-        if (months > 12f && RulesHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial && RulesHooks.CurrentBrewingBatch() == null)
+        if (months > 12f && RulesHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial && BrewingLine.Instance.currentBatch == null)
         {
             players.IdleTimeSecondsForPauseTip += timeInSeconds;
             if (players.IdleTimeSecondsForPauseTip > kIdleSecondsForPauseTip)
@@ -174,7 +174,7 @@ public static partial class MetaPlayerExtensionsClient
             string possessive = RulesHooks.GetPossessivePronoun(quitter);
             string firstName = RulesHooks.GetFirstName(quitter);
             string text;
-            if (RulesHooks.CurrentBrewingBatch() != null)
+            if (BrewingLine.Instance.currentBatch != null)
             {
                 quitter.isQuittingAfterBrew = true;
                 text = opening + string.Format(Rules.Text,

@@ -267,7 +267,7 @@ public static partial class MetaEventExtensionsClient
         if (successful && finalContest)
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeMisc>(player);
 
-        RulesHooks.ProcessBrewQueue();
+        BrewingLine.Instance.ProcessBrewQueue();
         MetaEventManager.Instance.Dirty = true;
         MetaBeerBatchManager.Instance.Dirty = true;
         RulesHooks.SaveWhenAppropriate();

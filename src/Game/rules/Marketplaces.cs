@@ -206,7 +206,7 @@ public static partial class MetaMarketplaceExtensions
         MarketplaceTrading.Instance.AddBatchForSale(m.id, batch);
         onStock?.Invoke();
         TermsOfSale.Instance.Batch = null;
-        RulesHooks.ProcessBrewQueue();
+        BrewingLine.Instance.ProcessBrewQueue();
         return true;
     }
 

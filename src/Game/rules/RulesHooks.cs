@@ -49,6 +49,8 @@ public sealed class RulesDialog
     public float Height;
     /// <summary>The game clock stops while the dialog is open.</summary>
     public bool PausesClock = true;
+    /// <summary>The dialog's height follows its text (the width stays).</summary>
+    public bool FitHeightToText;
     public bool CloseButtonHidden;
     public readonly List<RulesDialogButton> Buttons = new();
 
@@ -140,24 +142,7 @@ public static partial class RulesHooks
     /// <summary>Asks the save manager to write the dirty data when it is next appropriate.</summary>
     public static Action SaveWhenAppropriate;
 
-    // ----------------------------------------------------------------- brewing runtime
-
-    /// <summary>Cuts the batch's total brewing time into its four stage times.</summary>
-    public static Action<MetaBeerBatch> SetJobTimes;
-
-    /// <summary>The stage time, in game months, of a brewing state (Cleaning to Packaging); 0 for any other.</summary>
-    public static Func<EBatchState, float> StageTime;
-
-    /// <summary>The batch being brewed, or null when nothing brews.</summary>
-    public static Func<MetaBeerBatch> CurrentBrewingBatch;
-
-    /// <summary>Whether the mice tip was already shown for the batch being brewed.</summary>
-    public static Func<bool> MiceTipShownThisBatch;
-
-    public static Action<bool> SetMiceTipShownThisBatch;
-
-    /// <summary>Starts the queued batch when the holding area is free and nothing brews.</summary>
-    public static Action ProcessBrewQueue;
+    // ----------------------------------------------------------------- finished-batch dialog
 
     /// <summary>The finished-batch dialog creates one more dynamic event when it hides.</summary>
     public static Action AddDynamicEventToSpawnAfterBatchComplete;
@@ -277,8 +262,6 @@ public static partial class RulesHooks
 
     // ----------------------------------------------------------------- defaults
 
-    static bool _miceTipShown;
-    static float _cleanTime, _mashBoilTime, _fermentTime, _packageTime;
     static readonly List<MetaEmployee> _staffScratch = new();
 
     static IReadOnlyList<MetaEmployee> DefaultStaffEmployees()
@@ -296,37 +279,6 @@ public static partial class RulesHooks
         return _staffScratch;
     }
 
-    /// <summary>The stage split the brewing runtime uses: cleaning 1/6, mashing and boiling 2/6, fermenting 2/6, packaging 1/6.</summary>
-    static void DefaultSetJobTimes(MetaBeerBatch batch)
-    {
-        float total = batch.totalMonths;
-        if (total <= 0f)
-            total = MetaBeerBatchManager.kDefaultBrewTimeMonths;
-        _cleanTime = total / 6f;
-        _mashBoilTime = 2f * total / 6f;
-        _fermentTime = 2f * total / 6f;
-        _packageTime = total / 6f;
-    }
-
-    static float DefaultStageTime(EBatchState state) => state switch
-    {
-        EBatchState.Cleaning => _cleanTime,
-        EBatchState.MashingBoiling => _mashBoilTime,
-        EBatchState.Fermenting => _fermentTime,
-        EBatchState.Packaging => _packageTime,
-        _ => 0f,
-    };
-
-    static MetaBeerBatch DefaultCurrentBrewingBatch()
-    {
-        foreach (var b in MetaBeerBatchManager.Instance.Data)
-        {
-            if (b.IsBrewing())
-                return b;
-        }
-        return null;
-    }
-
     /// <summary>Puts every hook back to its default and forgets the state the defaults keep.</summary>
     public static void ResetAll()
     {
@@ -339,12 +291,6 @@ public static partial class RulesHooks
         OptionAutomaticallyPause = () => false;
         OptionQuickModeEnabled = () => false;
         SaveWhenAppropriate = () => { };
-        SetJobTimes = DefaultSetJobTimes;
-        StageTime = DefaultStageTime;
-        CurrentBrewingBatch = DefaultCurrentBrewingBatch;
-        MiceTipShownThisBatch = () => _miceTipShown;
-        SetMiceTipShownThisBatch = shown => _miceTipShown = shown;
-        ProcessBrewQueue = () => { };
         AddDynamicEventToSpawnAfterBatchComplete = () => { };
         ShowMessages = (issuer, pages, onEnd) => onEnd?.Invoke();
         SubmitHighScoreBatchQuality = _ => { };
@@ -387,8 +333,6 @@ public static partial class RulesHooks
         GetPossessivePronoun = e => "their";
         GetFirstName = e => e?.Name ?? "";
 
-        _miceTipShown = false;
-        _cleanTime = _mashBoilTime = _fermentTime = _packageTime = 0f;
         ResetRuleState();
         ResetExtra?.Invoke();
     }

@@ -60,15 +60,18 @@ public class BatchBooksTests : EconomyTestBase
         b.unitsRemaining = 30f;
         TermsOfSale.Instance.Batch = b;
         Rec.Menu = RulesMenu.Marketplaces;
-        int queueRuns = 0, batchInfo = 0;
-        RulesHooks.ProcessBrewQueue = () => queueRuns++;
+        int batchInfo = 0;
         RulesHooks.MarketplaceMenuUpdateBatchInfo = () => batchInfo++;
+        Player.queuedBatch = new MetaBeerBatch { Name = "002-A", metaRecipeId = SimContent.PaleRecipe };
         float coins = Player.softCash;
 
         b.Recycle(EBatchState.RemovedByUser);
         Assert.Equal(30f * 2f * 0.65f, b.recyclingRevenue, 4);
         Assert.Equal(coins + b.recyclingRevenue, Player.softCash, 3);
-        Assert.Equal((EBatchState.RemovedByUser, -1, 1, 1), (b.state, b.storageSlot, queueRuns, batchInfo));
+        Assert.Equal((EBatchState.RemovedByUser, -1, 1), (b.state, b.storageSlot, batchInfo));
+        // The holding area is free: the queued batch starts.
+        Assert.Null(Player.queuedBatch);
+        Assert.Equal("002-A", Game.Brewing?.Name);
         Assert.Null(TermsOfSale.Instance.Batch);
     }
 

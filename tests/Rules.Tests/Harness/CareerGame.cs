@@ -46,6 +46,7 @@ public sealed class CareerGame
         career.Install();
         var game = new CareerGame(sim, career);
         RulesHooks.RunEventsUpdate = game.UpdateEvents;
+        sim.EventsStep = game.UpdateEvents;
 
         foreach (int id in game.Player.staffIds)
             game.Player.AddStaffMemberAsCharacter(MetaEmployeeManager.Instance.Get(id));
@@ -59,12 +60,8 @@ public sealed class CareerGame
 
     // ------------------------------------------------------------------ frames
 
-    /// <summary>One unpaused frame of the economy, then the event runtime.</summary>
-    public void Step(float seconds)
-    {
-        Sim.Step(seconds);
-        UpdateEvents();
-    }
+    /// <summary>One unpaused frame of the economy with the event step.</summary>
+    public void Step(float seconds) => Sim.Step(seconds);
 
     public void RunMonths(float months, float step = 0.1f) => SimGame.RunMonths(Player, Step, months, step);
 
@@ -83,18 +80,12 @@ public sealed class CareerGame
 
     // ------------------------------------------------------------------ the player's actions
 
-    /// <summary>Brews a batch to its end and gives the workers its experience, as the brewing runtime does.</summary>
+    /// <summary>Brews a batch to its end (the brewing line gives the workers its experience).</summary>
     public MetaBeerBatch Brew(int recipeId, int speed = 0, int quality = 0, int yield = 0)
     {
         var batch = Sim.StartBrew(recipeId, null, speed, quality, yield);
         while (Sim.Brewing == batch)
             Step(0.1f);
-        foreach (var worker in batch.workers)
-        {
-            var e = worker == null ? null : MetaEmployeeManager.Instance.Get(worker.metaEmployeeId);
-            e?.AddXp(batch.xp);
-        }
-        MetaEmployeeManager.Instance.Dirty = true;
         return batch;
     }
 

@@ -12,7 +12,7 @@ namespace Vorn.Runtime.Tests.Sim;
 /// batch is in that station's state; told to finish it hands over (a walk, then the next station and the next state),
 /// moves from the mash tun to the kettle half way, and the packager hands over at once. Every call is recorded.
 /// </summary>
-sealed class TestWorker : IBrewingWorker
+sealed class TestWorker : IStaffCharacter, IBrewingWorker
 {
     readonly TestCrew _crew;
     int _walkLeft;
@@ -59,9 +59,9 @@ sealed class TestWorker : IBrewingWorker
 
     void DoWork()
     {
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var batch = brewing.currentBatch;
-        if (batch == null || !BrewingManager.StationWorksInState(metaEmployee.station, batch.state))
+        if (batch == null || !BrewingLine.StationWorksInState(metaEmployee.station, batch.state))
             return;
         if (metaEmployee.station == EWorkStation.Cleaning)
             batch.monthsAtBrewStart = MetaPlayerManager.User.GetMonths();
@@ -71,7 +71,7 @@ sealed class TestWorker : IBrewingWorker
 
     public void FinishWork()
     {
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var station = metaEmployee.station;
         _crew.Record(this, "FinishWork " + station);
         switch (station)

@@ -212,7 +212,7 @@ public sealed partial class VornMain
             var button = b;
             modal.AddButton(button.Label, (Node _) => button.OnClick(modal));
         }
-        modal.SetText(d.Title, d.Text);
+        modal.SetText(d.Title, d.Text, d.FitHeightToText);
         modal.DestroyOnHide = true;
         modal.Show();
         if (d.CloseButtonHidden)

@@ -359,7 +359,7 @@ public sealed class CharacterAnimationController : Component
 
     // ---------------------------------------------------------------- the work cycle
 
-    static BrewingManager Brewing => BrewingManager.Instance;
+    static BrewingLine Brewing => BrewingLine.Instance;
 
     /// <summary>
     /// The arrival at a station: the worker starts work when the batch is in the stage this station belongs to

@@ -21,23 +21,18 @@ static class SimInstaller
         RuntimeHooks.UpdateBrewing = () => BrewingManager.Instance.Update();
         RuntimeHooks.UpdateMarketplaces = () => MarketplaceManager.Instance.Update();
         RuntimeHooks.UpdateEvents = () => EventManager.Instance.Update();
-        RuntimeHooks.CurrentBatch = () => BrewingManager.Instance.currentBatch;
-        RuntimeHooks.ClearCurrentBatch = () => BrewingManager.Instance.ClearCurrentBatch();
-        RuntimeHooks.ResumeBrewing = (batch, instantly) => BrewingManager.Instance.ResumeBrewing(batch, instantly);
+        RuntimeHooks.CurrentBatch = () => BrewingLine.Instance.currentBatch;
+        RuntimeHooks.ClearCurrentBatch = () => BrewingLine.Instance.ClearCurrentBatch();
+        RuntimeHooks.ResumeBrewing = (batch, instantly) => BrewingLine.Instance.ResumeBrewing(batch, instantly);
         RuntimeHooks.OverallBrewProgress = () =>
         {
-            var brewing = BrewingManager.Instance;
+            var brewing = BrewingLine.Instance;
             return brewing.currentBatch == null ? 0f : brewing.GetOverallProgress(brewing.currentBatch);
         };
         RuntimeHooks.BuildBatchesForSaleCache = () => MarketplaceTrading.Instance.BuildBatchesForSaleCache();
         RuntimeHooks.UpdateDynamicEventAfterPatching = ev => EventCalendar.Instance.UpdateDynamicEventAfterPatching(ev);
 
-        RulesHooks.SetJobTimes = batch => BrewingManager.Instance.SetJobTimes(batch);
-        RulesHooks.StageTime = state => BrewingManager.Instance.GetStageTime(state);
-        RulesHooks.CurrentBrewingBatch = () => BrewingManager.Instance.currentBatch;
-        RulesHooks.MiceTipShownThisBatch = () => BrewingManager.Instance.miceTipShownThisBatch;
-        RulesHooks.SetMiceTipShownThisBatch = shown => BrewingManager.Instance.miceTipShownThisBatch = shown;
-        RulesHooks.ProcessBrewQueue = () => BrewingManager.Instance.ProcessBrewQueue();
+        BrewingLine.Runtime.Set(BrewingManager.Instance);
 
         RulesHooks.ShowMessages = (issuer, pages, onEnd) => EventManager.Instance.ShowMessages(issuer, pages, onEnd);
         RulesHooks.MessageQueueCount = () => EventManager.Instance.QueueCount;

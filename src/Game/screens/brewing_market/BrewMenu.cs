@@ -368,7 +368,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
         {
             if (MetaBeerBatchManager.HoldingAreaBatch != null)
                 RulesHooks.ShowTip("cannotBrewHolding");
-            else if (BrewingManager.Instance.currentBatch != null)
+            else if (BrewingLine.Instance.currentBatch != null)
                 RulesHooks.ShowTip("cannotBrewMultiple");
             if (User != null && User.timePlayedSeconds > 1200f)
                 RulesHooks.ShowTip("recipeSorting");

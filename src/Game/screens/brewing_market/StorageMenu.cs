@@ -167,7 +167,7 @@ public sealed class StorageMenu : MenuBaseSingleton<StorageMenu>
         tile.Update();
         StorageTile.HoldingAreaTile.Update();
         batch.state = EBatchState.InStorage;
-        RulesHooks.ProcessBrewQueue();
+        BrewingLine.Instance.ProcessBrewQueue();
         MetaBeerBatchManager.Instance.Dirty = true;
         SaveManager.Instance.SaveWhenAppropriate();
     }
