@@ -438,7 +438,7 @@ public static partial class MetaBeerBatchExtensionsClient
                 if (e.resetMainEmployeeStats)
                     ResetMainEmployeeStats(player);
                 if (e.spawnDynamicEvent)
-                    RulesHooks.AddDynamicEventToSpawnAfterBatchComplete();
+                    BrewingLine.Instance.numDynamicEventsToSpawnAfterHide++;
             }
         }
 

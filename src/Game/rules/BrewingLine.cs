@@ -80,6 +80,12 @@ public sealed class BrewingLine
     /// <summary>Whether the "mice" tip was shown during this batch.</summary>
     public bool miceTipShownThisBatch;
 
+    /// <summary>
+    /// How many dynamic events the finished-batch dialog creates when it hides: the finishing rules add one per fired
+    /// effect that asks for one, the dialog's hiding makes them and starts again from 0.
+    /// </summary>
+    public int numDynamicEventsToSpawnAfterHide;
+
     int _numTimesSameJobsAssignedThisSession;
 
     /// <summary>Stage times of the current batch, in game months.</summary>

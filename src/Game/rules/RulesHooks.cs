@@ -127,9 +127,6 @@ public static partial class RulesHooks
     /// </summary>
     public static Func<IReadOnlyList<MetaEmployee>> StaffEmployees;
 
-    /// <summary>Whether the whole month count changed in the last unpaused clock step.</summary>
-    public static bool MonthChangedThisFrame;
-
     /// <summary>The tutorial step of this run of the program.</summary>
     public static Func<ETutorialStep> SessionTutorialStep;
 
@@ -141,11 +138,6 @@ public static partial class RulesHooks
 
     /// <summary>Asks the save manager to write the dirty data when it is next appropriate.</summary>
     public static Action SaveWhenAppropriate;
-
-    // ----------------------------------------------------------------- finished-batch dialog
-
-    /// <summary>The finished-batch dialog creates one more dynamic event when it hides.</summary>
-    public static Action AddDynamicEventToSpawnAfterBatchComplete;
 
     // ----------------------------------------------------------------- event runtime, social
 
@@ -286,12 +278,10 @@ public static partial class RulesHooks
         BatchSaleFormulae = new();
         FrameTime = () => 0f;
         StaffEmployees = DefaultStaffEmployees;
-        MonthChangedThisFrame = false;
         SessionTutorialStep = () => MetaPlayerManager.User?.tutorialStep ?? ETutorialStep.NotBegun;
         OptionAutomaticallyPause = () => false;
         OptionQuickModeEnabled = () => false;
         SaveWhenAppropriate = () => { };
-        AddDynamicEventToSpawnAfterBatchComplete = () => { };
         ShowMessages = (issuer, pages, onEnd) => onEnd?.Invoke();
         SubmitHighScoreBatchQuality = _ => { };
         SubmitHighScoreBatchProfit = _ => { };

@@ -205,15 +205,14 @@ public class BatchCompleteModalTests
                     availableMessages = new[] { "A pop-up contest." }, dynamicUnitsRequiredFactor = 1f });
         });
         var modal = Finish(world, world.AddBatch());
-        RulesHooks.AddDynamicEventToSpawnAfterBatchComplete();
-        RulesHooks.AddDynamicEventToSpawnAfterBatchComplete();
-        Assert.Equal(2, modal.numDynamicEventsToSpawnAfterHide);
+        // The finishing rules asked for two.
+        BrewingLine.Instance.numDynamicEventsToSpawnAfterHide = 2;
 
         modal.Hide();
 
         Assert.Equal(made, MetaEventManager.Instance.Data.Count(e => e.isDynamicEvent && e.Visible));
         Assert.Equal(banners, world.Game.Banners.Count(t => t == BatchCompleteModal.kNoEventsLeftText));
-        Assert.Equal(0, modal.numDynamicEventsToSpawnAfterHide);
+        Assert.Equal(0, BrewingLine.Instance.numDynamicEventsToSpawnAfterHide);
     }
 
     [Fact]

@@ -36,13 +36,6 @@ public sealed partial class VornMain : Component
     /// <summary>The staff characters of the loaded game, one per staff id, in the order they were added.</summary>
     public static readonly List<IStaffCharacter> staff = new();
 
-    /// <summary>Whether the whole month count changed in the last unpaused clock step.</summary>
-    public static bool MonthChangedThisFrame
-    {
-        get => RulesHooks.MonthChangedThisFrame;
-        set => RulesHooks.MonthChangedThisFrame = value;
-    }
-
     /// <summary>The settings this root object was made with.</summary>
     public VornSettings Settings { get; private set; }
 

@@ -5,9 +5,9 @@ namespace Qel;
 
 /// <summary>
 /// Plugs the brewing, marketplace and event runtimes into the root object and into the seams the rules and the
-/// stores left for them: the per-frame steps, the batch being brewed, its stage times and resume, the brew queue,
-/// the batches-for-sale cache, the story-message player, event announcements and dynamic events. Runs each time the
-/// root object starts, after the spine's defaults were put back.
+/// stores left for them: the per-frame steps, the rules' brewing line (the batch being brewed and its resume) and
+/// its brewing runtime, the batches-for-sale cache, dynamic events after a content patch, the story-message player
+/// and event announcements. Runs each time the root object starts, after the spine's defaults were put back.
 /// </summary>
 static class SimInstaller
 {

@@ -36,9 +36,6 @@ public sealed class BatchCompleteModal : ModalBase
     /// <summary>The dialog's own object (it is not built on the generic dialog).</summary>
     public Node ModalPrefabGo;
 
-    /// <summary>How many dynamic events the dialog creates when it hides (the finishing rules add one per effect that asks).</summary>
-    public int numDynamicEventsToSpawnAfterHide;
-
     Label _titleLabel, _xpLabel, _qualityLabel, _yieldLabel, _batchNameLabel, _newRecordLabel;
     Node _employeeTable;
     Node _marketButton, _storageButton;
@@ -204,7 +201,9 @@ public sealed class BatchCompleteModal : ModalBase
         RulesHooks.SetChallengeAlertEnabled(true);
         NotificationBanner.Instance.Enabled = true;
 
-        for (int i = 0; i < numDynamicEventsToSpawnAfterHide; i++)
+        // The dynamic events the finished batch's effects asked for.
+        var line = BrewingLine.Instance;
+        for (int i = 0; i < line.numDynamicEventsToSpawnAfterHide; i++)
         {
             if (!EventCalendar.Instance.CreateDynamicEvent())
             {
@@ -212,7 +211,7 @@ public sealed class BatchCompleteModal : ModalBase
                 break;
             }
         }
-        numDynamicEventsToSpawnAfterHide = 0;
+        line.numDynamicEventsToSpawnAfterHide = 0;
     }
 
     // ---------------------------------------------------------------- the two ways on
