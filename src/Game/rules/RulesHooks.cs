@@ -89,9 +89,9 @@ public sealed class RulesDialog
 /// scene, screens and dialogs) and from the progression rules, as settable delegates.
 /// <para>
 /// The runtime and the screens fill these at start-up. Until they do (and in tests) the defaults keep
-/// the rules working on their own: the loaded game's player comes from the players store, the staff
-/// from the player's staff ids, the stage times and the batches-for-sale cache are kept here, and
-/// everything that would show something does nothing. Tests put recording stand-ins in place and
+/// the rules working on their own: the staff come from the player's staff ids and everything that
+/// would show something does nothing. The rules' own state (the brewing line, the batches for sale,
+/// the event calendar) lives with the rules, not here. Tests put recording stand-ins in place and
 /// call <see cref="ResetAll"/> between cases.
 /// </para>
 /// </summary>
