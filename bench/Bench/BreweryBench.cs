@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Qel;
 using Vorn.Platform.Art;
 using Vorn.Runtime.Tests.Harness;
+using Vorn.Simulation;
 using VornData;
 
 namespace Vorn.Bench;
@@ -16,29 +17,8 @@ namespace Vorn.Bench;
 public static class BreweryBench
 {
     /// <summary>A worker with no scene object: where it is sent at once, handing over at once.</summary>
-    sealed class InstantWorker(MetaEmployee employee) : IStaffCharacter, IBrewingWorker
+    sealed class InstantWorker(MetaEmployee employee) : SimWorker(employee), IStaffCharacter
     {
-        public MetaEmployee metaEmployee { get; } = employee;
-        public bool InPlace => true;
-
-        public void GoToWork(EWorkStation station, bool instantly)
-        {
-            metaEmployee.station = station;
-            var brewing = BrewingLine.Instance;
-            if (brewing.currentBatch != null && BrewingLine.StationWorksInState(station, brewing.currentBatch.state))
-                brewing.currentWorkerInPlace = true;
-        }
-
-        public void FinishWork()
-        {
-            if (metaEmployee.station == EWorkStation.Mashing)
-            {
-                GoToWork(EWorkStation.Boiling, false);
-                return;
-            }
-            BrewingLine.Instance.BeginNextState();
-        }
-
         public void AlignToStationInstantly() { }
         public void SetVisible(bool visible) { }
         public void Destroy() { }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Qel;
 using Vorn.Runtime.Tests.Harness;
+using Vorn.Simulation;
 using VornData;
 
 namespace Vorn.Bench;
@@ -15,30 +16,8 @@ namespace Vorn.Bench;
 public static class SimRuntimesBench
 {
     /// <summary>A staff character that is where it is sent at once and hands over at once.</summary>
-    sealed class InstantWorker(MetaEmployee employee) : IStaffCharacter, IBrewingWorker
+    sealed class InstantWorker(MetaEmployee employee) : SimWorker(employee), IStaffCharacter
     {
-        public MetaEmployee metaEmployee { get; } = employee;
-        public bool InPlace => true;
-
-        public void GoToWork(EWorkStation station, bool instantly)
-        {
-            metaEmployee.station = station;
-            var brewing = BrewingLine.Instance;
-            if (brewing.currentBatch != null && BrewingLine.StationWorksInState(station, brewing.currentBatch.state))
-                brewing.currentWorkerInPlace = true;
-        }
-
-        public void FinishWork()
-        {
-            var brewing = BrewingLine.Instance;
-            if (metaEmployee.station == EWorkStation.Mashing)
-            {
-                GoToWork(EWorkStation.Boiling, false);
-                return;
-            }
-            brewing.BeginNextState();
-        }
-
         public void AlignToStationInstantly() { }
         public void SetVisible(bool visible) { }
         public void Destroy() { }

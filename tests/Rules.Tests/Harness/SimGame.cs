@@ -130,36 +130,6 @@ public sealed class SimGame : IBrewingRuntime
         RulesHooks.SetChallengeAlertEnabled(true);
     }
 
-    /// <summary>A staff member who is where they are sent at once and hands the goods on at once.</summary>
-    sealed class SimWorker(MetaEmployee employee) : IBrewingWorker
-    {
-        public MetaEmployee metaEmployee { get; } = employee;
-        public bool InPlace => true;
-
-        public void GoToWork(EWorkStation station, bool instantly)
-        {
-            metaEmployee.station = station;
-            var line = BrewingLine.Instance;
-            if (line.currentBatch != null && BrewingLine.StationWorksInState(station, line.currentBatch.state))
-                line.currentWorkerInPlace = true;
-        }
-
-        public void FinishWork()
-        {
-            var line = BrewingLine.Instance;
-            var station = metaEmployee.station;
-            if (station == EWorkStation.Mashing)
-            {
-                line.currentWorkerInPlace = false;
-                GoToWork(EWorkStation.Boiling, false);
-                return;
-            }
-            if (station != EWorkStation.Packaging)
-                line.currentWorkerInPlace = false;
-            line.BeginNextState();
-        }
-    }
-
     /// <summary>
     /// A finished batch made directly in the batch store (no brewing): the recipe, units, quality and costs,
     /// in the holding area (or, in any other state, storage slot 1), named "{count:D3}-A" unless named.
