@@ -121,7 +121,7 @@ public static class BatchScreensBench
                 case 0:
                     batch.state = EBatchState.AtMarket;
                     batch.metaMarketplaceId = batch.originalMetaMarketplaceId = HarnessContent.Bodega;
-                    RulesHooks.AddBatchForSale(HarnessContent.Bodega, batch);
+                    MarketplaceTrading.Instance.AddBatchForSale(HarnessContent.Bodega, batch);
                     stocked ??= batch;
                     break;
                 case 1:

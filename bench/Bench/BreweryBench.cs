@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Qel;
 using Vorn.Platform.Art;
 using Vorn.Runtime.Tests.Harness;
+using Vorn.Simulation;
 using VornData;
 
 namespace Vorn.Bench;
@@ -16,29 +17,8 @@ namespace Vorn.Bench;
 public static class BreweryBench
 {
     /// <summary>A worker with no scene object: where it is sent at once, handing over at once.</summary>
-    sealed class InstantWorker(MetaEmployee employee) : IBrewingWorker
+    sealed class InstantWorker(MetaEmployee employee) : SimWorker(employee), IStaffCharacter
     {
-        public MetaEmployee metaEmployee { get; } = employee;
-        public bool InPlace => true;
-
-        public void GoToWork(EWorkStation station, bool instantly)
-        {
-            metaEmployee.station = station;
-            var brewing = BrewingManager.Instance;
-            if (brewing.currentBatch != null && BrewingManager.StationWorksInState(station, brewing.currentBatch.state))
-                brewing.currentWorkerInPlace = true;
-        }
-
-        public void FinishWork()
-        {
-            if (metaEmployee.station == EWorkStation.Mashing)
-            {
-                GoToWork(EWorkStation.Boiling, false);
-                return;
-            }
-            BrewingManager.Instance.BeginNextState();
-        }
-
         public void AlignToStationInstantly() { }
         public void SetVisible(bool visible) { }
         public void Destroy() { }
@@ -106,11 +86,11 @@ public static class BreweryBench
         Log.Sink = new ErrorsOnlyLog();
         game.CreateGame(staff: HarnessContent.FirstEmployees, tutorialDone: true);
         game.Seconds(1f);
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         void Brew()
         {
             var review = new MetaBeerBatch { Name = "Porch Pale", metaRecipeId = HarnessContent.PaleRecipe };
-            var staff = VornMain.User.staffIds;
+            var staff = MetaPlayerManager.User.staffIds;
             for (int slot = 0; slot < 4; slot++)
             {
                 review.workers[slot] = new BatchWorker();

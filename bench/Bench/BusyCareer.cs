@@ -21,7 +21,7 @@ internal static class BusyCareer
     public static MetaPlayer Create(BenchGame game, int batches)
     {
         var sm = SaveManager.Instance;
-        sm.SaveEnabled = false;
+        sm.SwitchSavingOff();
         sm.Unload();
         var player = game.Main.CreateGame(null);
         bool? loaded = null;
@@ -33,7 +33,7 @@ internal static class BusyCareer
         foreach (int id in Staff)
             player.HireStaffMember(MetaEmployeeManager.Instance.Get(id), false);
         player.tutorialStep = ETutorialStep.DoneNewUserTutorial;
-        sm.SaveEnabled = true;
+        sm.SwitchSavingOn();
         bool? saved = null;
         sm.Save(true, ok =>
         {
@@ -111,7 +111,7 @@ internal static class BusyCareer
             }
         }
         store.Dirty = true;
-        MarketplaceManager.Instance.BuildBatchesForSaleCache();
+        MarketplaceTrading.Instance.BuildBatchesForSaleCache();
     }
 
     /// <summary>A batch as a played career leaves it: every field of the record in use.</summary>
@@ -182,6 +182,6 @@ internal static class BusyCareer
         var staff = player.staffIds;
         for (int slot = 0; slot < 4; slot++)
             review.workers[slot] = new BatchWorker { metaEmployeeId = staff[slot % staff.Length] };
-        BrewingManager.Instance.BrewRecipe(review);
+        BrewingLine.Instance.BrewRecipe(review);
     }
 }

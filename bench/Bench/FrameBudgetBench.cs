@@ -198,9 +198,9 @@ public static class FrameBudgetBench
         int pid = player.id;
         var load = new Phase { Name = "load from cold (first in process)" };
         TitleScreenMenu.Instance.LoadLocalGame(player, true);
-        for (int i = 0; i < 2000 && !(VornMain.User != null && UIManager.CurrentMenu is NoMenu); i++)
+        for (int i = 0; i < 2000 && !(MetaPlayerManager.User != null && UIManager.CurrentMenu is NoMenu); i++)
             load.Frames.Add(game.Frame());
-        if (VornMain.User == null)
+        if (MetaPlayerManager.User == null)
             throw new InvalidOperationException("the career did not load");
         for (int i = 0; i < 30; i++)
             load.Frames.Add(game.Frame());
@@ -208,7 +208,7 @@ public static class FrameBudgetBench
         load.PlainWhat = "read";
         Emit(load);
         Note($"after the load: screen {UIManager.CurrentMenu?.GetType().Name}, dialogs [{string.Join(", ", UIManager.Modals.Select(m => m.PrefabGo?.Name))}], pause requests [{string.Join(", ", VornMain.Instance.ActivePauseRequests)}]");
-        Note($"batches {MetaBeerBatchManager.Instance.Count:N0}, on sale {MetaBeerBatchManager.Instance.Data.Count(b => b.state == EBatchState.AtMarket):N0} at {BusyCareer.OpenMarketsNow().Count} open marketplaces, brewing: {(BrewingManager.Instance.currentBatch != null ? "yes" : "no")}");
+        Note($"batches {MetaBeerBatchManager.Instance.Count:N0}, on sale {MetaBeerBatchManager.Instance.Data.Count(b => b.state == EBatchState.AtMarket):N0} at {BusyCareer.OpenMarketsNow().Count} open marketplaces, brewing: {(BrewingLine.Instance.currentBatch != null ? "yes" : "no")}");
 
         DismissDialogs(game);
         game.Frames(60);
@@ -242,7 +242,7 @@ public static class FrameBudgetBench
         {
             DismissDialogs(game);
             var phase = n == 0 ? first : warm;
-            var brewing = BrewingManager.Instance;
+            var brewing = BrewingLine.Instance;
             var batch = brewing.currentBatch ?? throw new InvalidOperationException("no batch brews");
             // The last moments of packaging: the packager at work, a few frames of time left.
             batch.state = EBatchState.Packaging;
@@ -272,7 +272,7 @@ public static class FrameBudgetBench
             var market = BusyCareer.OpenMarketsNow()[n % BusyCareer.OpenMarketsNow().Count];
             if (held != null)
                 market.StockBatch(held, 30, (int)held.units, pid, true, true, null);
-            BusyCareer.BrewNext(VornMain.User);
+            BusyCareer.BrewNext(MetaPlayerManager.User);
             game.Frames(60);
             DismissDialogs(game);
         }
@@ -290,7 +290,7 @@ public static class FrameBudgetBench
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            VornMain.User.mainScene = EScene.Downtown;
+            MetaPlayerManager.User.mainScene = EScene.Downtown;
             MetaPlayerManager.Instance.Dirty = true;
             VornMain.Instance.ChangeScene(EScene.Downtown);
             changeMs = sw.Elapsed.TotalMilliseconds;
@@ -304,7 +304,7 @@ public static class FrameBudgetBench
         // A dynamic event: the period since the last event has passed; the event is made, opens and is announced.
         var dynamic = new Phase { Name = "dynamic event" };
         int visibleBefore = MetaEventManager.Instance.Data.Count(e => e.isDynamicEvent && e.Visible);
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         user.dynamicEventsEnabled = true;
         user.lastEventOpenMonths = user.GetMonths() - user.maxPeriodBetweenEventsMonths - 0.01f;
         RunFor(game, dynamic, 2.5f);

@@ -141,7 +141,7 @@ public static class MarketScreensBench
                 case 0:
                     batch.state = EBatchState.AtMarket;
                     batch.metaMarketplaceId = batch.originalMetaMarketplaceId = HarnessContent.Bodega;
-                    RulesHooks.AddBatchForSale(HarnessContent.Bodega, batch);
+                    MarketplaceTrading.Instance.AddBatchForSale(HarnessContent.Bodega, batch);
                     break;
                 case 1:
                     batch.state = EBatchState.SoldOut;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Qel;
 using Vorn.Runtime.Tests.Harness;
+using Vorn.Simulation;
 using VornData;
 
 namespace Vorn.Bench;
@@ -15,30 +16,8 @@ namespace Vorn.Bench;
 public static class SimRuntimesBench
 {
     /// <summary>A staff character that is where it is sent at once and hands over at once.</summary>
-    sealed class InstantWorker(MetaEmployee employee) : IBrewingWorker
+    sealed class InstantWorker(MetaEmployee employee) : SimWorker(employee), IStaffCharacter
     {
-        public MetaEmployee metaEmployee { get; } = employee;
-        public bool InPlace => true;
-
-        public void GoToWork(EWorkStation station, bool instantly)
-        {
-            metaEmployee.station = station;
-            var brewing = BrewingManager.Instance;
-            if (brewing.currentBatch != null && BrewingManager.StationWorksInState(station, brewing.currentBatch.state))
-                brewing.currentWorkerInPlace = true;
-        }
-
-        public void FinishWork()
-        {
-            var brewing = BrewingManager.Instance;
-            if (metaEmployee.station == EWorkStation.Mashing)
-            {
-                GoToWork(EWorkStation.Boiling, false);
-                return;
-            }
-            brewing.BeginNextState();
-        }
-
         public void AlignToStationInstantly() { }
         public void SetVisible(bool visible) { }
         public void Destroy() { }
@@ -124,7 +103,7 @@ public static class SimRuntimesBench
         RuntimeHooks.UpdateEvents = Timed(() => EventManager.Instance.Update(), eventTimes, a => eventAlloc += a);
 
         int batchesBrewed = 0;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         for (int i = 0; i < frames; i++)
         {
             if (brewing.currentBatch == null)
@@ -177,7 +156,7 @@ public static class SimRuntimesBench
             dyn.Visible = false;
             dyn.rewardId = -1;
             sw.Restart();
-            EventManager.Instance.CreateDynamicEvent();
+            EventCalendar.Instance.CreateDynamicEvent();
             sw.Stop();
             times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
         }

@@ -124,7 +124,7 @@ public static class TutorialBench
         };
 
         var sm = game.Saves;
-        sm.SaveEnabled = false;
+        sm.SwitchSavingOff();
         sm.Unload();
         var player = game.Main.CreateGame(MetaPlayerManager.Instance.Get(old.id));
         bool? loaded = null;
@@ -133,9 +133,9 @@ public static class TutorialBench
         step.Stop();
         loadStep.Add(step.Elapsed.TotalMilliseconds);
         game.RunUntil(() => loaded.HasValue);
-        if (loaded != true || VornMain.User?.playthru != 2)
+        if (loaded != true || MetaPlayerManager.User?.playthru != 2)
             throw new InvalidOperationException("the New Game + did not load");
-        sm.SaveEnabled = true;
+        sm.SwitchSavingOn();
     }
 
     static void Report(string name, List<double> values)

@@ -144,7 +144,7 @@ public static class ScenePreview
     static bool StartGame(WindowHost host, VornMain main, EScene scene, int tier)
     {
         var sm = SaveManager.Instance;
-        sm.SaveEnabled = false;
+        sm.SwitchSavingOff();
         sm.Unload();
         var player = main.CreateGame(null);
         bool? loaded = null;
@@ -174,7 +174,7 @@ public static class ScenePreview
             player.UseEquipment(piece);
         }
         player.mainScene = scene == EScene.Intro ? EScene.Garage : scene;
-        sm.SaveEnabled = true;
+        sm.SwitchSavingOn();
         main.StartGame(false);
         Frames(host, 40);
         main.ChangeScene(scene);
@@ -187,7 +187,7 @@ public static class ScenePreview
                 review.workers[slot] = new BatchWorker();
                 BatchWorkerHelper.InitWorker(review.workers[slot], staff[slot % staff.Length]);
             }
-            BrewingManager.Instance.BrewRecipe(review);
+            BrewingLine.Instance.BrewRecipe(review);
         }
         return true;
     }

@@ -41,7 +41,7 @@ public static class KillRealGame
         var player = MetaPlayerManager.Instance.Data.FirstOrDefault();
         if (player == null)
             return game.CreateGame(GameName, 1, HarnessContent.FirstEmployees, tutorialDone: true);
-        return game.LoadGame(player.id, start: false) ? VornMain.User : null;
+        return game.LoadGame(player.id, start: false) ? MetaPlayerManager.User : null;
     }
 
     static int Stamp(string name)
@@ -54,7 +54,7 @@ public static class KillRealGame
 
     static IEnumerable<int> Stamps()
     {
-        yield return Stamp(VornMain.User?.Name);
+        yield return Stamp(MetaPlayerManager.User?.Name);
         foreach (var store in Stamped)
             yield return Stamp(store.GetAt(0)?.Name);
     }
@@ -84,7 +84,7 @@ public static class KillRealGame
     /// <summary>One save stamped <paramref name="n"/>, through the save manager; on disk when this returns.</summary>
     public static void Save(GameHarness game, int n)
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         user.Name = GameName + " " + n;
         MetaPlayerManager.Instance.Dirty = true;
         foreach (var store in Stamped)
@@ -121,9 +121,7 @@ public static class KillRealGame
             bool loaded;
             if (fromBackups)
             {
-                game.Saves.LoadFromBackup = true;
-                loaded = game.LoadOnce(player.id);
-                game.Saves.LoadFromBackup = false;
+                loaded = game.LoadOnce(player.id, fromBackup: true);
                 loaded = loaded && game.Save(force: true);
             }
             else

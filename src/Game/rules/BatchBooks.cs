@@ -84,7 +84,7 @@ public static partial class MetaBeerBatchExtensionsClient
     {
         if (batch.unitsYield == 0f)
             return 0f;
-        float factor = RulesHooks.User()?.recyclingFactor ?? 0f;
+        float factor = MetaPlayerManager.User?.recyclingFactor ?? 0f;
         return batch.unitsRemaining * (batch.supplyCost / batch.unitsYield) * factor;
     }
 
@@ -103,7 +103,7 @@ public static partial class MetaBeerBatchExtensionsClient
             return;
         }
         var holding = MetaBeerBatchManager.HoldingAreaBatch;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
 
         batch.recyclingRevenue = batch.GetCurrentRecyclingValue();
         if (player != null)
@@ -113,17 +113,18 @@ public static partial class MetaBeerBatchExtensionsClient
         MetaPlayerManager.Instance.Dirty = true;
 
         if (holding == batch)
-            RulesHooks.ProcessBrewQueue();
+            BrewingLine.Instance.ProcessBrewQueue();
 
         batch.storageSlot = MetaBeerBatch.kStorageSlotNotInStorage;
         if (batch.metaMarketplaceId != -1)
-            RulesHooks.RemoveBatchForSale(batch.metaMarketplaceId, batch);
+            MarketplaceTrading.Instance.RemoveBatchForSale(batch.metaMarketplaceId, batch);
 
         RulesHooks.SaveWhenAppropriate();
 
-        if (RulesHooks.GetTermsOfSaleBatch() == batch)
+        var terms = TermsOfSale.Instance;
+        if (terms.Batch == batch)
         {
-            RulesHooks.SetTermsOfSaleBatch(null);
+            terms.Batch = null;
             if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
                 RulesHooks.MarketplaceMenuUpdateBatchInfo();
         }
@@ -246,7 +247,7 @@ public static partial class MetaBeerBatchExtensionsClient
         }
         else
         {
-            float chance = RulesHooks.User()?.gossipChance ?? 0f;
+            float chance = MetaPlayerManager.User?.gossipChance ?? 0f;
             if (Qel.Utils.RandomValue > chance)
                 return;
         }

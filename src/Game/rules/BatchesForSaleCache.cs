@@ -1,14 +1,12 @@
 namespace VornData;
 
 /// <summary>
-/// The batches on sale, listed per marketplace id, in the order they were stocked. The marketplace
-/// runtime owns the one the game uses; until it is there the rules' hooks use <see cref="Default"/>.
-/// Lists are kept and reused, so the per-frame sale step reads them without allocating.
+/// The batches on sale, listed per marketplace id, in the order they were stocked (the one the game uses is
+/// <see cref="MarketplaceTrading"/>'s). Lists are kept and reused, so the per-frame sale step reads them without
+/// allocating.
 /// </summary>
 public sealed class BatchesForSaleCache
 {
-    public static readonly BatchesForSaleCache Default = new();
-
     readonly Dictionary<int, List<MetaBeerBatch>> _batchesForSaleByMarketplaceId = new();
     static readonly List<MetaBeerBatch> _none = new();
 

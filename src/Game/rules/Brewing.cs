@@ -58,7 +58,7 @@ internal static class Rules
     /// <summary>The highlight colour of texts ("[e79e00]...[-]").</summary>
     public const string kHighlight = "e79e00";
 
-    public static float Now => MetaPlayerExtensionsClient.GetMonths(RulesHooks.User());
+    public static float Now => MetaPlayerExtensionsClient.GetMonths(MetaPlayerManager.User);
 
     /// <summary>The coin glyph and an amount, as every price and fee reads ("[ffffff]`[-]40").</summary>
     public static string CoinText(int coins) => string.Format(Text, "[ffffff]`[-]{0}", coins);
@@ -165,13 +165,13 @@ public static partial class MetaBeerBatchExtensionsClient
     /// <summary>
     /// Sets a batch up when brewing starts, or for the brewing wizard's preview (<paramref name="review"/>):
     /// brewing time, the equipment in use and the effects fired by chance. Only a real start hands the
-    /// batch to the brewing runtime for its stage times.
+    /// batch to the brewing line for its stage times.
     /// </summary>
     public static void InitializeBatch(this MetaBeerBatch batch, bool review)
     {
         if (batch == null)
             return;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         batch.totalMonths = MetaBeerBatchManager.kDefaultBrewTimeMonths * batch.GetCraftSpeedMultiplier();
         batch.equipmentUsed = Rules.CopyOf(player?.equipment);
 
@@ -200,7 +200,7 @@ public static partial class MetaBeerBatchExtensionsClient
         batch.triggeredEffectIds = fired.ToArray();
 
         if (!review)
-            RulesHooks.SetJobTimes(batch);
+            BrewingLine.Instance.SetJobTimes(batch);
     }
 
     /// <summary>
@@ -298,7 +298,7 @@ public static partial class MetaBeerBatchExtensionsClient
     {
         if (batch == null || batch.state < EBatchState.Cleaning || batch.state > EBatchState.Packaging)
             return;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player == null)
             return;
 
@@ -306,7 +306,7 @@ public static partial class MetaBeerBatchExtensionsClient
         batch.workedTime += d;
         batch.qualityTimeAccumulation += d;
 
-        float interval = RulesHooks.StageTime(batch.state) / kRollsPerStation;
+        float interval = BrewingLine.Instance.GetStageTime(batch.state) / kRollsPerStation;
         if (Qel.Utils.Approx(interval, 0f))
         {
             Qel.Log.Error("qualityAddInterval is 0!  Forcing it to a reasonable value.");
@@ -334,9 +334,10 @@ public static partial class MetaBeerBatchExtensionsClient
     // The check is made when the call runs, so a screen opened meanwhile keeps the tip for a later mouse.
     static void ShowMiceTipOnce()
     {
-        if (RulesHooks.CurrentMenu() != RulesMenu.InGameView || RulesHooks.MiceTipShownThisBatch())
+        var line = BrewingLine.Instance;
+        if (RulesHooks.CurrentMenu() != RulesMenu.InGameView || line.miceTipShownThisBatch)
             return;
-        RulesHooks.SetMiceTipShownThisBatch(true);
+        line.miceTipShownThisBatch = true;
         RulesHooks.ShowTip("mice");
     }
 
@@ -394,7 +395,7 @@ public static partial class MetaBeerBatchExtensionsClient
     {
         if (batch == null)
             return;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         while (batch.numTimesRolledForQuality < MetaBeerBatch.kNumQualityRollsAllowed)
             batch.RollForQuality();
 
@@ -437,7 +438,7 @@ public static partial class MetaBeerBatchExtensionsClient
                 if (e.resetMainEmployeeStats)
                     ResetMainEmployeeStats(player);
                 if (e.spawnDynamicEvent)
-                    RulesHooks.AddDynamicEventToSpawnAfterBatchComplete();
+                    BrewingLine.Instance.numDynamicEventsToSpawnAfterHide++;
             }
         }
 

@@ -206,7 +206,7 @@ public partial class MetaRecipeManager
             Qel.Log.Error("MatchRecipe needs the nine item ids of the grid.");
             return null;
         }
-        bool tutorialDone = RulesHooks.User()?.tutorialStep == ETutorialStep.DoneNewUserTutorial;
+        bool tutorialDone = MetaPlayerManager.User?.tutorialStep == ETutorialStep.DoneNewUserTutorial;
         bool special = false;
         for (int slot = 0; slot < MetaRecipeExtensions.kGridSlots; slot++)
         {

@@ -156,7 +156,7 @@ public partial class MetaChallengeManager
         RulesHooks.SaveWhenAppropriate();
 
         Qel.Analytics.TrackEvent("Gameplay", "Challenge Unlocked", challenge.Name);
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         Qel.Analytics.TrackEvent("Gameplay Standings", string.Format(Rules.Text, "Challenge Unlocked: {0}", challenge.Name),
             player != null ? player.GetGameplayStandingsString() : "");
         return true;

@@ -10,6 +10,9 @@ public static partial class MetaPlayerExtensionsClient
 
     // ------------------------------------------------------------------ game time
 
+    /// <summary>Whether the whole month count changed in the last unpaused clock step.</summary>
+    public static bool MonthChangedThisFrame { get; internal set; }
+
     /// <summary>The game clock in months: 0 when a game starts, its first month is [0, 1).</summary>
     public static float GetMonths(this MetaPlayer p) =>
         p == null ? 0f : p.gameTimeSecondsAtCurrentMonthInSecondsRate / p.monthInSeconds + p.baseMonth;
@@ -41,7 +44,7 @@ public static partial class MetaPlayerExtensionsClient
             return;
 
         float months = p.GetMonths();
-        if (months > 12f && RulesHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial && RulesHooks.CurrentBrewingBatch() == null)
+        if (months > 12f && RulesHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial && BrewingLine.Instance.currentBatch == null)
         {
             players.IdleTimeSecondsForPauseTip += timeInSeconds;
             if (players.IdleTimeSecondsForPauseTip > kIdleSecondsForPauseTip)
@@ -68,7 +71,7 @@ public static partial class MetaPlayerExtensionsClient
         int before = p.GetMonthsAsInt();
         p.gameTimeSecondsAtCurrentMonthInSecondsRate += timeInSeconds;
         int after = p.GetMonthsAsInt();
-        RulesHooks.MonthChangedThisFrame = before != after;
+        MonthChangedThisFrame = before != after;
 
         months = p.GetMonths();
         if (MetaItemShopSetManager.Instance.IsEnabled() && p.nextItemShopAppearanceMonths < months)
@@ -84,7 +87,7 @@ public static partial class MetaPlayerExtensionsClient
             }
         }
 
-        if (RulesHooks.MonthChangedThisFrame)
+        if (MonthChangedThisFrame)
         {
             RulesHooks.EvaluateChallenges(typeof(MetaChallengeMisc), p);
             PayStaff(p);
@@ -174,7 +177,7 @@ public static partial class MetaPlayerExtensionsClient
             string possessive = RulesHooks.GetPossessivePronoun(quitter);
             string firstName = RulesHooks.GetFirstName(quitter);
             string text;
-            if (RulesHooks.CurrentBrewingBatch() != null)
+            if (BrewingLine.Instance.currentBatch != null)
             {
                 quitter.isQuittingAfterBrew = true;
                 text = opening + string.Format(Rules.Text,
@@ -427,6 +430,7 @@ public partial class MetaPlayerManager
 
     internal static void ResetRuleState()
     {
+        MetaPlayerExtensionsClient.MonthChangedThisFrame = false;
         showLowFundsModalEnabled = true;
         Instance.IdleTimeSecondsForPauseTip = 0f;
         Instance.IdleTimeSecondsForHoldingAreaTip = 0f;

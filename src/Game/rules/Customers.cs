@@ -177,7 +177,7 @@ public class MetaCustomer : Meta
 
         if (market != null && market.id == MetaMarketplaceManager.kTwelveBellsId)
         {
-            var player = RulesHooks.User();
+            var player = MetaPlayerManager.User;
             if (player != null && batchStyle == player.twelveBellsKeyStyleId)
                 score += kKeyStyleBonus;
         }
@@ -263,7 +263,7 @@ public class MetaCustomer : Meta
         var bestVerdict = new Verdict();
         bool anyWithUnits = false;
 
-        var batches = RulesHooks.GetBatchesForSale(market.id);
+        var batches = MarketplaceTrading.Instance.GetBatchesForSale(market.id);
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -497,7 +497,7 @@ public static partial class MetaBeerBatchExtensions
         if (market != null)
             market.stockSizeAvailable += quantity;
 
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player != null)
             player.AddCoins(revenue - revenue * commission);
         MetaBeerBatchManager.Instance.Dirty = true;

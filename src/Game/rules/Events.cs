@@ -49,7 +49,7 @@ public static partial class MetaEventExtensionsClient
     /// <summary>The taste profile that judges an event which names no judges.</summary>
     public const int kDefaultJudgeTasteProfileId = 39;
 
-    static MetaPlayer Player => RulesHooks.User();
+    static MetaPlayer Player => MetaPlayerManager.User;
 
     // ------------------------------------------------------------------ calendar
 
@@ -190,8 +190,9 @@ public static partial class MetaEventExtensionsClient
             return;
         }
 
-        if (RulesHooks.GetTermsOfSaleBatch() == batch)
-            RulesHooks.SetTermsOfSaleBatch(null);
+        var terms = TermsOfSale.Instance;
+        if (terms.Batch == batch)
+            terms.Batch = null;
 
         player.AddCoins(-ev.entryFee, false);
 
@@ -266,7 +267,7 @@ public static partial class MetaEventExtensionsClient
         if (successful && finalContest)
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeMisc>(player);
 
-        RulesHooks.ProcessBrewQueue();
+        BrewingLine.Instance.ProcessBrewQueue();
         MetaEventManager.Instance.Dirty = true;
         MetaBeerBatchManager.Instance.Dirty = true;
         RulesHooks.SaveWhenAppropriate();

@@ -32,7 +32,7 @@ public static partial class MetaMarketplaceExtensions
     /// </summary>
     public static void SpawnCompetitors(this MetaMarketplace m)
     {
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (m.id == MetaMarketplaceManager.kTwelveBellsId)
             StockEveryStyleButTheKey(m, player);
         else if (m.weightedPossibleCompetitionBatches != null && m.weightedPossibleCompetitionBatches.Length > 0 && m.numCompetingBeersMax > 0)
@@ -183,7 +183,7 @@ public static partial class MetaMarketplaceExtensions
         }
 
         if (feeWaived)
-            RulesHooks.SetShowStockFeeWaivedModalAfterStocking();
+            TermsOfSale.Instance.showStockFeeWaivedModalAfterStocking = true;
         if (batch.units > amount)
         {
             // The units not stocked stay behind as a batch of their own, where this one was.
@@ -203,10 +203,10 @@ public static partial class MetaMarketplaceExtensions
         MetaBeerBatchManager.Instance.Dirty = true;
         MetaMarketplaceManager.Instance.Dirty = true;
         RulesHooks.SaveWhenAppropriate();
-        RulesHooks.AddBatchForSale(m.id, batch);
+        MarketplaceTrading.Instance.AddBatchForSale(m.id, batch);
         onStock?.Invoke();
-        RulesHooks.SetTermsOfSaleBatch(null);
-        RulesHooks.ProcessBrewQueue();
+        TermsOfSale.Instance.Batch = null;
+        BrewingLine.Instance.ProcessBrewQueue();
         return true;
     }
 
@@ -231,7 +231,7 @@ public static partial class MetaMarketplaceExtensions
     }
 
     /// <summary>The runtime's list of the batches on sale here (an empty list when none).</summary>
-    public static List<MetaBeerBatch> GetBatchesForSale(this MetaMarketplace m) => RulesHooks.GetBatchesForSale(m.id);
+    public static List<MetaBeerBatch> GetBatchesForSale(this MetaMarketplace m) => MarketplaceTrading.Instance.GetBatchesForSale(m.id);
 
     public static string GetCustomersPerMonthString(this MetaMarketplace m) =>
         !string.IsNullOrEmpty(m.customersPerMonthStringOverride) ? m.customersPerMonthStringOverride : m.customersPerMonth.ToString(Rules.Text);
@@ -272,7 +272,7 @@ public static partial class MetaMarketplaceExtensionsClient
     {
         if (IsOpenAllYear(m))
             return float.MaxValue;
-        float t = RulesHooks.User().GetCurrentYearMonths();
+        float t = MetaPlayerManager.User.GetCurrentYearMonths();
         return t > m.closeMonth ? 12f - t + m.closeMonth : m.closeMonth - t;
     }
 
@@ -281,7 +281,7 @@ public static partial class MetaMarketplaceExtensionsClient
     {
         if (IsOpenAllYear(m))
             return 0f;
-        float t = RulesHooks.User().GetCurrentYearMonths();
+        float t = MetaPlayerManager.User.GetCurrentYearMonths();
         return t > m.openMonth ? 12f - t + m.openMonth : m.openMonth - t;
     }
 
@@ -292,7 +292,7 @@ public static partial class MetaMarketplaceExtensionsClient
     public static void Close(this MetaMarketplace m)
     {
         _closing.Clear();
-        _closing.AddRange(RulesHooks.GetBatchesForSale(m.id));
+        _closing.AddRange(MarketplaceTrading.Instance.GetBatchesForSale(m.id));
         int unitsStaying = 0;
 
         if (m.parentMarketplaceId == -1)
@@ -309,7 +309,7 @@ public static partial class MetaMarketplaceExtensionsClient
         }
         else
         {
-            float month = RulesHooks.User().GetCurrentYearMonths();
+            float month = MetaPlayerManager.User.GetCurrentYearMonths();
             MetaMarketplace sibling = null;
             foreach (var other in MetaMarketplaceManager.Instance.Data)
             {
@@ -326,8 +326,8 @@ public static partial class MetaMarketplaceExtensionsClient
                 {
                     batch.metaMarketplaceId = sibling.id;
                     sibling.stockSizeAvailable -= (int)batch.unitsRemaining;
-                    RulesHooks.AddBatchForSale(sibling.id, batch);
-                    RulesHooks.RemoveBatchForSale(m.id, batch);
+                    MarketplaceTrading.Instance.AddBatchForSale(sibling.id, batch);
+                    MarketplaceTrading.Instance.RemoveBatchForSale(m.id, batch);
                 }
                 if (m.pendingResearchLevel != 0)
                 {
@@ -376,7 +376,7 @@ public static partial class MetaMarketplaceExtensionsClient
     /// </summary>
     public static void UpdateClient(this MetaMarketplace m)
     {
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player == null)
             return;
         float now = player.GetMonths();
@@ -394,7 +394,7 @@ public static partial class MetaMarketplaceExtensionsClient
             m.DoPendingResearch();
 
         bool live = false;
-        var batches = RulesHooks.GetBatchesForSale(m.id);
+        var batches = MarketplaceTrading.Instance.GetBatchesForSale(m.id);
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -452,7 +452,7 @@ public static partial class MetaMarketplaceExtensionsClient
             batch.Recycle(newState);
         }
         else
-            RulesHooks.RemoveBatchForSale(m.id, batch);
+            MarketplaceTrading.Instance.RemoveBatchForSale(m.id, batch);
 
         var recipe = batch.GetRecipe();
         var original = recipe != null ? RulesHooks.GetOriginalRecipe(recipe) : null;
@@ -523,7 +523,7 @@ public static partial class MetaMarketplaceExtensionsClient
         float seconds = RulesHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial ? RulesHooks.kDefaultBannerSeconds : 1.04f;
         string text = string.Format(Rules.Text, "Marketing research for [{0}]{1}[-] has completed!", Rules.kHighlight, m.Name);
         RulesHooks.ShowBanner(text, seconds, () => RulesHooks.OpenMarketplacesScreen(m, tab));
-        RulesHooks.SaveMarketplacesAtEndOfUpdate();
+        MarketplaceTrading.Instance.SaveAtEndOfUpdate();
     }
 
     /// <summary>Polls the ordered number of customers: budgets, thirst and taste profiles (most common first).</summary>
@@ -538,7 +538,7 @@ public static partial class MetaMarketplaceExtensionsClient
         r.thirstAvg = 0f;
         int number = ResearchSize(m, "Customer");
         r.numCustomersPolled = number;
-        r.monthCustomersPolled = RulesHooks.User().GetMonthsAsInt();
+        r.monthCustomersPolled = MetaPlayerManager.User.GetMonthsAsInt();
         r.tasteProfiles = new List<MetaTasteProfileQuantityPair>();
 
         long budgetSum = 0;
@@ -580,7 +580,7 @@ public static partial class MetaMarketplaceExtensionsClient
         var r = m.researchData ??= new MarketplaceResearchData();
         int number = ResearchSize(m, "Competitor");
         r.numCompetitorsPolled = number;
-        r.monthCompetitorsPolled = RulesHooks.User().GetMonthsAsInt();
+        r.monthCompetitorsPolled = MetaPlayerManager.User.GetMonthsAsInt();
 
         var competitors = m.competitiveBatches;
         int count = competitors?.Length ?? 0;

@@ -57,7 +57,7 @@ public partial class MetaRewardManager
             GetReward(target, onSuccess, onFailure);
             return;
         }
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player == null)
         {
             Qel.Log.Warning(string.Format(Rules.Text, "Trying to Give Player reward {0} {1} with no game loaded.", reward.id, reward.Name));
@@ -510,7 +510,7 @@ public partial class MetaRewardManager
                 }
                 events.Dirty = true;
                 RulesHooks.ShowBanner("Re-generated dynamic Events.  Opening one to test...", RulesHooks.kDefaultBannerSeconds, null);
-                Qel.Utils.CallLater(() => RulesHooks.CreateDynamicEvent(), kRegeneratedDynamicEventDelaySeconds);
+                Qel.Utils.CallLater(() => EventCalendar.Instance.CreateDynamicEvent(), kRegeneratedDynamicEventDelaySeconds);
                 break;
             case ESpecialRewardType.ToggleSlowMice:
                 bool slow = !RulesHooks.OptionSlowMice();

@@ -80,9 +80,6 @@ public static partial class RulesHooks
     /// <summary>The event runtime's per-frame step, run once at once.</summary>
     public static Action RunEventsUpdate;
 
-    /// <summary>Reveals and fills one dynamic event; false when none could be made.</summary>
-    public static Func<bool> CreateDynamicEvent;
-
     /// <summary>Gives the new batch the storage tile of the old one and refreshes that tile.</summary>
     public static Action<MetaBeerBatch, MetaBeerBatch> StorageRepopulateSlot;
 
@@ -178,7 +175,6 @@ public static partial class RulesHooks
         MessageQueueCount = () => 0;
         AnnounceEvent = _ => { };
         RunEventsUpdate = () => { };
-        CreateDynamicEvent = () => false;
         StorageRepopulateSlot = (oldBatch, newBatch) =>
         {
             if (oldBatch != null && newBatch != null)

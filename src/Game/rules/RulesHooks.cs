@@ -49,6 +49,8 @@ public sealed class RulesDialog
     public float Height;
     /// <summary>The game clock stops while the dialog is open.</summary>
     public bool PausesClock = true;
+    /// <summary>The dialog's height follows its text (the width stays).</summary>
+    public bool FitHeightToText;
     public bool CloseButtonHidden;
     public readonly List<RulesDialogButton> Buttons = new();
 
@@ -87,9 +89,9 @@ public sealed class RulesDialog
 /// scene, screens and dialogs) and from the progression rules, as settable delegates.
 /// <para>
 /// The runtime and the screens fill these at start-up. Until they do (and in tests) the defaults keep
-/// the rules working on their own: the loaded game's player comes from the players store, the staff
-/// from the player's staff ids, the stage times and the batches-for-sale cache are kept here, and
-/// everything that would show something does nothing. Tests put recording stand-ins in place and
+/// the rules working on their own: the staff come from the player's staff ids and everything that
+/// would show something does nothing. The rules' own state (the brewing line, the batches for sale,
+/// the event calendar) lives with the rules, not here. Tests put recording stand-ins in place and
 /// call <see cref="ResetAll"/> between cases.
 /// </para>
 /// </summary>
@@ -116,9 +118,6 @@ public static partial class RulesHooks
 
     // ----------------------------------------------------------------- root object and frame
 
-    /// <summary>The loaded game's player record, or null while no game is loaded.</summary>
-    public static Func<MetaPlayer> User;
-
     /// <summary>The duration of this frame in real seconds (the per-frame steps read it).</summary>
     public static Func<float> FrameTime;
 
@@ -127,9 +126,6 @@ public static partial class RulesHooks
     /// the list (salaries, costs, who speaks) and never keep it.
     /// </summary>
     public static Func<IReadOnlyList<MetaEmployee>> StaffEmployees;
-
-    /// <summary>Whether the whole month count changed in the last unpaused clock step.</summary>
-    public static bool MonthChangedThisFrame;
 
     /// <summary>The tutorial step of this run of the program.</summary>
     public static Func<ETutorialStep> SessionTutorialStep;
@@ -142,40 +138,6 @@ public static partial class RulesHooks
 
     /// <summary>Asks the save manager to write the dirty data when it is next appropriate.</summary>
     public static Action SaveWhenAppropriate;
-
-    // ----------------------------------------------------------------- brewing runtime
-
-    /// <summary>Cuts the batch's total brewing time into its four stage times.</summary>
-    public static Action<MetaBeerBatch> SetJobTimes;
-
-    /// <summary>The stage time, in game months, of a brewing state (Cleaning to Packaging); 0 for any other.</summary>
-    public static Func<EBatchState, float> StageTime;
-
-    /// <summary>The batch being brewed, or null when nothing brews.</summary>
-    public static Func<MetaBeerBatch> CurrentBrewingBatch;
-
-    /// <summary>Whether the mice tip was already shown for the batch being brewed.</summary>
-    public static Func<bool> MiceTipShownThisBatch;
-
-    public static Action<bool> SetMiceTipShownThisBatch;
-
-    /// <summary>Starts the queued batch when the holding area is free and nothing brews.</summary>
-    public static Action ProcessBrewQueue;
-
-    /// <summary>The finished-batch dialog creates one more dynamic event when it hides.</summary>
-    public static Action AddDynamicEventToSpawnAfterBatchComplete;
-
-    // ----------------------------------------------------------------- marketplace runtime
-
-    /// <summary>The batches on sale at a marketplace; callers iterate it and never change it.</summary>
-    public static Func<int, List<MetaBeerBatch>> GetBatchesForSale;
-
-    public static Action<int, MetaBeerBatch> AddBatchForSale;
-
-    public static Action<int, MetaBeerBatch> RemoveBatchForSale;
-
-    /// <summary>The marketplace runtime marks its store dirty and requests a save at the end of this frame's pass.</summary>
-    public static Action SaveMarketplacesAtEndOfUpdate;
 
     // ----------------------------------------------------------------- event runtime, social
 
@@ -249,14 +211,6 @@ public static partial class RulesHooks
 
     public static Action MarketplaceMenuUpdateBatchInfo;
 
-    /// <summary>The batch chosen for sale on the terms-of-sale panel (null when none).</summary>
-    public static Func<MetaBeerBatch> GetTermsOfSaleBatch;
-
-    public static Action<MetaBeerBatch> SetTermsOfSaleBatch;
-
-    /// <summary>The terms-of-sale panel shows its loan notice after the batch is stocked.</summary>
-    public static Action SetShowStockFeeWaivedModalAfterStocking;
-
     /// <summary>The batch detail dialog refreshes its feedback view for a batch id (true: only the counts changed).</summary>
     public static Action<int, bool> UpdateFeedbackViewIfNecessary;
 
@@ -300,21 +254,12 @@ public static partial class RulesHooks
 
     // ----------------------------------------------------------------- defaults
 
-    static bool _miceTipShown;
-    static MetaBeerBatch _termsOfSaleBatch;
-    static float _cleanTime, _mashBoilTime, _fermentTime, _packageTime;
     static readonly List<MetaEmployee> _staffScratch = new();
-
-    static MetaPlayer DefaultUser()
-    {
-        int pid = DataHooks.LoadedPid();
-        return pid == -1 ? null : MetaPlayerManager.Instance.Get(pid);
-    }
 
     static IReadOnlyList<MetaEmployee> DefaultStaffEmployees()
     {
         _staffScratch.Clear();
-        var ids = User()?.staffIds;
+        var ids = MetaPlayerManager.User?.staffIds;
         if (ids == null)
             return _staffScratch;
         foreach (int id in ids)
@@ -326,61 +271,17 @@ public static partial class RulesHooks
         return _staffScratch;
     }
 
-    /// <summary>The stage split the brewing runtime uses: cleaning 1/6, mashing and boiling 2/6, fermenting 2/6, packaging 1/6.</summary>
-    static void DefaultSetJobTimes(MetaBeerBatch batch)
-    {
-        float total = batch.totalMonths;
-        if (total <= 0f)
-            total = MetaBeerBatchManager.kDefaultBrewTimeMonths;
-        _cleanTime = total / 6f;
-        _mashBoilTime = 2f * total / 6f;
-        _fermentTime = 2f * total / 6f;
-        _packageTime = total / 6f;
-    }
-
-    static float DefaultStageTime(EBatchState state) => state switch
-    {
-        EBatchState.Cleaning => _cleanTime,
-        EBatchState.MashingBoiling => _mashBoilTime,
-        EBatchState.Fermenting => _fermentTime,
-        EBatchState.Packaging => _packageTime,
-        _ => 0f,
-    };
-
-    static MetaBeerBatch DefaultCurrentBrewingBatch()
-    {
-        foreach (var b in MetaBeerBatchManager.Instance.Data)
-        {
-            if (b.IsBrewing())
-                return b;
-        }
-        return null;
-    }
-
     /// <summary>Puts every hook back to its default and forgets the state the defaults keep.</summary>
     public static void ResetAll()
     {
         QualityFormulae = new();
         BatchSaleFormulae = new();
-        User = DefaultUser;
         FrameTime = () => 0f;
         StaffEmployees = DefaultStaffEmployees;
-        MonthChangedThisFrame = false;
-        SessionTutorialStep = () => User()?.tutorialStep ?? ETutorialStep.NotBegun;
+        SessionTutorialStep = () => MetaPlayerManager.User?.tutorialStep ?? ETutorialStep.NotBegun;
         OptionAutomaticallyPause = () => false;
         OptionQuickModeEnabled = () => false;
         SaveWhenAppropriate = () => { };
-        SetJobTimes = DefaultSetJobTimes;
-        StageTime = DefaultStageTime;
-        CurrentBrewingBatch = DefaultCurrentBrewingBatch;
-        MiceTipShownThisBatch = () => _miceTipShown;
-        SetMiceTipShownThisBatch = shown => _miceTipShown = shown;
-        ProcessBrewQueue = () => { };
-        AddDynamicEventToSpawnAfterBatchComplete = () => { };
-        GetBatchesForSale = id => BatchesForSaleCache.Default.Get(id);
-        AddBatchForSale = (id, b) => BatchesForSaleCache.Default.Add(id, b);
-        RemoveBatchForSale = (id, b) => BatchesForSaleCache.Default.Remove(id, b);
-        SaveMarketplacesAtEndOfUpdate = () => { };
         ShowMessages = (issuer, pages, onEnd) => onEnd?.Invoke();
         SubmitHighScoreBatchQuality = _ => { };
         SubmitHighScoreBatchProfit = _ => { };
@@ -406,9 +307,6 @@ public static partial class RulesHooks
         MarketplaceMenuUpdateItemIfSelected = _ => { };
         MarketplaceMenuGoToTab = _ => { };
         MarketplaceMenuUpdateBatchInfo = () => { };
-        GetTermsOfSaleBatch = () => _termsOfSaleBatch;
-        SetTermsOfSaleBatch = b => _termsOfSaleBatch = b;
-        SetShowStockFeeWaivedModalAfterStocking = () => { };
         UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { };
         ShowBatchSalesInfo = _ => { };
         ItemShopPopulate = () => false;
@@ -425,10 +323,6 @@ public static partial class RulesHooks
         GetPossessivePronoun = e => "their";
         GetFirstName = e => e?.Name ?? "";
 
-        _miceTipShown = false;
-        _termsOfSaleBatch = null;
-        _cleanTime = _mashBoilTime = _fermentTime = _packageTime = 0f;
-        BatchesForSaleCache.Default.Clear();
         ResetRuleState();
         ResetExtra?.Invoke();
     }

@@ -172,7 +172,7 @@ public static partial class MetaEmployeeExtensions
     {
         if (employee == null)
             return false;
-        int cap = (RulesHooks.User()?.playthru ?? 1) * 10;
+        int cap = (MetaPlayerManager.User?.playthru ?? 1) * 10;
         if (employee.level < cap)
             employee.xp += amount;
         bool levelled = false;

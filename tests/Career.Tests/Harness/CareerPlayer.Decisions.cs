@@ -27,7 +27,7 @@ public sealed partial class CareerPlayer
         HandleHeldBatch(user);
         SellStored(user);
         Spend(user);
-        if (BrewingManager.Instance.currentBatch == null && MetaBeerBatchManager.HoldingAreaBatch == null && user.queuedBatch == null)
+        if (BrewingLine.Instance.currentBatch == null && MetaBeerBatchManager.HoldingAreaBatch == null && user.queuedBatch == null)
         {
             Hire(user);
             Brew(user);
@@ -418,7 +418,7 @@ public sealed partial class CareerPlayer
         review.craftQuality = best.CraftQuality;
         review.craftYield = best.CraftYield;
         review.craftSpeed = best.CraftSpeed;
-        BrewingManager.Instance.BrewRecipe(review);
+        BrewingLine.Instance.BrewRecipe(review);
         _rec.BatchesBrewed++;
     }
 
@@ -735,7 +735,7 @@ public sealed partial class CareerPlayer
         var held = MetaBeerBatchManager.HoldingAreaBatch;
         // The player acts on a batch once it is done (its finished-batch dialog came up), not while the brewery
         // still finishes it.
-        if (held == null || held.state != EBatchState.PromptForAction || BrewingManager.Instance.currentBatch == held)
+        if (held == null || held.state != EBatchState.PromptForAction || BrewingLine.Instance.currentBatch == held)
             return;
         int slot = FreeStorageSlot(user);
         if (KeepForEvent(held, user) && slot > 0)
@@ -775,7 +775,7 @@ public sealed partial class CareerPlayer
     {
         batch.storageSlot = slot;
         batch.state = EBatchState.InStorage;
-        RulesHooks.ProcessBrewQueue();
+        BrewingLine.Instance.ProcessBrewQueue();
         MetaBeerBatchManager.Instance.Dirty = true;
         SaveManager.Instance.SaveWhenAppropriate();
     }

@@ -56,7 +56,7 @@ public sealed partial class CareerPlayer : IDisposable
         _rec.Seed = options.Seed;
     }
 
-    static MetaPlayer User => VornMain.User;
+    static MetaPlayer User => MetaPlayerManager.User;
     static float Months => User?.GetMonths() ?? 0f;
 
     /// <summary>Plays one career to its end (or to the years allowed) and returns what happened.</summary>
@@ -133,7 +133,7 @@ public sealed partial class CareerPlayer : IDisposable
     /// <summary>A line on what the brewery is doing, for the progress log.</summary>
     string StateLine()
     {
-        var current = BrewingManager.Instance.currentBatch;
+        var current = BrewingLine.Instance.currentBatch;
         var held = MetaBeerBatchManager.HoldingAreaBatch;
         int stored = MetaBeerBatchManager.Instance.Data.Count(b => b.state == EBatchState.InStorage);
         int selling = MetaBeerBatchManager.Instance.Data.Count(b => b.state == EBatchState.AtMarket);

@@ -266,7 +266,7 @@ public static class CareerSense
                 + k * f.desiredFlavorBonusFactor * Matches(p.desiredFlavors, batch.flavors)
                 - k * f.dislikedFlavorPenaltyFactor * Matches(p.dislikedFlavors, batch.flavors)
                 - myPenalty;
-            if (m.id == MetaMarketplaceManager.kTwelveBellsId && style == VornMain.User?.twelveBellsKeyStyleId)
+            if (m.id == MetaMarketplaceManager.kTwelveBellsId && style == MetaPlayerManager.User?.twelveBellsKeyStyleId)
                 score += MetaCustomer.kKeyStyleBonus;
             float win = WinChance(m, p, score, k, f, sens);
             int added = match ? p.addedBudget : 0;

@@ -40,7 +40,6 @@ public sealed class Brewery : IDisposable
         Player = MetaPlayerManager.Instance.AddNewPlayerItem();
         Assert.Equal(pid, Player.id);
         DataHooks.GiveLoadedNotice();
-        RulesHooks.User = () => Player;
         RulesHooks.FrameTime = () => Step;
         RulesHooks.SessionTutorialStep = () => Player.tutorialStep;
     }
@@ -105,7 +104,7 @@ public sealed class Brewery : IDisposable
         }
     }
 
-    /// <summary>Lets time pass: the clock (with payroll and challenges), marketplaces opening, closing and selling.</summary>
+    /// <summary>Lets time pass: the clock (with payroll and challenges), and the game's marketplace step (opening, closing, selling).</summary>
     public void Run(float months)
     {
         float until = Months + months;
@@ -116,20 +115,7 @@ public sealed class Brewery : IDisposable
     void Tick()
     {
         Player.AddGameTime(Step, false);
-        float yearMonth = Player.GetCurrentYearMonths();
-        foreach (var m in MetaMarketplaceManager.Instance.Data.ToArray())
-        {
-            if (!m.Visible)
-                continue;
-            bool open = m.ShouldBeOpen(yearMonth);
-            if (open != m.isOpen)
-            {
-                if (open) m.Open();
-                else m.Close();
-            }
-            if (m.isOpen)
-                m.UpdateClient();
-        }
+        MarketplaceTrading.Instance.Update(null);
         Qel.Utils.Update();
         foreach (var b in MetaBeerBatchManager.Instance.Data)
             if ((b.state == EBatchState.SoldOut || b.state == EBatchState.Expired) && !Sold.Contains(b) && b.PlayerCreated && b.salePrice > 0)

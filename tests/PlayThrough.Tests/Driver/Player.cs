@@ -55,7 +55,7 @@ public sealed partial class Player : IDisposable
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "assets");
 
     public GameHarness Game => _game;
-    public MetaPlayer User => VornMain.User;
+    public MetaPlayer User => MetaPlayerManager.User;
     public ETutorialStep Step => User?.tutorialStep ?? ETutorialStep.NotBegun;
     public ETutorialStep SessionStep => TutorialManager.Instance.SessionTutorialStep;
     public bool Paused => VornMain.Instance != null && VornMain.Instance.Paused;
@@ -546,7 +546,7 @@ public sealed partial class Player : IDisposable
         }
         if ((UIManager.CoverShown || LoadingScreenMenu.Instance.Visible) && NotificationBanner.Instance.Visible)
             Fail($"the banner \"{NotificationBanner.Instance.Text}\" stands on the loading cover");
-        if (VornMain.Instance == null || VornMain.User == null)
+        if (VornMain.Instance == null || MetaPlayerManager.User == null)
             return;
         foreach (var m in UIManager.Modals)
             if (m.Visible && m.DisableGameClockOnShow && !Paused)

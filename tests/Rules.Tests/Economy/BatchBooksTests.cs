@@ -58,18 +58,21 @@ public class BatchBooksTests : EconomyTestBase
     {
         var b = FinishedBatch(units: 40f, supplyCost: 80);
         b.unitsRemaining = 30f;
-        RulesHooks.SetTermsOfSaleBatch(b);
+        TermsOfSale.Instance.Batch = b;
         Rec.Menu = RulesMenu.Marketplaces;
-        int queueRuns = 0, batchInfo = 0;
-        RulesHooks.ProcessBrewQueue = () => queueRuns++;
+        int batchInfo = 0;
         RulesHooks.MarketplaceMenuUpdateBatchInfo = () => batchInfo++;
+        Player.queuedBatch = new MetaBeerBatch { Name = "002-A", metaRecipeId = SimContent.PaleRecipe };
         float coins = Player.softCash;
 
         b.Recycle(EBatchState.RemovedByUser);
         Assert.Equal(30f * 2f * 0.65f, b.recyclingRevenue, 4);
         Assert.Equal(coins + b.recyclingRevenue, Player.softCash, 3);
-        Assert.Equal((EBatchState.RemovedByUser, -1, 1, 1), (b.state, b.storageSlot, queueRuns, batchInfo));
-        Assert.Null(RulesHooks.GetTermsOfSaleBatch());
+        Assert.Equal((EBatchState.RemovedByUser, -1, 1), (b.state, b.storageSlot, batchInfo));
+        // The holding area is free: the queued batch starts.
+        Assert.Null(Player.queuedBatch);
+        Assert.Equal("002-A", Game.Brewing?.Name);
+        Assert.Null(TermsOfSale.Instance.Batch);
     }
 
     [Fact]
@@ -193,12 +196,12 @@ public class BatchBooksTests : EconomyTestBase
         var a = OnSale(FinishedBatch(), m, 5);
         var done = OnSale(FinishedBatch(), m, 5);
         done.state = EBatchState.SoldOut;
-        BatchesForSaleCache.Default.Build();
-        Assert.Equal(new[] { a }, RulesHooks.GetBatchesForSale(m.id));
-        RulesHooks.RemoveBatchForSale(m.id, done);
+        MarketplaceTrading.Instance.BuildBatchesForSaleCache();
+        Assert.Equal(new[] { a }, MarketplaceTrading.Instance.GetBatchesForSale(m.id));
+        MarketplaceTrading.Instance.RemoveBatchForSale(m.id, done);
         Assert.True(Log.Contains(LogLevel.Warning, $"_batchesForSaleByMarketplaceId for marketplaceId 11 doesn't contain batch {done.Name}."));
-        RulesHooks.RemoveBatchForSale(77, done);
+        MarketplaceTrading.Instance.RemoveBatchForSale(77, done);
         Assert.True(Log.Contains(LogLevel.Warning, "_batchesForSaleByMarketplaceId doesn't ContainKey for marketplaceId 77."));
-        Assert.Empty(RulesHooks.GetBatchesForSale(77));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(77));
     }
 }

@@ -104,7 +104,7 @@ public class QualityRollTests : EconomyTestBase
     {
         var b = BatchWithWorkers();
         b.totalMonths = 2f;
-        RulesHooks.SetJobTimes(b); // cleaning 1/3 month: a roll every 1/75 month
+        BrewingLine.Instance.SetJobTimes(b); // cleaning 1/3 month: a roll every 1/75 month
         RulesHooks.FrameTime = () => Player.monthInSeconds * (3.5f / 75f);
         Player.tutorialStep = ETutorialStep.ClickMenu; // no mice draws
         UseRandom(new SplitRandom(defaultValue: 1f)); // every chance draw fails
@@ -142,7 +142,7 @@ public class QualityRollTests : EconomyTestBase
         Assert.Equal(0f, b.workedTime);
 
         b.state = EBatchState.Fermenting;
-        RulesHooks.StageTime = _ => 0f;
+        BrewingLine.Instance.fermentTime = 0f;
         RulesHooks.FrameTime = () => Player.monthInSeconds * 0.13f;
         Player.tutorialStep = ETutorialStep.ClickMenu;
         UseRandom(new SplitRandom(defaultValue: 1f));
@@ -156,7 +156,8 @@ public class QualityRollTests : EconomyTestBase
     {
         var b = BatchWithWorkers();
         b.chanceToSpawnMice = 0.3f;
-        RulesHooks.StageTime = _ => 25f; // one roll per month
+        var line = BrewingLine.Instance;
+        line.cleanTime = line.mashBoilTime = line.fermentTime = line.packageTime = 25f; // one roll per month
         RulesHooks.FrameTime = () => Player.monthInSeconds;
         // Each roll: chance draw (fails at 1), then the mice draw.
         UseRandom(new ScriptedRandom(1, 0.3, 1, 0.31, 1, 0.1, 1, 0.2, 1, 0.2));
@@ -167,7 +168,7 @@ public class QualityRollTests : EconomyTestBase
         LevelClock.Advance(1f);
         Utils.Update();
         Assert.Empty(Rec.Tips);
-        Assert.False(RulesHooks.MiceTipShownThisBatch());
+        Assert.False(BrewingLine.Instance.miceTipShownThisBatch);
 
         Rec.Menu = RulesMenu.InGameView;
         for (int i = 0; i < 3; i++)
@@ -283,7 +284,7 @@ public class BatchSetupTests : EconomyTestBase
         Assert.NotSame(Player.equipment, b.equipmentUsed);
         var a = b.workers[0].attributes;
         Assert.Equal((9, 10, 8, 4), (a.patience, a.intelligence, a.dexterity, a.ingenuity)); // 10.5 -> 10, ingenuity stays
-        Assert.Equal(b.totalMonths / 6f, RulesHooks.StageTime(EBatchState.Cleaning), 5);
+        Assert.Equal(b.totalMonths / 6f, BrewingLine.Instance.GetStageTime(EBatchState.Cleaning), 5);
     }
 
     [Fact]
@@ -296,7 +297,7 @@ public class BatchSetupTests : EconomyTestBase
         UseRandom(new SplitRandom(defaultValue: 0f));
 
         b.InitializeBatch(true);
-        Assert.Equal(0f, RulesHooks.StageTime(EBatchState.Cleaning)); // a preview sets no stage times
+        Assert.Equal(0f, BrewingLine.Instance.GetStageTime(EBatchState.Cleaning)); // a preview sets no stage times
         b.InitializeBatch(true);
         b.InitializeBatch(false);
         Assert.Equal(new[] { SimContent.Honey }, b.flavors);

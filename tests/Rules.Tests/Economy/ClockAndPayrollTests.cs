@@ -47,13 +47,13 @@ public class ClockAndPayrollTests : EconomyTestBase
     public void A_frame_that_crosses_a_month_pays_once_however_long()
     {
         Player.AddGameTime(39f, false);
-        Assert.False(RulesHooks.MonthChangedThisFrame);
+        Assert.False(MetaPlayerExtensionsClient.MonthChangedThisFrame);
         Player.AddGameTime(200f, false); // five months in one frame
-        Assert.True(RulesHooks.MonthChangedThisFrame);
+        Assert.True(MetaPlayerExtensionsClient.MonthChangedThisFrame);
         Assert.Equal(1000f - Payroll, Player.softCash);
         Assert.Equal(1, Rec.EvaluationsOf<MetaChallengeMisc>());
         Player.AddGameTime(0.5f, false);
-        Assert.False(RulesHooks.MonthChangedThisFrame);
+        Assert.False(MetaPlayerExtensionsClient.MonthChangedThisFrame);
     }
 
     [Theory]

@@ -100,7 +100,7 @@ public abstract class EconomyTestBase : IDisposable
         b.originalMetaMarketplaceId = m.id;
         b.salePrice = price;
         b.storageSlot = -1;
-        RulesHooks.AddBatchForSale(m.id, b);
+        MarketplaceTrading.Instance.AddBatchForSale(m.id, b);
         return b;
     }
 

@@ -162,7 +162,7 @@ public class FinishingTests : EconomyTestBase
         Assert.Equal((2, 2, 2, 2), (a.patience, a.intelligence, a.dexterity, a.ingenuity));
         Assert.Equal(1 + gained, main.pointsToSpend);
         Assert.Contains("Main Employee Attributes Reset!", Rec.BannerTexts);
-        Assert.Equal(1, Rec.DynamicEventsQueued);
+        Assert.Equal(1, BrewingLine.Instance.numDynamicEventsToSpawnAfterHide);
     }
 
     [Fact]

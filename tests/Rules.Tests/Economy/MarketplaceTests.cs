@@ -115,7 +115,7 @@ public class MarketplaceTests : EconomyTestBase
         }, Rec.BannerTexts);
         Assert.All(new[] { a, b }, x => Assert.Equal(EBatchState.Expired, x.state));
         Assert.Equal(2 * 10 * (20f / 10f) * 0.65f, Player.softCash - coins, 3); // recycled
-        Assert.Empty(RulesHooks.GetBatchesForSale(m.id));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(m.id));
         Assert.Equal((false, 400), (m.isOpen, m.stockSizeAvailable));
     }
 
@@ -137,8 +137,8 @@ public class MarketplaceTests : EconomyTestBase
         Assert.Equal(south.id, batch.metaMarketplaceId);
         Assert.Equal(north.id, batch.originalMetaMarketplaceId);
         Assert.Equal(EBatchState.AtMarket, batch.state);
-        Assert.Same(batch, Assert.Single(RulesHooks.GetBatchesForSale(south.id)));
-        Assert.Empty(RulesHooks.GetBatchesForSale(north.id));
+        Assert.Same(batch, Assert.Single(MarketplaceTrading.Instance.GetBatchesForSale(south.id)));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(north.id));
         Assert.Equal(400 - 25, south.stockSizeAvailable);
         Assert.Equal((3, 7f, 12), (south.pendingResearchLevel, south.pendingResearchCompletionMonths, south.pendingResearchCustomerNumber));
         Assert.Equal((0, false), (north.pendingResearchLevel, north.isOpen));
@@ -154,7 +154,7 @@ public class MarketplaceTests : EconomyTestBase
         var batch = OnSale(FinishedBatch(units: 30f), north, 5);
         north.Close();
         Assert.True(Log.Contains(LogLevel.Warning, "Cannot find an open marketplace to transfer Marketplace (id41) Fair North to."));
-        Assert.Same(batch, Assert.Single(RulesHooks.GetBatchesForSale(north.id)));
+        Assert.Same(batch, Assert.Single(MarketplaceTrading.Instance.GetBatchesForSale(north.id)));
         Assert.Equal(400 - 30, north.stockSizeAvailable);
     }
 
@@ -167,7 +167,7 @@ public class MarketplaceTests : EconomyTestBase
         var batch = OnSale(FinishedBatch(units: 30f), north, 5);
         north.Close(); // as a reward that hides it does
         Assert.Equal(north.id, batch.metaMarketplaceId);
-        Assert.Single(RulesHooks.GetBatchesForSale(north.id));
+        Assert.Single(MarketplaceTrading.Instance.GetBatchesForSale(north.id));
     }
 
     // ------------------------------------------------------------------ stocking
@@ -236,7 +236,7 @@ public class MarketplaceTests : EconomyTestBase
         Assert.Equal((26f, 26f, EBatchState.PromptForAction, MetaBeerBatch.kStorageSlotHolding), (rest.units, rest.unitsRemaining, rest.state, rest.storageSlot));
         Assert.Equal(1000f - 30f, Player.softCash);
         Assert.Equal(400 - 40, m.stockSizeAvailable);
-        Assert.Contains(batch, RulesHooks.GetBatchesForSale(m.id));
+        Assert.Contains(batch, MarketplaceTrading.Instance.GetBatchesForSale(m.id));
         Assert.Equal(new SimRecorder.Sound("box", 1f, 0.2f, false), Assert.Single(Rec.Sounds));
     }
 
@@ -250,7 +250,7 @@ public class MarketplaceTests : EconomyTestBase
         var batch = FinishedBatch();
         Assert.True(bodega.StockBatch(batch, 3, 60, Player.id));
         Assert.Equal(-10f, Player.softCash);
-        Assert.Equal(1, Rec.StockFeeWaivedNotices);
+        Assert.True(TermsOfSale.Instance.showStockFeeWaivedModalAfterStocking);
         Assert.Empty(Rec.InsufficientFunds);
     }
 
@@ -265,7 +265,7 @@ public class MarketplaceTests : EconomyTestBase
         var batch = FinishedBatch();
         Assert.False(bodega.StockBatch(batch, 3, 60, Player.id));
         Rec.LastDialog.Press("Cancel");
-        Assert.Equal(0, Rec.StockFeeWaivedNotices);
+        Assert.False(TermsOfSale.Instance.showStockFeeWaivedModalAfterStocking);
 
         Assert.False(bodega.StockBatch(batch, 3, 60, -99, true, true, null));
         Assert.True(Log.Contains(LogLevel.Error, "StockBatch: no player record with id -99"));
@@ -306,7 +306,7 @@ public class MarketplaceTests : EconomyTestBase
         Assert.Equal(2, Rec.ProfitScores);
         Assert.Equal(0f, m.accumulatedTime);
         Assert.Equal(0, none.Draws);
-        Assert.Empty(RulesHooks.GetBatchesForSale(m.id));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(m.id));
     }
 
     [Theory]
@@ -425,7 +425,7 @@ public class MarketplaceTests : EconomyTestBase
         m.RemoveBatch(b, EBatchState.RemovedByUser);
         Assert.Equal((EBatchState.RemovedByUser, 4f, 312), (b.state, b.monthsAtSaleEnd, m.stockSizeAvailable)); // 12.5 rounds to even
         Assert.Equal(12.5f * 2f * 0.65f, b.recyclingRevenue, 4);
-        Assert.Empty(RulesHooks.GetBatchesForSale(m.id));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(m.id));
         var e = Assert.Single(Analytics.RequestQueue, q => q.categoryOrScreen == "Batch Profit");
         Assert.Equal(("Dive Bar:Porch Pale:p5", "Quality Tier 100", true), (e.action, e.label, e.useVal));
         Assert.Equal((int)MathF.Round(b.GetProfit(), MidpointRounding.ToEven), e.val);

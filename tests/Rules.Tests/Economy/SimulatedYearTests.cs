@@ -27,8 +27,9 @@ public class SimulatedYearTests : IDisposable
         {
             if (game.Brewing == null && MetaBeerBatchManager.HoldingAreaBatch == null)
                 game.StartBrew(SimContent.PaleRecipe, quality: 3, yield: 2);
+            // The packager's hand-over puts the batch in the holding area; the brewing line finishes it a frame later.
             var held = MetaBeerBatchManager.HoldingAreaBatch;
-            if (held != null)
+            if (held != null && held != game.Brewing)
             {
                 for (int tries = 0; tries < targets.Length; tries++)
                 {

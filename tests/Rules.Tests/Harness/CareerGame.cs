@@ -46,6 +46,7 @@ public sealed class CareerGame
         career.Install();
         var game = new CareerGame(sim, career);
         RulesHooks.RunEventsUpdate = game.UpdateEvents;
+        sim.EventsStep = game.UpdateEvents;
 
         foreach (int id in game.Player.staffIds)
             game.Player.AddStaffMemberAsCharacter(MetaEmployeeManager.Instance.Get(id));
@@ -59,69 +60,32 @@ public sealed class CareerGame
 
     // ------------------------------------------------------------------ frames
 
-    /// <summary>One unpaused frame of the economy, then the event runtime.</summary>
-    public void Step(float seconds)
-    {
-        Sim.Step(seconds);
-        UpdateEvents();
-    }
+    /// <summary>One unpaused frame of the economy with the event step.</summary>
+    public void Step(float seconds) => Sim.Step(seconds);
 
     public void RunMonths(float months, float step = 0.1f) => SimGame.RunMonths(Player, Step, months, step);
 
     public bool RunUntil(Func<bool> condition, float maxMonths, float step = 0.1f) => SimGame.RunUntil(Player, Step, condition, maxMonths, step);
 
     /// <summary>
-    /// The event runtime's step: hidden events whose time has come become visible, each visible event
-    /// opens or closes as the calendar wants, and a closed event's opening draw is forgotten once its
-    /// window has passed.
+    /// The event step the runtime runs: hidden events whose time has come become visible, each visible
+    /// event opens or closes as the calendar wants, a closed event's opening draw is forgotten once its
+    /// window has passed, and a dynamic event comes when none opened for a while.
     /// </summary>
     public void UpdateEvents()
     {
         Career.EventRuntimeUpdates++;
-        float now = Player.GetMonths();
-        bool changed = false;
-        foreach (var ev in MetaEventManager.Instance.Data.ToArray())
-        {
-            if (!ev.Visible && ev.visibleAtMonths > 0f && ev.visibleAtMonths <= now)
-            {
-                ev.Visible = true;
-                ev.visibleAtMonths = -ev.visibleAtMonths;
-                changed = true;
-            }
-            if (!ev.Visible)
-                continue;
-            bool should = ev.ShouldBeOpen();
-            if (should != ev.isOpen)
-            {
-                if (ev.ChangeState(should))
-                    changed = true;
-            }
-            else if (!ev.isOpen && ev.openAttempted && !ev.TimeIsBetweenOpenAndCloseMonths())
-            {
-                ev.openAttempted = false;
-            }
-        }
-        if (changed)
-        {
-            MetaEventManager.Instance.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
-        }
+        EventCalendar.Instance.Update(null);
     }
 
     // ------------------------------------------------------------------ the player's actions
 
-    /// <summary>Brews a batch to its end and gives the workers its experience, as the brewing runtime does.</summary>
+    /// <summary>Brews a batch to its end (the brewing line gives the workers its experience).</summary>
     public MetaBeerBatch Brew(int recipeId, int speed = 0, int quality = 0, int yield = 0)
     {
         var batch = Sim.StartBrew(recipeId, null, speed, quality, yield);
         while (Sim.Brewing == batch)
             Step(0.1f);
-        foreach (var worker in batch.workers)
-        {
-            var e = worker == null ? null : MetaEmployeeManager.Instance.Get(worker.metaEmployeeId);
-            e?.AddXp(batch.xp);
-        }
-        MetaEmployeeManager.Instance.Dirty = true;
         return batch;
     }
 

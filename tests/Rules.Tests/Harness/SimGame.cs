@@ -3,22 +3,24 @@ using VornData;
 namespace Vorn.Simulation;
 
 /// <summary>
-/// A headless game for tests and measurements: a content set loaded into the stores, one player, a
-/// brewing runtime and a marketplace runtime that drive the rules as the game's runtimes do, and a
-/// fixed-step frame loop (clock, brewing, marketplaces, deferred calls). Every call the rules make
-/// upward lands in <see cref="Recorder"/>.
+/// A headless game for tests and measurements: a content set loaded into the stores, one player, and a
+/// fixed-step frame loop that runs the game's own steps in the game's order (clock, brewing line,
+/// marketplaces, events when asked, deferred calls). In place of the brewery scene it answers the
+/// brewing line with staff who are where they are sent at once and hand over at once. Every call the
+/// rules make upward lands in <see cref="Recorder"/>.
 /// </summary>
-public sealed class SimGame
+public sealed class SimGame : IBrewingRuntime
 {
     public readonly SimRecorder Recorder;
     public readonly MetaPlayer Player;
-    public MetaBeerBatch Brewing { get; private set; }
+    public MetaBeerBatch Brewing => BrewingLine.Instance.currentBatch;
     /// <summary>Batches finished by this game's brewery, in order.</summary>
     public readonly List<MetaBeerBatch> Finished = new();
+    /// <summary>The event step, run in each frame after the marketplaces' when set (the career harness sets it).</summary>
+    public Action EventsStep;
 
-    float _cleanEnd, _mashEnd, _fermentEnd;
+    readonly Dictionary<int, SimWorker> _workers = new();
     float _frameTime;
-    bool _marketsChanged;
 
     SimGame(SimRecorder recorder, MetaPlayer player)
     {
@@ -54,9 +56,7 @@ public sealed class SimGame
         if (progressionStandIns)
             SimProgression.Install(recorder);
         RulesHooks.FrameTime = () => game._frameTime;
-        RulesHooks.CurrentBrewingBatch = () => game.Brewing;
-        RulesHooks.ProcessBrewQueue = game.ProcessBrewQueue;
-        RulesHooks.SaveMarketplacesAtEndOfUpdate = () => game._marketsChanged = true;
+        BrewingLine.Runtime.Set(game);
         Qel.RandomSource.Current = new Qel.SystemRandom(1234);
         return game;
     }
@@ -67,32 +67,28 @@ public sealed class SimGame
 
     /// <summary>
     /// Starts brewing a batch of the recipe with four workers (employee ids, station order) and the
-    /// craft points given, as the brewing runtime does: a new row, its workers, its set-up, its stages.
+    /// craft points given, as the brewing wizard does: the brewing line makes its row, takes the
+    /// ingredients, sets it up and cuts its stages.
     /// </summary>
     public MetaBeerBatch StartBrew(int recipeId, int[] workers = null, int speed = 0, int quality = 0, int yield = 0)
     {
         workers ??= Player.staffIds.Take(4).ToArray();
-        var batch = MetaBeerBatchManager.Instance.AddNewPlayerItem();
         int number = MetaBeerBatchManager.Instance.Data.Count(b => b.Name != null && b.Name.Contains("-A"));
-        batch.Name = (number + 1).ToString("D3") + "-A";
-        batch.metaRecipeId = recipeId;
-        batch.craftSpeed = speed;
-        batch.craftQuality = quality;
-        batch.craftYield = yield;
-        batch.monthsAtBrewStart = Months;
+        var review = new MetaBeerBatch
+        {
+            Name = (number + 1).ToString("D3") + "-A",
+            metaRecipeId = recipeId,
+            craftSpeed = speed,
+            craftQuality = quality,
+            craftYield = yield,
+        };
         for (int slot = 0; slot < 4; slot++)
         {
-            batch.workers[slot] = new BatchWorker();
-            BatchWorkerHelper.InitWorker(batch.workers[slot], workers[Math.Min(slot, workers.Length - 1)]);
+            review.workers[slot] = new BatchWorker();
+            BatchWorkerHelper.InitWorker(review.workers[slot], workers[Math.Min(slot, workers.Length - 1)]);
         }
-        batch.state = EBatchState.WaitingToBegin;
-        batch.InitializeBatch(false); // cuts the brewing time into the stage times the rolls follow
-        _cleanEnd = RulesHooks.StageTime(EBatchState.Cleaning);
-        _mashEnd = _cleanEnd + RulesHooks.StageTime(EBatchState.MashingBoiling);
-        _fermentEnd = _mashEnd + RulesHooks.StageTime(EBatchState.Fermenting);
-        RulesHooks.SetMiceTipShownThisBatch(false);
-        Brewing = batch;
-        return batch;
+        BrewingLine.Instance.BrewRecipe(review);
+        return Brewing;
     }
 
     /// <summary>Brews a batch to the end at the given frame step and returns it, finished in the holding area.</summary>
@@ -104,39 +100,34 @@ public sealed class SimGame
         return batch;
     }
 
-    void UpdateBrewing()
+    // ------------------------------------------------------------------ the brewery, as the brewing line sees it
+
+    IBrewingWorker IBrewingRuntime.FindWorker(int employeeId)
     {
-        var batch = Brewing;
-        if (batch == null)
-            return;
-        if (batch.state == EBatchState.WaitingToBegin)
-            batch.state = EBatchState.Cleaning;
-        batch.UpdateClient();
-        float worked = batch.workedTime;
-        if (batch.state == EBatchState.Cleaning && worked >= _cleanEnd)
-            batch.state = EBatchState.MashingBoiling;
-        if (batch.state == EBatchState.MashingBoiling && worked >= _mashEnd)
-            batch.state = EBatchState.Fermenting;
-        if (batch.state == EBatchState.Fermenting && worked >= _fermentEnd)
-            batch.state = EBatchState.Packaging;
-        if (batch.state == EBatchState.Packaging && worked >= batch.totalMonths)
+        if (employeeId == -1 || Player.staffIds == null || Array.IndexOf(Player.staffIds, employeeId) < 0)
+            return null;
+        if (!_workers.TryGetValue(employeeId, out var worker))
         {
-            batch.state = EBatchState.PromptForAction;
-            batch.monthsAtBrewEnd = Months;
-            batch.FinalizeBatch();
-            RulesHooks.SetChallengeAlertEnabled(true);
-            Brewing = null;
-            Finished.Add(batch);
+            var employee = MetaEmployeeManager.Instance.Get(employeeId);
+            if (employee == null)
+                return null;
+            _workers[employeeId] = worker = new SimWorker(employee);
         }
+        return worker;
     }
 
-    void ProcessBrewQueue()
+    void IBrewingRuntime.ShowProgress(float progress) { }
+
+    void IBrewingRuntime.BatchStarted(MetaBeerBatch batch) { }
+
+    void IBrewingRuntime.BatchFinalized(MetaBeerBatch batch) { }
+
+    /// <summary>The finished batch is noted; closing its dialog, which nobody reads here, lets banners and alerts out again.</summary>
+    void IBrewingRuntime.BatchFinished(MetaBeerBatch batch)
     {
-        var queued = Player.queuedBatch;
-        if (queued == null || Brewing != null || MetaBeerBatchManager.HoldingAreaBatch != null)
-            return;
-        Player.queuedBatch = null;
-        StartBrew(queued.metaRecipeId, queued.workers.Select(w => w?.metaEmployeeId ?? -1).ToArray(), queued.craftSpeed, queued.craftQuality, queued.craftYield);
+        Finished.Add(batch);
+        RulesHooks.SetBannersEnabled(true);
+        RulesHooks.SetChallengeAlertEnabled(true);
     }
 
     /// <summary>
@@ -174,46 +165,20 @@ public sealed class SimGame
         return m.StockBatch(batch, price, amount < 0 ? (int)batch.units : amount, Player.id, true, true, null);
     }
 
-    /// <summary>The marketplace runtime's pass: open or close each visible marketplace as the month wants, then its sale step.</summary>
-    public void UpdateMarketplaces()
-    {
-        float month = Player.GetCurrentYearMonths();
-        var store = MetaMarketplaceManager.Instance;
-        for (int i = 0; i < store.Data.Count; i++)
-        {
-            var m = store.Data[i];
-            if (!m.Visible)
-                continue;
-            bool should = m.ShouldBeOpen(month);
-            if (should != m.isOpen)
-            {
-                if (should)
-                    m.Open();
-                else
-                    m.Close();
-                _marketsChanged = true;
-            }
-            if (m.isOpen)
-                m.UpdateClient();
-        }
-        if (_marketsChanged)
-        {
-            _marketsChanged = false;
-            store.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
-        }
-    }
+    /// <summary>The marketplace step the runtime runs: each visible marketplace opened or closed as the month wants, then its sale step.</summary>
+    public void UpdateMarketplaces() => MarketplaceTrading.Instance.Update(null);
 
     // ------------------------------------------------------------------ frames
 
-    /// <summary>One unpaused frame: level time, the clock, brewing, marketplaces, then the deferred calls.</summary>
+    /// <summary>One unpaused frame: level time, the clock, the brewing line, marketplaces, events (when set), then the deferred calls.</summary>
     public void Step(float seconds)
     {
         _frameTime = seconds;
         Qel.LevelClock.Advance(seconds);
         Player.AddGameTime(seconds, false);
-        UpdateBrewing();
+        BrewingLine.Instance.Update();
         UpdateMarketplaces();
+        EventsStep?.Invoke();
         Qel.Utils.Update();
     }
 

@@ -40,7 +40,7 @@ public static class SimProgression
         {
             if (!recorder.Quiet)
                 recorder.Rewards.Add(reward);
-            var p = RulesHooks.User();
+            var p = MetaPlayerManager.User;
             if (reward == null || p == null)
                 return;
             if (reward.softPrice > p.softCash)

@@ -35,8 +35,8 @@ public sealed class SimRecorder
     public readonly List<bool> ChallengeAlertEnabled = new();
     public readonly List<(MetaMarketplace Marketplace, MarketplaceTab Tab)> MarketplaceScreens = new();
 
-    public int BannerCount, DialogCount, SaveRequests, MiceSpawned, DynamicEventsQueued, CoinResets, EquipmentRedraws;
-    public int StockFeeWaivedNotices, ItemShopsShown, InGameViewRequests, BrewMenuOpened, PurchaseModalHidden;
+    public int BannerCount, DialogCount, SaveRequests, MiceSpawned, CoinResets, EquipmentRedraws;
+    public int ItemShopsShown, InGameViewRequests, BrewMenuOpened, PurchaseModalHidden;
     public int QualityScores, ProfitScores;
     public readonly List<MetaRecipe> RecipesFilled = new();
 
@@ -94,10 +94,8 @@ public sealed class SimRecorder
         RulesHooks.UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { if (!Quiet) FeedbackRefreshes.Add(new Feedback(id, onlyCounts)); };
         RulesHooks.SaveWhenAppropriate = () => SaveRequests++;
         RulesHooks.SpawnMouse = () => MiceSpawned++;
-        RulesHooks.AddDynamicEventToSpawnAfterBatchComplete = () => DynamicEventsQueued++;
         RulesHooks.ResetCoinsTweenedPerSecond = () => CoinResets++;
         RulesHooks.UpdateEquipment = () => EquipmentRedraws++;
-        RulesHooks.SetShowStockFeeWaivedModalAfterStocking = () => StockFeeWaivedNotices++;
         RulesHooks.ShowItemShop = () => ItemShopsShown++;
         RulesHooks.ItemShopPopulate = () => ItemShopHasWares;
         RulesHooks.SubmitHighScoreBatchQuality = _ => QualityScores++;

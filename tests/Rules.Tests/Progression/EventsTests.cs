@@ -274,14 +274,14 @@ public class EventsTests : ProgressionTestBase
 
         Player.softCash = 19f;
         var batch = Entry(90);
-        RulesHooks.SetTermsOfSaleBatch(batch);
+        TermsOfSale.Instance.Batch = batch;
         Fair.Enter(batch);
         Assert.Equal("You don't have enough coins to pay the entry fee for this event!  Please try again once you have more funds.", Rec.InsufficientFunds.Single().Text);
 
         Assert.Empty(Fair.entries);
         Assert.Equal(EBatchState.PromptForAction, batch.state);
         Assert.Equal(19f, Player.softCash);
-        Assert.Same(batch, RulesHooks.GetTermsOfSaleBatch());
+        Assert.Same(batch, TermsOfSale.Instance.Batch);
     }
 
     // ------------------------------------------------------------------ the final contest

@@ -340,19 +340,19 @@ public class RewardsTests : ProgressionTestBase
         Assert.Equal(new[] { "Mice are slower.", "Mice are faster." }, Rec.BannerTexts);
         Assert.False(RulesHooks.OptionSlowMice());
 
-        var dynamic = new MetaEvent { id = 60, Name = "Pop-up", isDynamicEvent = true, Visible = true, numTimesOpened = 2, openAttempted = true, entries = new[] { new EventEntry() } };
+        var dynamic = new MetaEvent { id = 60, Name = "Pop-up", isDynamicEvent = true, Visible = true, numTimesOpened = 2, openAttempted = true,
+            entries = new[] { new EventEntry() }, availableMessages = new[] { "A pop-up contest." } };
         MetaEventManager.Instance.Data.Add(dynamic);
-        int created = 0;
-        RulesHooks.CreateDynamicEvent = () => { created++; return true; };
         Grant(Add(new MetaReward { id = 918, special = ESpecialRewardType.RegenerateDynamicEvents }));
         Assert.False(dynamic.Visible);
         Assert.Empty(dynamic.entries);
         Assert.Equal(0, dynamic.numTimesOpened);
         Assert.False(dynamic.openAttempted);
-        Assert.Equal(0, created);
+        // Five seconds later one of the regenerated templates is made into an event again.
+        UseRandom(new SystemRandom(3));
         LevelClock.Advance(5f);
         Utils.Update();
-        Assert.Equal(1, created);
+        Assert.True(dynamic.Visible);
     }
 
     [Fact]

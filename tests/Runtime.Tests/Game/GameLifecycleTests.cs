@@ -40,11 +40,11 @@ public sealed class GameLifecycleTests
         var listed = MetaPlayerManager.Instance.Get(pid);
         Assert.Equal(("Round Trip", 2), (listed.Name, listed.gameslot));
         Assert.True(game.LoadGame(pid, start: false));
-        Assert.Equal(1234f, VornMain.User.softCash);
+        Assert.Equal(1234f, MetaPlayerManager.User.softCash);
         Assert.Equal(42, MetaItemManager.Instance.Get(10).quantityOwned);
-        Assert.True(VornMain.User.GetMonths() >= months);
-        Assert.Equal(player.staffIds, VornMain.User.staffIds);
-        Assert.Equal(VornMain.User.staffIds, VornMain.staff.Select(c => c.metaEmployee.id));
+        Assert.True(MetaPlayerManager.User.GetMonths() >= months);
+        Assert.Equal(player.staffIds, MetaPlayerManager.User.staffIds);
+        Assert.Equal(MetaPlayerManager.User.staffIds, VornMain.staff.Select(c => c.metaEmployee.id));
 
         Assert.False(game.Saves.Delete(pid));
         Assert.True(game.DeleteGame(pid));
@@ -102,7 +102,7 @@ public sealed class GameLifecycleTests
         Assert.True(second.LoadGame(player.id));
         second.Seconds(1);
         Assert.True(second.DialogShown("careerCompleteBugModal"));
-        Assert.True(VornMain.User.careerComplete);
+        Assert.True(MetaPlayerManager.User.careerComplete);
         Assert.Empty(tips);
         Assert.True(PlayersOnDisk(second).Single(p => p.id == player.id).careerComplete);
 
@@ -160,7 +160,7 @@ public sealed class GameLifecycleTests
 
         game.Main.ExitGame();
         Assert.True(game.Main.HasExitedGame);
-        Assert.True(game.RunUntil(() => !game.Main.SaveAtEndOfFrame && game.Main.Routines.Count == 0, 100));
+        Assert.True(game.RunUntil(() => !SaveManager.Instance.EndOfFrameSaveRequested && game.Main.Routines.Count == 0, 100));
         Loom.Flush();
 
         var backup = new SimpleAES().DecryptBytes(File.ReadAllBytes(MetaHelper.BackupPath(game.PathOf(MetaHelper.PlayersFileName))));

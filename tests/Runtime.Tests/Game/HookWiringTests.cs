@@ -37,7 +37,7 @@ public sealed class HookWiringTests
         var player = game.CreateGame("Wired", 1, HarnessContent.FirstEmployees, tutorialDone: true);
 
         Assert.Equal(player.id, DataHooks.LoadedPid());
-        Assert.Same(player, RulesHooks.User());
+        Assert.Same(player, MetaPlayerManager.User);
         Assert.Equal(24, UIHooks.TutorialStep());
         Assert.Equal("Wired", UIHooks.GameName());
         Assert.Equal(player.staffIds, RulesHooks.StaffCharacterEmployeeIds());
@@ -62,7 +62,7 @@ public sealed class HookWiringTests
         Assert.True(UIHooks.SaveWhenAppropriateNeeded());
 
         UIHooks.SaveAtEndOfFrameThenBackup();
-        Assert.True(game.RunUntil(() => !game.Main.SaveAtEndOfFrame && game.Main.Routines.Count == 0, 100));
+        Assert.True(game.RunUntil(() => !SaveManager.Instance.EndOfFrameSaveRequested && game.Main.Routines.Count == 0, 100));
         Loom.Flush();
 
         var backup = new SimpleAES().DecryptBytes(File.ReadAllBytes(MetaHelper.BackupPath(game.PathOf(MetaHelper.PlayersFileName))));

@@ -131,7 +131,7 @@ public sealed class LegacyMergeTests : IDisposable
             Assert.Equal(new[] { -2, -3 }, ReadPlayers(Path.Combine(_storage, LegacyStorageMerge.kMergedPlayersFileName)).Select(p => p.id).OrderByDescending(i => i));
 
             Assert.True(game.LoadGame(-1002));
-            Assert.Equal("Here One", VornMain.User.Name);
+            Assert.Equal("Here One", MetaPlayerManager.User.Name);
             Assert.Equal(4, VornMain.staff.Count);
             game.Quit();
         }
@@ -176,7 +176,7 @@ public sealed class LegacyMergeTests : IDisposable
         Assert.Contains("-1002-metaEmployees.bytes", files);
         Assert.DoesNotContain(files, n => n.StartsWith("-10020", StringComparison.Ordinal) || n.StartsWith("-20-", StringComparison.Ordinal));
         Assert.True(game.LoadGame(-1020));
-        Assert.Equal("Twenty", VornMain.User.Name);
+        Assert.Equal("Twenty", MetaPlayerManager.User.Name);
     }
 
     [Fact]
@@ -208,9 +208,9 @@ public sealed class LegacyMergeTests : IDisposable
         Assert.DoesNotContain(after, n => n.StartsWith("-2002", StringComparison.Ordinal));
         Assert.DoesNotContain(LegacyStorageMerge.kPendingMarkerFileName, after);
         Assert.True(retried.LoadGame(-1002));
-        Assert.Equal("Here", VornMain.User.Name);
+        Assert.Equal("Here", MetaPlayerManager.User.Name);
         Assert.True(retried.LoadGame(-3));
-        Assert.Equal("Older", VornMain.User.Name);
+        Assert.Equal("Older", MetaPlayerManager.User.Name);
     }
 
     [Fact]
@@ -236,6 +236,6 @@ public sealed class LegacyMergeTests : IDisposable
         using var retried = BootMerging();
         Assert.Equal(new[] { (-1002, "Here", 4), (-2, "Old", 1) }, Listed());
         Assert.True(retried.LoadGame(-1002));
-        Assert.Equal("Here", VornMain.User.Name);
+        Assert.Equal("Here", MetaPlayerManager.User.Name);
     }
 }

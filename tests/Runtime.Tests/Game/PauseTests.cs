@@ -40,7 +40,7 @@ public sealed class PauseTests : IDisposable
             case "topbar": RuntimeHooks.TopBarVisible = () => true; break;
             case "notopbar": RuntimeHooks.TopBarVisible = () => false; break;
             case "tutorial":
-                VornMain.User.tutorialStep = ETutorialStep.ReadAboutJobs;
+                MetaPlayerManager.User.tutorialStep = ETutorialStep.ReadAboutJobs;
                 // The running step is the tutorial's own; the stored one only follows it at save points.
                 TutorialManager.Instance.SessionTutorialStep = ETutorialStep.ReadAboutJobs;
                 break;
@@ -105,7 +105,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_paused_game_adds_play_time_but_no_game_time()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         float months = user.GetMonths();
         float played = user.timePlayedSeconds;
         Run("tap");

@@ -193,7 +193,7 @@ public sealed class GameHarness : IDisposable
 
     public SaveManager Saves => SaveManager.Instance;
     public OptionsManager Options => OptionsManager.Instance;
-    public MetaPlayer User => VornMain.User;
+    public MetaPlayer User => MetaPlayerManager.User;
 
     public void Frame()
     {
@@ -296,7 +296,7 @@ public sealed class GameHarness : IDisposable
     public MetaPlayer CreateGame(string name = "Test Brewery", int slot = 1, int[] staff = null, MetaPlayer fromOldGame = null, bool tutorialDone = false)
     {
         var sm = Saves;
-        sm.SaveEnabled = false;
+        sm.SwitchSavingOff();
         sm.Unload();
         var player = Main.CreateGame(fromOldGame);
         bool? loaded = null;
@@ -311,7 +311,7 @@ public sealed class GameHarness : IDisposable
             player.HireStaffMember(MetaEmployeeManager.Instance.Get(id), false);
         if (tutorialDone)
             player.tutorialStep = ETutorialStep.DoneNewUserTutorial;
-        sm.SaveEnabled = true;
+        sm.SwitchSavingOn();
         bool? saved = null;
         sm.Save(true, ok =>
         {
@@ -346,9 +346,7 @@ public sealed class GameHarness : IDisposable
             return true;
         }
         sm.Unload();
-        sm.LoadFromBackup = true;
-        bool ok = LoadOnce(pid);
-        sm.LoadFromBackup = false;
+        bool ok = LoadOnce(pid, fromBackup: true);
         if (!ok)
         {
             sm.Unload();
@@ -364,10 +362,13 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>One load of a game; false when it failed (the game then still counts as loaded).</summary>
-    public bool LoadOnce(int pid)
+    public bool LoadOnce(int pid, bool fromBackup = false)
     {
         bool? loaded = null;
-        Saves.Load(pid, ok => loaded = ok);
+        if (fromBackup)
+            Saves.LoadBackup(pid, ok => loaded = ok);
+        else
+            Saves.Load(pid, ok => loaded = ok);
         if (!RunUntil(() => loaded.HasValue, 100))
             throw new InvalidOperationException("The load of pid " + pid + " never finished.");
         return loaded == true;

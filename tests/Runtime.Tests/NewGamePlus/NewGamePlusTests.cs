@@ -84,7 +84,7 @@ public sealed class NewGamePlusTests
         var oldGame = MetaPlayerManager.Instance.Get(oldId);
         var player = game.CreateGame("Legacy", 2, fromOldGame: oldGame);
         game.Seconds(1f);
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         Assert.Same(player, user);
 
         // The player record.
@@ -142,13 +142,13 @@ public sealed class NewGamePlusTests
         Assert.True(game.Save());
         using var later = game.Reboot();
         Assert.True(later.LoadGame(player.id, start: false));
-        Assert.Equal((2, 42), (VornMain.User.playthru, MetaItemManager.Instance.Get(10).quantityOwned));
+        Assert.Equal((2, 42), (MetaPlayerManager.User.playthru, MetaItemManager.Instance.Get(10).quantityOwned));
         Assert.Equal(specialEnding ? VornMain.kLegendName : "Rowan Custom", MetaEmployeeManager.Instance.Get(VornMain.kFirstPlayerMadeEmployeeId).Name);
         Assert.Equal(0, MetaChallengeManager.Instance.Get(StartsOver).numTimesMet);
         Assert.True(later.LoadGame(oldId, start: false));
         Assert.Equal(3, MetaChallengeManager.Instance.Get(StartsOver).numTimesMet);
         Assert.Equal("Brewer 0 Example", MetaEmployeeManager.Instance.Get(0).Name);
-        Assert.Equal(1, VornMain.User.playthru);
+        Assert.Equal(1, MetaPlayerManager.User.playthru);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class NewGamePlusTests
         game.Seconds(1f);
 
         // The staff could not come over: the game loads without them and starts with the intro.
-        Assert.Same(player, VornMain.User);
+        Assert.Same(player, MetaPlayerManager.User);
         Assert.Empty(player.staffIds);
         Assert.Contains(game.Warnings, w => w.StartsWith("New Game + could not carry staff member", StringComparison.Ordinal));
         Assert.Equal(EScene.Intro, game.Main.SceneType);

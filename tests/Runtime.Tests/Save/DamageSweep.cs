@@ -160,7 +160,7 @@ public sealed class DamageSweep : IDisposable
                 title.LoadGameComplete = false;
                 title.LoadLocalGame(player, false);
                 game.RunUntil(() => title.LoadGameComplete, 600);
-                result.Started = title.LoadGameComplete && VornMain.User != null && VornMain.User.id == player.id;
+                result.Started = title.LoadGameComplete && MetaPlayerManager.User != null && MetaPlayerManager.User.id == player.id;
                 if (result.Started)
                     result.Snapshot = Snapshot(player.id);
             }

@@ -21,7 +21,7 @@ public sealed class OptionsTests
     public void A_new_game_starts_with_the_defaults_and_its_forced_save_writes_the_file()
     {
         using var game = GameHarness.Boot();
-        game.Saves.SaveEnabled = false;
+        game.Saves.SwitchSavingOff();
         var player = game.Main.CreateGame(null);
         Assert.True(game.LoadOnce(player.id));
         var o = game.Options;
@@ -33,7 +33,7 @@ public sealed class OptionsTests
         Assert.False(o.showExtraCraftInfo || o.quickModeEnabled || o.skipEnqueueBatchPrompt || o.automaticallyPause || o.cloudSavingEnabled || o.slowMice);
         Assert.False(File.Exists(game.PathOf("-2-options.bytes")));
 
-        game.Saves.SaveEnabled = true;
+        game.Saves.SwitchSavingOn();
         Assert.True(game.Save(force: true));
         Assert.True(File.Exists(game.PathOf(player.id + "-options.bytes")));
     }

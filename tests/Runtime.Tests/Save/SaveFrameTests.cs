@@ -48,13 +48,15 @@ public sealed class SaveFrameTests : IDisposable
         UseStores(count, dirty);
         int? calledBackOn = null;
         bool result = false;
-        _game.Saves.SaveWithoutEnumeration = oneCall;
-        _game.Saves.Save(force, ok =>
+        Action<bool> done = ok =>
         {
             calledBackOn = Now;
             result = ok;
-        });
-        _game.Saves.SaveWithoutEnumeration = false;
+        };
+        if (oneCall)
+            _game.Saves.SaveWithinCall(force, done);
+        else
+            _game.Saves.Save(force, done);
         _game.RunUntil(() => calledBackOn.HasValue, 40);
 
         Assert.True(calledBackOn.HasValue, name);
@@ -69,13 +71,13 @@ public sealed class SaveFrameTests : IDisposable
     {
         UseStores(3, 0, 1, 2);
         _game.Saves.SaveWhenAppropriate();
-        _game.Saves.SaveEnabled = false;
+        _game.Saves.SwitchSavingOff();
         bool? result = null;
         _game.Saves.Save(true, ok => result = ok);
 
         Assert.False(result);
         Assert.All(_stores, s => Assert.Empty(s.SavedOnFrames));
-        Assert.True(_game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(SaveManager.Instance.SaveWhenAppropriateNeeded);
         _game.Frames(3);
         Assert.All(_stores, s => Assert.True(s.Dirty));
     }
@@ -109,8 +111,8 @@ public sealed class SaveFrameTests : IDisposable
 
         _game.Frame();
         // The save started at the end of that frame and cleared both flags; its second store waits a frame.
-        Assert.False(_game.Main.SaveAtEndOfFrame);
-        Assert.False(_game.Main.SaveWhenAppropriateNeeded);
+        Assert.False(SaveManager.Instance.EndOfFrameSaveRequested);
+        Assert.False(SaveManager.Instance.SaveWhenAppropriateNeeded);
         Assert.Equal(new[] { 1 }, _stores[0].SavedOnFrames);
         Assert.Empty(ran);
 
@@ -125,18 +127,18 @@ public sealed class SaveFrameTests : IDisposable
     {
         UseStores(2, 0);
         int ranAfterSave = 0;
-        _game.Saves.SaveEnabled = false;
+        _game.Saves.SwitchSavingOff();
         _game.Saves.SaveAtEndOfFrame(() => ranAfterSave++);
 
         _game.Frames(3);
         Assert.Equal(1, ranAfterSave);
-        Assert.True(_game.Main.SaveAtEndOfFrame);
+        Assert.True(SaveManager.Instance.EndOfFrameSaveRequested);
         Assert.Empty(_stores[0].SavedOnFrames);
 
-        _game.Saves.SaveEnabled = true;
+        _game.Saves.SwitchSavingOn();
         _game.Frames(2);
         Assert.Single(_stores[0].SavedOnFrames);
-        Assert.False(_game.Main.SaveAtEndOfFrame);
+        Assert.False(SaveManager.Instance.EndOfFrameSaveRequested);
         Assert.Equal(1, ranAfterSave);
     }
 }

@@ -46,15 +46,13 @@ public sealed class SaveIntegrityTests
         Assert.False(game.LoadOnce(pid));
         game.Saves.Unload();
         game.Log.Clear();
-        game.Saves.LoadFromBackup = true;
-        Assert.True(game.LoadOnce(pid));
-        game.Saves.LoadFromBackup = false;
+        Assert.True(game.LoadOnce(pid, fromBackup: true));
 
         Assert.DoesNotContain(game.Errors, e => e.StartsWith("Could not find employee", StringComparison.Ordinal));
-        Assert.Equal(staffAtBackup, StaffOf(VornMain.User));
+        Assert.Equal(staffAtBackup, StaffOf(MetaPlayerManager.User));
         Assert.Equal(4, VornMain.staff.Count);
-        Assert.Equal("Brewery B", VornMain.User.Name);
-        Assert.Equal(1, VornMain.User.gameslot);
+        Assert.Equal("Brewery B", MetaPlayerManager.User.Name);
+        Assert.Equal(1, MetaPlayerManager.User.gameslot);
         // The other game keeps its record as it stands.
         Assert.Equal("Brewery A", MetaPlayerManager.Instance.Data.Single(p => p.id != pid).Name);
     }
@@ -91,7 +89,7 @@ public sealed class SaveIntegrityTests
         // What was saved after the backup is kept aside, not mixed with the older record.
         Assert.Contains(game.StorageFiles(), n => n.StartsWith(MetaHelper.ProtoFileName(pid, "metaRecipes") + GameFiles.OrphanedMarker, StringComparison.Ordinal));
         Assert.True(game.LoadGame(pid, start: false));
-        Assert.Equal(777f, VornMain.User.softCash);
+        Assert.Equal(777f, MetaPlayerManager.User.softCash);
         Assert.Equal("Our Own Recipe", MetaRecipeManager.Instance.Data[0].Name);
 
         // A new game takes another id and none of the old game's rows.

@@ -91,7 +91,7 @@ static class SceneWorld
     /// <summary>The wizard's review batch: the four staff in the four jobs, in staff order.</summary>
     public static MetaBeerBatch Review(params int[] workers)
     {
-        var staff = workers.Length > 0 ? workers : VornMain.User.staffIds;
+        var staff = workers.Length > 0 ? workers : MetaPlayerManager.User.staffIds;
         var review = new MetaBeerBatch { Name = "Porch Pale", metaRecipeId = HarnessContent.PaleRecipe };
         for (int slot = 0; slot < 4; slot++)
         {

@@ -186,7 +186,7 @@ public sealed class WalkingTests
         var idler = SceneWorld.Character(0);
         var worker = SceneWorld.Character(1);
         // The worker brews (every job of the batch is theirs); another still has the station of an earlier batch.
-        BrewingManager.Instance.BrewRecipe(SceneWorld.Review(worker.metaEmployee.id));
+        BrewingLine.Instance.BrewRecipe(SceneWorld.Review(worker.metaEmployee.id));
         game.Frame();
         worker.metaEmployee.station = EWorkStation.Fermenting;
         var former = SceneWorld.Character(2);

@@ -7,7 +7,7 @@ namespace Vorn.Runtime.Tests.Scene;
 /// <summary>The work cycle of the real characters, driven by the real brewing runtime.</summary>
 public sealed class WorkCycleTests
 {
-    static BrewingManager Brewing => BrewingManager.Instance;
+    static BrewingLine Brewing => BrewingLine.Instance;
 
     /// <summary>Sets the worked time to the end of the current stage, so the runtime ends it at its next step.</summary>
     static void WorkOffStage(MetaBeerBatch b)

@@ -103,7 +103,7 @@ public class CloudDownloadTests
         Assert.Equal("Cloud Copy", record.Name);
         Assert.False(record.cloudDataNeedsDownloading);
         Assert.True(w.Game.LoadGame(w.Local.id));
-        Assert.Equal("Cloud Copy", VornMain.User.Name);
+        Assert.Equal("Cloud Copy", MetaPlayerManager.User.Name);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class CloudDownloadTests
         Assert.Equal("Local Game", w.Local.Name);
         Assert.True(System.IO.File.Exists(MetaHelper.BackupPath(w.Game.SlotFile(w.Local.id, "metaEvents"))));
         Assert.True(w.Game.LoadGame(w.Local.id));
-        Assert.Equal("Local Game", VornMain.User.Name);
+        Assert.Equal("Local Game", MetaPlayerManager.User.Name);
     }
 
     [Fact]

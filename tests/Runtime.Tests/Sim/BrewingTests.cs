@@ -17,7 +17,7 @@ public sealed class BrewingTests
     {
         var (game, crew) = SimWorld.Start();
         using var _ = game;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var staff = game.User.staffIds;
         int pid = game.User.id;
         MetaBeerBatch populated = null;
@@ -40,7 +40,7 @@ public sealed class BrewingTests
         Assert.Equal(ingredientBefore - 1, MetaItemManager.Instance.Get(10).quantityOwned);
         float sixth = batch.totalMonths / 6f;
         Assert.Equal(new[] { sixth, 2 * sixth, 2 * sixth, sixth }, new[] { brewing.cleanTime, brewing.mashBoilTime, brewing.fermentTime, brewing.packageTime });
-        Assert.Equal(brewing.fermentTime, RulesHooks.StageTime(EBatchState.Fermenting));
+        Assert.Equal(brewing.fermentTime, brewing.GetStageTime(EBatchState.Fermenting));
         // Packager first, so an employee in several slots ends up at the earliest station.
         Assert.Equal(new[]
         {
@@ -104,7 +104,7 @@ public sealed class BrewingTests
         using var game = RealCrew("Real Crew");
         Assert.NotNull(game.Main.CurrentScene);
         Assert.All(VornMain.staff, c => Assert.IsAssignableFrom<IBrewingWorker>(c));
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         int errorsBefore = game.Errors.Count;
 
         brewing.BrewRecipe(SimWorld.Review());
@@ -127,7 +127,7 @@ public sealed class BrewingTests
     public void A_batch_stored_from_the_holding_area_before_its_finish_is_finished_in_storage_and_frees_the_brewing_line()
     {
         using var game = RealCrew("Quick Hands");
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         brewing.BrewRecipe(SimWorld.Review());
         var batch = brewing.currentBatch;
         Assert.True(game.RunUntil(() => batch.state == EBatchState.PromptForAction, 20000));
@@ -163,7 +163,7 @@ public sealed class BrewingTests
     public void Stage_times_are_a_sixth_two_sixths_two_sixths_and_a_sixth_of_the_total(float total, float stored)
     {
         FrameworkReset.ResetAll();
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var batch = new MetaBeerBatch { totalMonths = total };
 
         brewing.SetJobTimes(batch);
@@ -181,7 +181,7 @@ public sealed class BrewingTests
     {
         var (game, _) = SimWorld.Start();
         using var __ = game;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var staff = game.User.staffIds;
         var review = SimWorld.Review();
         int firstQueued = 0;
@@ -202,7 +202,7 @@ public sealed class BrewingTests
 
         int secondQueued = 0;
         brewing.EnqueueBatch(review, () => secondQueued++);
-        Assert.Equal(new[] { BrewingManager.kReplaceQueuedBatchModalName }, game.OpenDialogs);
+        Assert.Equal(new[] { BrewingLine.kReplaceQueuedBatchModalName }, game.OpenDialogs);
         var modal = UIManager.CurrentModal;
         Assert.Equal("Batch Already Queued", modal.PrefabGo.Find("Title").Get<Vorn.Platform.Ui.Label>().Text);
         Assert.Contains("you already have a batch of Porch Pale queued to brew next.", SimWorld.DialogText(modal));
@@ -226,7 +226,7 @@ public sealed class BrewingTests
     {
         var (game, _) = SimWorld.Start();
         using var __ = game;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var held = SimWorld.AddFinishedBatch(EBatchState.PromptForAction, 60f);
         brewing.EnqueueBatch(SimWorld.Review(), null);
 
@@ -254,7 +254,7 @@ public sealed class BrewingTests
     {
         var (game, crew) = SimWorld.Start();
         using var _ = game;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         SimHooks.ShowBatchCompleteModal = () => { };   // a dialog that stays open
         var quitter = MetaEmployeeManager.Instance.Get(game.User.staffIds[1]);
         quitter.isQuittingAfterBrew = true;
@@ -287,7 +287,7 @@ public sealed class BrewingTests
         var batch = SimWorld.Review(HarnessContent.PaleRecipe, staff[0].id, staff[0].id, staff[1].id, staff[2].id);
         batch.xp = 50f;
 
-        BrewingManager.Instance.ApplyXp(batch);
+        BrewingLine.Instance.ApplyXp(batch);
 
         Assert.Equal(new[] { before[0] + 100f, before[1] + 50f, before[2] + 50f, before[3] }, staff.Select(e => e.xp));
     }
@@ -299,7 +299,7 @@ public sealed class BrewingTests
         content.Events.Add(new MetaEvent { id = MetaEventManager.kSissyFussEventId, Name = "Same Old", messageTitle = "Same Old", Visible = false, Locked = true });
         var (game, _) = SimWorld.Start(content);
         using var __ = game;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var ev = MetaEventManager.Instance.Get(MetaEventManager.kSissyFussEventId);
         var staff = game.User.staffIds;
 
@@ -344,7 +344,7 @@ public sealed class BrewingTests
         batch.workedTime = stageStarts[stage] + stageProgress * stageLengths[stage];
         crew.Calls.Clear();
 
-        BrewingManager.Instance.ResumeBrewing(batch, true);
+        BrewingLine.Instance.ResumeBrewing(batch, true);
 
         var sent = crew.Calls.Select(c =>
         {
@@ -353,14 +353,14 @@ public sealed class BrewingTests
         });
         Assert.Equal(expected, sent);
         Assert.All(crew.Calls, c => Assert.EndsWith(" at once", c));
-        Assert.Same(batch, BrewingManager.Instance.currentBatch);
+        Assert.Same(batch, BrewingLine.Instance.currentBatch);
     }
 
     [Fact]
     public void A_batch_saved_while_fermenting_resumes_after_a_restart_and_finishes()
     {
         var (game, _) = SimWorld.Start();
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var staff = game.User.staffIds;
         int pid = game.User.id;
         brewing.BrewRecipe(SimWorld.Review());
@@ -373,7 +373,7 @@ public sealed class BrewingTests
         var crew = TestCrew.Install(again);
         Assert.True(again.LoadGame(pid));
 
-        brewing = BrewingManager.Instance;
+        brewing = BrewingLine.Instance;
         var batch = brewing.currentBatch;
         Assert.NotNull(batch);
         Assert.Equal(batchId, batch.id);
@@ -390,7 +390,7 @@ public sealed class BrewingTests
     {
         var (game, crew) = SimWorld.Start();
         using var _ = game;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var fermenter = game.User.staffIds[2];
         var batch = SimWorld.Review();
         batch.state = EBatchState.Fermenting;
@@ -411,7 +411,7 @@ public sealed class BrewingTests
     {
         var (game, crew) = SimWorld.Start();
         using var _ = game;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var staff = game.User.staffIds;
         // The fermenter is an employee of the content who is not on the staff, so no character works for it.
         brewing.BrewRecipe(SimWorld.Review(HarnessContent.PaleRecipe, staff[0], staff[1], HarnessContent.ExtraHire, staff[3]));
@@ -439,13 +439,13 @@ public sealed class BrewingTests
             };
             RuntimeHooks.CreateStaffCharacter = e => new StaffCharacterStandIn(e);
             game.CreateGame("Stand-ins", 1, HarnessContent.FirstEmployees, tutorialDone: true);
-            var brewing = BrewingManager.Instance;
+            var brewing = BrewingLine.Instance;
             brewing.BrewRecipe(SimWorld.Review());
             var batch = brewing.currentBatch;
 
             Assert.True(game.RunUntil(() => brewing.currentBatch == null, 30));
             Assert.Equal(EBatchState.PromptForAction, batch.state);
-            Assert.Equal(BrewingManager.kSkipToEndWorkedTime, batch.workedTime);
+            Assert.Equal(BrewingLine.kSkipToEndWorkedTime, batch.workedTime);
             Assert.Equal(new[] { "masherBoiler CharacterBase is null for this batch!  Skipping to the end of the brew." }, errors);
         }
         finally
@@ -477,7 +477,7 @@ public sealed class BrewingTests
     public void After_a_station_the_employee_walks_to_their_next_one_or_to_the_idle_spot(int employee, EWorkStation after, EWorkStation expected)
     {
         FrameworkReset.ResetAll();
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         brewing.currentBatch = new MetaBeerBatch();
         for (int slot = 0; slot < 4; slot++)
             brewing.currentBatch.workers[slot] = new BatchWorker { metaEmployeeId = 10 + slot };

@@ -81,7 +81,7 @@ public sealed class DynamicEventHistoryTests
             : Middle(profitable.OrderByDescending(b => b.salesRevenue + b.recyclingRevenue + b.eventRevenue).Select(b => b.salesRevenue + b.recyclingRevenue), 5) * goldFactor;
         float units = Typical(b => b.units, 80f), quality = Typical(b => b.quality, 400f);
 
-        Assert.True(EventManager.Instance.CreateDynamicEvent());
+        Assert.True(EventCalendar.Instance.CreateDynamicEvent());
 
         var ev = MetaEventManager.Instance.Get(90);
         Assert.Equal((int)MathF.Round(units * 1.3f, MidpointRounding.ToEven), ev.unitsRequired);

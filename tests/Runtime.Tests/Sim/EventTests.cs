@@ -81,7 +81,7 @@ public sealed class EventCalendarTests
         Assert.False(ev.openAttempted);
         Assert.Equal(1, rebuilds);
         Assert.True(MetaEventManager.Instance.Dirty);
-        Assert.True(game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(SaveManager.Instance.SaveWhenAppropriateNeeded);
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public sealed class DynamicEventTests
         SimWorld.AddFinishedBatch(EBatchState.Fermenting, 1000f);
         SimWorld.AddFinishedBatch(EBatchState.InStorage, 1000f).units = 500f;
 
-        Assert.True(EventManager.Instance.CreateDynamicEvent());
+        Assert.True(EventCalendar.Instance.CreateDynamicEvent());
 
         Assert.True(template.Visible);
         Assert.Equal(expected, template.unitsRequired);
@@ -181,7 +181,7 @@ public sealed class DynamicEventTests
         foreach (float s in sales)
             SimWorld.AddFinishedBatch(EBatchState.SoldOut, 10f, salesRevenue: s);
 
-        Assert.True(EventManager.Instance.CreateDynamicEvent());
+        Assert.True(EventCalendar.Instance.CreateDynamicEvent());
 
         var reward = MetaRewardManager.Instance.Get(template.rewardId);
         Assert.NotNull(reward);
@@ -203,7 +203,7 @@ public sealed class DynamicEventTests
         using var _ = game;
         SimWorld.SetMonths(game.User, 12f + monthOfYear - 1f);
 
-        Assert.True(EventManager.Instance.CreateDynamicEvent());
+        Assert.True(EventCalendar.Instance.CreateDynamicEvent());
 
         Assert.Equal(open, template.openMonth, 3);
         Assert.Equal(close, template.closeMonth, 3);
@@ -216,7 +216,7 @@ public sealed class DynamicEventTests
         using var _ = game;
         SimWorld.SetMonths(game.User, 6.5f);      // M7.5
 
-        Assert.True(EventManager.Instance.CreateDynamicEvent());
+        Assert.True(EventCalendar.Instance.CreateDynamicEvent());
 
         Assert.Equal(200f, template.scoreToWinMin);
         Assert.Equal(600f, template.scoreToWinMax);
@@ -227,7 +227,7 @@ public sealed class DynamicEventTests
         Assert.Equal(new[] { "You won [ffffff]`[-]1000!" }, template.successMessages);
         Assert.Empty(template.failureMessages);
         Assert.False(template.isOpen);              // opened by the next update, not here
-        Assert.True(MetaEventManager.Instance.Dirty && game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(MetaEventManager.Instance.Dirty && SaveManager.Instance.SaveWhenAppropriateNeeded);
     }
 
     [Fact]
@@ -261,7 +261,7 @@ public sealed class DynamicEventTests
         bool wasVisible = template.Visible;
         SimWorld.SetMonths(game.User, 20f);
 
-        Assert.False(EventManager.Instance.CreateDynamicEvent(), why);
+        Assert.False(EventCalendar.Instance.CreateDynamicEvent(), why);
 
         Assert.Contains(warning, game.Warnings);
         Assert.Equal(20f, game.User.lastEventOpenMonths);
@@ -278,7 +278,7 @@ public sealed class DynamicEventTests
         });
         using var _ = game;
 
-        Assert.True(EventManager.Instance.CreateDynamicEvent());
+        Assert.True(EventCalendar.Instance.CreateDynamicEvent());
 
         Assert.Contains(template.styleRequired, MetaRecipeManager.Instance.Data.Where(r => r.Visible).Select(r => r.styleId));
     }

@@ -26,10 +26,10 @@ public sealed class MarketplaceTests
         var market = MetaMarketplaceManager.Instance.Get(HarnessContent.Bodega);
         var batch = SimWorld.AddFinishedBatch(EBatchState.PromptForAction, 40f, quality: 300);
         Assert.True(market.isOpen);
-        Assert.Empty(MarketplaceManager.Instance.GetBatchesForSale(HarnessContent.Bodega));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(HarnessContent.Bodega));
 
         Assert.True(market.StockBatch(batch, 6, 40, game.User.id));
-        Assert.Equal(new[] { batch }, MarketplaceManager.Instance.GetBatchesForSale(HarnessContent.Bodega));
+        Assert.Equal(new[] { batch }, MarketplaceTrading.Instance.GetBatchesForSale(HarnessContent.Bodega));
         Assert.Equal(EBatchState.AtMarket, batch.state);
 
         // Nothing sells while the game is paused.
@@ -42,7 +42,7 @@ public sealed class MarketplaceTests
         Assert.True(batch.salesRevenue > 0f);
         Assert.True(game.RunUntil(() => batch.IsDoneForever(), 3000));
         Assert.Contains(batch.state, new[] { EBatchState.SoldOut, EBatchState.Expired });
-        Assert.Empty(MarketplaceManager.Instance.GetBatchesForSale(HarnessContent.Bodega));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(HarnessContent.Bodega));
         Assert.Contains(game.Banners, b => b.StartsWith("Batch " + batch.Name + (batch.state == EBatchState.SoldOut ? " sold out!" : " expired!"), StringComparison.Ordinal));
     }
 
@@ -71,7 +71,7 @@ public sealed class MarketplaceTests
         Assert.True(game.User.GetCurrentYearMonths() > 5f);
         Assert.Equal(2, listUpdates);
         Assert.Equal(EBatchState.Expired, batch.state);
-        Assert.Empty(MarketplaceManager.Instance.GetBatchesForSale(SummerStand));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(SummerStand));
 
         game.Seconds(1);
         Assert.Equal(2, listUpdates);
@@ -108,10 +108,10 @@ public sealed class MarketplaceTests
         using var again = game.Reboot();
         Assert.True(again.LoadGame(pid));
 
-        var listed = MarketplaceManager.Instance.GetBatchesForSale(HarnessContent.Bodega);
+        var listed = MarketplaceTrading.Instance.GetBatchesForSale(HarnessContent.Bodega);
         Assert.Equal(new[] { onSale.id }, listed.Select(b => b.id));
         Assert.Same(MetaBeerBatchManager.Instance.Get(onSale.id), listed[0]);
-        Assert.Empty(MarketplaceManager.Instance.GetBatchesForSale(12345));
+        Assert.Empty(MarketplaceTrading.Instance.GetBatchesForSale(12345));
     }
 
     [Fact]
@@ -128,8 +128,8 @@ public sealed class MarketplaceTests
         Assert.True(game.RunUntil(() => market.pendingResearchLevel == 0, 200));
 
         Assert.True(market.researchData.numCustomersPolled > 0);
-        Assert.False(MarketplaceManager.Instance.SaveAtEndOfUpdatePending);
+        Assert.False(MarketplaceTrading.Instance.SaveAtEndOfUpdatePending);
         Assert.True(MetaMarketplaceManager.Instance.Dirty);
-        Assert.True(game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(SaveManager.Instance.SaveWhenAppropriateNeeded);
     }
 }

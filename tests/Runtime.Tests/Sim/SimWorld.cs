@@ -12,7 +12,7 @@ namespace Vorn.Runtime.Tests.Sim;
 /// batch is in that station's state; told to finish it hands over (a walk, then the next station and the next state),
 /// moves from the mash tun to the kettle half way, and the packager hands over at once. Every call is recorded.
 /// </summary>
-sealed class TestWorker : IBrewingWorker
+sealed class TestWorker : IStaffCharacter, IBrewingWorker
 {
     readonly TestCrew _crew;
     int _walkLeft;
@@ -59,19 +59,19 @@ sealed class TestWorker : IBrewingWorker
 
     void DoWork()
     {
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var batch = brewing.currentBatch;
-        if (batch == null || !BrewingManager.StationWorksInState(metaEmployee.station, batch.state))
+        if (batch == null || !BrewingLine.StationWorksInState(metaEmployee.station, batch.state))
             return;
         if (metaEmployee.station == EWorkStation.Cleaning)
-            batch.monthsAtBrewStart = VornMain.User.GetMonths();
+            batch.monthsAtBrewStart = MetaPlayerManager.User.GetMonths();
         brewing.currentWorkerInPlace = true;
         _crew.Record(this, "DoWork " + metaEmployee.station);
     }
 
     public void FinishWork()
     {
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         var station = metaEmployee.station;
         _crew.Record(this, "FinishWork " + station);
         switch (station)
@@ -158,7 +158,7 @@ static class SimWorld
     /// <summary>The wizard's review batch: the recipe and, slot by slot, the employees (the staff in order by default).</summary>
     public static MetaBeerBatch Review(int recipeId = HarnessContent.PaleRecipe, params int[] workers)
     {
-        var staff = VornMain.User.staffIds;
+        var staff = MetaPlayerManager.User.staffIds;
         var batch = new MetaBeerBatch { Name = "001-A", metaRecipeId = recipeId };
         for (int slot = 0; slot < 4; slot++)
         {

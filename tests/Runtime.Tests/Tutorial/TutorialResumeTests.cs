@@ -53,11 +53,11 @@ public sealed class TutorialResumeTests
         Assert.DoesNotContain(game.Errors, e => e.Contains("non-save point", StringComparison.Ordinal));
         Assert.Equal(shown, world.StepOnDisk);
         if (stored is ETutorialStep.SendToMarket or ETutorialStep.ClickDoResearchFromMenu or ETutorialStep.ClickSellBatch)
-            Assert.Equal(kFirstBatch, RulesHooks.GetTermsOfSaleBatch()?.Name);
+            Assert.Equal(kFirstBatch, TermsOfSale.Instance.Batch?.Name);
 
         // Only a first game's first lesson starts its shopping over.
         bool restart = stored == ETutorialStep.ClickMenu;
-        Assert.Equal(restart ? 6000f : 12f, VornMain.User.softCash);
+        Assert.Equal(restart ? 6000f : 12f, MetaPlayerManager.User.softCash);
         Assert.Equal(restart ? 0 : 9, MetaItemManager.Instance.Get(10).quantityOwned);
     }
 
@@ -110,7 +110,7 @@ public sealed class TutorialResumeTests
         using var world = Start();
         Lessons.Advance();
         Assert.NotNull(Lessons.MusicVolumeButton);
-        VornMain.User.tutorialStep = ETutorialStep.DoneNewUserTutorial;
+        MetaPlayerManager.User.tutorialStep = ETutorialStep.DoneNewUserTutorial;
         Lessons.ResumeTutorial();
         Assert.Null(Lessons.MusicVolumeButton);
     }
@@ -159,7 +159,7 @@ public sealed class TutorialResumeTests
         Assert.False(MetaChallengeManager.Instance.Get(HarnessContent.ChallengeFirstSteps).Locked);
         Assert.True(game.Options.automaticallyPause);
         Assert.True(game.Options.analyticsEnabled);
-        Assert.Equal(ETutorialStep.DoneNewUserTutorial, VornMain.User.tutorialStep);
+        Assert.Equal(ETutorialStep.DoneNewUserTutorial, MetaPlayerManager.User.tutorialStep);
     }
 
     [Theory]
@@ -169,7 +169,7 @@ public sealed class TutorialResumeTests
     {
         using var world = Start();
         var batch = Lessons.GenerateBatch(80f, HarnessContent.PaleRecipe, 50, finalise);
-        Assert.Equal(VornMain.User.staffIds, batch.workers.Select(w => w.metaEmployeeId));
+        Assert.Equal(MetaPlayerManager.User.staffIds, batch.workers.Select(w => w.metaEmployeeId));
         Assert.All(batch.workers, w => Assert.Equal(20f, w.quality));
         Assert.Equal(MetaBeerBatch.kNumQualityRollsAllowed, batch.numTimesRolledForQuality);
         // The units asked for stand, whatever the finishing worked out.

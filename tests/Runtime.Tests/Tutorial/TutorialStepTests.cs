@@ -75,7 +75,7 @@ public sealed class TutorialStepTests
             Assert.Equal(step.Calls ?? Array.Empty<string>(), world.Calls);
             if (step.SavePoint)
                 saved = step.Id;
-            Assert.Equal(saved, VornMain.User.tutorialStep);
+            Assert.Equal(saved, MetaPlayerManager.User.tutorialStep);
             Assert.Equal(saved, world.StepOnDisk);
 
             switch (step.Id)

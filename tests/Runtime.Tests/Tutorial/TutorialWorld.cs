@@ -71,8 +71,8 @@ public sealed class TutorialWorld : IDisposable
         Assert.True(Game.Save());
         var next = Game.Reboot();
         Assert.True(next.LoadGame(Player.id, start: false));
-        beforeStart?.Invoke(VornMain.User);
-        var world = new TutorialWorld(next, VornMain.User);
+        beforeStart?.Invoke(MetaPlayerManager.User);
+        var world = new TutorialWorld(next, MetaPlayerManager.User);
         next.Main.StartGame(true);
         next.Seconds(1f);
         return world;

@@ -192,22 +192,27 @@ public class BatchCompleteModalTests
     }
 
     [Theory]
-    [InlineData(true, 2, 0)]
-    [InlineData(false, 1, 1)]
-    public void Closing_creates_the_dynamic_events_the_effects_asked_for(bool eventsLeft, int attempts, int banners)
+    // templates of dynamic events in the content, events made, "no events left" banners
+    [InlineData(2, 2, 0)]
+    [InlineData(1, 1, 1)]
+    [InlineData(0, 0, 1)]
+    public void Closing_creates_the_dynamic_events_the_effects_asked_for(int templates, int made, int banners)
     {
-        using var world = new BatchWorld();
-        world.CreateDynamicEvent = () => eventsLeft;
+        using var world = new BatchWorld(c =>
+        {
+            for (int i = 0; i < templates; i++)
+                c.Events.Add(new MetaEvent { id = 600 + i, Name = "Pop-up " + i, messageTitle = "Pop-up", isDynamicEvent = true, Visible = false,
+                    availableMessages = new[] { "A pop-up contest." }, dynamicUnitsRequiredFactor = 1f });
+        });
         var modal = Finish(world, world.AddBatch());
-        RulesHooks.AddDynamicEventToSpawnAfterBatchComplete();
-        RulesHooks.AddDynamicEventToSpawnAfterBatchComplete();
-        Assert.Equal(2, modal.numDynamicEventsToSpawnAfterHide);
+        // The finishing rules asked for two.
+        BrewingLine.Instance.numDynamicEventsToSpawnAfterHide = 2;
 
         modal.Hide();
 
-        Assert.Equal(attempts, world.Calls.Count(c => c == "CreateDynamicEvent"));
+        Assert.Equal(made, MetaEventManager.Instance.Data.Count(e => e.isDynamicEvent && e.Visible));
         Assert.Equal(banners, world.Game.Banners.Count(t => t == BatchCompleteModal.kNoEventsLeftText));
-        Assert.Equal(0, modal.numDynamicEventsToSpawnAfterHide);
+        Assert.Equal(0, BrewingLine.Instance.numDynamicEventsToSpawnAfterHide);
     }
 
     [Fact]
@@ -222,7 +227,7 @@ public class BatchCompleteModalTests
         world.Tap(modal.MarketButton);
 
         Assert.False(modal.Visible);
-        Assert.Same(b, RulesHooks.GetTermsOfSaleBatch());
+        Assert.Same(b, TermsOfSale.Instance.Batch);
         Assert.Equal(new[] { "TutorialAdvance", "UpdateBatchInfo" }, world.Calls);
         // The batch itself stays in the holding area until it is stocked.
         Assert.Equal(EBatchState.PromptForAction, b.state);

@@ -331,7 +331,7 @@ public class BatchDetailModalTests
 
         Assert.Equal(EBatchState.RemovedByUser, b.state);
         Assert.Equal(shelf + 40, market.stockSizeAvailable);
-        Assert.DoesNotContain(b, RulesHooks.GetBatchesForSale(HarnessContent.Bodega));
+        Assert.DoesNotContain(b, MarketplaceTrading.Instance.GetBatchesForSale(HarnessContent.Bodega));
     }
 
     [Fact]
@@ -344,7 +344,7 @@ public class BatchDetailModalTests
         world.Tap(modal.MarketButton);
 
         Assert.False(modal.Visible);
-        Assert.Same(b, RulesHooks.GetTermsOfSaleBatch());
+        Assert.Same(b, TermsOfSale.Instance.Batch);
         Assert.Equal(new[] { "OpenMarketplaces" }, world.Calls);
     }
 

@@ -19,7 +19,7 @@ public class BatchFeedbackTests
     static void Remark(MetaBeerBatch batch, int gossipId)
     {
         MetaGossipManager.Instance.AddGossipEnabled = true;
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         float chance = user.gossipChance;
         user.gossipChance = 1f;
         batch.AddGossip(gossipId);

@@ -50,7 +50,7 @@ public class BatchLessonsTests
         TapTheSpotlight(game);
         Assert.Equal(ETutorialStep.ClickDoResearchFromMenu, lessons.SessionTutorialStep);
         Assert.IsType<MarketplaceMenu>(UIManager.CurrentMenu);
-        Assert.Same(batch, TermsOfSaleMenu.Batch);
+        Assert.Same(batch, TermsOfSale.Instance.Batch);
     }
 
     [Fact]

@@ -19,7 +19,6 @@ public sealed class BatchWorld : IDisposable
     public List<string> Calls { get; } = new();
     public RulesMenu CurrentMenu = RulesMenu.Other;
     public bool StorageCurrent;
-    public Func<bool> CreateDynamicEvent = () => true;
 
     public BatchWorld(Action<HarnessContent> content = null, int width = 960)
     {
@@ -44,11 +43,6 @@ public sealed class BatchWorld : IDisposable
         RulesHooks.CurrentMenu = () => CurrentMenu;
         RulesHooks.OpenMarketplacesScreen = (m, tab) => Calls.Add("OpenMarketplaces");
         RulesHooks.MarketplaceMenuUpdateBatchInfo = () => Calls.Add("UpdateBatchInfo");
-        RulesHooks.CreateDynamicEvent = () =>
-        {
-            Calls.Add("CreateDynamicEvent");
-            return CreateDynamicEvent();
-        };
         BatchScreenHooks.StorageMenuIsCurrent = () => StorageCurrent;
         BatchScreenHooks.StorageMenuRefresh = () => Calls.Add("StorageRefresh");
         BatchScreenHooks.OpenStorageMenu = () => Calls.Add("OpenStorage");
@@ -102,7 +96,7 @@ public sealed class BatchWorld : IDisposable
         b.unitsRemaining = unitsLeft;
         b.salePrice = 6;
         b.monthsAtSaleStart = b.monthsAtBrewEnd;
-        RulesHooks.AddBatchForSale(marketplaceId, b);
+        MarketplaceTrading.Instance.AddBatchForSale(marketplaceId, b);
         return b;
     }
 

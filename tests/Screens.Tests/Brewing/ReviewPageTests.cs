@@ -131,7 +131,7 @@ public class ReviewPageTests
         world.Tap(menu.BrewButton);
         world.Seconds(0.5f);
 
-        var brewing = BrewingManager.Instance.currentBatch;
+        var brewing = BrewingLine.Instance.currentBatch;
         Assert.NotNull(brewing);
         Assert.NotSame(menu.ReviewBatch, brewing);
         Assert.Equal("001-A", brewing.Name);
@@ -164,7 +164,7 @@ public class ReviewPageTests
         Assert.False(menu.Visible);
         Assert.Equal("001-A", world.User.queuedBatch?.Name);
         Assert.Contains("OpenStorage", world.Calls);
-        Assert.Null(BrewingManager.Instance.currentBatch);
+        Assert.Null(BrewingLine.Instance.currentBatch);
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class ReviewPageTests
         var menu = OpenOnReview(world);
         SpendAll(menu);
         menu.BrewClicked();
-        var first = BrewingManager.Instance.currentBatch;
+        var first = BrewingLine.Instance.currentBatch;
         Assert.NotNull(first);
 
         OpenOnReview(world, HarnessContent.StoutRecipe);
@@ -185,7 +185,7 @@ public class ReviewPageTests
         Assert.False(EnqueueBatchModal.Instance.Visible);
         Assert.False(menu.Visible);
         Assert.Equal(HarnessContent.StoutRecipe, world.User.queuedBatch.metaRecipeId);
-        Assert.Same(first, BrewingManager.Instance.currentBatch);
+        Assert.Same(first, BrewingLine.Instance.currentBatch);
         Assert.DoesNotContain("OpenStorage", world.Calls);
     }
 

@@ -140,7 +140,7 @@ public class CloudCaseTests
             return;
         world.TapDialogButton("Load Local Data");
         Assert.False(player.cloudDataNeedsDownloading);
-        Assert.True(world.Game.RunUntil(() => world.Title.LoadGameComplete && VornMain.User?.id == player.id, 600));
+        Assert.True(world.Game.RunUntil(() => world.Title.LoadGameComplete && MetaPlayerManager.User?.id == player.id, 600));
     }
 
     [Theory]

@@ -103,7 +103,7 @@ public class ExtrasMenuTests
         Assert.Equal("NoConnectionPromoCodeModal", world.TopModalName);
         Assert.Equal("Cannot contact promo code validator.  Please try again later.", world.TopModalText);
         Assert.False(LoadingScreenMenu.Instance.Visible);
-        Assert.Equal("", VornMain.User.promoCodesUsed);
+        Assert.Equal("", MetaPlayerManager.User.promoCodesUsed);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public class ExtrasMenuTests
         using var world = InGame();
         var reward = new MetaReward { id = -2, Name = "Brewer's Bonus", softCash = 150, pointsToRewardId = -1, overrideDescription = "A purse of coins." };
         using var server = new PromoServer(RewardReply(reward));
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         float coins = user.softCash;
         var menu = Open(world);
         menu.SubmitPromoCode("welcome1");
@@ -166,7 +166,7 @@ public class ExtrasMenuTests
         Assert.Equal("You received [e79e00]Brewer's Bonus[-]:\n\nA purse of coins.", world.TopModalText);
         Assert.Equal(coins + 150f, user.softCash);
         Assert.Equal(",WELCOME1", user.promoCodesUsed);
-        Assert.True(world.Game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(SaveManager.Instance.SaveWhenAppropriateNeeded);
         Assert.Contains("Promo Code/Success/WELCOME1: Brewer's Bonus", world.Game.Analytics);
         world.TapDialogButton("Okay");
         world.Game.Frames(2);
@@ -190,11 +190,11 @@ public class ExtrasMenuTests
         using var world = InGame();
         var pointer = new MetaReward { id = -2, Name = "Pointer", pointsToRewardId = 300 };
         using var server = new PromoServer(RewardReply(pointer));
-        float coins = VornMain.User.softCash;
+        float coins = MetaPlayerManager.User.softCash;
         Open(world).SubmitPromoCode("POINT");
         Assert.True(world.Game.RunUntil(() => world.TopModalName == "ValidPromoCodeModal", 600));
         Assert.Contains("Challenge prize", world.TopModalText);
-        Assert.Equal(coins + 25f, VornMain.User.softCash);
+        Assert.Equal(coins + 25f, MetaPlayerManager.User.softCash);
     }
 
     [Theory]
@@ -207,14 +207,14 @@ public class ExtrasMenuTests
         if (reply == "missing")
             reply = RewardReply(new MetaReward { id = -2, Name = "Ghost", pointsToRewardId = 4321 });
         using var server = new PromoServer(reply);
-        float coins = VornMain.User.softCash;
+        float coins = MetaPlayerManager.User.softCash;
         Open(world).SubmitPromoCode("BROKEN");
         Assert.True(world.Game.RunUntil(() => world.TopModalName == "NoConnectionPromoCodeModal", 600));
         Assert.Equal("Error", world.TopModalTitle);
         Assert.Equal("Cannot contact promo code validator.  Please try again later.", world.TopModalText);
         Assert.Contains("Promo Code/Process Error/BROKEN", world.Game.Analytics);
-        Assert.Equal("", VornMain.User.promoCodesUsed);
-        Assert.Equal(coins, VornMain.User.softCash);
+        Assert.Equal("", MetaPlayerManager.User.promoCodesUsed);
+        Assert.Equal(coins, MetaPlayerManager.User.softCash);
     }
 
     [Fact]

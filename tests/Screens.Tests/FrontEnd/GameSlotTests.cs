@@ -7,7 +7,7 @@ namespace Vorn.Screens.Tests.FrontEnd;
 /// <summary>New games, "New Game +", loading (with the backup fall-back) and deleting, through the taps of a player.</summary>
 public class GameSlotTests
 {
-    static bool GameRunning(FrontEndWorld world) => world.Title.LoadGameComplete && VornMain.User != null;
+    static bool GameRunning(FrontEndWorld world) => world.Title.LoadGameComplete && MetaPlayerManager.User != null;
 
     [Fact]
     public void An_empty_slot_asks_for_a_name_then_creates_saves_and_starts_the_game()
@@ -23,7 +23,7 @@ public class GameSlotTests
         Assert.True(LoadingScreenMenu.Instance.Visible);
         Assert.Equal("Vodizi", world.Title.SlotLabelText(2, false));
         Assert.True(world.Game.RunUntil(() => GameRunning(world), 600));
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         Assert.Equal("Vodizi", user.Name);
         Assert.Equal(2, user.gameslot);
         world.Game.RunUntil(() => !LoadingScreenMenu.Instance.Visible, 60);
@@ -45,8 +45,8 @@ public class GameSlotTests
         world.TapSlot(5, twoColumns: true);
         world.AcceptTextEntry("Fifth Barrel");
         Assert.True(world.Game.RunUntil(() => GameRunning(world), 600));
-        Assert.Equal(5, VornMain.User.gameslot);
-        Assert.Equal("Fifth Barrel", VornMain.User.Name);
+        Assert.Equal(5, MetaPlayerManager.User.gameslot);
+        Assert.Equal("Fifth Barrel", MetaPlayerManager.User.Name);
     }
 
     [Fact]
@@ -127,9 +127,9 @@ public class GameSlotTests
         world.TapDialogButton("Yes");
         Assert.False(NewGamePlusModal.Instance.Visible);
         world.AcceptTextEntry("Second Wind");
-        Assert.True(world.Game.RunUntil(() => GameRunning(world) && VornMain.User.Name == "Second Wind", 600));
+        Assert.True(world.Game.RunUntil(() => GameRunning(world) && MetaPlayerManager.User.Name == "Second Wind", 600));
         Assert.Equal(new[] { "Welcome to New Game +" }, skipped);
-        Assert.Equal(2, VornMain.User.gameslot);
+        Assert.Equal(2, MetaPlayerManager.User.gameslot);
         Assert.Equal(ETutorialStep.DoneNewUserTutorial, RuntimeHooks.SessionTutorialStep());
     }
 
@@ -147,7 +147,7 @@ public class GameSlotTests
         Assert.Equal("Saved Brewery", again.Title.SlotLabelText(1, false));
         again.TapSlot(1);
         Assert.True(again.Game.RunUntil(() => GameRunning(again), 600));
-        Assert.Equal(pid, VornMain.User.id);
+        Assert.Equal(pid, MetaPlayerManager.User.id);
 
         // The next start finds the employees file damaged: the backup is loaded, saved and played.
         again.Game.Save();
@@ -213,9 +213,7 @@ public class GameSlotTests
         players.Save();
         Loom.Flush();
 
-        SaveManager.Instance.LoadFromBackup = true;
         TitleScreenMenu.ReloadPlayerFromBackup(failing.id);
-        SaveManager.Instance.LoadFromBackup = false;
         Assert.Equal(new[] { "Other Game", "Failing Game" }, players.Data.Select(p => p.Name));
         Assert.Same(other, players.Get(other.id));
         Assert.Equal(900f, other.softCash);

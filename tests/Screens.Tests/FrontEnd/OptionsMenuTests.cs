@@ -87,7 +87,7 @@ public class OptionsMenuTests
         Assert.Equal(new[] { "Options/Music Volume/8", "Options/Show Extra Brew Info When Spending Craft Points/True" },
             world.AnalyticsSince(mark).Where(a => a.StartsWith("Options/", StringComparison.Ordinal)));
         Assert.True(options.Dirty);
-        Assert.True(world.Game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(SaveManager.Instance.SaveWhenAppropriateNeeded);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class OptionsMenuTests
         menu.Row("Scrolling Background Enabled").Checkbox.Checked = false;
         Assert.True(ScrollingBackgroundMenu.Instance.ScrimOnly);
 
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         user.baseMonth = 2.5f;
         float before = user.GetMonths();
         menu.QuickModeItem.Checkbox.Checked = true;
@@ -146,7 +146,7 @@ public class OptionsMenuTests
         Assert.Equal("Rename Your Brewery", world.TopModalTitle);
         Assert.Equal("Options Brewery", ((EnterTextModal)world.TopModal).Input.text);
         world.AcceptTextEntry("[ff0000]Red Door");
-        Assert.Equal("[ff0000]Red Door", VornMain.User.Name);
+        Assert.Equal("[ff0000]Red Door", MetaPlayerManager.User.Name);
         Assert.True(MetaPlayerManager.Instance.Dirty);
         Assert.Equal("[ff0000]Red Door", Vorn.Platform.Text.Markup.Strip(world.Title.SlotButton(1, false).Find("Label").Get<Label>().Text));
         Assert.False(world.Title.PrefabGo.ActiveSelf);
@@ -161,7 +161,7 @@ public class OptionsMenuTests
         world.TapRow(menu.DragPanel, menu.ResyncItem.Button);
         Assert.Equal("SignInToSubmitAchievementsAndScoresModal", world.TopModalName);
         Assert.Equal("Sign In Required", world.TopModalTitle);
-        Assert.True(SocialManager.Instance.PlayerScoresAndAchievementsNeedSubmitting(VornMain.User.id));
+        Assert.True(SocialManager.Instance.PlayerScoresAndAchievementsNeedSubmitting(MetaPlayerManager.User.id));
     }
 
     [Fact]

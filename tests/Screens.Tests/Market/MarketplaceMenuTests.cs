@@ -318,7 +318,7 @@ public class MarketplaceMenuTests
         Assert.Equal(new[] { batch }, picker.SortedList);
 
         picker.OnItemClickedOverride(batch);
-        Assert.Same(batch, TermsOfSaleMenu.Batch);
+        Assert.Same(batch, TermsOfSale.Instance.Batch);
         Assert.Same(menu, UIManager.CurrentMenu);
         var terms = TermsOfSaleMenu.Instance;
         Assert.False(terms.Visible);
@@ -333,7 +333,7 @@ public class MarketplaceMenuTests
     {
         using var world = new MarketWorld();
         var batch = world.AddBatch("012-A", units: 65.4f, quality: 71);
-        TermsOfSaleMenu.Batch = batch;
+        TermsOfSale.Instance.Batch = batch;
         var menu = world.OpenMarketplaces();
         Assert.True(menu.BatchInfo.ActiveSelf);
         Assert.Equal(MarketplaceMenu.kLeftSideYWithBatch, menu.LeftSide.LocalPosition.Y);
@@ -348,13 +348,13 @@ public class MarketplaceMenuTests
         TermsOfSaleMenu.Instance.Hide();
         world.Game.Seconds(0.3f);
 
-        TermsOfSaleMenu.Batch = null;
+        TermsOfSale.Instance.Batch = null;
         UIManager.PreviousMenu();
         world.Game.Seconds(0.5f);
         menu = world.OpenMarketplaces();
         Assert.False(menu.BatchInfo.ActiveSelf);
         Assert.Equal(0f, menu.LeftSide.LocalPosition.Y);
-        TermsOfSaleMenu.Batch = batch;
+        TermsOfSale.Instance.Batch = batch;
         menu.UpdateBatchInfo();
         Assert.True(menu.BatchInfo.ActiveSelf);
         Assert.False(menu.RowsInSmallList);
@@ -364,12 +364,12 @@ public class MarketplaceMenuTests
     public void Leaving_the_screen_while_the_terms_are_open_forgets_the_batch_and_rebuilds_the_list_next_time()
     {
         using var world = new MarketWorld();
-        TermsOfSaleMenu.Batch = world.AddBatch();
+        TermsOfSale.Instance.Batch = world.AddBatch();
         var menu = world.OpenMarketplaces();
         menu.SellButtonClicked();
         world.Frames(2);
         UIManager.GoToHomeScreen();
-        Assert.Null(TermsOfSaleMenu.Batch);
+        Assert.Null(TermsOfSale.Instance.Batch);
         Assert.True(menu.updateList);
         world.Game.Seconds(0.5f);
         Assert.False(TermsOfSaleMenu.Instance.Visible);

@@ -122,7 +122,7 @@ public class StorageMenuTests
         Assert.Equal("Vacant", menu.HoldingAreaTile.NameLabel.Text);
         // The holding area is free: the queued batch starts.
         Assert.Null(world.User.queuedBatch);
-        Assert.NotNull(BrewingManager.Instance.currentBatch);
+        Assert.NotNull(BrewingLine.Instance.currentBatch);
         Assert.True(MetaBeerBatchManager.Instance.Dirty);
     }
 

@@ -10,7 +10,7 @@ public class TermsOfSaleTests
     static TermsOfSaleMenu Fill(MarketWorld world, MetaBeerBatch batch, int marketId = MarketWorld.Bodega)
     {
         var menu = world.OpenMarketplaces();
-        TermsOfSaleMenu.Batch = batch;
+        TermsOfSale.Instance.Batch = batch;
         menu.SelectItemWithMarketplace(MarketWorld.Market(marketId));
         menu.SellButtonClicked();
         // Past the slide in.
@@ -113,7 +113,7 @@ public class TermsOfSaleTests
         Assert.Equal("WARNING: Tough Market!", terms.ToughMarketLabel.Text);
         Assert.Contains(TermsOfSaleMenu.kToughMarketTip, world.Tips);
 
-        terms.Populate(MarketWorld.Market(MarketWorld.TwelveBells), TermsOfSaleMenu.Batch);
+        terms.Populate(MarketWorld.Market(MarketWorld.TwelveBells), TermsOfSale.Instance.Batch);
         Assert.False(terms.ShowToughMarket);
     }
 
@@ -170,7 +170,7 @@ public class TermsOfSaleTests
         Assert.Equal(60f, batch.units);
         Assert.Equal(5, batch.salePrice);
         Assert.Equal(MarketWorld.Bodega, batch.metaMarketplaceId);
-        Assert.Null(TermsOfSaleMenu.Batch);
+        Assert.Null(TermsOfSale.Instance.Batch);
         Assert.IsType<NoMenu>(UIManager.CurrentMenu);
         Assert.False(terms.Visible);
         var detail = BatchDetailModal.Instance;
@@ -195,7 +195,7 @@ public class TermsOfSaleTests
         var notice = UIManager.CurrentModal;
         Assert.Equal(TermsOfSaleMenu.kStockFeeWaivedText, notice.MessageLabel.Text);
         Assert.True(notice.DisableGameClockOnShow);
-        Assert.False(TermsOfSaleMenu.showStockFeeWaivedModalAfterStocking);
+        Assert.False(TermsOfSale.Instance.showStockFeeWaivedModalAfterStocking);
         Assert.Equal(-30f, world.User.softCash);
     }
 

@@ -173,11 +173,11 @@ public class TopBarTests
     public void Back_on_the_marketplaces_screen_forgets_the_batch_chosen_for_sale_and_goes_back()
     {
         using var world = new MarketWorld();
-        TermsOfSaleMenu.Batch = world.AddBatch();
+        TermsOfSale.Instance.Batch = world.AddBatch();
         world.OpenMarketplaces();
         int mark = world.SoundMark;
         world.Tap(TopBarMenu.Instance.BackButton);
-        Assert.Null(TermsOfSaleMenu.Batch);
+        Assert.Null(TermsOfSale.Instance.Batch);
         Assert.IsType<NoMenu>(UIManager.CurrentMenu);
         Assert.Contains("woosh", world.SoundsSince(mark));
     }

@@ -15,7 +15,7 @@ public class GameOverAndCreditsTests
     static void EndCareer(ProgressionWorld world)
     {
         world.User.careerComplete = true;
-        SaveManager.Instance.SaveEnabled = false;
+        SaveManager.Instance.SwitchSavingOff();
         RulesHooks.ShowCareerEnd();
         world.Seconds(0.5f);
     }

@@ -26,7 +26,7 @@ public class HireAndFireTests
         Assert.False(world.Employee(StaffWorld.Pricey).hireable);
         Assert.Same(ManageMenu.Instance, UIManager.CurrentMenu);
         Assert.Contains("Hired Dr. Pricey Person.", world.Game.Banners);
-        Assert.True(MetaPlayerManager.Instance.Dirty || world.Game.Main.SaveWhenAppropriateNeeded);
+        Assert.True(MetaPlayerManager.Instance.Dirty || SaveManager.Instance.SaveWhenAppropriateNeeded);
     }
 
     [Fact]

@@ -17,6 +17,19 @@ public partial class MetaPlayerManager : MetaManager<MetaPlayer>
     public bool HoldingAreaTipShownThisSession;
     public static bool showLowFundsModalEnabled = true;
 
+    /// <summary>
+    /// The player record of the loaded game, looked up by the loaded game's id on every read; null while no game is
+    /// loaded. The one way every layer reaches the player.
+    /// </summary>
+    public static MetaPlayer User
+    {
+        get
+        {
+            int pid = DataHooks.LoadedPid();
+            return pid == -1 ? null : Instance.Get(pid);
+        }
+    }
+
     protected override string GetFilename() => "metaPlayers.xml";
 
     protected override bool LoadsFromDeviceOnly() => true;

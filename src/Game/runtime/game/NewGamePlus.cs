@@ -16,14 +16,14 @@ public sealed partial class VornMain
     public const int kLegendAttribute = 10;
 
     /// <summary>
-    /// Carries the completed game <paramref name="oldGame"/> into the loaded new game (<see cref="User"/>): player
+    /// Carries the completed game <paramref name="oldGame"/> into the loaded new game (<see cref="MetaPlayerManager.User"/>): player
     /// fields, then the equipment, outfit, employee, item and challenge stores from the completed game's files, the
     /// player's own bodega, and the brewing legend when the completed game reached its special ending. Ends with a
     /// forced save request (refused while the new-game flow has saving switched off; its own forced save follows).
     /// </summary>
     public void CreateNewGamePlus(MetaPlayer oldGame)
     {
-        var user = User;
+        var user = MetaPlayerManager.User;
         if (oldGame == null || user == null)
         {
             Log.Warning("New Game + needs a completed game and a loaded new game; nothing was carried over.");

@@ -123,7 +123,7 @@ public static class RuntimeHooks
     public static Action UpdateMarketplaces;
     /// <summary>The event runtime's per-frame step.</summary>
     public static Action UpdateEvents;
-    /// <summary>The batch being brewed (<c>BrewingManager.currentBatch</c>), or null.</summary>
+    /// <summary>The batch being brewed (<c>BrewingLine.currentBatch</c>), or null.</summary>
     public static Func<MetaBeerBatch> CurrentBatch;
     /// <summary>Forgets the batch being brewed (the batch row itself stays as stored).</summary>
     public static Action ClearCurrentBatch;
@@ -267,17 +267,17 @@ public static class RuntimeHooks
         UpdateBrewing = () => { };
         UpdateMarketplaces = () => { };
         UpdateEvents = () => { };
-        CurrentBatch = () => RulesHooks.CurrentBrewingBatch?.Invoke();
+        CurrentBatch = () => BrewingLine.Instance.currentBatch;
         ClearCurrentBatch = () => { };
         ResumeBrewing = (batch, instantly) => { };
         OverallBrewProgress = () => 0f;
-        BuildBatchesForSaleCache = () => BatchesForSaleCache.Default.Build();
+        BuildBatchesForSaleCache = () => MarketplaceTrading.Instance.BuildBatchesForSaleCache();
         UpdateDynamicEventAfterPatching = _ => { };
 
         GetScene = _ => null;
         CreateStaffCharacter = e => new StaffCharacterStandIn(e);
 
-        SessionTutorialStep = () => VornMain.User?.tutorialStep ?? ETutorialStep.NotBegun;
+        SessionTutorialStep = () => MetaPlayerManager.User?.tutorialStep ?? ETutorialStep.NotBegun;
         HideTutorialTextAndSpotlight = () => { };
         ResumeTutorial = () => { };
         LeaveTutorial = () => { };

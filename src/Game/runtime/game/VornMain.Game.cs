@@ -50,7 +50,7 @@ public sealed partial class VornMain
     /// <summary>The set-up of a new game's data on its first load.</summary>
     public void InitializeNewGameData(MetaPlayer fromOldGame)
     {
-        var user = User;
+        var user = MetaPlayerManager.User;
         MetaRecipeManager.Instance.ShuffleRecipes();
         MetaRecipeManager.Instance.Dirty = true;
         MetaItemManager.Instance.Dirty = true;
@@ -87,7 +87,7 @@ public sealed partial class VornMain
     /// </summary>
     public void StartGame(bool checkAllChallenges)
     {
-        var user = User;
+        var user = MetaPlayerManager.User;
         if (user == null)
         {
             Log.Warning("StartGame was called with no game loaded.");
@@ -130,7 +130,7 @@ public sealed partial class VornMain
     public void WhenReady()
     {
         _whenReady = null;
-        var user = User;
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
 
@@ -196,7 +196,7 @@ public sealed partial class VornMain
     /// <summary>Evaluates every kind of challenge once (completion, currency, employee, marketplace, misc, recipe, sale, best batch).</summary>
     public void CheckAllChallenges()
     {
-        var user = User;
+        var user = MetaPlayerManager.User;
         var challenges = MetaChallengeManager.Instance;
         challenges.EvaluateChallenges<MetaChallengeCompletion>();
         challenges.EvaluateChallenges<MetaChallengeCurrency>(user);
@@ -216,7 +216,7 @@ public sealed partial class VornMain
     /// </summary>
     public bool ResyncLeaderboardsAndAchievements()
     {
-        var user = User;
+        var user = MetaPlayerManager.User;
         if (user == null || !RuntimeHooks.SocialSignedIn() || !RuntimeHooks.PlayerScoresAndAchievementsNeedSubmitting(user.id))
             return false;
         foreach (var challenge in MetaChallengeManager.Instance.Data)

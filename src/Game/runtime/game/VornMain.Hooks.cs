@@ -69,12 +69,12 @@ public sealed partial class VornMain
         UIHooks.ChangeSceneToNone = () => Instance?.ChangeScene(EScene.Unknown);
         // The low-funds rescue shows at most once per screen: every change of screen lets it show again.
         UIHooks.MenuChanged = () => MetaPlayerManager.showLowFundsModalEnabled = true;
-        UIHooks.TutorialStep = () => User == null ? -1 : (int)User.tutorialStep;
+        UIHooks.TutorialStep = () => MetaPlayerManager.User == null ? -1 : (int)MetaPlayerManager.User.tutorialStep;
 
-        UIHooks.SaveWhenAppropriateNeeded = () => Instance != null && Instance.SaveWhenAppropriateNeeded;
+        UIHooks.SaveWhenAppropriateNeeded = () => SaveManager.Instance.SaveWhenAppropriateNeeded;
         UIHooks.SaveAtEndOfFrameThenBackup = () => SaveManager.Instance.SaveAtEndOfFrame(() => SaveManager.Instance.Backup());
 
-        UIHooks.GameName = () => User?.Name ?? "";
+        UIHooks.GameName = () => MetaPlayerManager.User?.Name ?? "";
         UIHooks.TopBrewName = () => MetaBeerBatchManager.Instance.HighestQualityBatch?.GetRecipe()?.Name ?? "";
         UIHooks.StaffFirstName = slot => StaffEmployee(slot)?.GetFirstName() ?? "";
         UIHooks.StaffPossessivePronoun = slot => StaffEmployee(slot)?.GetPossessivePronoun() ?? "";
@@ -127,7 +127,6 @@ public sealed partial class VornMain
 
     void ConnectRulesHooks()
     {
-        RulesHooks.User = () => User;
         RulesHooks.FrameTime = () => Time.Delta;
         RulesHooks.StaffEmployees = StaffEmployees;
         RulesHooks.SessionTutorialStep = () => RuntimeHooks.SessionTutorialStep();
@@ -151,9 +150,15 @@ public sealed partial class VornMain
         RulesHooks.RunEventsUpdate = () => RuntimeHooks.UpdateEvents();
 
         RulesHooks.SaveDirtyStores = () => SaveManager.Instance.Save();
-        RulesHooks.SaveAllStoresNow = () => Instance?.SaveAllStoresNow();
+        RulesHooks.SaveAllStoresNow = () => SaveManager.Instance.SaveWithinCall(true, null);
         RulesHooks.SaveEnabled = () => SaveManager.Instance.SaveEnabled;
-        RulesHooks.SetSaveEnabled = on => SaveManager.Instance.SaveEnabled = on;
+        RulesHooks.SetSaveEnabled = on =>
+        {
+            if (on)
+                SaveManager.Instance.SwitchSavingOn();
+            else
+                SaveManager.Instance.SwitchSavingOff();
+        };
 
         RulesHooks.OptionSlowMice = () => OptionsManager.Instance.slowMice;
         RulesHooks.SetOptionSlowMice = on =>
@@ -207,7 +212,7 @@ public sealed partial class VornMain
             var button = b;
             modal.AddButton(button.Label, (Node _) => button.OnClick(modal));
         }
-        modal.SetText(d.Title, d.Text);
+        modal.SetText(d.Title, d.Text, d.FitHeightToText);
         modal.DestroyOnHide = true;
         modal.Show();
         if (d.CloseButtonHidden)

@@ -74,7 +74,7 @@ public sealed partial class VornMain
     /// </summary>
     public void UpdatePauseIndicators()
     {
-        var user = User;
+        var user = MetaPlayerManager.User;
         bool indicator = _numPauseRequests > 0
             && user != null
             && user.tutorialStep == ETutorialStep.DoneNewUserTutorial

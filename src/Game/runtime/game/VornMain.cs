@@ -36,13 +36,6 @@ public sealed partial class VornMain : Component
     /// <summary>The staff characters of the loaded game, one per staff id, in the order they were added.</summary>
     public static readonly List<IStaffCharacter> staff = new();
 
-    /// <summary>Whether the whole month count changed in the last unpaused clock step.</summary>
-    public static bool MonthChangedThisFrame
-    {
-        get => RulesHooks.MonthChangedThisFrame;
-        set => RulesHooks.MonthChangedThisFrame = value;
-    }
-
     /// <summary>The settings this root object was made with.</summary>
     public VornSettings Settings { get; private set; }
 
@@ -54,11 +47,6 @@ public sealed partial class VornMain : Component
     public DOQualityFormulae qualityFormulae;
     public DOBatchSaleFormulae batchSaleFormulae;
     public readonly InstancePool<FloatingText> floatingTextPool = new();
-
-    public bool SaveWhenAppropriateNeeded;
-    public bool SaveAtEndOfFrame;
-    /// <summary>Actions run once when the next end-of-frame save completes (in the order they were requested).</summary>
-    public Action onSaveOneShot;
 
     public bool HasExitedGame;
     public TransitionBlitEffect transitionEffect;
@@ -108,16 +96,6 @@ public sealed partial class VornMain : Component
         var main = node.Add<VornMain>();
         World.FrameRoot = main;
         return main;
-    }
-
-    /// <summary>The player record of the loaded game, or null while none is loaded.</summary>
-    public static MetaPlayer User
-    {
-        get
-        {
-            int pid = SaveManager.Instance.LoadedPid;
-            return pid == -1 ? null : MetaPlayerManager.Instance.Get(pid);
-        }
     }
 
     /// <summary>"1.3.1": the version text the title screen shows.</summary>
@@ -271,21 +249,7 @@ public sealed partial class VornMain : Component
             return true;
 
         Log.Error("SaveManager failed to initialize.");
-        sm.LoadFromBackup = true;
-        var players = MetaPlayerManager.Instance;
-        players.Data.Clear();
-        bool recovered;
-        try
-        {
-            recovered = players.Load() && SaveManager.PostLoadPlayers();
-        }
-        catch (Exception e) when (Guard.LogsFailures)
-        {
-            Log.Error("Loading the players backup failed: " + e.Message);
-            recovered = false;
-        }
-
-        if (!recovered)
+        if (!sm.LoadPlayersBackup())
         {
             string text = "We are unable to load your games, and we are also unable to load their backup files.  This can happen if your device loses power while saving, or in other rare circumstances.\n\nYour progress may have been lost.\n\nFor more info, please contact us by emailing "
                 + Settings.SupportEmail + " or by going to the support site.";
@@ -295,12 +259,11 @@ public sealed partial class VornMain : Component
             return false;
         }
 
-        sm.RegisterOnLoaded(() => sm.LoadFromBackup = false);
         RuntimeDialogs.Show("LoadedPlayersFromBackupModal", "Problem Loading!",
             "Your games were unable to be loaded normally.  This can happen if your device loses power while saving, or in other rare circumstances.\n\nWe've loaded the backup files, but you may have lost a minute or two of progress.",
             600f, 400f, hideX: true, fitHeightToText: false, z: -400f, RuntimeDialogs.Close("Okay"));
-        players.Dirty = true;
-        players.Save();
+        MetaPlayerManager.Instance.Dirty = true;
+        MetaPlayerManager.Instance.Save();
         return true;
     }
 
@@ -326,7 +289,7 @@ public sealed partial class VornMain : Component
     {
         if (success)
             return;
-        if (User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
+        if (MetaPlayerManager.User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
             return;
         string text = SocialManager.SignInFailedText(RuntimeHooks.SocialDisplayName(), RuntimeHooks.CloudSavingExists());
         RuntimeDialogs.Show("SocialSignInFailedModal", "Sign In Failed", text, 600f, 400f,
@@ -346,7 +309,7 @@ public sealed partial class VornMain : Component
         Loom.Pump();
 
         // 1. The game clock (a paused step adds only play time).
-        var user = User;
+        var user = MetaPlayerManager.User;
         if (user != null && !IsTitleScreenCurrent())
             user.AddGameTime(Time.Delta, _numPauseRequests > 0);
 
@@ -375,8 +338,7 @@ public sealed partial class VornMain : Component
         Device.ScreenOrientation = ScreenRules.ScreenOrientationFor(Device.Model, Device.Orientation, Device.ScreenOrientation);
 
         // 8. The end-of-frame save requested during the frame.
-        if (SaveAtEndOfFrame)
-            SaveManager.Instance.Save(false, _ => RunSaveOneShots());
+        SaveManager.Instance.RunEndOfFrameSave();
     }
 
     static bool IsTitleScreenCurrent()
@@ -426,7 +388,7 @@ public sealed partial class VornMain : Component
                 RuntimeHooks.TopBarToggleNavigation();
         }
         // The developer menu works on the loaded game: it has a key only in a developer's run.
-        if (Settings.DebugMenuEnabled && Keys.WasPressed(VornSettings.DebugMenuKey) && User != null && !IsTitleScreenCurrent())
+        if (Settings.DebugMenuEnabled && Keys.WasPressed(VornSettings.DebugMenuKey) && MetaPlayerManager.User != null && !IsTitleScreenCurrent())
             RuntimeHooks.ToggleDebugMenu();
         if (!Keys.BackPressed || RuntimeHooks.TopBarVisible())
             return;
@@ -442,29 +404,10 @@ public sealed partial class VornMain : Component
             RuntimeHooks.BackWithoutTopBar();
     }
 
-    /// <summary>Runs, once each and in the order requested, the actions collected for the end-of-frame save.</summary>
-    void RunSaveOneShots()
-    {
-        var actions = onSaveOneShot;
-        onSaveOneShot = null;
-        if (actions == null)
-            return;
-        foreach (Action action in actions.GetInvocationList())
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception e) when (Guard.LogsFailures)
-            {
-                Log.Error("An action after the end-of-frame save failed: " + e);
-            }
-        }
-    }
-
     // ---------------------------------------------------------------- background and quit
 
-    void OnWentToBackground() => SaveEverythingNow();
+    // Every dirty store is saved within the call (data stores queue their background writes at once).
+    void OnWentToBackground() => SaveManager.Instance.SaveWithinCall(false, null);
 
     /// <summary>
     /// The quit save: every dirty store is handed over within the call, and quitting waits until the background
@@ -475,41 +418,9 @@ public sealed partial class VornMain : Component
         if (_quitSaved)
             return;
         _quitSaved = true;
-        SaveEverythingNow();
+        SaveManager.Instance.SaveWithinCall(false, null);
         Loom.Flush();
         Preferences.SaveIfChanged();
-    }
-
-    /// <summary>Every dirty store is saved within this call (data stores queue their background writes at once).</summary>
-    public void SaveEverythingNow()
-    {
-        var sm = SaveManager.Instance;
-        bool was = sm.SaveWithoutEnumeration;
-        sm.SaveWithoutEnumeration = true;
-        try
-        {
-            sm.Save();
-        }
-        finally
-        {
-            sm.SaveWithoutEnumeration = was;
-        }
-    }
-
-    /// <summary>A forced save of every store within this call (a won career before saving goes off).</summary>
-    public void SaveAllStoresNow()
-    {
-        var sm = SaveManager.Instance;
-        bool was = sm.SaveWithoutEnumeration;
-        sm.SaveWithoutEnumeration = true;
-        try
-        {
-            sm.Save(true, null);
-        }
-        finally
-        {
-            sm.SaveWithoutEnumeration = was;
-        }
     }
 
     // ---------------------------------------------------------------- scenes and characters

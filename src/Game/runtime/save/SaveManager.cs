@@ -31,14 +31,23 @@ public sealed class SaveManager
 
     public bool Loaded => LoadedPid != -1;
 
-    /// <summary>While true, the data stores read their backup files instead of their files.</summary>
-    public bool LoadFromBackup { get; set; }
+    /// <summary>While true, the data stores read their backup files instead of their files (<see cref="LoadBackup"/>).</summary>
+    public bool LoadFromBackup { get; private set; }
 
-    /// <summary>While false every save is refused (writes nothing, reports failure).</summary>
-    public bool SaveEnabled { get; set; } = true;
+    /// <summary>While false every save is refused (writes nothing, reports failure): <see cref="SwitchSavingOff"/>.</summary>
+    public bool SaveEnabled { get; private set; } = true;
 
-    /// <summary>While true a save hands every store over within the call instead of one per frame.</summary>
-    public bool SaveWithoutEnumeration { get; set; }
+    /// <summary>While true a save hands every store over within the call instead of one per frame (<see cref="SaveWithinCall"/>).</summary>
+    public bool SaveWithoutEnumeration { get; private set; }
+
+    /// <summary>Raised by <see cref="SaveWhenAppropriate"/>, cleared by any save; the story dialog saves when it is up.</summary>
+    public bool SaveWhenAppropriateNeeded { get; private set; }
+
+    /// <summary>An end-of-frame save was asked for (<see cref="SaveAtEndOfFrame(Action)"/>); the root object runs it last in its frame.</summary>
+    public bool EndOfFrameSaveRequested { get; private set; }
+
+    // Actions run once when the next end-of-frame save completes (in the order they were requested).
+    Action _onSaveOneShot;
 
     /// <summary>The preference "vornLastPlayerId" when present, else -1.</summary>
     public int LastPlayerId => Preferences.HasKey(kLastPlayerIdKey) ? Preferences.GetInt(kLastPlayerIdKey, -1) : -1;
@@ -264,6 +273,45 @@ public sealed class SaveManager
     }
 
     /// <summary>
+    /// Loads game <paramref name="pid"/> as <see cref="Load"/> does, but from its backup files (its record too: the
+    /// one kept with them); the callback (may be null) gets the success once the load is over.
+    /// </summary>
+    public void LoadBackup(int pid, Action<bool> callback)
+    {
+        LoadFromBackup = true;
+        Load(pid, ok =>
+        {
+            LoadFromBackup = false;
+            callback?.Invoke(ok);
+        });
+    }
+
+    /// <summary>
+    /// The players file could not be read: it is read from its backup instead (its post-load step run), and the
+    /// first game loaded afterwards is read from its backups too. False (logged) when the backup cannot be read
+    /// either.
+    /// </summary>
+    public bool LoadPlayersBackup()
+    {
+        LoadFromBackup = true;
+        var players = MetaPlayerManager.Instance;
+        players.Data.Clear();
+        bool recovered;
+        try
+        {
+            recovered = players.Load() && PostLoadPlayers();
+        }
+        catch (Exception e) when (Guard.LogsFailures)
+        {
+            Log.Error("Loading the players backup failed: " + e.Message);
+            recovered = false;
+        }
+        if (recovered)
+            RegisterOnLoaded(() => LoadFromBackup = false);
+        return recovered;
+    }
+
+    /// <summary>
     /// Games saved by 1.0.0 and 1.0.1 allowed staff attributes above 10: the excess becomes points to spend. A
     /// completed career of those versions also opens the item-shop set for completed games, and the game's scores
     /// and achievements are submitted again.
@@ -334,14 +382,33 @@ public sealed class SaveManager
             callback?.Invoke(false);
             return;
         }
-        var main = VornMain.Instance;
-        if (main != null)
-        {
-            main.SaveWhenAppropriateNeeded = false;
-            main.SaveAtEndOfFrame = false;
-        }
+        SaveWhenAppropriateNeeded = false;
+        EndOfFrameSaveRequested = false;
         Routines.Start(SaveWalk(force, callback));
     }
+
+    /// <summary>
+    /// A save that hands every store over within this call (data stores queue their background writes at once):
+    /// going to the background, quitting, and a won career before saving goes off.
+    /// </summary>
+    public void SaveWithinCall(bool force, Action<bool> callback)
+    {
+        bool was = SaveWithoutEnumeration;
+        SaveWithoutEnumeration = true;
+        try
+        {
+            Save(force, callback);
+        }
+        finally
+        {
+            SaveWithoutEnumeration = was;
+        }
+    }
+
+    /// <summary>Every save is refused from now on (writes nothing, reports failure) until <see cref="SwitchSavingOn"/>.</summary>
+    public void SwitchSavingOff() => SaveEnabled = false;
+
+    public void SwitchSavingOn() => SaveEnabled = true;
 
     IEnumerator SaveWalk(bool force, Action<bool> callback)
     {
@@ -384,23 +451,48 @@ public sealed class SaveManager
     /// </summary>
     public void SaveAtEndOfFrame(Action onFinish)
     {
-        var main = VornMain.Instance;
-        if (main == null)
+        if (VornMain.Instance == null)
         {
             Log.Warning("An end-of-frame save was requested with no root object to run it.");
             return;
         }
         if (onFinish != null)
-            main.onSaveOneShot += onFinish;
-        main.SaveAtEndOfFrame = true;
+            _onSaveOneShot += onFinish;
+        EndOfFrameSaveRequested = true;
+    }
+
+    /// <summary>The root object's last frame step: the end-of-frame save asked for during the frame starts.</summary>
+    internal void RunEndOfFrameSave()
+    {
+        if (EndOfFrameSaveRequested)
+            Save(false, _ => RunSaveOneShots());
+    }
+
+    /// <summary>Runs, once each and in the order requested, the actions collected for the end-of-frame save.</summary>
+    void RunSaveOneShots()
+    {
+        var actions = _onSaveOneShot;
+        _onSaveOneShot = null;
+        if (actions == null)
+            return;
+        foreach (Action action in actions.GetInvocationList())
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (Guard.LogsFailures)
+            {
+                Log.Error("An action after the end-of-frame save failed: " + e);
+            }
+        }
     }
 
     /// <summary>Raises the flag that the next save of any kind clears: the dirty data goes out with that save.</summary>
     public void SaveWhenAppropriate()
     {
-        var main = VornMain.Instance;
-        if (main != null)
-            main.SaveWhenAppropriateNeeded = true;
+        if (VornMain.Instance != null)
+            SaveWhenAppropriateNeeded = true;
     }
 
     // ---------------------------------------------------------------- backup, delete, unload

@@ -283,7 +283,7 @@ public sealed class CharacterAnimationController : Component
     /// <summary>1 at the normal month length, faster when months are shorter (1.6 for 25 s months).</summary>
     static float SpeedScale()
     {
-        var user = RulesHooks.User?.Invoke();
+        var user = MetaPlayerManager.User;
         float month = user?.monthInSeconds ?? kNormalMonthInSeconds;
         return month > 0f ? kNormalMonthInSeconds / month : 1f;
     }
@@ -359,7 +359,7 @@ public sealed class CharacterAnimationController : Component
 
     // ---------------------------------------------------------------- the work cycle
 
-    static BrewingManager Brewing => BrewingManager.Instance;
+    static BrewingLine Brewing => BrewingLine.Instance;
 
     /// <summary>
     /// The arrival at a station: the worker starts work when the batch is in the stage this station belongs to
@@ -382,7 +382,7 @@ public sealed class CharacterAnimationController : Component
             case EWorkStation.Cleaning when batch.state is EBatchState.WaitingToBegin or EBatchState.Cleaning:
                 _character.Speak("Time to clean!");
                 PlaySfx("cleaning");
-                var user = RulesHooks.User?.Invoke();
+                var user = MetaPlayerManager.User;
                 if (user != null)
                     batch.monthsAtBrewStart = user.GetMonths();
                 MetaBeerBatchManager.Instance.Dirty = true;

@@ -20,7 +20,7 @@ public enum EForceSpeechDirection
 /// cycle at the stations. Made when an employee is hired or a game loads, destroyed when the employee is fired or
 /// the game is unloaded. The mice are characters too (<see cref="CharacterMouse"/>).
 /// </summary>
-public class CharacterBase : IPoolable, IBrewingWorker
+public class CharacterBase : IPoolable, IStaffCharacter, IBrewingWorker
 {
     public const string kPathPrefix = "Prefabs/Game/";
     public const string kPrefabName = "CharacterBase";

@@ -73,7 +73,7 @@ public sealed class CharacterMouse : CharacterBase
     {
         Speak("Eek!", 0.5f, EForceSpeechDirection.None);
         Audio.Instance.PlaySfx("squeak", 0.9f, 0.3f, false);
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player != null)
         {
             player.miceCaught++;

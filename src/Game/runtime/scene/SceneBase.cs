@@ -254,7 +254,7 @@ public abstract class SceneBase : IBrewingScene
     /// <summary>Shows each piece of equipment the player uses at its place.</summary>
     public void UpdateEquipment()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user?.equipment == null)
             return;
         foreach (int id in user.equipment)
@@ -353,7 +353,7 @@ public abstract class SceneBase : IBrewingScene
             return;
         }
         var mouse = _mice.GetItem();
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user != null && user.mouseOutfitId != -1)
             mouse.controller?.SpriteAnimation?.SetOutfit(user.mouseOutfitId);
 

@@ -529,7 +529,7 @@ public sealed partial class SocialManager
     {
         if (!PlayerIsSignedInCloudSaving)
             return;
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         var header = new VornCloudSaveHeader

@@ -2,77 +2,18 @@ using Qel;
 using VornData;
 
 /// <summary>
-/// The marketplaces from frame to frame: each unpaused frame every visible marketplace is opened or closed by its
-/// calendar and every open one receives its customers through the sale rules. Keeps the batches-for-sale cache (for
-/// each marketplace id, the player's batches standing there), rebuilt when the batch store loads and kept up to date
-/// by the rules' stock, move and removal calls; and gathers one update's marketplace changes into one dirty mark and
-/// save request.
+/// The marketplace runtime: once per unpaused frame it runs the rules' marketplace step
+/// (<see cref="MarketplaceTrading"/>: calendars, customers, the batches-for-sale cache) and tells the marketplaces
+/// screen when a marketplace opened or closed, so that its list is rebuilt.
 /// </summary>
 public sealed class MarketplaceManager
 {
     public static MarketplaceManager Instance => Singleton<MarketplaceManager>.Instance;
 
+    readonly Action _listOutOfDate = () => SimHooks.SetMarketplaceListNeedsUpdate();
+
     MarketplaceManager() { }
 
-    // Lists are made on a marketplace's first batch and then only emptied, so the screens and the per-frame sale
-    // step read them without allocating.
-    readonly BatchesForSaleCache _batchesForSaleByMarketplaceId = new();
-    bool _saveAtEndOfUpdate;
-
-    /// <summary>Whether marketplace data changed and waits for the end of the current (or next) update to be saved.</summary>
-    public bool SaveAtEndOfUpdatePending => _saveAtEndOfUpdate;
-
-    /// <summary>
-    /// Opens and closes the visible marketplaces by the month of the year and runs the sale step of every open one;
-    /// then marks the store dirty and asks for a save when anything changed.
-    /// </summary>
-    public void Update()
-    {
-        var player = RulesHooks.User();
-        if (player == null)
-            return;
-        float month = player.GetCurrentYearMonths();
-        var markets = MetaMarketplaceManager.Instance.Data;
-        // By index: the rules' sale step may unlock rows (a sale challenge's reward) while the walk goes on.
-        for (int i = 0; i < markets.Count; i++)
-        {
-            var m = markets[i];
-            if (m == null || !m.Visible)
-                continue;
-            bool shouldBeOpen = m.ShouldBeOpen(month);
-            if (shouldBeOpen != m.isOpen)
-            {
-                SimHooks.SetMarketplaceListNeedsUpdate();
-                if (shouldBeOpen)
-                    m.Open();
-                else
-                    m.Close();
-                _saveAtEndOfUpdate = true;
-            }
-            if (m.isOpen)
-                m.UpdateClient();
-        }
-
-        if (_saveAtEndOfUpdate)
-        {
-            _saveAtEndOfUpdate = false;
-            MetaMarketplaceManager.Instance.Dirty = true;
-            SaveManager.Instance.SaveWhenAppropriate();
-        }
-    }
-
-    /// <summary>Refills the cache from the batch store: every batch at a marketplace that is not done with for good.</summary>
-    public void BuildBatchesForSaleCache() => _batchesForSaleByMarketplaceId.Build();
-
-    /// <summary>Appends the batch to the marketplace's list (no duplicate check: stocking twice lists it twice).</summary>
-    public void AddBatchForSale(int marketplaceId, MetaBeerBatch batch) => _batchesForSaleByMarketplaceId.Add(marketplaceId, batch);
-
-    /// <summary>Takes the batch off the marketplace's list; a batch that is not listed there is logged and nothing changes.</summary>
-    public void RemoveBatchForSale(int marketplaceId, MetaBeerBatch batch) => _batchesForSaleByMarketplaceId.Remove(marketplaceId, batch);
-
-    /// <summary>The marketplace's batches on sale, or a shared empty list; read it, never change it.</summary>
-    public List<MetaBeerBatch> GetBatchesForSale(int marketplaceId) => _batchesForSaleByMarketplaceId.Get(marketplaceId);
-
-    /// <summary>Marketplace data changed (completed research): it is marked dirty and saved at the end of the update.</summary>
-    public void SaveAtEndOfUpdate() => _saveAtEndOfUpdate = true;
+    /// <summary>The per-frame step (also run once by the marketplace store's load and by the screens after a change).</summary>
+    public void Update() => MarketplaceTrading.Instance.Update(_listOutOfDate);
 }

@@ -5,9 +5,9 @@ namespace Qel;
 
 /// <summary>
 /// Plugs the brewing, marketplace and event runtimes into the root object and into the seams the rules and the
-/// stores left for them: the per-frame steps, the batch being brewed, its stage times and resume, the brew queue,
-/// the batches-for-sale cache, the story-message player, event announcements and dynamic events. Runs each time the
-/// root object starts, after the spine's defaults were put back.
+/// stores left for them: the per-frame steps, the rules' brewing line (the batch being brewed and its resume) and
+/// its brewing runtime, the batches-for-sale cache, dynamic events after a content patch, the story-message player
+/// and event announcements. Runs each time the root object starts, after the spine's defaults were put back.
 /// </summary>
 static class SimInstaller
 {
@@ -21,33 +21,22 @@ static class SimInstaller
         RuntimeHooks.UpdateBrewing = () => BrewingManager.Instance.Update();
         RuntimeHooks.UpdateMarketplaces = () => MarketplaceManager.Instance.Update();
         RuntimeHooks.UpdateEvents = () => EventManager.Instance.Update();
-        RuntimeHooks.CurrentBatch = () => BrewingManager.Instance.currentBatch;
-        RuntimeHooks.ClearCurrentBatch = () => BrewingManager.Instance.ClearCurrentBatch();
-        RuntimeHooks.ResumeBrewing = (batch, instantly) => BrewingManager.Instance.ResumeBrewing(batch, instantly);
+        RuntimeHooks.CurrentBatch = () => BrewingLine.Instance.currentBatch;
+        RuntimeHooks.ClearCurrentBatch = () => BrewingLine.Instance.ClearCurrentBatch();
+        RuntimeHooks.ResumeBrewing = (batch, instantly) => BrewingLine.Instance.ResumeBrewing(batch, instantly);
         RuntimeHooks.OverallBrewProgress = () =>
         {
-            var brewing = BrewingManager.Instance;
+            var brewing = BrewingLine.Instance;
             return brewing.currentBatch == null ? 0f : brewing.GetOverallProgress(brewing.currentBatch);
         };
-        RuntimeHooks.BuildBatchesForSaleCache = () => MarketplaceManager.Instance.BuildBatchesForSaleCache();
-        RuntimeHooks.UpdateDynamicEventAfterPatching = ev => EventManager.Instance.UpdateDynamicEventAfterPatching(ev);
+        RuntimeHooks.BuildBatchesForSaleCache = () => MarketplaceTrading.Instance.BuildBatchesForSaleCache();
+        RuntimeHooks.UpdateDynamicEventAfterPatching = ev => EventCalendar.Instance.UpdateDynamicEventAfterPatching(ev);
 
-        RulesHooks.SetJobTimes = batch => BrewingManager.Instance.SetJobTimes(batch);
-        RulesHooks.StageTime = state => BrewingManager.Instance.GetStageTime(state);
-        RulesHooks.CurrentBrewingBatch = () => BrewingManager.Instance.currentBatch;
-        RulesHooks.MiceTipShownThisBatch = () => BrewingManager.Instance.miceTipShownThisBatch;
-        RulesHooks.SetMiceTipShownThisBatch = shown => BrewingManager.Instance.miceTipShownThisBatch = shown;
-        RulesHooks.ProcessBrewQueue = () => BrewingManager.Instance.ProcessBrewQueue();
-
-        RulesHooks.GetBatchesForSale = id => MarketplaceManager.Instance.GetBatchesForSale(id);
-        RulesHooks.AddBatchForSale = (id, batch) => MarketplaceManager.Instance.AddBatchForSale(id, batch);
-        RulesHooks.RemoveBatchForSale = (id, batch) => MarketplaceManager.Instance.RemoveBatchForSale(id, batch);
-        RulesHooks.SaveMarketplacesAtEndOfUpdate = () => MarketplaceManager.Instance.SaveAtEndOfUpdate();
+        BrewingLine.Runtime.Set(BrewingManager.Instance);
 
         RulesHooks.ShowMessages = (issuer, pages, onEnd) => EventManager.Instance.ShowMessages(issuer, pages, onEnd);
         RulesHooks.MessageQueueCount = () => EventManager.Instance.QueueCount;
         RulesHooks.AnnounceEvent = ev => EventManager.Instance.ShowMessages(ev);
         RulesHooks.RunEventsUpdate = () => EventManager.Instance.Update();
-        RulesHooks.CreateDynamicEvent = () => EventManager.Instance.CreateDynamicEvent();
     }
 }

@@ -160,14 +160,14 @@ public sealed class TutorialManager
     /// <summary>Shows the step again when it is still <paramref name="onStep"/>.</summary>
     public void CheckIfStuck(ETutorialStep onStep)
     {
-        if (SessionTutorialStep == onStep && VornMain.User != null && !_gameLeft)
+        if (SessionTutorialStep == onStep && MetaPlayerManager.User != null && !_gameLeft)
             HandleCurrentStep();
     }
 
     /// <summary>Picks the tutorial up where the loaded game left it (at every game start).</summary>
     public void ResumeTutorial()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         _gameLeft = false;
@@ -241,7 +241,7 @@ public sealed class TutorialManager
         var batch = FirstBatchOrSkip();
         if (batch == null)
             return false;
-        RulesHooks.SetTermsOfSaleBatch(batch);
+        TermsOfSale.Instance.Batch = batch;
         return true;
     }
 
@@ -562,7 +562,7 @@ public sealed class TutorialManager
     /// <summary>The step reaches the player record; an end-of-frame save follows.</summary>
     public void SaveTutorialProgress()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         user.tutorialStep = SessionTutorialStep;
@@ -582,7 +582,7 @@ public sealed class TutorialManager
         SessionTutorialStep = ETutorialStep.DoneNewUserTutorial;
         SaveTutorialProgress();
         TutorialHooks.SetTopBarMainButtonVisible(true);
-        if (VornMain.User != null && MetaBeerBatchManager.Instance.Count == 0)
+        if (MetaPlayerManager.User != null && MetaBeerBatchManager.Instance.Count == 0)
         {
             var batch = GenerateBatch(0f, MetaRecipeManager.kTutorialRecipeId, 0, false);
             batch.supplyCost = 0;
@@ -631,7 +631,7 @@ public sealed class TutorialManager
         OptionsManager.Instance.Dirty = true;
         SaveTutorialProgress();
         RulesHooks.SetBannersEnabled(true);
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user != null)
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeMisc>(user);
         RulesHooks.SetChallengeAlertEnabled(true);
@@ -648,7 +648,7 @@ public sealed class TutorialManager
     {
         var batches = MetaBeerBatchManager.Instance;
         var batch = batches.AddNewPlayerItem();
-        var staffIds = VornMain.User?.staffIds ?? Array.Empty<int>();
+        var staffIds = MetaPlayerManager.User?.staffIds ?? Array.Empty<int>();
         batch.workers = new BatchWorker[4];
         for (int i = 0; i < batch.workers.Length; i++)
         {
@@ -656,7 +656,7 @@ public sealed class TutorialManager
             // A staff that is not complete yet leaves the remaining stations without a worker.
             BatchWorkerHelper.InitWorker(batch.workers[i], i < staffIds.Length ? staffIds[i] : -1);
         }
-        batch.monthsAtBrewStart = VornMain.User?.GetMonths() ?? 0f;
+        batch.monthsAtBrewStart = MetaPlayerManager.User?.GetMonths() ?? 0f;
         batch.metaRecipeId = recipeId;
         batch.InitializeBatch(true);
         batch.state = EBatchState.InStorage;

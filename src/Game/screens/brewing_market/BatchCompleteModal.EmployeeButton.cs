@@ -237,7 +237,7 @@ public sealed class BatchCompleteEmployeeItem
 
         if (remaining > 0f && employee.pointsToSpend <= 0)
         {
-            int cap = (VornMain.User?.playthru ?? 1) * 10;
+            int cap = (MetaPlayerManager.User?.playthru ?? 1) * 10;
             if (employee.level < cap)
             {
                 SetLabel(_xpLabel, string.Format(C, "{0:F0} XP to Level", remaining));

@@ -36,9 +36,6 @@ public sealed class BatchCompleteModal : ModalBase
     /// <summary>The dialog's own object (it is not built on the generic dialog).</summary>
     public Node ModalPrefabGo;
 
-    /// <summary>How many dynamic events the dialog creates when it hides (the finishing rules add one per effect that asks).</summary>
-    public int numDynamicEventsToSpawnAfterHide;
-
     Label _titleLabel, _xpLabel, _qualityLabel, _yieldLabel, _batchNameLabel, _newRecordLabel;
     Node _employeeTable;
     Node _marketButton, _storageButton;
@@ -204,15 +201,17 @@ public sealed class BatchCompleteModal : ModalBase
         RulesHooks.SetChallengeAlertEnabled(true);
         NotificationBanner.Instance.Enabled = true;
 
-        for (int i = 0; i < numDynamicEventsToSpawnAfterHide; i++)
+        // The dynamic events the finished batch's effects asked for.
+        var line = BrewingLine.Instance;
+        for (int i = 0; i < line.numDynamicEventsToSpawnAfterHide; i++)
         {
-            if (!RulesHooks.CreateDynamicEvent())
+            if (!EventCalendar.Instance.CreateDynamicEvent())
             {
                 RulesHooks.ShowBanner(kNoEventsLeftText, RulesHooks.kDefaultBannerSeconds, null);
                 break;
             }
         }
-        numDynamicEventsToSpawnAfterHide = 0;
+        line.numDynamicEventsToSpawnAfterHide = 0;
     }
 
     // ---------------------------------------------------------------- the two ways on
@@ -221,9 +220,9 @@ public sealed class BatchCompleteModal : ModalBase
     public void MarketButtonClicked(Node go)
     {
         Hide();
-        if (VornMain.User?.tutorialStep == ETutorialStep.SendToMarket)
+        if (MetaPlayerManager.User?.tutorialStep == ETutorialStep.SendToMarket)
             BatchScreenHooks.TutorialAdvance();
-        RulesHooks.SetTermsOfSaleBatch(Batch);
+        TermsOfSale.Instance.Batch = Batch;
         if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
             RulesHooks.MarketplaceMenuUpdateBatchInfo();
         else

@@ -652,7 +652,7 @@ public sealed partial class BatchDetailModal : ModalBase
 
         if (batch.state == EBatchState.Expired && batch.GetProfit() < 0f && !_triedToShowPoorSalesTipThisViewing)
         {
-            var player = RulesHooks.User();
+            var player = MetaPlayerManager.User;
             if (player != null && player.GetMonths() <= batch.monthsAtSaleEnd + 2f)
             {
                 RulesHooks.ShowTip(kPoorSalesTip);
@@ -714,7 +714,7 @@ public sealed partial class BatchDetailModal : ModalBase
             return;
         }
         Hide();
-        RulesHooks.SetTermsOfSaleBatch(batch);
+        TermsOfSale.Instance.Batch = batch;
         if (RulesHooks.CurrentMenu() != RulesMenu.Marketplaces)
             RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None);
     }

@@ -234,7 +234,7 @@ public sealed class GossipListItem : IPoolable
     {
         string text = message ?? "";
         string style = batch?.GetRecipe()?.GetStyle()?.Name ?? "";
-        string player = Markup.Escape(RulesHooks.User()?.Name ?? "");
+        string player = Markup.Escape(MetaPlayerManager.User?.Name ?? "");
         string price = string.Format(CultureInfo.InvariantCulture, "[ffffff]`[-]{0}", batch?.salePrice ?? 0);
         string market = batch?.GetOriginalMarketplace()?.Name ?? "";
         return text.Replace("[style]", style).Replace("[name]", player).Replace("[price]", price).Replace("[market]", market);

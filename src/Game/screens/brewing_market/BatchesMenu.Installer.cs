@@ -30,7 +30,6 @@ public static class BatchScreensInstaller
 
         SimHooks.PopulateBatchCompleteModal = batch => BatchCompleteModal.Instance.Populate(batch);
         SimHooks.ShowBatchCompleteModal = () => BatchCompleteModal.Instance.Show();
-        RulesHooks.AddDynamicEventToSpawnAfterBatchComplete = () => BatchCompleteModal.Instance.numDynamicEventsToSpawnAfterHide++;
         RulesHooks.UpdateFeedbackViewIfNecessary = (batchId, onlyCounts) =>
             BatchDetailModal.Instance.UpdateFeedbackViewIfNecessary(batchId, onlyCounts);
         RulesHooks.ShowBatchSalesInfo = batch =>

@@ -344,7 +344,7 @@ public sealed partial class BrewMenu
     {
         if (!Visible || !BrewButtonEnabled)
             return;
-        var brewing = BrewingManager.Instance;
+        var brewing = BrewingLine.Instance;
         if (MetaBeerBatchManager.HoldingAreaBatch != null || brewing.currentBatch != null)
         {
             if (OptionsManager.Instance.skipEnqueueBatchPrompt)

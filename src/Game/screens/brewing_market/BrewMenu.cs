@@ -194,7 +194,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
     public bool StatsTableHighlightShown => _statsTableHighlight != null && _statsTableHighlight.ActiveSelf;
     public bool JobsGridHighlightShown => _jobsGridHighlight != null && _jobsGridHighlight.ActiveSelf;
 
-    static MetaPlayer User => RulesHooks.User();
+    static MetaPlayer User => MetaPlayerManager.User;
 
     // ---------------------------------------------------------------- building
 
@@ -368,7 +368,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
         {
             if (MetaBeerBatchManager.HoldingAreaBatch != null)
                 RulesHooks.ShowTip("cannotBrewHolding");
-            else if (BrewingManager.Instance.currentBatch != null)
+            else if (BrewingLine.Instance.currentBatch != null)
                 RulesHooks.ShowTip("cannotBrewMultiple");
             if (User != null && User.timePlayedSeconds > 1200f)
                 RulesHooks.ShowTip("recipeSorting");

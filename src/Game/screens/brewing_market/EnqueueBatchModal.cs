@@ -84,7 +84,7 @@ public sealed class EnqueueBatchModal : ModalBase
     {
         var batch = _batchToEnqueue;
         if (batch != null)
-            BrewingManager.Instance.EnqueueBatch(batch, OnEnqueued);
+            BrewingLine.Instance.EnqueueBatch(batch, OnEnqueued);
         Hide();
     }
 

@@ -236,7 +236,7 @@ public sealed class MarketResearchModal : ModalBase
     {
         if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickDoResearchFromModal)
             MarketScreenHooks.TutorialAdvance();
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         var market = _market;
         if (user == null || market == null)
             return;

@@ -204,9 +204,6 @@ public static class MarketScreensInstaller
                 menu.GoToCompetitionTab();
         };
         RulesHooks.MarketplaceMenuUpdateBatchInfo = () => MarketplaceMenu.Existing?.UpdateBatchInfo();
-        RulesHooks.GetTermsOfSaleBatch = () => TermsOfSaleMenu.Batch;
-        RulesHooks.SetTermsOfSaleBatch = batch => TermsOfSaleMenu.Batch = batch;
-        RulesHooks.SetShowStockFeeWaivedModalAfterStocking = () => TermsOfSaleMenu.showStockFeeWaivedModalAfterStocking = true;
         SimHooks.SetMarketplaceListNeedsUpdate = () =>
         {
             var menu = MarketplaceMenu.Existing;

@@ -326,7 +326,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
         if (terms?.PrefabGo != null && terms.PrefabGo.ActiveSelf)
         {
             terms.Hide();
-            TermsOfSaleMenu.Batch = null;
+            TermsOfSale.Instance.Batch = null;
         }
         MarketScreenFrame.Unsubscribe(_perFrame);
         _subscribed = false;
@@ -446,7 +446,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             return locked != 0 ? locked : a.sortOrderZeroIsFirst.CompareTo(b.sortOrderZeroIsFirst);
         });
 
-        bool small = TermsOfSaleMenu.Batch != null;
+        bool small = TermsOfSale.Instance.Batch != null;
         _rowsInSmallList = small;
         var table = small ? _tableLeftSmall : _tableLeft;
         var scroll = small ? _scrollViewLeftSmall : _scrollViewLeft;
@@ -780,7 +780,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             PopulateMarketplaces();
         }
         var m = SelectedItem?.Marketplace;
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (m == null || user == null)
             return;
 
@@ -874,7 +874,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
         }
         else if (m.stockSizeAvailable > 0)
         {
-            var batch = TermsOfSaleMenu.Batch;
+            var batch = TermsOfSale.Instance.Batch;
             if (batch != null)
             {
                 var terms = TermsOfSaleMenu.Instance;
@@ -953,7 +953,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
     /// <summary>Shows the batch chosen for sale above a shorter list, or hides that panel when there is none.</summary>
     public void UpdateBatchInfo()
     {
-        var batch = TermsOfSaleMenu.Batch;
+        var batch = TermsOfSale.Instance.Batch;
         if (batch == null)
         {
             _batchInfo?.SetActive(false);
@@ -968,7 +968,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
 
     public void DetailsClicked(Node go)
     {
-        var batch = TermsOfSaleMenu.Batch;
+        var batch = TermsOfSale.Instance.Batch;
         if (batch == null)
             return;
         var modal = BatchDetailModal.Instance;

@@ -126,7 +126,7 @@ public sealed class StorageTile
         }
         if (go == null)
             return;
-        int owned = VornMain.User?.storageSlots ?? 0;
+        int owned = MetaPlayerManager.User?.storageSlots ?? 0;
         bool active = slot <= owned && (additionalVisibleRequirements?.Invoke() ?? true);
         if (go.ActiveSelf != active)
             go.SetActive(active);
@@ -171,7 +171,7 @@ public sealed class StorageTile
             detail.Show();
             return;
         }
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (_purchasable)
         {
             if (user != null && user.maxStorageSlots >= user.storageSlots)

@@ -79,7 +79,7 @@ public sealed class StorageMenu : MenuBaseSingleton<StorageMenu>
     /// <summary>One slot tile per slot the player can ever own (the game-loaded listener).</summary>
     void BuildSlots()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         _slots = new List<StorageTile>();
@@ -119,7 +119,7 @@ public sealed class StorageMenu : MenuBaseSingleton<StorageMenu>
         };
     }
 
-    public MetaReward MakeReward() => MakeReward(VornMain.User?.storageSlots ?? 0);
+    public MetaReward MakeReward() => MakeReward(MetaPlayerManager.User?.storageSlots ?? 0);
 
     // ---------------------------------------------------------------- showing
 
@@ -139,7 +139,7 @@ public sealed class StorageMenu : MenuBaseSingleton<StorageMenu>
     {
         if (!Visible)
             return;
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user != null)
         {
             var waiting = MetaBeerBatchManager.HoldingAreaBatch;
@@ -167,7 +167,7 @@ public sealed class StorageMenu : MenuBaseSingleton<StorageMenu>
         tile.Update();
         StorageTile.HoldingAreaTile.Update();
         batch.state = EBatchState.InStorage;
-        RulesHooks.ProcessBrewQueue();
+        BrewingLine.Instance.ProcessBrewQueue();
         MetaBeerBatchManager.Instance.Dirty = true;
         SaveManager.Instance.SaveWhenAppropriate();
     }
@@ -176,7 +176,7 @@ public sealed class StorageMenu : MenuBaseSingleton<StorageMenu>
     public void PurchaseCompleted()
     {
         Audio.Instance.PlaySfx("box", 1f, 0.2f, false);
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user != null && user.maxStorageSlots >= user.storageSlots)
         {
             StorageTile.PurchaseTile?.SetPurchasable(true, MakeReward());

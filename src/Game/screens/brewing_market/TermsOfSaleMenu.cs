@@ -7,9 +7,9 @@ using VornData;
 /// <summary>
 /// The terms of sale: how many units of the chosen batch go on the marketplace's shelf and at what price each, with
 /// the cost per unit, the markup and the potential profit, and the button that starts the sale. It slides in over the
-/// marketplaces screen and is not part of the screen history. It owns the one batch chosen for sale
-/// (<see cref="Batch"/>), which the finished-batch and batch detail dialogs, the marketplaces screen and the rules set
-/// and clear. The step buttons repeat while held, faster and faster. One instance for the process.
+/// marketplaces screen and is not part of the screen history. It shows the batch chosen for sale
+/// (<see cref="TermsOfSale.Batch"/>, kept with the rules). The step buttons repeat while held, faster and faster.
+/// One instance for the process.
 /// </summary>
 public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
 {
@@ -54,27 +54,17 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     static TermsOfSaleMenu s_existing;
-    static MetaBeerBatch _batch;
 
-    static TermsOfSaleMenu() => FrameworkReset.Register(() =>
-    {
-        s_existing = null;
-        _batch = null;
-        showStockFeeWaivedModalAfterStocking = false;
-    });
+    static TermsOfSaleMenu() => FrameworkReset.Register(() => s_existing = null);
 
     /// <summary>The panel when it has been made (never makes it).</summary>
     public static TermsOfSaleMenu Existing => s_existing;
 
-    /// <summary>The batch chosen for sale, or none (shared by the screens and the rules).</summary>
-    public static MetaBeerBatch Batch
+    static MetaBeerBatch Batch
     {
-        get => _batch;
-        set => _batch = value;
+        get => TermsOfSale.Instance.Batch;
+        set => TermsOfSale.Instance.Batch = value;
     }
-
-    /// <summary>Raised by the stocking rule when it lends the player the stock fee: the loan notice shows once after stocking.</summary>
-    public static bool showStockFeeWaivedModalAfterStocking;
 
     MetaMarketplace _market;
     bool _showToughMarket;
@@ -449,11 +439,12 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
             detail.Populate(stocked);
             detail.ShowSalesInfo();
         }
-        if (showStockFeeWaivedModalAfterStocking)
+        var terms = TermsOfSale.Instance;
+        if (terms.showStockFeeWaivedModalAfterStocking)
         {
             MarketDialogs.Show(kStockFeeWaivedName, kStockFeeWaivedTitle, kStockFeeWaivedText, 600f, 400f, true, true,
                 MarketDialogs.Close("Okay"));
-            showStockFeeWaivedModalAfterStocking = false;
+            terms.showStockFeeWaivedModalAfterStocking = false;
         }
         if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBeginSale)
             MarketScreenHooks.TutorialAdvance();

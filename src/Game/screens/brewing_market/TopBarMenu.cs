@@ -291,7 +291,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     /// <summary>The title becomes the loaded game's name (as the player typed it, shown literally).</summary>
     public void UpdateName()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user != null)
             TitleText = Markup.Escape(user.Name ?? "");
     }
@@ -321,7 +321,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     /// <summary>A game starts: the coin count starts at the player's coins.</summary>
     public void InitValues()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         _coinsShown = user == null ? 0 : (int)MathF.Round(user.softCash);
         _coinsTweenedPerSecond = 0f;
     }
@@ -332,7 +332,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     /// <summary>The week dots fill one after another through the month; the status line shows pause, date and coins.</summary>
     public void UpdateStatusTimeAndMoney()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         float m = user.GetMonths();
@@ -364,7 +364,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         if (_infoLabel == null)
             return;
         var brewing = RuntimeHooks.CurrentBatch();
-        var queued = VornMain.User?.queuedBatch;
+        var queued = MetaPlayerManager.User?.queuedBatch;
         var held = MetaBeerBatchManager.HoldingAreaBatch;
         string brewingName = brewing?.GetRecipe()?.Name;
         string queuedName = queued?.GetRecipe()?.Name;
@@ -400,7 +400,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         var modal = MessageModal.Instance;
         if (modal != null && modal.Visible)
             return;
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         float coins = user.softCash;
@@ -426,7 +426,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     public void BackClicked(Node go)
     {
         if (UIManager.CurrentMenu is MarketplaceMenu)
-            TermsOfSaleMenu.Batch = null;
+            TermsOfSale.Instance.Batch = null;
         Audio.Instance.PlaySfx("woosh", 0.7f, 0.1f, false);
         HideDropdown();
         UIManager.GoBack();

@@ -117,7 +117,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             CreditsScroller.showSpecialEnding = true;
             UIManager.ChangeMenu(CreditsMenu.Instance);
             GameOverModal.Instance.Show();
-            var user = RulesHooks.User();
+            var user = MetaPlayerManager.User;
             if (user != null)
             {
                 user.careerComplete = true;
@@ -128,7 +128,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         {
             UIManager.ChangeMenu(CreditsMenu.Instance);
             GameOverModal.Instance.Show();
-            var user = RulesHooks.User();
+            var user = MetaPlayerManager.User;
             if (user != null)
                 user.careerComplete = true;
         });
@@ -142,8 +142,8 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         Add("Coins Cheat", () => AskFloat("Add How Many Coins?", "0", CoinsCheat));
         Add("Create Dynamic Event", () =>
         {
-            EventManager.Instance.CreateDynamicEvent();
-            EventManager.Instance.CreateDynamicEvent();
+            EventCalendar.Instance.CreateDynamicEvent();
+            EventCalendar.Instance.CreateDynamicEvent();
             NotificationBanner.Instance.Show("Event Created", 0.5f, null);
         });
         Add("Get Reward", () => AskInt("Reward ID = ?", "0", id =>
@@ -174,7 +174,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         }));
         Add("Test dive bar story", () =>
         {
-            var user = RulesHooks.User();
+            var user = MetaPlayerManager.User;
             if (user == null)
                 return;
             user.reducedYieldEnabled = true;
@@ -305,7 +305,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             m.Visible = true;
         MetaMarketplaceManager.Instance.Dirty = true;
         MetaRewardManager.GetReward(kScreenshotRewardId, null, null);
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         foreach (int id in kScreenshotEquipmentIds)
@@ -346,7 +346,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             return;
         }
         // Every remark lands, whatever share of remarks this player's customers usually leave.
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         float chance = user?.gossipChance ?? 0f;
         if (user != null)
             user.gossipChance = 1f;
@@ -367,7 +367,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
 
     static void TestPotcChallengeAppear()
     {
-        SaveManager.Instance.SaveEnabled = false;
+        SaveManager.Instance.SwitchSavingOff();
         var challenge = MetaChallengeManager.Instance.Get(kPotcChallengeId);
         if (challenge != null)
             challenge.Locked = false;
@@ -424,7 +424,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
 
     static void CoinsCheat(float coins)
     {
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         user.AddCoins(coins);
@@ -444,10 +444,10 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
     {
         if (!(seconds > 0f) || !float.IsFinite(seconds))
         {
-            Log.Warning("Seconds per month must be above 0; keeping " + (RulesHooks.User()?.monthInSeconds ?? 0f).ToString(CultureInfo.InvariantCulture) + ".");
+            Log.Warning("Seconds per month must be above 0; keeping " + (MetaPlayerManager.User?.monthInSeconds ?? 0f).ToString(CultureInfo.InvariantCulture) + ".");
             return;
         }
-        RulesHooks.User()?.ChangeMonthInSeconds(seconds);
+        MetaPlayerManager.User?.ChangeMonthInSeconds(seconds);
     }
 
     static void PlayIfAny(IMessageIssuer issuer, string[] pages)
@@ -490,7 +490,7 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
     /// <summary>The clock, then every challenge and every event by name with its flags.</summary>
     public static string ChallengeAndEventReport()
     {
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         var sb = new StringBuilder();
         sb.AppendFormat(CultureInfo.InvariantCulture, "Months: {0:F2} PlayedSeconds: {1:F2}\n", user?.GetMonths() ?? 0f, user?.timePlayedSeconds ?? 0f);
         sb.Append("Challenges\n");

@@ -116,7 +116,7 @@ public sealed class EquipmentListItem : ExpandableListItem, IPoolable
         }
     }
 
-    bool InUse => Equipment != null && Array.IndexOf(RulesHooks.User()?.equipment ?? Array.Empty<int>(), Equipment.id) >= 0;
+    bool InUse => Equipment != null && Array.IndexOf(MetaPlayerManager.User?.equipment ?? Array.Empty<int>(), Equipment.id) >= 0;
 
     /// <summary>BUY for a piece not bought whose required piece is owned, USE for one owned and not in use; none in use.</summary>
     protected override bool ButtonEnabled
@@ -262,7 +262,7 @@ public sealed class EquipmentListItem : ExpandableListItem, IPoolable
     public void ButtonClicked(Node clicked)
     {
         var e = Equipment;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (e == null || player == null)
             return;
         if (!e.Locked)

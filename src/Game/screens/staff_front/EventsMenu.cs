@@ -90,7 +90,7 @@ public sealed class EventsMenu : MenuBaseSingleton<EventsMenu>
             return;
         _itemPool.ReleaseAll();
 
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         float yearMonths = user != null ? user.GetCurrentYearMonths() : 1f;
         var open = new List<MetaEvent>();
         var closed = new List<MetaEvent>();
@@ -448,7 +448,7 @@ public sealed class EventListItem : ExpandableListItem, IPoolable
         var ev = Ev;
         if (ev == null)
             return;
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         if (ev.entryFee > 0 && (user == null || user.softCash < ev.entryFee))
         {
             var funds = InsufficientFundsModal.Instance;

@@ -137,7 +137,7 @@ public sealed class ExtrasMenu : SubMenuBase<ExtrasMenu, SubMenuOptionButton>
     public void SubmitPromoCode(string text)
     {
         string code = NormalizeCode(text);
-        if (CodeUsed(VornMain.User, code))
+        if (CodeUsed(MetaPlayerManager.User, code))
         {
             FrontEndDialogs.Show("AlreadyUsedPromoModal", "Already Used Code",
                 string.Format(CultureInfo.InvariantCulture, "You have already used the code [{0}]{1}[-] this game!  You can only use each promo code once per playthrough.",
@@ -192,7 +192,7 @@ public sealed class ExtrasMenu : SubMenuBase<ExtrasMenu, SubMenuOptionButton>
             return;
         }
 
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user != null)
         {
             user.promoCodesUsed = (user.promoCodesUsed ?? "") + "," + code;

@@ -148,7 +148,7 @@ public sealed class FeedbackButton : Component
 
     public void OnClicked(Node go)
     {
-        if (VornMain.User != null)
+        if (VornData.MetaPlayerManager.User != null)
             FeedbackModal.Instance.Show();
     }
 }

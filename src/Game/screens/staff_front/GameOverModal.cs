@@ -58,7 +58,7 @@ public sealed class GameOverModal : ModalBase
         _closing = false;
         ShowAnimation();
 
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         float months = user?.GetMonths() ?? 0f;
         var social = SocialManager.Instance;
         if (social.PlayerIsSignedInAchievementsLeaderboards)
@@ -127,7 +127,7 @@ public sealed class GameOverModal : ModalBase
     // Saving was switched off when the career was won; it comes back on for the save that leaving makes.
     static void LeaveCompletedGame()
     {
-        SaveManager.Instance.SaveEnabled = true;
+        SaveManager.Instance.SwitchSavingOn();
         MetaPlayerManager.Instance.Dirty = true;
         FrameworkHooks.SetPause(kGameOverPause, false);
         VornMain.Instance?.ExitGame();

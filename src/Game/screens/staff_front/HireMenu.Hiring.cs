@@ -47,7 +47,7 @@ public sealed partial class HireMenu
     {
         if (employee == null)
             return;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player == null)
             return;
         var reward = MetaRewardManager.Instance.Get(employee.rewardId);
@@ -179,7 +179,7 @@ public sealed partial class HireMenu
     {
         if (employee == null)
             return;
-        var player = RulesHooks.User();
+        var player = MetaPlayerManager.User;
         if (player == null)
             return;
         string name = Markup.Escape(employee.Name ?? "");
@@ -194,7 +194,7 @@ public sealed partial class HireMenu
                 true,
                 new StaffDialogs.Button("Cancel Queue & Fire", 360f, () =>
                 {
-                    var user = RulesHooks.User();
+                    var user = MetaPlayerManager.User;
                     if (user != null)
                     {
                         user.queuedBatch = null;

@@ -279,7 +279,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         var e = MetaEmployeeManager.Instance.Get(id);
         if (e == null)
             return;
-        var user = RulesHooks.User();
+        var user = MetaPlayerManager.User;
         string salary = string.Format(C, "Monthly Salary: ` {0}", e.GetCurrentSalary());
         var a = e.attributes ?? new EmployeeAttributes();
 

@@ -95,7 +95,7 @@ public sealed class InsufficientFundsModal : ModalBase
             MetaTipManager.Instance.ShowTip("lowFunds");
         else
         {
-            var user = RulesHooks.User();
+            var user = MetaPlayerManager.User;
             var cheapest = MetaRecipeManager.Instance.Get(MetaRecipeManager.kLowestCostRecipeId);
             if (user != null && cheapest != null && user.softCash < cheapest.GetEstimatedCost())
                 MetaPlayerManager.ShowLowFundsModal();

@@ -46,7 +46,7 @@ public sealed class ManageMenu : SubMenuBase<ManageMenu, SubMenuOptionButton>
     public void ShowViewStaffMenu()
     {
         var hire = HireMenu.Instance;
-        hire.Populate(false, RulesHooks.User()?.staffIds ?? Array.Empty<int>());
+        hire.Populate(false, MetaPlayerManager.User?.staffIds ?? Array.Empty<int>());
         UIManager.ChangeMenu(hire);
     }
 

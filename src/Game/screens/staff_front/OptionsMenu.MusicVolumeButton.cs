@@ -46,7 +46,7 @@ public sealed class MusicVolumeButton : Component
     /// <summary>Music off when it plays at all, full volume when it is off.</summary>
     public void OnClicked(Node go)
     {
-        if (VornMain.User == null)
+        if (MetaPlayerManager.User == null)
             return;
         var options = OptionsManager.Instance;
         if (options.musicVolume > 0f)

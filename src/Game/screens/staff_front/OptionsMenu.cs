@@ -108,7 +108,7 @@ public sealed class OptionsMenu : MenuBaseSingleton<OptionsMenu>
         _quickModeItem.UseCheckbox(() => Options.quickModeEnabled, on =>
         {
             Options.quickModeEnabled = on;
-            var user = VornMain.User;
+            var user = MetaPlayerManager.User;
             if (user == null)
                 return;
             user.ChangeMonthInSeconds(on ? kFastModeMonthSeconds : kNormalMonthSeconds);
@@ -147,7 +147,7 @@ public sealed class OptionsMenu : MenuBaseSingleton<OptionsMenu>
         base.Show(style);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor, 1f);
         UIHooks.SetTopBarTitle("Options");
-        bool fastModeOffered = VornMain.User?.quickModeOptionEnabled ?? false;
+        bool fastModeOffered = MetaPlayerManager.User?.quickModeOptionEnabled ?? false;
         _quickModeItem?.Go?.SetActive(fastModeOffered);
         // The colours keep alternating down the rows that show.
         _renameItem?.SetBgColor(fastModeOffered ? _highlightColorAlt : _highlightColor);
@@ -180,7 +180,7 @@ public sealed class OptionsMenu : MenuBaseSingleton<OptionsMenu>
 
     void RenameBrewery()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         var prompt = new EnterTextModal();
@@ -188,7 +188,7 @@ public sealed class OptionsMenu : MenuBaseSingleton<OptionsMenu>
             prompt.PrefabGo.Name = "RenameBreweryModal";
         prompt.Show("Rename Your Brewery", user.Name ?? "", text =>
         {
-            var player = VornMain.User;
+            var player = MetaPlayerManager.User;
             if (player == null)
                 return;
             player.Name = text;
@@ -203,7 +203,7 @@ public sealed class OptionsMenu : MenuBaseSingleton<OptionsMenu>
 
     void ResubmitScores()
     {
-        var user = VornMain.User;
+        var user = MetaPlayerManager.User;
         if (user == null)
             return;
         SocialManager.Instance.SetPlayerScoresAndAchievementsNeedSubmitting(user.id, true);

@@ -58,7 +58,7 @@ public sealed class StatsMenu : MenuBaseSingleton<StatsMenu>
         AddItem("Recipes Unlocked", () => Count(MetaRecipeManager.Instance.VisibleData, r => !r.Locked));
         AddItem("Marketplaces Unlocked", GetMarketplacesUnlocked);
         AddItem("Employees Discovered", () => Count(MetaEmployeeManager.Instance.Data, e => e.hireable && e.Visible));
-        AddItem("Mice Caught", () => (RulesHooks.User()?.miceCaught ?? 0).ToString(ProgressionText.Culture));
+        AddItem("Mice Caught", () => (MetaPlayerManager.User?.miceCaught ?? 0).ToString(ProgressionText.Culture));
         go.SetActive(false);
     }
 
@@ -118,7 +118,7 @@ public sealed class StatsMenu : MenuBaseSingleton<StatsMenu>
     /// <summary>"H hours M minutes S seconds" of play (days counted as 24 hours), singular for exactly one.</summary>
     public static string GetPlayedTime()
     {
-        float played = RulesHooks.User()?.timePlayedSeconds ?? 0f;
+        float played = MetaPlayerManager.User?.timePlayedSeconds ?? 0f;
         long s = played > 0f && float.IsFinite(played) ? (long)MathF.Floor(played) : 0L;
         long h = s / 3600, m = s % 3600 / 60, sec = s % 60;
         return ProgressionText.Format("{0} {3} {1} {4} {2} {5}", h, m, sec,

@@ -134,7 +134,7 @@ public sealed partial class TitleScreenMenu
             sm.Load(fromOldGame.id, null);
             sm.Unload();
         }
-        sm.SaveEnabled = false;
+        sm.SwitchSavingOff();
         sm.Unload();
 
         var game = main.CreateGame(fromOldGame);
@@ -144,7 +144,7 @@ public sealed partial class TitleScreenMenu
         game.gameslot = slotNumber;
         MetaPlayerManager.Instance.Dirty = true;
         sm.SaveWhenAppropriate();
-        sm.SaveEnabled = true;
+        sm.SwitchSavingOn();
 
         sm.Save(true, ok =>
         {
@@ -198,10 +198,8 @@ public sealed partial class TitleScreenMenu
         var sm = SaveManager.Instance;
         sm.Unload();
         // The load takes the game's record from its backup too (the one saved with its backup files).
-        sm.LoadFromBackup = true;
-        sm.Load(pid, ok =>
+        sm.LoadBackup(pid, ok =>
         {
-            sm.LoadFromBackup = false;
             if (ok)
             {
                 Utils.CallLater(() => sm.Save(true, _ => VornMain.Instance?.StartGame()));

@@ -424,7 +424,7 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
             UpdateSocialButtons();
             if (success)
                 return;
-            if (VornMain.User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
+            if (MetaPlayerManager.User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
                 return;
             string text = SocialManager.SignInFailedText(Social.ServiceName, Social.CloudSavingExists);
             FrontEndDialogs.Show("SocialSignInFailedModal", "Sign In Failed", text, 600f, 400f,

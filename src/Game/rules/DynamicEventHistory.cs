@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Qel;
-using VornData;
+
+namespace VornData;
 
 /// <summary>
 /// What a dynamic event asks of the batch history, gathered in one walk over it without sorting it: a long career
