@@ -1,10 +1,12 @@
+using Google.Protobuf;
+
 namespace VornData;
 
 /// <summary>
-/// The brewed batches of the loaded game. Unlike the other stores it writes its file within the save
-/// step, and it keeps the batches that are done with (sold out, expired, removed, entered in an event)
-/// in a second file, the archive ("static_" before the slot file name), rewritten only when at least
-/// 30 batches have newly become done, so the live file stays small.
+/// The brewed batches of the loaded game. It keeps the batches that are done with (sold out, expired,
+/// removed, entered in an event) in a second file, the archive ("static_" before the slot file name),
+/// rewritten only when at least 30 batches have newly become done, so the live file stays small. Both
+/// files are written in the background, from copies of the batches made at the save.
 /// <para>The archive is always written before the live file: a save cut short in between leaves a
 /// batch in both files (never in neither), and loading keeps the archive's copy.</para>
 /// </summary>
@@ -133,41 +135,102 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// </summary>
     public void MarkEligibleDataStatic(int threshold)
     {
-        var eligible = _data.Where(b => !b.isMarkedStatic && IsDone(b.state)).ToList();
-        if (eligible.Count < threshold || eligible.Count == 0)
+        int eligible = 0;
+        foreach (var b in _data)
+        {
+            if (!b.isMarkedStatic && IsDone(b.state))
+                eligible++;
+        }
+        if (eligible < threshold || eligible == 0)
             return;
         _staticDataNeedsSaving = true;
         _dirty = true;
-        foreach (var b in eligible)
-            b.isMarkedStatic = true;
+        foreach (var b in _data)
+        {
+            if (!b.isMarkedStatic && IsDone(b.state))
+                b.isMarkedStatic = true;
+        }
     }
 
-    /// <summary>Writes the archive (when due) and then the live file, on the calling thread.</summary>
+    /// <summary>
+    /// Hands the archive (when due) and then the live file to a background write, like every other store: the
+    /// batches as they stand now are fixed in copies (new ones only for batches that changed since the last save),
+    /// and a worker encodes, enciphers and writes them. A write that fails comes back to the main thread and
+    /// makes the store dirty again (and the archive due again when it was the archive's).
+    /// </summary>
     protected override bool SaveToDevice()
     {
         MarkEligibleDataStatic(kArchiveThreshold);
-        if (_staticDataNeedsSaving && !SaveStaticDataToDevice())
+        int pid = DataHooks.LoadedPid();
+        string live = MetaHelper.DevicePath(GetProtoFileName(pid));
+        string archive = _staticDataNeedsSaving ? MetaHelper.DevicePath(GetStaticDataKeyForPid(pid)) : null;
+        List<MetaBeerBatch> liveRows, archivedRows = null;
+        try
+        {
+            liveRows = SavedCopies(archived: false);
+            if (archive != null)
+                archivedRows = SavedCopies(archived: true);
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
             return false;
-        return WriteRows(GetProtoFileName(DataHooks.LoadedPid()), archived: false);
-    }
-
-    /// <summary>Rewrites the loaded game's archive with every archived batch.</summary>
-    public bool SaveStaticDataToDevice()
-    {
-        if (!WriteRows(StaticDataKey, archived: true))
-            return false;
+        }
+        int version = VersionNumber, next = NextUniqueId;
         _staticDataNeedsSaving = false;
+        // One job in the live file's lane writes both files, the archive first: a batch newly archived is in the
+        // archive before the live file leaves it out.
+        Loom.RunAsync(live, () =>
+        {
+            if (archivedRows != null && !WriteSaved(archive, archivedRows, version, next))
+            {
+                Loom.PostToMain(() => OnBatchWriteFailed(pid, archiveFailed: true));
+                return;
+            }
+            if (!WriteSaved(live, liveRows, version, next))
+                Loom.PostToMain(() => OnBatchWriteFailed(pid, archiveFailed: false));
+        });
         return true;
     }
 
-    // Encodes, enciphers and writes the archived (or the live) batches as the named device file; a
-    // failure is logged and leaves the file as it was.
-    bool WriteRows(string fileName, bool archived)
+    /// <summary>Rewrites the loaded game's archive with every archived batch (in the background, with the live file).</summary>
+    public bool SaveStaticDataToDevice()
+    {
+        _staticDataNeedsSaving = true;
+        return SaveToDevice();
+    }
+
+    /// <summary>What the files hold needs no new copy at the first save.</summary>
+    protected override void OnRowsRead(List<MetaBeerBatch> rows)
+    {
+        foreach (var b in rows)
+            b?.RememberAsRead();
+    }
+
+    // The copies of the archived (or the live) batches, in list order.
+    List<MetaBeerBatch> SavedCopies(bool archived)
+    {
+        var rows = new List<MetaBeerBatch>(archived ? _data.Count : Math.Min(_data.Count, 256));
+        foreach (var b in _data)
+        {
+            if (b == null)
+                throw new VornDataException("a batch of the store is missing (null row)", nameof(MetaBeerBatch), 0);
+            if (b.isMarkedStatic != archived)
+                continue;
+            if (b.GetType() != typeof(MetaBeerBatch))
+                throw new VornDataException("unexpected type " + b.GetType().FullName + ": it is not a stored record class");
+            rows.Add(b.SavedCopy());
+        }
+        return rows;
+    }
+
+    // Encodes, enciphers and writes the copies as the named device file (on a worker); a failure is logged and
+    // leaves the file as it was.
+    static bool WriteSaved(string path, List<MetaBeerBatch> rows, int version, int next)
     {
         try
         {
-            var stored = Seal(EncodeRows(_data.Where(b => b.isMarkedStatic == archived)));
-            AtomicFile.WriteAllBytes(MetaHelper.DevicePath(fileName), stored);
+            AtomicFile.WriteAllBytes(path, new SimpleAES().EncryptBytes(EncodeSaved(rows, version, next)));
             return true;
         }
         catch (Exception e)
@@ -175,6 +238,83 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
             return false;
         }
+    }
+
+    /// <summary>
+    /// The stored record of the copies with the two numbers, the same bytes the record codec makes of the whole
+    /// container, put together from each copy's own encoded record (made once per copy).
+    /// </summary>
+    internal static byte[] EncodeSaved(List<MetaBeerBatch> rows, int version, int next)
+    {
+        const byte kNextIdTag = 1 << 3, kVersionTag = 2 << 3, kRowTag = (3 << 3) | 2;
+        int size = 0;
+        if (next != 0)
+            size += 1 + CodedOutputStream.ComputeInt32Size(next);
+        if (version != 0)
+            size += 1 + CodedOutputStream.ComputeInt32Size(version);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = rows[i]._encodedRecord ??= EncodeRecord(rows[i]);
+            size += 1 + CodedOutputStream.ComputeLengthSize(record.Length) + record.Length;
+        }
+        var bytes = new byte[size];
+        int at = 0;
+        if (next != 0)
+        {
+            bytes[at++] = kNextIdTag;
+            at = Varint(bytes, at, (ulong)(long)next);
+        }
+        if (version != 0)
+        {
+            bytes[at++] = kVersionTag;
+            at = Varint(bytes, at, (ulong)(long)version);
+        }
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = rows[i]._encodedRecord;
+            bytes[at++] = kRowTag;
+            at = Varint(bytes, at, (uint)record.Length);
+            record.CopyTo(bytes, at);
+            at += record.Length;
+        }
+        if (at != size)
+            throw new VornDataException("the batches were not written at the size measured", nameof(MetaBeerBatch), 0);
+        return bytes;
+    }
+
+    // A number as the record format writes it (negative ints take ten bytes, as the codec writes them).
+    static int Varint(byte[] bytes, int at, ulong value)
+    {
+        while (value >= 0x80)
+        {
+            bytes[at++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        bytes[at++] = (byte)value;
+        return at;
+    }
+
+    // One batch's record as an element of the stored list: the codec's own bytes of a one-row container, less the
+    // element's key and length.
+    static byte[] EncodeRecord(MetaBeerBatch row)
+    {
+        var one = MetaHelper.EncodeContainer(new DOMetaManager<MetaBeerBatch> { array = new List<MetaBeerBatch>(1) { row } });
+        var input = new CodedInputStream(one);
+        if (input.ReadTag() != ((3 << 3) | 2))
+            throw new VornDataException("a batch's record did not come out as one element", nameof(MetaBeerBatch), 3);
+        int length = input.ReadLength();
+        int start = (int)input.Position;
+        if (start + length != one.Length)
+            throw new VornDataException("a batch's record did not come out as one element", nameof(MetaBeerBatch), 3);
+        return one.AsSpan(start, length).ToArray();
+    }
+
+    /// <summary>A background write of the batch files failed: the next save writes them again.</summary>
+    void OnBatchWriteFailed(int pid, bool archiveFailed)
+    {
+        if (archiveFailed && Loaded && DataHooks.LoadedPid() == pid)
+            _staticDataNeedsSaving = true;
+        OnBackgroundWriteFailed(pid);
     }
 
     /// <summary>
@@ -298,6 +438,8 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// <summary>Game <paramref name="pid"/>'s archive as stored, or none.</summary>
     public byte[] GetStaticBytesForCloudSave(int pid)
     {
+        // The archive is written in the live file's lane, with it.
+        Loom.Flush(MetaHelper.DevicePath(GetProtoFileName(pid)));
         string path = MetaHelper.DevicePath(GetStaticDataKeyForPid(pid));
         try
         {
@@ -313,6 +455,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// <summary>Writes downloaded bytes as game <paramref name="pid"/>'s archive and live file; stops at the first failure.</summary>
     public bool SaveCloudSaveDataToDevice(int pid, byte[] batchesData, byte[] staticBatchesData)
     {
+        Loom.Flush(MetaHelper.DevicePath(GetProtoFileName(pid)));
         try
         {
             if (staticBatchesData != null)

@@ -201,6 +201,9 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
 
     protected virtual bool PatchDeviceOnlyMeta(T item, int oldVersion) => false;
 
+    /// <summary>Rows just decoded from one of the game's files, before the store takes them (on the thread that read them).</summary>
+    protected virtual void OnRowsRead(List<T> rows) { }
+
     protected virtual bool VisibleFilter(T x) => x.Visible;
 
     protected virtual bool LoadsFromDeviceOnly() => false;
@@ -390,6 +393,8 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
         try
         {
             var result = Decode(AtomicFile.ReadAllBytes(path));
+            if (result?.array != null)
+                OnRowsRead(result.array);
             outcome = ReadOutcome.Read;
             return result;
         }
