@@ -177,7 +177,7 @@ public class BatchSaveCopyTests : IDisposable
         batch.unitsRemaining = 10;
         string live = _f.SlotPath(_batches, -2);
         using var hold = new ManualResetEventSlim();
-        Loom.RunAsync(live, () => hold.Wait()); // the write waits behind this job
+        Loom.RunAsync(MetaHelper.WriteLane, () => hold.Wait()); // the write waits behind this job
 
         Assert.True(_batches.Save());
         batch.unitsRemaining = 3;

@@ -39,6 +39,7 @@ public static class Loom
     static readonly HashSet<string> _passedLanes = new(StringComparer.Ordinal);
     static int _running;
     static bool _exclusiveRunning;
+    static int _exclusiveJobs;
     static int _outstanding;
     static readonly ConcurrentQueue<Action> _toMain = new();
 
@@ -86,6 +87,8 @@ public static class Loom
             _outstanding++;
             if (lane != null)
                 _laneJobs[lane] = _laneJobs.TryGetValue(lane, out int n) ? n + 1 : 1;
+            if (exclusive)
+                _exclusiveJobs++;
             StartWorkersLocked();
         }
     }
@@ -143,7 +146,10 @@ public static class Loom
                 _running--;
                 _outstanding--;
                 if (job.Exclusive)
+                {
                     _exclusiveRunning = false;
+                    _exclusiveJobs--;
+                }
                 if (job.Lane != null)
                 {
                     _runningLanes.Remove(job.Lane);
@@ -192,7 +198,10 @@ public static class Loom
     /// </summary>
     public static bool Flush(int timeoutMs = Timeout.Infinite) => FlushWhere(null, timeoutMs);
 
-    /// <summary>Waits until every job queued in <paramref name="lane"/> has finished, then pumps.</summary>
+    /// <summary>
+    /// Waits until every job queued in <paramref name="lane"/> has finished, and every exclusive job (which may be
+    /// copying that lane's file), then pumps.
+    /// </summary>
     public static bool Flush(string lane, int timeoutMs = Timeout.Infinite)
     {
         ArgumentNullException.ThrowIfNull(lane);
@@ -211,7 +220,7 @@ public static class Loom
         var deadline = timeoutMs == Timeout.Infinite ? long.MaxValue : Environment.TickCount64 + timeoutMs;
         lock (_gate)
         {
-            while (lane == null ? _outstanding > 0 : _laneJobs.ContainsKey(lane))
+            while (lane == null ? _outstanding > 0 : _laneJobs.ContainsKey(lane) || _exclusiveJobs > 0)
             {
                 long left = deadline - Environment.TickCount64;
                 if (left <= 0) { done = false; break; }

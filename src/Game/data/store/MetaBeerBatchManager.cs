@@ -178,9 +178,9 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         }
         int version = VersionNumber, next = NextUniqueId;
         _staticDataNeedsSaving = false;
-        // One job in the live file's lane writes both files, the archive first: a batch newly archived is in the
-        // archive before the live file leaves it out.
-        Loom.RunAsync(live, () =>
+        // One job writes both files, the archive first: a batch newly archived is in the archive before the live
+        // file leaves it out.
+        Loom.RunAsync(MetaHelper.WriteLane, () =>
         {
             if (archivedRows != null && !WriteSaved(archive, archivedRows, version, next))
             {
@@ -438,8 +438,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// <summary>Game <paramref name="pid"/>'s archive as stored, or none.</summary>
     public byte[] GetStaticBytesForCloudSave(int pid)
     {
-        // The archive is written in the live file's lane, with it.
-        Loom.Flush(MetaHelper.DevicePath(GetProtoFileName(pid)));
+        Loom.Flush(MetaHelper.WriteLane);
         string path = MetaHelper.DevicePath(GetStaticDataKeyForPid(pid));
         try
         {
@@ -455,7 +454,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// <summary>Writes downloaded bytes as game <paramref name="pid"/>'s archive and live file; stops at the first failure.</summary>
     public bool SaveCloudSaveDataToDevice(int pid, byte[] batchesData, byte[] staticBatchesData)
     {
-        Loom.Flush(MetaHelper.DevicePath(GetProtoFileName(pid)));
+        Loom.Flush(MetaHelper.WriteLane);
         try
         {
             if (staticBatchesData != null)

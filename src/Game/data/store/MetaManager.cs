@@ -8,8 +8,9 @@ namespace VornData;
 /// finds rows; keeps the dirty flag; saves through the background writer, backs up, deletes and unloads.
 /// <para>Saving encodes the rows on the calling (main) thread: the encoded bytes are the snapshot, so
 /// nothing the game changes afterwards can reach or disturb the write. Enciphering and the atomic
-/// file write run on a <see cref="Loom"/> worker, in the order the saves were made. A write that fails
-/// is handed back to the main thread and marks the store dirty again, so the next save retries.</para>
+/// file write run on a <see cref="Loom"/> worker, in the order the saves were made (one queue for every
+/// store's writes). A write that fails is handed back to the main thread and marks the store dirty
+/// again, so the next save retries.</para>
 /// </summary>
 public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore, IEnumerable<T>, IEnumerator<T> where T : Meta, new()
 {
@@ -409,6 +410,23 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
         }
     }
 
+    /// <summary>
+    /// Reads and decodes a device file as it stands, touching nothing of the store (any thread); none when it is
+    /// missing, or cannot be read (logged).
+    /// </summary>
+    protected DOMetaManager<T> ReadStoredFile(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? Decode(AtomicFile.ReadAllBytes(path)) : null;
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Cannot read " + path + ": " + MetaHelper.ErrorText(e));
+            return null;
+        }
+    }
+
     DOMetaManager<T> Decode(byte[] stored)
     {
         var plain = UsesEncryption ? new SimpleAES().DecryptBytes(stored) : stored;
@@ -471,7 +489,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
             return false;
         }
         bool encipher = UsesEncryption;
-        Loom.RunAsync(path, () =>
+        Loom.RunAsync(MetaHelper.WriteLane, () =>
         {
             try
             {
@@ -543,7 +561,10 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
         }
     }
 
-    /// <summary>Copies game <paramref name="pid"/>'s slot file over its backup when it exists and is not empty.</summary>
+    /// <summary>
+    /// Copies game <paramref name="pid"/>'s slot file over its backup when it exists and is not empty, once the writes
+    /// queued for it have landed (within the save manager's backup job there is nothing left to wait for).
+    /// </summary>
     public virtual void Backup(int pid)
     {
         if (LoadsFromFileOnly())
@@ -592,7 +613,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
     public virtual bool WriteDataToLocalFile(int pid, byte[] data)
     {
         string path = MetaHelper.DevicePath(GetProtoFileName(pid));
-        Loom.Flush(path);
+        Loom.Flush(MetaHelper.WriteLane);
         try
         {
             AtomicFile.WriteAllBytes(path, data);

@@ -408,21 +408,29 @@ public sealed class SaveManager
     public void Backup() => Backup(LoadedPid);
 
     /// <summary>
-    /// Every store copies game <paramref name="pid"/>'s files over their backup files. The copies replace the old
+    /// Every store copies game <paramref name="pid"/>'s files over their backup files, in the background: the copy
+    /// runs on a worker alone, after every write queued before it (so it copies what the saves so far wrote) and
+    /// before any queued after it (so no write changes a file while it is copied). The copies replace the old
     /// backup files all together (a kill leaves the old backup set or the new one, never a mixture), and not at
     /// all when any file could not be copied (a damaged file is never copied over its sound backup).
     /// </summary>
     public void Backup(int pid)
     {
-        Loom.Flush();
-        using var set = AtomicFile.BeginSet(SerializationUtils.GetInternalStoragePath(false), pid + "-backup");
-        foreach (var store in _saveables.ToArray())
+        var stores = _saveables.ToArray();
+        string folder = SerializationUtils.GetInternalStoragePath(false);
+        Loom.RunExclusive(() => BackUpFiles(pid, stores, folder));
+    }
+
+    static void BackUpFiles(int pid, ISaveable[] stores, string folder)
+    {
+        using var set = AtomicFile.BeginSet(folder, pid + "-backup");
+        foreach (var store in stores)
         {
             try
             {
                 store.Backup(pid);
             }
-            catch (Exception e) when (Guard.LogsFailures)
+            catch (Exception e)
             {
                 Log.Error(store.GetType().FullName + " failed while backing up pid " + pid + ": " + e.Message);
                 set.Fail();
