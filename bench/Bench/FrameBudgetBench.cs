@@ -199,7 +199,7 @@ public static class FrameBudgetBench
         int pid = player.id;
         var load = new Phase { Name = "load from cold (first in process)" };
         TitleScreenMenu.Instance.LoadLocalGame(player, true);
-        for (int i = 0; i < 2000 && !(VornMain.User != null && UIManager.CurrentMenu is NoMenu); i++)
+        for (int i = 0; i < 200_000 && !(VornMain.User != null && UIManager.CurrentMenu is NoMenu); i++)
             load.Frames.Add(game.Frame());
         if (VornMain.User == null)
             throw new InvalidOperationException("the career did not load");

@@ -123,6 +123,30 @@ public class BatchSaveCopyTests : IDisposable
     }
 
     [Fact]
+    public void ANewCopySharesWithThePreviousOneWhatDidNotChangeAndNeitherSeesLaterChanges()
+    {
+        var batch = Filled(21);
+        var first = batch.SavedCopy();
+        var firstBytes = Encoded(first);
+        batch.numTimesChosenByCustomer++;
+        var second = batch.SavedCopy();
+        Assert.NotSame(first, second);
+        Assert.Same(first.gossipCountsByGossipId, second.gossipCountsByGossipId);
+        Assert.Same(first.workers, second.workers);
+        var secondBytes = Encoded(second);
+
+        batch.gossipCountsByGossipId[batch.gossipCountsByGossipId.Keys.First()] += 5;
+        batch.workers.First(w => w != null).attributes.patience++;
+        batch.flavors[0]++;
+
+        Assert.Equal(firstBytes, Encoded(first));
+        Assert.Equal(secondBytes, Encoded(second));
+        var third = batch.SavedCopy();
+        Assert.NotSame(second.gossipCountsByGossipId, third.gossipCountsByGossipId);
+        Assert.Equal(Encoded(batch), Encoded(third));
+    }
+
+    [Fact]
     public void FloatsAreComparedBitForBitAsTheyAreWritten()
     {
         var batch = Filled(11);
@@ -144,6 +168,7 @@ public class BatchSaveCopyTests : IDisposable
         { 3, 7, 0 },
         { 40, 0, 12 },
         { 200, 300, -5 },
+        { 1500, 2, 9 }, // enough to be encoded side by side
     };
 
     [Theory]

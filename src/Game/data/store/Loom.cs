@@ -49,6 +49,13 @@ public static class Loom
     /// <summary>Jobs queued or running, in any lane.</summary>
     public static int Outstanding { get { lock (_gate) return _outstanding; } }
 
+    /// <summary>Whether no job of <paramref name="lane"/> and no exclusive job is queued or running.</summary>
+    public static bool IsIdle(string lane)
+    {
+        lock (_gate)
+            return !_laneJobs.ContainsKey(lane) && _exclusiveJobs == 0;
+    }
+
     /// <summary>True on a worker while it runs a job.</summary>
     public static bool OnWorker => t_inJob;
 

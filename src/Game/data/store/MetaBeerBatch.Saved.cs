@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace VornData;
 
 /// <summary>
@@ -6,9 +8,27 @@ namespace VornData;
 /// after they are made, so a write can encode them on a worker while the game goes on changing the batches; a long
 /// career's thousands of untouched batches cost the save a comparison each, and the write reuses their encoded
 /// records.
+/// <para>The comparison and the copy run over every batch in play at each save, a few thousand calls every few
+/// seconds: too few for the runtime to optimise them soon, so they are compiled optimised from the start, ahead
+/// of the first save (<see cref="PrepareSaveCode"/>).</para>
 /// </summary>
 public partial class MetaBeerBatch
 {
+    /// <summary>Compiles the save's comparison and copy now (a worker calls this while a game is read).</summary>
+    internal static void PrepareSaveCode()
+    {
+        const System.Reflection.BindingFlags kAll = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var type in new[] { typeof(MetaBeerBatch), typeof(BatchWorker), typeof(MetaBeerBatchManager) })
+        {
+            foreach (var method in type.GetMethods(kAll))
+            {
+                if ((method.MethodImplementationFlags & System.Reflection.MethodImplAttributes.AggressiveOptimization) != 0 && !method.ContainsGenericParameters)
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }
+
     // The copy the last save wrote or the load read; shared with the writes in flight, never changed.
     MetaBeerBatch _saved;
 
@@ -19,11 +39,12 @@ public partial class MetaBeerBatch
     /// The copy of this batch to write: the previous one while nothing stored has changed, else a new one. Main
     /// thread (or the worker that read the batch, before anyone else sees it).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal MetaBeerBatch SavedCopy()
     {
         var saved = _saved;
         if (saved == null || !StoresTheSameAs(saved))
-            _saved = saved = CopyStored();
+            _saved = saved = CopyStored(saved);
         return saved;
     }
 
@@ -31,30 +52,41 @@ public partial class MetaBeerBatch
     /// A batch just read from a file: it stands as the file holds it, so the copy made now is what the first save
     /// finds unchanged (made by the thread that read it, before the batch is handed to the game).
     /// </summary>
-    internal void RememberAsRead() => _saved = CopyStored();
+    internal void RememberAsRead() => _saved = CopyStored(null);
 
     /// <summary>Whether a copy from the last save or the load is kept.</summary>
     internal bool HasSavedCopy => _saved != null;
 
-    /// <summary>A copy of everything the batch stores (and nothing it does not need for that).</summary>
-    internal MetaBeerBatch CopyStored()
+    /// <summary>A copy of everything the batch stores.</summary>
+    internal MetaBeerBatch CopyStored() => CopyStored(null);
+
+    // What the batch holds by reference is copied in depth, since the game changes those in place, except what
+    // still holds what the previous copy holds: that part of the previous copy (never changed) is shared.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    MetaBeerBatch CopyStored(MetaBeerBatch previous)
     {
-        // The flat members come with the object's own copy; what the batch holds by reference is copied in depth,
-        // since the game changes those in place.
+        // The flat members come with the object's own copy.
         var copy = (MetaBeerBatch)MemberwiseClone();
         copy._saved = null;
         copy._encodedRecord = null;
-        copy.equipmentUsed = CopyOf(equipmentUsed);
-        copy.flavors = CopyOf(flavors);
-        copy.triggeredEffectIds = CopyOf(triggeredEffectIds);
-        if (workers != null)
+        copy.equipmentUsed = previous != null && Same(equipmentUsed, previous.equipmentUsed) ? previous.equipmentUsed : CopyOf(equipmentUsed);
+        copy.flavors = previous != null && Same(flavors, previous.flavors) ? previous.flavors : CopyOf(flavors);
+        copy.triggeredEffectIds = previous != null && Same(triggeredEffectIds, previous.triggeredEffectIds)
+            ? previous.triggeredEffectIds : CopyOf(triggeredEffectIds);
+        if (previous != null && Same(workers, previous.workers))
+        {
+            copy.workers = previous.workers;
+        }
+        else if (workers != null)
         {
             var w = new BatchWorker[workers.Length];
             for (int i = 0; i < w.Length; i++)
                 w[i] = workers[i]?.CopyStored();
             copy.workers = w;
         }
-        if (gossipCountsByGossipId != null)
+        if (previous != null && Same(gossipCountsByGossipId, previous.gossipCountsByGossipId))
+            copy.gossipCountsByGossipId = previous.gossipCountsByGossipId;
+        else if (gossipCountsByGossipId != null)
             copy.gossipCountsByGossipId = new Dictionary<int, int>(gossipCountsByGossipId);
         return copy;
     }
@@ -62,6 +94,7 @@ public partial class MetaBeerBatch
     static int[] CopyOf(int[] a) => a == null ? null : a.Length == 0 ? Array.Empty<int>() : (int[])a.Clone();
 
     /// <summary>Whether every stored member holds what <paramref name="other"/> holds, so both are written as the same bytes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool StoresTheSameAs(MetaBeerBatch other) =>
         id == other.id && string.Equals(Name, other.Name, StringComparison.Ordinal) && PlayerCreated == other.PlayerCreated
         && Visible == other.Visible && Locked == other.Locked && ShouldBeDeleted == other.ShouldBeDeleted
@@ -89,6 +122,7 @@ public partial class MetaBeerBatch
 
     static bool Same(int[] a, int[] b) => a == null ? b == null : b != null && a.AsSpan().SequenceEqual(b);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Same(BatchWorker[] a, BatchWorker[] b)
     {
         if (a == null || b == null)
@@ -111,6 +145,7 @@ public partial class MetaBeerBatch
     }
 
     // In order: the file lists the remarks as the dictionary gives them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Same(Dictionary<int, int> a, Dictionary<int, int> b)
     {
         if (a == null || b == null)
@@ -130,6 +165,7 @@ public partial class MetaBeerBatch
 
 public partial class BatchWorker
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal BatchWorker CopyStored()
     {
         var copy = (BatchWorker)MemberwiseClone();
@@ -138,6 +174,7 @@ public partial class BatchWorker
         return copy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool StoresTheSameAs(BatchWorker other) =>
         metaEmployeeId == other.metaEmployeeId
         && BitConverter.SingleToInt32Bits(quality) == BitConverter.SingleToInt32Bits(other.quality)

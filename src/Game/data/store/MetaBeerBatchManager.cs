@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Google.Protobuf;
 
 namespace VornData;
@@ -133,6 +134,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// Marks every done batch not yet archived, once there are at least <paramref name="threshold"/>
     /// of them; the next save then moves them to the archive.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MarkEligibleDataStatic(int threshold)
     {
         int eligible = 0;
@@ -208,6 +210,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     }
 
     // The copies of the archived (or the live) batches, in list order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     List<MetaBeerBatch> SavedCopies(bool archived)
     {
         var rows = new List<MetaBeerBatch>(archived ? _data.Count : Math.Min(_data.Count, 256));
@@ -252,9 +255,10 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             size += 1 + CodedOutputStream.ComputeInt32Size(next);
         if (version != 0)
             size += 1 + CodedOutputStream.ComputeInt32Size(version);
+        EncodeRecords(rows);
         for (int i = 0; i < rows.Count; i++)
         {
-            var record = rows[i]._encodedRecord ??= EncodeRecord(rows[i]);
+            var record = rows[i]._encodedRecord;
             size += 1 + CodedOutputStream.ComputeLengthSize(record.Length) + record.Length;
         }
         var bytes = new byte[size];
@@ -282,6 +286,32 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         return bytes;
     }
 
+    // The records of the copies that have none yet; many at once (a load's first save, a busy market) side by side
+    // on the thread pool.
+    static void EncodeRecords(List<MetaBeerBatch> rows)
+    {
+        const int kRowsPerPart = 256;
+        int missing = 0;
+        foreach (var row in rows)
+        {
+            if (row._encodedRecord == null)
+                missing++;
+        }
+        if (missing < 2 * kRowsPerPart)
+        {
+            foreach (var row in rows)
+                row._encodedRecord ??= EncodeRecord(row);
+            return;
+        }
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Loom.maxThreads) };
+        Parallel.For(0, (rows.Count + kRowsPerPart - 1) / kRowsPerPart, options, part =>
+        {
+            int end = Math.Min(rows.Count, (part + 1) * kRowsPerPart);
+            for (int i = part * kRowsPerPart; i < end; i++)
+                rows[i]._encodedRecord ??= EncodeRecord(rows[i]);
+        });
+    }
+
     // A number as the record format writes it (negative ints take ten bytes, as the codec writes them).
     static int Varint(byte[] bytes, int at, ulong value)
     {
@@ -294,20 +324,8 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         return at;
     }
 
-    // One batch's record as an element of the stored list: the codec's own bytes of a one-row container, less the
-    // element's key and length.
-    static byte[] EncodeRecord(MetaBeerBatch row)
-    {
-        var one = MetaHelper.EncodeContainer(new DOMetaManager<MetaBeerBatch> { array = new List<MetaBeerBatch>(1) { row } });
-        var input = new CodedInputStream(one);
-        if (input.ReadTag() != ((3 << 3) | 2))
-            throw new VornDataException("a batch's record did not come out as one element", nameof(MetaBeerBatch), 3);
-        int length = input.ReadLength();
-        int start = (int)input.Position;
-        if (start + length != one.Length)
-            throw new VornDataException("a batch's record did not come out as one element", nameof(MetaBeerBatch), 3);
-        return one.AsSpan(start, length).ToArray();
-    }
+    // One batch's record as the stored list holds it (the codec's bytes of the row on its own).
+    static byte[] EncodeRecord(MetaBeerBatch row) => MetaHelper.PFSerializer.Serialize(row);
 
     /// <summary>A background write of the batch files failed: the next save writes them again.</summary>
     void OnBatchWriteFailed(int pid, bool archiveFailed)
@@ -337,17 +355,43 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         return true;
     }
 
+    // The archive (and, when that cannot be used, its backup) read ahead of the load with the live file.
+    sealed class ArchiveAhead
+    {
+        public int Pid;
+        public bool FromBackup;
+        public DeviceRead Archive;
+        public DeviceRead Backup;
+    }
+
+    ArchiveAhead _archiveAhead;
+
+    /// <summary>The archive is read on the worker too, with the live file.</summary>
+    protected override void ReadMoreAhead(int pid, bool fromBackup)
+    {
+        MetaBeerBatch.PrepareSaveCode();
+        string path = MetaHelper.DevicePath(GetStaticDataKeyForPid(pid));
+        var ahead = new ArchiveAhead { Pid = pid, FromBackup = fromBackup, Archive = ReadDevice(path, fromBackup) };
+        if (!fromBackup && ahead.Archive.Outcome is ReadOutcome.Unreadable or ReadOutcome.MissingWithBackup)
+            ahead.Backup = ReadDevice(path, true);
+        _archiveAhead = ahead;
+    }
+
     void JoinArchive()
     {
         bool fromBackup = DataHooks.LoadFromBackup();
         string path = MetaHelper.DevicePath(StaticDataKey);
-        var archive = ReadDeviceFile(path, fromBackup, true, out var outcome);
+        var ahead = _archiveAhead;
+        _archiveAhead = null;
+        if (ahead != null && (ahead.Pid != DataHooks.LoadedPid() || ahead.FromBackup != fromBackup))
+            ahead = null;
+        var archive = ahead != null ? TakeDeviceRead(ahead.Archive, true, out var outcome) : ReadDeviceFile(path, fromBackup, true, out outcome);
         bool restored = false;
         if (archive == null && !fromBackup && outcome is ReadOutcome.Unreadable or ReadOutcome.MissingWithBackup)
         {
             // The game goes on without failing its load, so take the archive's backup rather than
             // letting the next archive write forget the batches it holds.
-            archive = ReadDeviceFile(path, true, true, out _);
+            archive = ahead?.Backup != null ? TakeDeviceRead(ahead.Backup, true, out _) : ReadDeviceFile(path, true, true, out _);
             if (archive != null)
             {
                 Qel.Log.Warning("Using the backup of " + path + " for the archived batches.");

@@ -189,7 +189,7 @@ public sealed partial class TitleScreenMenu
                 return;
             }
             LoadFromBackup(pid);
-        });
+        }, overFrames: true);
     }
 
     void LoadFromBackup(int pid)
@@ -199,7 +199,7 @@ public sealed partial class TitleScreenMenu
         sm.Unload();
         // The load takes the game's record from its backup too (the one saved with its backup files).
         sm.LoadFromBackup = true;
-        sm.Load(pid, ok =>
+        sm.Load(pid, overFrames: true, callback: ok =>
         {
             sm.LoadFromBackup = false;
             if (ok)
