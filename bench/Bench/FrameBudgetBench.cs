@@ -187,12 +187,15 @@ public static class FrameBudgetBench
 
     static int Play(string folder, bool window)
     {
+        // As the program does: the code an earlier run compiled is compiled ahead on spare processors.
+        bool compiledAhead = BenchGame.StartJitProfile(window ? "frame-budget-window" : "frame-budget-headless");
         var started = Process.GetCurrentProcess().StartTime;
         using var game = new BenchGame(folder, window);
         double firstFrame = (DateTime.Now - started).TotalMilliseconds;
         game.RunUntil(TitleIsCurrent);
         game.Frames(60);
         Note($"start-up to the first frame {firstFrame:F0} ms; at the title: GC heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, working set {Environment.WorkingSet / 1048576.0:F1} MiB");
+        Note(compiledAhead ? "code compiled ahead from an earlier run's record" : "no record of an earlier run: code compiled as it went (the next run compiles ahead)");
 
         // The load, as the title screen's slot runs it: behind the loading screen, then the start and the scene view.
         var player = MetaPlayerManager.Instance.Data.First(p => p.gameslot == 1);

@@ -269,6 +269,9 @@ public sealed class SaveManager
             character.AlignToStationInstantly();
     }
 
+    /// <summary>The folder of the object templates (screens, dialogs, components, scenes).</summary>
+    const string kTemplateFolder = "Prefabs";
+
     /// <summary>How much of a frame the spread load's steps take before they wait for the next frame.</summary>
     const double kLoadSliceMs = 4.0;
 
@@ -339,6 +342,9 @@ public sealed class SaveManager
             }
         }
 
+        // Meanwhile the templates of the scene and the screens built below are parsed on spare processors (what is
+        // not ready when it is needed is parsed then, as ever).
+        Vorn.Platform.Assets.Resources.ParseTemplatesAhead(kTemplateFolder);
         var slice = System.Diagnostics.Stopwatch.StartNew();
         bool ok = true;
         foreach (var store in stores)
