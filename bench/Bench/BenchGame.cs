@@ -42,6 +42,20 @@ internal sealed class BenchGame : IDisposable
     /// <summary>The shipped content records, compiled beside this program (assets/Meta/).</summary>
     public static string ContentFolder() => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>
+    /// Where the measured processes keep their record of the code to compile ahead, as the program keeps its own in
+    /// its cache folder (never the user's): a first run on a machine has none and compiles as it goes.
+    /// </summary>
+    public static string JitProfileFolder => Path.Combine(Path.GetTempPath(), "vorn-bench-jit");
+
+    /// <summary>Starts the compile-ahead record <paramref name="name"/>; true when a record from an earlier run was there.</summary>
+    public static bool StartJitProfile(string name)
+    {
+        bool had = File.Exists(Path.Combine(JitProfileFolder, name + ".jitprofile"));
+        JitProfile.Start(JitProfileFolder, name);
+        return had;
+    }
+
     /// <summary>Boots the game on <paramref name="dataFolder"/> (games and preferences) and runs its first frame.</summary>
     public BenchGame(string dataFolder, bool window, int width = 1136, int height = 640)
     {

@@ -7,7 +7,7 @@ namespace Vorn.Bench;
 /// A busy late career on the shipped content, for the measurements of whole frames: four staff, thirteen
 /// marketplaces open all year, a given number of batches with a third of them on sale there and the rest done
 /// with (sold out, expired, removed), every batch filled in as a played one is (workers, equipment, flavours,
-/// effects, remarks, books), and a batch brewing.
+/// effects, remarks, books), the challenges those batches meet completed, and a batch brewing.
 /// </summary>
 internal static class BusyCareer
 {
@@ -56,6 +56,8 @@ internal static class BusyCareer
         OpenMarkets();
         game.Frames(2);
         AddBatches(player, batches);
+        // A career this long has met the challenges its batches meet: they are behind it, not waiting for its next start.
+        game.Main.CheckAllChallenges();
         BrewNext(player);
         game.Frames(30);
         return player;

@@ -12,7 +12,8 @@ namespace Vorn.Bench;
 /// process builds the career and quits, and a fresh second process starts the game as a player does, loads that
 /// career from the title screen (the first load in the process), plays, lets batches finish (each finish runs the
 /// ordinary save, shows the finished-batch dialog and backs up a second later: the first of these separately from
-/// the later ones), changes the scene from the garage to downtown and makes a dynamic event. For each part it prints
+/// the later ones), changes the scene from the garage to downtown, makes a dynamic event, saves with force and
+/// quits (the quit's one frame: the quit save and the wait for its writes). For each part it prints
 /// the worst frame, the 99th percentile and the frames over 16.7 ms, beside a plain write (for saves) or read (for the
 /// load) of the same bytes on the same disk. The steady part also gives the median frame and its allocation.
 /// <c>dotnet run -c Release --project bench/Bench -- frame-budget [--window] [batches ...]</c>
@@ -186,19 +187,22 @@ public static class FrameBudgetBench
 
     static int Play(string folder, bool window)
     {
+        // As the program does: the code an earlier run compiled is compiled ahead on spare processors.
+        bool compiledAhead = BenchGame.StartJitProfile(window ? "frame-budget-window" : "frame-budget-headless");
         var started = Process.GetCurrentProcess().StartTime;
         using var game = new BenchGame(folder, window);
         double firstFrame = (DateTime.Now - started).TotalMilliseconds;
         game.RunUntil(TitleIsCurrent);
         game.Frames(60);
         Note($"start-up to the first frame {firstFrame:F0} ms; at the title: GC heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, working set {Environment.WorkingSet / 1048576.0:F1} MiB");
+        Note(compiledAhead ? "code compiled ahead from an earlier run's record" : "no record of an earlier run: code compiled as it went (the next run compiles ahead)");
 
         // The load, as the title screen's slot runs it: behind the loading screen, then the start and the scene view.
         var player = MetaPlayerManager.Instance.Data.First(p => p.gameslot == 1);
         int pid = player.id;
         var load = new Phase { Name = "load from cold (first in process)" };
         TitleScreenMenu.Instance.LoadLocalGame(player, true);
-        for (int i = 0; i < 2000 && !(MetaPlayerManager.User != null && UIManager.CurrentMenu is NoMenu); i++)
+        for (int i = 0; i < 200_000 && !(MetaPlayerManager.User != null && UIManager.CurrentMenu is NoMenu); i++)
             load.Frames.Add(game.Frame());
         if (MetaPlayerManager.User == null)
             throw new InvalidOperationException("the career did not load");
@@ -311,6 +315,36 @@ public static class FrameBudgetBench
         Emit(dynamic);
         int visibleAfter = MetaEventManager.Instance.Data.Count(e => e.isDynamicEvent && e.Visible);
         Note($"dynamic events visible before {visibleBefore}, after {visibleAfter}");
+        DismissDialogs(game);
+
+        // A forced save (as a game loaded from its backups makes): every store, one a frame, and its writes.
+        var forced = new Phase { Name = "forced save (every store)" };
+        bool? forcedDone = null;
+        var forcedBefore = Snapshot(folder);
+        Utils.CallLater(() => SaveManager.Instance.Save(true, ok => forcedDone = ok), 0f);
+        for (int i = 0; i < 2000 && forcedDone == null; i++)
+            forced.Frames.Add(game.Frame());
+        if (forcedDone != true)
+            throw new InvalidOperationException("the forced save failed");
+        for (int i = 0; i < 30; i++)
+            forced.Frames.Add(game.Frame());
+        Loom.Flush();
+        (forced.PlainMs, forced.Bytes) = PlainWrite(Changed(folder, forcedBefore));
+        forced.PlainWhat = "write";
+        Emit(forced);
+
+        // Closing the window after a little play: the quit save hands over every dirty store and waits for the writes.
+        game.Frames(120);
+        var dirty = SaveManager.Instance.Saveables.Where(st => st.Dirty).Select(st => st.GetType().Name).ToList();
+        var quitBefore = Snapshot(folder);
+        var quit = new Phase { Name = "quit (save and wait for writes)" };
+        var sw = Stopwatch.StartNew();
+        game.Quit();
+        quit.Frames.Add(sw.Elapsed.TotalMilliseconds);
+        (quit.PlainMs, quit.Bytes) = PlainWrite(Changed(folder, quitBefore));
+        quit.PlainWhat = "write";
+        Emit(quit);
+        Note($"dirty at quit: {string.Join(", ", dirty)}");
         return 0;
     }
 

@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before anything else is compiled: the code the last run needed is compiled ahead on spare processors.
+        JitProfile.StartForProgram();
         if (ScenePreview.TryRun(args, out int previewExit)) return previewExit;
         if (!LaunchOptions.TryParse(args, out var options, out string error))
         {

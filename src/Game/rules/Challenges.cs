@@ -89,12 +89,17 @@ public partial class MetaChallengeManager
                 if (challenge.GetType() != typeof(T))
                     continue;
                 if (Evaluate(challenge, context))
+                {
                     _atLeastOneChallengeCompletedDuringEvaluation = true;
+                    // Its reward may have changed what the next challenge looks at.
+                    _saleFactsCount = -1;
+                }
             }
         }
         finally
         {
             _evaluatingType = null;
+            _saleFactsCount = -1;
         }
         return CountLocked() < lockedBefore;
     }
@@ -383,25 +388,72 @@ public partial class MetaChallengeManager
         return count >= c.numRecipesUnlockedGreaterThanOrEqualTo;
     }
 
+    /// <summary>What a sale challenge asks of one batch, looked up once for a whole pass over the sale challenges.</summary>
+    struct SaleFacts
+    {
+        public MetaRecipe Recipe;
+        public int MarketplaceId;
+        public int? ParentMarketplaceId;
+        public int[] Flavors;
+        public int UnitsSold;
+        public float Profit;
+    }
+
+    // The batches' facts for the pass over the sale challenges that is running (a long career has thousands of
+    // batches, and every sale challenge walks them all).
+    SaleFacts[] _saleFacts = Array.Empty<SaleFacts>();
+    int _saleFactsCount = -1;
+
+    ReadOnlySpan<SaleFacts> SaleFactsOfBatches()
+    {
+        if (_evaluatingType == typeof(MetaChallengeSale) && _saleFactsCount >= 0)
+            return _saleFacts.AsSpan(0, _saleFactsCount);
+        var batches = MetaBeerBatchManager.Instance.Data;
+        if (_saleFacts.Length < batches.Count)
+            _saleFacts = new SaleFacts[batches.Count];
+        // The first row of an id, as the stores' own lookups find it.
+        var recipes = new Dictionary<int, MetaRecipe>();
+        foreach (var r in MetaRecipeManager.Instance.Data)
+            recipes.TryAdd(r.id, r);
+        var markets = new Dictionary<int, MetaMarketplace>();
+        foreach (var m in MetaMarketplaceManager.Instance.Data)
+            markets.TryAdd(m.id, m);
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            _saleFacts[i] = new SaleFacts
+            {
+                Recipe = recipes.GetValueOrDefault(batch.metaRecipeId),
+                MarketplaceId = batch.metaMarketplaceId,
+                ParentMarketplaceId = markets.GetValueOrDefault(batch.metaMarketplaceId)?.parentMarketplaceId,
+                Flavors = batch.flavors,
+                UnitsSold = batch.GetUnitsSold(),
+                Profit = batch.GetProfit(),
+            };
+        }
+        // Kept only for the rest of a pass over the sale challenges.
+        _saleFactsCount = _evaluatingType == typeof(MetaChallengeSale) ? batches.Count : -1;
+        return _saleFacts.AsSpan(0, batches.Count);
+    }
+
     public bool IsSaleChallengeMet(MetaChallengeSale c, IReadOnlyList<object> context)
     {
         int units = 0;
         float profit = 0f;
-        var markets = MetaMarketplaceManager.Instance;
-        foreach (var batch in MetaBeerBatchManager.Instance.Data)
+        foreach (ref readonly var batch in SaleFactsOfBatches())
         {
-            var recipe = batch.GetRecipe();
+            var recipe = batch.Recipe;
             if (c.batchStyleIsEqualTo != -1 && (recipe == null || recipe.styleId != c.batchStyleIsEqualTo))
                 continue;
             if (c.batchRecipeIdIsEqualTo != -1 && (recipe == null || (recipe.id != c.batchRecipeIdIsEqualTo && recipe.copiedFromId != c.batchRecipeIdIsEqualTo)))
                 continue;
-            if (c.atSpecificMarketplaceId != -1 && batch.metaMarketplaceId != c.atSpecificMarketplaceId
-                && markets.Get(batch.metaMarketplaceId)?.parentMarketplaceId != c.atSpecificMarketplaceId)
+            if (c.atSpecificMarketplaceId != -1 && batch.MarketplaceId != c.atSpecificMarketplaceId
+                && batch.ParentMarketplaceId != c.atSpecificMarketplaceId)
                 continue;
-            if (c.batchContainsFlavorIdEqualTo != -1 && !Rules.Contains(batch.flavors, c.batchContainsFlavorIdEqualTo))
+            if (c.batchContainsFlavorIdEqualTo != -1 && !Rules.Contains(batch.Flavors, c.batchContainsFlavorIdEqualTo))
                 continue;
-            units += batch.GetUnitsSold();
-            profit += batch.GetProfit();
+            units += batch.UnitsSold;
+            profit += batch.Profit;
         }
         if (c.sumUnitsSoldInAllBatchesIsGreaterThanOrEqualTo != -1 && units < c.sumUnitsSoldInAllBatchesIsGreaterThanOrEqualTo)
             return false;

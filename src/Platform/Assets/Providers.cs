@@ -44,6 +44,20 @@ public sealed class FolderProvider : IResourceProvider
         return null;
     }
 
+    /// <summary>The template paths (as resources name them, without extension) of the YAML files under <paramref name="folder"/>.</summary>
+    public IEnumerable<string> TemplatePaths(string folder)
+    {
+        var dir = Locate(folder);
+        if (dir == null || !Directory.Exists(dir)) yield break;
+        foreach (var file in Directory.EnumerateFiles(dir, "*.*", SearchOption.AllDirectories))
+        {
+            string ext = file.EndsWith(".yaml", StringComparison.Ordinal) ? ".yaml" : file.EndsWith(".yml", StringComparison.Ordinal) ? ".yml" : null;
+            // Animation clips are YAML too, but not templates.
+            if (ext == null || file.EndsWith(".clip" + ext, StringComparison.Ordinal)) continue;
+            yield return file.Substring(_root.Length, file.Length - _root.Length - ext.Length).Replace(Path.DirectorySeparatorChar, '/');
+        }
+    }
+
     string Locate(string path)
     {
         if (string.IsNullOrEmpty(path) || path.Contains('\0') || Path.IsPathRooted(path)) return null;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using Vorn.Platform.Backend;
 using Vorn.Platform.Rendering;
@@ -127,18 +128,62 @@ public static class Resources
         path = Normalize(path);
         if (path.Length == 0) { PlatformLog.Warning("template path is empty"); return null; }
         if (_templates.TryGetValue(path, out var t)) return t;
+        if (_parsedAhead.TryRemove(path, out t)) { _templates[path] = t; return t; }
         if (!_missing.Contains("t:" + path))
         {
             var data = ReadProviders(path, TemplateExt);
             if (data != null)
             {
                 t = TemplateLoader.Parse(path, Decode(data));
+                // A parse ahead that was too late for this one is not kept twice.
+                _parsedAhead.TryRemove(path, out _);
                 if (t != null) { _templates[path] = t; return t; }
             }
             _missing.Add("t:" + path);
         }
         PlatformLog.Warning($"template not found: {path}");
         return null;
+    }
+
+    // Templates parsed on background threads, waiting to be taken into the cache by the main thread.
+    static ConcurrentDictionary<string, Template> _parsedAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads and parses, on background threads, every template the folders hold under <paramref name="folder"/> that
+    /// is not parsed yet, so that the screens built next find their templates ready (a big screen's takes longer to
+    /// parse than a frame lasts). Each is taken into the cache when it is first asked for. The task ends when all
+    /// are parsed; a template that does not parse is left for its first load, which reports it.
+    /// </summary>
+    public static Task ParseTemplatesAhead(string folder)
+    {
+        var providers = _providers.ToArray();
+        var known = new HashSet<string>(_templates.Keys, StringComparer.Ordinal);
+        known.UnionWith(_missing.Where(m => m.StartsWith("t:", StringComparison.Ordinal)).Select(m => m[2..]));
+        var into = _parsedAhead;
+        return Task.Run(() =>
+        {
+            var paths = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var provider in providers)
+            {
+                if (provider is FolderProvider folders)
+                    paths.UnionWith(folders.TemplatePaths(folder));
+            }
+            paths.ExceptWith(known);
+            paths.ExceptWith(into.Keys);
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            Parallel.ForEach(paths, options, path =>
+            {
+                byte[] data = null;
+                foreach (var p in providers)
+                {
+                    data = p.Read(path, TemplateExt);
+                    if (data != null) break;
+                }
+                var t = data == null ? null : TemplateLoader.Parse(path, Decode(data));
+                if (t != null)
+                    into.TryAdd(path, t);
+            });
+        });
     }
 
     /// <summary>
@@ -229,6 +274,8 @@ public static class Resources
         _missing.Clear();
         _atlases.Clear();
         _sprites.Clear();
+        // What a parse ahead still running hands over goes to the old set, never to the next world's cache.
+        _parsedAhead = new ConcurrentDictionary<string, Template>(StringComparer.Ordinal);
         SpriteVersion++;
     }
 }

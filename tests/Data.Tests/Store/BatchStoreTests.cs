@@ -3,7 +3,7 @@ using VornData;
 
 namespace Vorn.Data.Tests.Store;
 
-/// <summary>The batch store: direct writes, the archive of done batches, and its repairs.</summary>
+/// <summary>The batch store: its background writes, the archive of done batches, and its repairs.</summary>
 [Collection(StoreCollection.Name)]
 public class BatchStoreTests : IDisposable
 {
@@ -18,8 +18,11 @@ public class BatchStoreTests : IDisposable
     string Live(int pid = -2) => _f.SlotPath(_batches, pid);
     string Archive(int pid = -2) => _f.PathOf(_batches.GetStaticDataKeyForPid(pid));
 
-    static int[] Ids(string path) =>
-        StoreFixture.Open<MetaBeerBatch>(File.ReadAllBytes(path)).array?.Select(b => b.id).ToArray() ?? new int[0];
+    static int[] Ids(string path)
+    {
+        Loom.Flush();
+        return StoreFixture.Open<MetaBeerBatch>(File.ReadAllBytes(path)).array?.Select(b => b.id).ToArray() ?? new int[0];
+    }
 
     void LoadGame(int pid = -2) => Assert.True(_f.Load(_batches, pid));
 
@@ -34,7 +37,7 @@ public class BatchStoreTests : IDisposable
         _batches.AddNewPlayerItem().state = EBatchState.AtMarket;
 
         Assert.True(_batches.Save());
-        Assert.Equal(0, Loom.Outstanding); // written within the save, not in the background
+        Assert.False(_batches.StaticDataNeedsSaving);
         Assert.Equal(archived ? 1 : done + 1, Ids(Live()).Length);
         Assert.Equal(archived, File.Exists(Archive()));
         if (archived)
@@ -174,16 +177,35 @@ public class BatchStoreTests : IDisposable
         Assert.Equal(new[] { -2 }, Ids(Live()));
     }
 
-    [Fact]
-    public void AFailedWriteFailsTheSaveAndKeepsTheStoreDirty()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailedBackgroundWriteMakesTheStoreDirtyAgainAndTheNextSaveWritesItAll(bool archiveFails)
     {
         LoadGame();
-        _batches.AddNewPlayerItem();
-        Directory.CreateDirectory(Live() + AtomicFile.TempSuffix);
+        for (int i = 0; i < 30; i++)
+            _batches.AddNewPlayerItem().state = EBatchState.SoldOut;
+        _batches.AddNewPlayerItem().state = EBatchState.InStorage;
+        // A folder in the temporary file's place: the write of that file cannot be made.
+        string blocked = (archiveFails ? Archive() : Live()) + AtomicFile.TempSuffix;
+        Directory.CreateDirectory(blocked);
         using var log = LogRecorder.Install();
-        Assert.False(_batches.Save());
+
+        Assert.True(_batches.Save()); // handed over; the write fails on the worker
+        Assert.False(_batches.Dirty);
+        Loom.Flush();
         Assert.True(_batches.Dirty);
+        Assert.Equal(archiveFails, _batches.StaticDataNeedsSaving);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("Meta WriteDataToLocalFile error: "));
+        // The archive failing, the live file is not written without the batches it would leave out.
+        Assert.False(File.Exists(Live()));
+        Assert.Equal(!archiveFails, File.Exists(Archive()));
+
+        Directory.Delete(blocked);
+        Assert.True(_batches.Save());
+        Assert.Equal(30, Ids(Archive()).Length);
+        Assert.Single(Ids(Live()));
+        Assert.False(_batches.Dirty);
     }
 
     [Fact]

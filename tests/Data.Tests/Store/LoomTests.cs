@@ -63,19 +63,78 @@ public class LoomTests : IDisposable
     }
 
     [Fact]
-    public async Task AtTheCapTheCallerWaitsUntilAWorkerIsFree()
+    public void AtTheCapAJobWaitsItsTurnWhileTheCallerGoesOn()
     {
         Loom.maxThreads = 1;
         using var hold = new ManualResetEventSlim();
         bool second = false;
         Loom.RunAsync("a", () => hold.Wait());
-        var caller = Task.Run(() => Loom.RunAsync("b", () => second = true));
-        Assert.NotSame(caller, await Task.WhenAny(caller, Task.Delay(100)));
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        Loom.RunAsync("b", () => second = true);
+        // Queued, not waited for: the main thread never stands still for a write.
+        Assert.True(sw.ElapsedMilliseconds < 1000);
+        Thread.Sleep(50);
+        Assert.False(second);
         Assert.Equal(1, Loom.numThreads);
+        Assert.Equal(2, Loom.Outstanding);
         hold.Set();
-        Assert.Same(caller, await Task.WhenAny(caller, Task.Delay(5000)));
         Assert.True(Loom.Flush());
         Assert.True(second);
+        Assert.Equal(0, Loom.numThreads);
+    }
+
+    [Fact]
+    public void AnExclusiveJobRunsAloneAfterEveryEarlierJobAndBeforeEveryLaterOne()
+    {
+        Loom.maxThreads = 4;
+        var order = new ConcurrentQueue<string>();
+        int running = 0, overlapSeen = 0;
+        void Job(string name, int sleep) => Loom.RunAsync("lane" + name[0], () =>
+        {
+            Interlocked.Increment(ref running);
+            Thread.Sleep(sleep);
+            order.Enqueue(name);
+            Interlocked.Decrement(ref running);
+        });
+        Job("a1", 40);
+        Job("b1", 10);
+        Job("a2", 10);
+        Loom.RunExclusive(() =>
+        {
+            if (Volatile.Read(ref running) != 0)
+                Interlocked.Increment(ref overlapSeen);
+            Thread.Sleep(30);
+            if (Volatile.Read(ref running) != 0)
+                Interlocked.Increment(ref overlapSeen);
+            order.Enqueue("x");
+        });
+        Job("b2", 1);
+        Loom.RunAsync(() => order.Enqueue("free"));
+        Assert.True(Loom.Flush());
+
+        var seen = order.ToList();
+        int x = seen.IndexOf("x");
+        Assert.Equal(new[] { "a1", "a2", "b1" }, seen.Take(x).Order());
+        Assert.Equal(new[] { "b2", "free" }, seen.Skip(x + 1).Order());
+        Assert.Equal(0, overlapSeen);
+        Assert.Equal(0, Loom.Outstanding);
+    }
+
+    [Fact]
+    public void WithinAnExclusiveJobAFlushHasNothingToWaitForWhileALaneJobMayNotWaitForItself()
+    {
+        Loom.maxThreads = 2;
+        bool? flushed = null;
+        Exception refused = null;
+        Loom.RunExclusive(() => flushed = Loom.Flush());
+        Loom.RunAsync("l", () =>
+        {
+            try { Loom.Flush(); }
+            catch (InvalidOperationException e) { refused = e; }
+        });
+        Assert.True(Loom.Flush(5000));
+        Assert.True(flushed);
+        Assert.NotNull(refused);
     }
 
     [Fact]

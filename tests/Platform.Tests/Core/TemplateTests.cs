@@ -61,6 +61,35 @@ public class TemplateTests
     static string Hex(Rendering.ColorF c) { var k = c.ToColor32(); return $"{k.R:x2}{k.G:x2}{k.B:x2}"; }
 
     [Fact]
+    public void TemplatesParsedAheadAreTheOnesALoadWouldParseAndNeverHideARegisteredOne()
+    {
+        var folder = Directory.CreateTempSubdirectory("vorn-templates-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Prefabs", "Menus"));
+            File.WriteAllText(Path.Combine(folder, "Prefabs", "Menus", "Ahead.yaml"), "children:\n  Title: { label: { text: ahead } }\n");
+            File.WriteAllText(Path.Combine(folder, "Prefabs", "Menus", "Mine.yaml"), "children:\n  Title: { label: { text: file } }\n");
+            File.WriteAllText(Path.Combine(folder, "Prefabs", "Menus", "Wobble.clip.yaml"), "not: a template\n");
+            using var host = new HeadlessHost();
+            Resources.AddFolder(folder);
+            Resources.RegisterTemplate("Prefabs/Menus/Mine", "children:\n  Title: { label: { text: registered } }\n");
+
+            Assert.True(Resources.ParseTemplatesAhead("Prefabs").Wait(10_000));
+            // Parsed already: the file is not read again.
+            File.Delete(Path.Combine(folder, "Prefabs", "Menus", "Ahead.yaml"));
+
+            var ahead = Resources.Instantiate("Prefabs/Menus/Ahead", host.Camera);
+            Assert.Equal("ahead", ahead.Find("Title").Get<Label>().Text);
+            Assert.Equal("registered", Resources.Instantiate("Prefabs/Menus/Mine", host.Camera).Find("Title").Get<Label>().Text);
+            Assert.Empty(host.LogLines);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void MissingTemplateGivesNullAndOneLogLine()
     {
         using var host = new HeadlessHost();

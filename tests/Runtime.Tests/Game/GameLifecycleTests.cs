@@ -86,6 +86,28 @@ public sealed class GameLifecycleTests
         Assert.False(MetaChallengeManager.Instance.Get(HarnessContent.ChallengeFirstSteps).Locked);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loaded_games_challenge_check_takes_one_kind_a_frame_and_ends_when_the_game_is_left(bool leave)
+    {
+        var first = GameHarness.Boot();
+        var player = first.CreateGame("Challenges", 1, HarnessContent.FirstEmployees, tutorialDone: true);
+        using var game = first.Reboot();
+        Assert.True(game.LoadGame(player.id, start: false));
+        var firstSteps = MetaChallengeManager.Instance.Get(HarnessContent.ChallengeFirstSteps);
+
+        game.Main.StartGame(true);
+        // Completion, currency, employee and marketplace come first: the misc kind has its turn in the fifth frame.
+        Assert.True(firstSteps.Locked);
+        game.Frames(3);
+        Assert.True(firstSteps.Locked);
+        if (leave)
+            game.Main.ExitGame();
+        game.Frames(6);
+        Assert.Equal(leave, firstSteps.Locked);
+    }
+
     [Fact]
     public void A_won_final_contest_whose_career_flag_was_lost_is_repaired_once()
     {

@@ -327,6 +327,8 @@ public sealed class GameHarness : IDisposable
         if (saved != true)
             throw new InvalidOperationException("The new game's first save failed: " + string.Join(" | ", Log.Messages(LogLevel.Error)));
         Frame();
+        // The first save's writes and the backup after it are made in the background: done by the time the game is handed over.
+        Loom.Flush();
         return player;
     }
 
@@ -385,11 +387,11 @@ public sealed class GameHarness : IDisposable
         return saved == true;
     }
 
-    /// <summary>The loaded game's backup, after every queued write landed.</summary>
+    /// <summary>The loaded game's backup (made after every queued write landed), waited for.</summary>
     public void Backup()
     {
-        Loom.Flush();
         Saves.Backup();
+        Loom.Flush();
     }
 
     /// <summary>The title screen's delete: any loaded game is unloaded first; the delete's result.</summary>

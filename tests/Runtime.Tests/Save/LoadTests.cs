@@ -14,15 +14,17 @@ public sealed class LoadTests
         return player;
     }
 
-    [Fact]
-    public void Loading_while_a_game_is_loaded_is_refused_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Loading_while_a_game_is_loaded_is_refused_at_once(bool overFrames)
     {
         using var game = GameHarness.Boot();
         var player = SavedGame(game);
         var answers = new List<bool>();
 
-        game.Saves.Load(player.id, answers.Add);
-        game.Saves.Load(player.id - 1, answers.Add);
+        game.Saves.Load(player.id, answers.Add, overFrames);
+        game.Saves.Load(player.id - 1, answers.Add, overFrames);
 
         Assert.Equal(new[] { false, false }, answers);
         Assert.Contains($"Trying to load pid {player.id}, but it is already loaded!  Not Loading.", game.Warnings);
@@ -59,6 +61,110 @@ public sealed class LoadTests
         Loom.Flush();
         var stored = MetaPlayerManager.Instance.GetDOMetaManagerFromProto(false, game.PathOf(MetaHelper.PlayersFileName));
         Assert.Equal(3, stored.array.Single(p => p.id == player.id).versionMinor);
+    }
+
+    /// <summary>What the loaded game's stores hold, by store: each row's id, name and flags; the batches in full.</summary>
+    static Dictionary<string, string> Stores(int pid)
+    {
+        var all = new Dictionary<string, string>();
+        foreach (var store in Qel.SaveManager.Instance.Saveables.OfType<IMetaManager>())
+        {
+            var rows = store is MetaPlayerManager players ? new Meta[] { players.Get(pid) } : store.RawData;
+            all[store.TypeName] = string.Join("|", rows.Select(r => r.id + ":" + r.Name + ":" + r.Visible + ":" + r.Locked));
+        }
+        all["batches"] = string.Join("|", MetaBeerBatchManager.Instance.Data.Select(b => b.id + ":" + b.state + ":" + b.isMarkedStatic + ":" + b.units));
+        return all;
+    }
+
+    [Fact]
+    public void A_load_behind_the_loading_screen_reads_while_frames_go_on_and_gives_the_game_the_three_frame_load_gives()
+    {
+        using var game = GameHarness.Boot();
+        var player = SavedGame(game);
+        for (int i = 0; i < 40; i++)
+        {
+            var batch = MetaBeerBatchManager.Instance.AddNewPlayerItem();
+            batch.Name = i.ToString("000") + "-A";
+            batch.state = i % 3 == 0 ? EBatchState.InStorage : EBatchState.SoldOut;
+            batch.units = i;
+        }
+        Assert.True(game.Save());
+        // The first load moves the done batches to the archive; the second one finds the files as they stay.
+        for (int round = 0; round < 2; round++)
+        {
+            game.Saves.Unload();
+            Assert.True(game.LoadOnce(player.id));
+        }
+        var threeFrame = Stores(player.id);
+        float playTime = player.timePlayedSeconds;
+        game.Saves.Unload();
+        Loom.Flush();
+
+        bool? loaded = null;
+        game.Log.Clear();
+        game.Saves.Load(player.id, ok => loaded = ok, overFrames: true);
+        // Within the call: the game is the loaded one, but nothing is read on the main thread yet.
+        Assert.Equal(player.id, game.Saves.LoadedPid);
+        Assert.False(MetaBeerBatchManager.Instance.Loaded);
+        Assert.Empty(VornMain.staff);
+        Assert.True(game.Saves.LoadingOverFrames);
+        int frames = 0;
+        while (loaded == null && frames++ < 200)
+            game.Frame();
+
+        Assert.True(loaded);
+        Assert.True(frames > 3);
+        Assert.False(game.Saves.LoadingOverFrames);
+        Assert.Equal(4, VornMain.staff.Count);
+        Assert.Contains("Prefabs/Menus/MessageModal", game.Log.Messages(Qel.LogLevel.Info));
+        Assert.Equal(threeFrame, Stores(player.id));
+        // Not in play while it loaded: its clock ran only in the frame the load ended.
+        Assert.InRange(MetaPlayerManager.User.timePlayedSeconds - playTime, 0f, 1.5f / 60f);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_load_behind_the_loading_screen_waits_for_the_writes_queued_for_the_files_it_reads()
+    {
+        using var game = GameHarness.Boot();
+        var player = SavedGame(game);
+        using var hold = new ManualResetEventSlim();
+        Loom.RunAsync(MetaHelper.WriteLane, () => hold.Wait()); // the disk is slow
+        MetaItemManager.Instance.Get(10).quantityOwned = 77;
+        MetaItemManager.Instance.Dirty = true;
+        game.Saves.Unload(); // writes the change (behind the slow write)
+
+        bool? loaded = null;
+        game.Saves.Load(player.id, ok => loaded = ok, overFrames: true);
+        game.Frames(5);
+        Assert.Null(loaded);
+        Assert.False(MetaItemManager.Instance.Loaded);
+        hold.Set();
+        Assert.True(game.RunUntil(() => loaded.HasValue, 300));
+        Assert.True(loaded);
+        Assert.Equal(77, MetaItemManager.Instance.Get(10).quantityOwned);
+    }
+
+    [Fact]
+    public void A_load_behind_the_loading_screen_given_up_by_an_unload_reports_failure_and_leaves_nothing_loaded()
+    {
+        using var game = GameHarness.Boot();
+        var player = SavedGame(game);
+        game.Saves.Unload();
+        Loom.Flush();
+        var answers = new List<bool>();
+        game.Saves.Load(player.id, answers.Add, overFrames: true);
+        game.Frame();
+        Assert.True(game.Saves.Unload());
+        game.Frames(30);
+
+        Assert.Equal(new[] { false }, answers);
+        Assert.Contains($"The load of pid {player.id} was interrupted before it finished.", game.Warnings);
+        Assert.False(MetaBeerBatchManager.Instance.Loaded);
+        Assert.Empty(VornMain.staff);
+        Assert.False(game.Saves.LoadingOverFrames);
+        Assert.True(game.LoadOnce(player.id));
+        Assert.Equal(4, VornMain.staff.Count);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void An_options_file_that_cannot_be_written_fails_the_save_and_stays_dirty()
+    public void An_options_file_that_cannot_be_written_is_logged_stays_dirty_and_is_written_by_the_next_save()
     {
         using var game = GameHarness.Boot();
         var player = game.CreateGame("Unwritable", 1, HarnessContent.FirstEmployees);
@@ -107,9 +107,9 @@ public sealed class OptionsTests
         Directory.CreateDirectory(file);
 
         game.Options.Dirty = true;
-        Assert.False(game.Save());
+        // Written in the background like every store's file: the failure comes back after the save.
+        Assert.True(game.Save());
         Assert.Contains(game.Errors, e => e.StartsWith("DOOptions WriteDataToLocalFile error: ", StringComparison.Ordinal));
-        Assert.Contains(game.Errors, e => e.EndsWith("with key name " + player.id + "-options.bytes returned false after Save()ing.", StringComparison.Ordinal));
         Assert.True(game.Options.Dirty);
 
         Directory.Delete(file);

@@ -226,6 +226,40 @@ public sealed class SaveIntegrityTests
     }
 
     [Fact]
+    public void A_backup_is_made_in_the_background_from_what_the_saves_before_it_wrote_and_later_saves_wait_for_it()
+    {
+        using var game = GameHarness.Boot();
+        var player = game.CreateGame("Backed Up", 1, HarnessContent.FirstEmployees, tutorialDone: true);
+        var items = MetaItemManager.Instance;
+        string live = game.SlotFile(player.id, "metaItems");
+        int Owned(string path) => items.GetDOMetaManagerFromProto(false, path).array.Single(i => i.id == 10).quantityOwned;
+        int before = Owned(MetaHelper.BackupPath(live));
+        void SaveItems(int owned)
+        {
+            items.Get(10).quantityOwned = owned;
+            items.Dirty = true;
+            bool? saved = null;
+            game.Saves.Save(false, ok => saved = ok);
+            Assert.True(game.RunUntil(() => saved.HasValue));
+        }
+
+        using var hold = new ManualResetEventSlim();
+        Loom.RunAsync(MetaHelper.WriteLane, () => hold.Wait()); // the disk is slow: the writes wait behind this
+        SaveItems(before + 5);
+        game.Saves.Backup();
+        SaveItems(before + 9);
+        game.Frames(3);
+        // The frames went on; nothing was copied yet.
+        Assert.Equal(before, Owned(MetaHelper.BackupPath(live)));
+
+        hold.Set();
+        Loom.Flush();
+        Assert.Equal(before + 5, Owned(MetaHelper.BackupPath(live)));
+        Assert.Equal(before + 9, Owned(live));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void The_start_up_dialog_about_a_damaged_players_file_fits_its_text_between_title_and_button()
     {
         var first = GameHarness.Boot();

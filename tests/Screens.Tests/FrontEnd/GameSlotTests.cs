@@ -28,7 +28,8 @@ public class GameSlotTests
         Assert.Equal(2, user.gameslot);
         world.Game.RunUntil(() => !LoadingScreenMenu.Instance.Visible, 60);
         Assert.False(LoadingScreenMenu.Instance.Visible);
-        // Saved with force and backed up before it started.
+        // Saved with force and backed up before it started (the writes and the copies land in the background).
+        Loom.Flush();
         Assert.True(File.Exists(world.Game.SlotFile(user.id, "metaEmployees")));
         Assert.True(File.Exists(MetaHelper.BackupPath(world.Game.SlotFile(user.id, "metaEmployees"))));
         Assert.Contains(world.Game.Analytics, a => a.StartsWith("Internal/Load Finished (ms)/Create Game", StringComparison.Ordinal));

@@ -45,7 +45,7 @@ public enum EWorkStation
 /// saved at marketplace 0 would come back with no marketplace: shipped marketplaces keep off id 0.
 /// </remarks>
 [VornRecord]
-public class MetaBeerBatch : Meta
+public partial class MetaBeerBatch : Meta
 {
     /// <summary><see cref="storageSlot"/> of a batch waiting in the holding area.</summary>
     public const int kStorageSlotHolding = 0;
@@ -135,7 +135,7 @@ public class MetaBeerBatch : Meta
 
 /// <summary>One employee's work on one station of a batch.</summary>
 [VornRecord]
-public class BatchWorker
+public partial class BatchWorker
 {
     [VornField(1, Always = true)] public int metaEmployeeId { get; set; }
     /// <summary>The employee's attributes when brewing began, scaled by fired effects.</summary>

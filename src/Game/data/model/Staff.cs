@@ -52,7 +52,7 @@ public class MetaEmployee : RewardableMeta
 
 /// <summary>An employee's four attributes, each 0 to 10.</summary>
 [VornRecord]
-public class EmployeeAttributes
+public partial class EmployeeAttributes
 {
     [VornField(1, Always = true)] public int patience { get; set; }
     [VornField(2, Always = true)] public int intelligence { get; set; }

@@ -20,6 +20,22 @@ public interface ISaveable
     bool WriteDataToLocalFile(int pid, byte[] data);
 }
 
+/// <summary>
+/// A store that can read the loaded game's files on a worker ahead of its <see cref="ISaveable.Load"/>, which then
+/// takes what was read instead of reading on the main thread.
+/// </summary>
+public interface IReadsAhead
+{
+    /// <summary>Starts the read; the writes queued for the game's files have landed.</summary>
+    void BeginReadAhead();
+
+    /// <summary>True once the read has finished (or none was started).</summary>
+    bool ReadAheadDone { get; }
+
+    /// <summary>Forgets what was read (the load was given up).</summary>
+    void DropReadAhead();
+}
+
 /// <summary>A store seen without its row class: what the factory and the row helpers use.</summary>
 public interface IMetaManager : IEnumerable
 {

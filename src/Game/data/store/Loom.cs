@@ -1,118 +1,186 @@
 using System.Collections.Concurrent;
 
 /// <summary>
-/// The background-save workers: a small pool of thread-pool jobs that encipher and write slot files
-/// so a save does not stall the frame.
-/// <para>Jobs given the same lane (the target file's path) run one after another in the order they
-/// were queued, so the file always ends up with the latest snapshot. <see cref="Flush()"/> waits for
-/// every queued job; backups, deletes, loads and quitting flush first, so they never see a stale or
-/// half-written file and a deleted game's files are never written again.</para>
-/// <para>Workers never touch game state. What they need to report (a failed write) is posted with
-/// <see cref="PostToMain"/> and runs on the main thread in <see cref="Pump"/>, which the runtime calls
-/// once per frame and which every flush runs as well.</para>
+/// The background-save workers: a small pool of thread-pool jobs that encode, encipher, write, copy and read the
+/// saved files, so that a save, a backup or the reading of a game never stalls the frame.
+/// <para>Jobs wait in one queue, in the order they were queued. Jobs given the same lane (the target file's path)
+/// run one after another in that order, so a file always ends up with the latest snapshot and a read queued after
+/// a write sees what was written; jobs of different lanes run side by side, at most <see cref="maxThreads"/> at
+/// once. An exclusive job (<see cref="RunExclusive"/>) runs alone: after every job queued before it and before every
+/// job queued after it, so a backup copies a set of files that no write touches meanwhile. Queuing never waits: at
+/// the cap a job waits its turn in the queue while the caller goes on.</para>
+/// <para><see cref="Flush()"/> waits for every queued job; deletes, loads that read on the calling thread and
+/// quitting flush first. Workers never touch game state. What they need to report (a failed write, a finished
+/// read) is posted with <see cref="PostToMain"/> and runs on the main thread in <see cref="Pump"/>, which the
+/// runtime calls once per frame and which every flush runs as well.</para>
 /// </summary>
 public static class Loom
 {
     /// <summary>Most jobs that may run at once; below 1 every job runs at once on the caller. Set at start-up.</summary>
     public static int maxThreads;
 
-    /// <summary>Workers running now; changed only with interlocked increments and decrements.</summary>
+    /// <summary>Workers running now.</summary>
     public static int numThreads;
 
+    sealed class Job
+    {
+        public string Lane;
+        public Action Action;
+        public bool Exclusive;
+    }
+
     static readonly object _gate = new();
-    static readonly Dictionary<string, Queue<Action>> _lanes = new(StringComparer.Ordinal);
+    // Waiting jobs, in the order they were queued.
+    static readonly List<Job> _waiting = new();
+    // Lanes with a job running, and the jobs of each lane waiting or running.
+    static readonly HashSet<string> _runningLanes = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, int> _laneJobs = new(StringComparer.Ordinal);
+    // Lanes already passed by the search for a job to start (kept to save allocating one per search).
+    static readonly HashSet<string> _passedLanes = new(StringComparer.Ordinal);
+    static int _running;
+    static bool _exclusiveRunning;
+    static int _exclusiveJobs;
     static int _outstanding;
     static readonly ConcurrentQueue<Action> _toMain = new();
+
+    [ThreadStatic] static bool t_inJob;
+    [ThreadStatic] static bool t_inExclusiveJob;
 
     /// <summary>Jobs queued or running, in any lane.</summary>
     public static int Outstanding { get { lock (_gate) return _outstanding; } }
 
+    /// <summary>Whether no job of <paramref name="lane"/> and no exclusive job is queued or running.</summary>
+    public static bool IsIdle(string lane)
+    {
+        lock (_gate)
+            return !_laneJobs.ContainsKey(lane) && _exclusiveJobs == 0;
+    }
+
+    /// <summary>True on a worker while it runs a job.</summary>
+    public static bool OnWorker => t_inJob;
+
     /// <summary>Runs <paramref name="action"/> on a worker, in no particular order with other jobs.</summary>
-    public static void RunAsync(Action action) => RunAsync(null, action);
+    public static void RunAsync(Action action) => Queue(null, action, false);
+
+    /// <summary>Runs <paramref name="action"/> on a worker after every job queued earlier in the same lane.</summary>
+    public static void RunAsync(string lane, Action action) => Queue(lane, action, false);
 
     /// <summary>
-    /// Runs <paramref name="action"/> on a worker after every job queued earlier in the same lane.
-    /// When every worker is busy and the lane has none of its own, the calling thread waits in 1 ms
-    /// sleeps until one is free.
+    /// Runs <paramref name="action"/> on a worker alone: once every job queued before it has finished, and before
+    /// any job queued after it starts.
     /// </summary>
-    public static void RunAsync(string lane, Action action)
+    public static void RunExclusive(Action action) => Queue(null, action, true);
+
+    static void Queue(string lane, Action action, bool exclusive)
     {
         if (action == null)
             return;
         if (maxThreads < 1)
         {
-            RunGuarded(action);
-            return;
-        }
-        if (lane != null && TryJoinLane(lane, action))
-            return;
-        while (Volatile.Read(ref numThreads) >= maxThreads)
-        {
-            Thread.Sleep(1);
-            if (lane != null && TryJoinLane(lane, action))
-                return;
-        }
-        Interlocked.Increment(ref numThreads);
-        Queue<Action> queue = null;
-        lock (_gate)
-        {
-            if (lane != null)
+            // No workers: the job runs now, after whatever was queued while there were.
+            if (Outstanding > 0)
             {
-                if (_lanes.TryGetValue(lane, out var existing))
-                {
-                    // Another caller opened the lane meanwhile: join it and give the slot back.
-                    existing.Enqueue(action);
-                    _outstanding++;
-                    Interlocked.Decrement(ref numThreads);
-                    return;
-                }
-                queue = new Queue<Action>();
-                _lanes.Add(lane, queue);
+                if (exclusive || lane == null)
+                    Flush();
+                else
+                    Flush(lane);
             }
-            _outstanding++;
+            RunGuarded(action, exclusive);
+            return;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Work(lane, queue, action), null);
-    }
-
-    static bool TryJoinLane(string lane, Action action)
-    {
         lock (_gate)
         {
-            if (!_lanes.TryGetValue(lane, out var queue))
-                return false;
-            queue.Enqueue(action);
+            _waiting.Add(new Job { Lane = lane, Action = action, Exclusive = exclusive });
             _outstanding++;
-            return true;
+            if (lane != null)
+                _laneJobs[lane] = _laneJobs.TryGetValue(lane, out int n) ? n + 1 : 1;
+            if (exclusive)
+                _exclusiveJobs++;
+            StartWorkersLocked();
         }
     }
 
-    static void Work(string lane, Queue<Action> queue, Action first)
+    // Starts a worker for each job that may start now, while there is room for one.
+    static void StartWorkersLocked()
     {
-        var next = first;
-        while (true)
+        while (numThreads < maxThreads)
         {
-            RunGuarded(next);
+            var job = TakeStartableLocked();
+            if (job == null)
+                return;
+            Interlocked.Increment(ref numThreads);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Work(job), null);
+        }
+    }
+
+    // The first waiting job that may start now (taken out of the queue and counted as running), or none.
+    static Job TakeStartableLocked()
+    {
+        if (_exclusiveRunning)
+            return null;
+        _passedLanes.Clear();
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            var job = _waiting[i];
+            if (job.Exclusive)
+            {
+                // Nothing queued after an exclusive job starts before it has run.
+                if (i != 0 || _running > 0)
+                    return null;
+                _exclusiveRunning = true;
+            }
+            else if (job.Lane != null)
+            {
+                if (_runningLanes.Contains(job.Lane) || !_passedLanes.Add(job.Lane))
+                    continue;
+                _runningLanes.Add(job.Lane);
+            }
+            _waiting.RemoveAt(i);
+            _running++;
+            return job;
+        }
+        return null;
+    }
+
+    static void Work(Job first)
+    {
+        var job = first;
+        while (job != null)
+        {
+            RunGuarded(job.Action, job.Exclusive);
             lock (_gate)
             {
+                _running--;
                 _outstanding--;
-                if (queue != null && queue.Count > 0)
+                if (job.Exclusive)
                 {
-                    next = queue.Dequeue();
-                    Monitor.PulseAll(_gate);
-                    continue;
+                    _exclusiveRunning = false;
+                    _exclusiveJobs--;
                 }
-                if (lane != null)
-                    _lanes.Remove(lane);
-                // Free the slot before waking flushers, so a finished flush sees no worker running.
-                Interlocked.Decrement(ref numThreads);
+                if (job.Lane != null)
+                {
+                    _runningLanes.Remove(job.Lane);
+                    if (--_laneJobs[job.Lane] == 0)
+                        _laneJobs.Remove(job.Lane);
+                }
+                job = TakeStartableLocked();
+                if (job == null)
+                {
+                    // Free the slot before waking flushers, so a finished flush sees no worker running.
+                    Interlocked.Decrement(ref numThreads);
+                }
+                // What this job held back (its lane's next job, the jobs behind an exclusive one) may start now.
+                StartWorkersLocked();
                 Monitor.PulseAll(_gate);
-                return;
             }
         }
     }
 
-    static void RunGuarded(Action action)
+    static void RunGuarded(Action action, bool exclusive)
     {
+        bool wasInJob = t_inJob, wasExclusive = t_inExclusiveJob;
+        t_inJob = true;
+        t_inExclusiveJob = exclusive;
         try
         {
             action();
@@ -122,15 +190,25 @@ public static class Loom
             // Jobs report their own failures; this only keeps a stray fault from ending the worker.
             Qel.Log.Error("Background job failed: " + e.Message);
         }
+        finally
+        {
+            t_inJob = wasInJob;
+            t_inExclusiveJob = wasExclusive;
+        }
     }
 
     /// <summary>
     /// Waits until every queued job has finished, then runs what the workers posted to the main thread.
-    /// Returns false when <paramref name="timeoutMs"/> ran out first.
+    /// Returns false when <paramref name="timeoutMs"/> ran out first. Within an exclusive job there is nothing to
+    /// wait for (every earlier job has finished, and later ones wait for it); a job of a lane must never wait for
+    /// the others (it would wait for itself) and is refused.
     /// </summary>
     public static bool Flush(int timeoutMs = Timeout.Infinite) => FlushWhere(null, timeoutMs);
 
-    /// <summary>Waits until every job queued in <paramref name="lane"/> has finished, then pumps.</summary>
+    /// <summary>
+    /// Waits until every job queued in <paramref name="lane"/> has finished, and every exclusive job (which may be
+    /// copying that lane's file), then pumps.
+    /// </summary>
     public static bool Flush(string lane, int timeoutMs = Timeout.Infinite)
     {
         ArgumentNullException.ThrowIfNull(lane);
@@ -139,11 +217,17 @@ public static class Loom
 
     static bool FlushWhere(string lane, int timeoutMs)
     {
+        if (t_inJob)
+        {
+            if (t_inExclusiveJob)
+                return true;
+            throw new InvalidOperationException("A background job cannot wait for the background jobs.");
+        }
         bool done = true;
         var deadline = timeoutMs == Timeout.Infinite ? long.MaxValue : Environment.TickCount64 + timeoutMs;
         lock (_gate)
         {
-            while (lane == null ? _outstanding > 0 : _lanes.ContainsKey(lane))
+            while (lane == null ? _outstanding > 0 : _laneJobs.ContainsKey(lane) || _exclusiveJobs > 0)
             {
                 long left = deadline - Environment.TickCount64;
                 if (left <= 0) { done = false; break; }
@@ -164,6 +248,8 @@ public static class Loom
     /// <summary>Runs, on the calling (main) thread, everything the workers posted so far.</summary>
     public static void Pump()
     {
+        if (t_inJob)
+            return;
         while (_toMain.TryDequeue(out var action))
         {
             try

@@ -1,10 +1,13 @@
+using System.Runtime.CompilerServices;
+using Google.Protobuf;
+
 namespace VornData;
 
 /// <summary>
-/// The brewed batches of the loaded game. Unlike the other stores it writes its file within the save
-/// step, and it keeps the batches that are done with (sold out, expired, removed, entered in an event)
-/// in a second file, the archive ("static_" before the slot file name), rewritten only when at least
-/// 30 batches have newly become done, so the live file stays small.
+/// The brewed batches of the loaded game. It keeps the batches that are done with (sold out, expired,
+/// removed, entered in an event) in a second file, the archive ("static_" before the slot file name),
+/// rewritten only when at least 30 batches have newly become done, so the live file stays small. Both
+/// files are written in the background, from copies of the batches made at the save.
 /// <para>The archive is always written before the live file: a save cut short in between leaves a
 /// batch in both files (never in neither), and loading keeps the archive's copy.</para>
 /// </summary>
@@ -131,43 +134,106 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// Marks every done batch not yet archived, once there are at least <paramref name="threshold"/>
     /// of them; the next save then moves them to the archive.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MarkEligibleDataStatic(int threshold)
     {
-        var eligible = _data.Where(b => !b.isMarkedStatic && IsDone(b.state)).ToList();
-        if (eligible.Count < threshold || eligible.Count == 0)
+        int eligible = 0;
+        foreach (var b in _data)
+        {
+            if (!b.isMarkedStatic && IsDone(b.state))
+                eligible++;
+        }
+        if (eligible < threshold || eligible == 0)
             return;
         _staticDataNeedsSaving = true;
         _dirty = true;
-        foreach (var b in eligible)
-            b.isMarkedStatic = true;
+        foreach (var b in _data)
+        {
+            if (!b.isMarkedStatic && IsDone(b.state))
+                b.isMarkedStatic = true;
+        }
     }
 
-    /// <summary>Writes the archive (when due) and then the live file, on the calling thread.</summary>
+    /// <summary>
+    /// Hands the archive (when due) and then the live file to a background write, like every other store: the
+    /// batches as they stand now are fixed in copies (new ones only for batches that changed since the last save),
+    /// and a worker encodes, enciphers and writes them. A write that fails comes back to the main thread and
+    /// makes the store dirty again (and the archive due again when it was the archive's).
+    /// </summary>
     protected override bool SaveToDevice()
     {
         MarkEligibleDataStatic(kArchiveThreshold);
-        if (_staticDataNeedsSaving && !SaveStaticDataToDevice())
+        int pid = DataHooks.LoadedPid();
+        string live = MetaHelper.DevicePath(GetProtoFileName(pid));
+        string archive = _staticDataNeedsSaving ? MetaHelper.DevicePath(GetStaticDataKeyForPid(pid)) : null;
+        List<MetaBeerBatch> liveRows, archivedRows = null;
+        try
+        {
+            liveRows = SavedCopies(archived: false);
+            if (archive != null)
+                archivedRows = SavedCopies(archived: true);
+        }
+        catch (Exception e)
+        {
+            Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
             return false;
-        return WriteRows(GetProtoFileName(DataHooks.LoadedPid()), archived: false);
-    }
-
-    /// <summary>Rewrites the loaded game's archive with every archived batch.</summary>
-    public bool SaveStaticDataToDevice()
-    {
-        if (!WriteRows(StaticDataKey, archived: true))
-            return false;
+        }
+        int version = VersionNumber, next = NextUniqueId;
         _staticDataNeedsSaving = false;
+        // One job writes both files, the archive first: a batch newly archived is in the archive before the live
+        // file leaves it out.
+        Loom.RunAsync(MetaHelper.WriteLane, () =>
+        {
+            if (archivedRows != null && !WriteSaved(archive, archivedRows, version, next))
+            {
+                Loom.PostToMain(() => OnBatchWriteFailed(pid, archiveFailed: true));
+                return;
+            }
+            if (!WriteSaved(live, liveRows, version, next))
+                Loom.PostToMain(() => OnBatchWriteFailed(pid, archiveFailed: false));
+        });
         return true;
     }
 
-    // Encodes, enciphers and writes the archived (or the live) batches as the named device file; a
-    // failure is logged and leaves the file as it was.
-    bool WriteRows(string fileName, bool archived)
+    /// <summary>Rewrites the loaded game's archive with every archived batch (in the background, with the live file).</summary>
+    public bool SaveStaticDataToDevice()
+    {
+        _staticDataNeedsSaving = true;
+        return SaveToDevice();
+    }
+
+    /// <summary>What the files hold needs no new copy at the first save.</summary>
+    protected override void OnRowsRead(List<MetaBeerBatch> rows)
+    {
+        foreach (var b in rows)
+            b?.RememberAsRead();
+    }
+
+    // The copies of the archived (or the live) batches, in list order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    List<MetaBeerBatch> SavedCopies(bool archived)
+    {
+        var rows = new List<MetaBeerBatch>(archived ? _data.Count : Math.Min(_data.Count, 256));
+        foreach (var b in _data)
+        {
+            if (b == null)
+                throw new VornDataException("a batch of the store is missing (null row)", nameof(MetaBeerBatch), 0);
+            if (b.isMarkedStatic != archived)
+                continue;
+            if (b.GetType() != typeof(MetaBeerBatch))
+                throw new VornDataException("unexpected type " + b.GetType().FullName + ": it is not a stored record class");
+            rows.Add(b.SavedCopy());
+        }
+        return rows;
+    }
+
+    // Encodes, enciphers and writes the copies as the named device file (on a worker); a failure is logged and
+    // leaves the file as it was.
+    static bool WriteSaved(string path, List<MetaBeerBatch> rows, int version, int next)
     {
         try
         {
-            var stored = Seal(EncodeRows(_data.Where(b => b.isMarkedStatic == archived)));
-            AtomicFile.WriteAllBytes(MetaHelper.DevicePath(fileName), stored);
+            AtomicFile.WriteAllBytes(path, new SimpleAES().EncryptBytes(EncodeSaved(rows, version, next)));
             return true;
         }
         catch (Exception e)
@@ -175,6 +241,98 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
             return false;
         }
+    }
+
+    /// <summary>
+    /// The stored record of the copies with the two numbers, the same bytes the record codec makes of the whole
+    /// container, put together from each copy's own encoded record (made once per copy).
+    /// </summary>
+    internal static byte[] EncodeSaved(List<MetaBeerBatch> rows, int version, int next)
+    {
+        const byte kNextIdTag = 1 << 3, kVersionTag = 2 << 3, kRowTag = (3 << 3) | 2;
+        int size = 0;
+        if (next != 0)
+            size += 1 + CodedOutputStream.ComputeInt32Size(next);
+        if (version != 0)
+            size += 1 + CodedOutputStream.ComputeInt32Size(version);
+        EncodeRecords(rows);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = rows[i]._encodedRecord;
+            size += 1 + CodedOutputStream.ComputeLengthSize(record.Length) + record.Length;
+        }
+        var bytes = new byte[size];
+        int at = 0;
+        if (next != 0)
+        {
+            bytes[at++] = kNextIdTag;
+            at = Varint(bytes, at, (ulong)(long)next);
+        }
+        if (version != 0)
+        {
+            bytes[at++] = kVersionTag;
+            at = Varint(bytes, at, (ulong)(long)version);
+        }
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var record = rows[i]._encodedRecord;
+            bytes[at++] = kRowTag;
+            at = Varint(bytes, at, (uint)record.Length);
+            record.CopyTo(bytes, at);
+            at += record.Length;
+        }
+        if (at != size)
+            throw new VornDataException("the batches were not written at the size measured", nameof(MetaBeerBatch), 0);
+        return bytes;
+    }
+
+    // The records of the copies that have none yet; many at once (a load's first save, a busy market) side by side
+    // on the thread pool.
+    static void EncodeRecords(List<MetaBeerBatch> rows)
+    {
+        const int kRowsPerPart = 256;
+        int missing = 0;
+        foreach (var row in rows)
+        {
+            if (row._encodedRecord == null)
+                missing++;
+        }
+        if (missing < 2 * kRowsPerPart)
+        {
+            foreach (var row in rows)
+                row._encodedRecord ??= EncodeRecord(row);
+            return;
+        }
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Loom.maxThreads) };
+        Parallel.For(0, (rows.Count + kRowsPerPart - 1) / kRowsPerPart, options, part =>
+        {
+            int end = Math.Min(rows.Count, (part + 1) * kRowsPerPart);
+            for (int i = part * kRowsPerPart; i < end; i++)
+                rows[i]._encodedRecord ??= EncodeRecord(rows[i]);
+        });
+    }
+
+    // A number as the record format writes it (negative ints take ten bytes, as the codec writes them).
+    static int Varint(byte[] bytes, int at, ulong value)
+    {
+        while (value >= 0x80)
+        {
+            bytes[at++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        bytes[at++] = (byte)value;
+        return at;
+    }
+
+    // One batch's record as the stored list holds it (the codec's bytes of the row on its own).
+    static byte[] EncodeRecord(MetaBeerBatch row) => MetaHelper.PFSerializer.Serialize(row);
+
+    /// <summary>A background write of the batch files failed: the next save writes them again.</summary>
+    void OnBatchWriteFailed(int pid, bool archiveFailed)
+    {
+        if (archiveFailed && Loaded && DataHooks.LoadedPid() == pid)
+            _staticDataNeedsSaving = true;
+        OnBackgroundWriteFailed(pid);
     }
 
     /// <summary>
@@ -197,17 +355,43 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         return true;
     }
 
+    // The archive (and, when that cannot be used, its backup) read ahead of the load with the live file.
+    sealed class ArchiveAhead
+    {
+        public int Pid;
+        public bool FromBackup;
+        public DeviceRead Archive;
+        public DeviceRead Backup;
+    }
+
+    ArchiveAhead _archiveAhead;
+
+    /// <summary>The archive is read on the worker too, with the live file.</summary>
+    protected override void ReadMoreAhead(int pid, bool fromBackup)
+    {
+        MetaBeerBatch.PrepareSaveCode();
+        string path = MetaHelper.DevicePath(GetStaticDataKeyForPid(pid));
+        var ahead = new ArchiveAhead { Pid = pid, FromBackup = fromBackup, Archive = ReadDevice(path, fromBackup) };
+        if (!fromBackup && ahead.Archive.Outcome is ReadOutcome.Unreadable or ReadOutcome.MissingWithBackup)
+            ahead.Backup = ReadDevice(path, true);
+        _archiveAhead = ahead;
+    }
+
     void JoinArchive()
     {
         bool fromBackup = DataHooks.LoadFromBackup();
         string path = MetaHelper.DevicePath(StaticDataKey);
-        var archive = ReadDeviceFile(path, fromBackup, true, out var outcome);
+        var ahead = _archiveAhead;
+        _archiveAhead = null;
+        if (ahead != null && (ahead.Pid != DataHooks.LoadedPid() || ahead.FromBackup != fromBackup))
+            ahead = null;
+        var archive = ahead != null ? TakeDeviceRead(ahead.Archive, true, out var outcome) : ReadDeviceFile(path, fromBackup, true, out outcome);
         bool restored = false;
         if (archive == null && !fromBackup && outcome is ReadOutcome.Unreadable or ReadOutcome.MissingWithBackup)
         {
             // The game goes on without failing its load, so take the archive's backup rather than
             // letting the next archive write forget the batches it holds.
-            archive = ReadDeviceFile(path, true, true, out _);
+            archive = ahead?.Backup != null ? TakeDeviceRead(ahead.Backup, true, out _) : ReadDeviceFile(path, true, true, out _);
             if (archive != null)
             {
                 Qel.Log.Warning("Using the backup of " + path + " for the archived batches.");
@@ -298,6 +482,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// <summary>Game <paramref name="pid"/>'s archive as stored, or none.</summary>
     public byte[] GetStaticBytesForCloudSave(int pid)
     {
+        Loom.Flush(MetaHelper.WriteLane);
         string path = MetaHelper.DevicePath(GetStaticDataKeyForPid(pid));
         try
         {
@@ -313,6 +498,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// <summary>Writes downloaded bytes as game <paramref name="pid"/>'s archive and live file; stops at the first failure.</summary>
     public bool SaveCloudSaveDataToDevice(int pid, byte[] batchesData, byte[] staticBatchesData)
     {
+        Loom.Flush(MetaHelper.WriteLane);
         try
         {
             if (staticBatchesData != null)

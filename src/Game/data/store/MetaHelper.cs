@@ -13,6 +13,13 @@ public static partial class MetaHelper
     public const string StaticPrefix = "static_";
     public const string UnreadableMarker = ".unreadable-";
 
+    /// <summary>
+    /// The one background queue of the saved games' writes: every store's write (the batch store's two files in
+    /// one job) lands in the order the saves were made, so a kill always leaves the files of a run of saves up
+    /// to some moment, never a later store's write without an earlier one's.
+    /// </summary>
+    public const string WriteLane = "saved games";
+
     /// <summary>The stem of a store's file name: the text before the first ".".</summary>
     public static string Stem(string filename)
     {

@@ -8,10 +8,11 @@ namespace VornData;
 /// finds rows; keeps the dirty flag; saves through the background writer, backs up, deletes and unloads.
 /// <para>Saving encodes the rows on the calling (main) thread: the encoded bytes are the snapshot, so
 /// nothing the game changes afterwards can reach or disturb the write. Enciphering and the atomic
-/// file write run on a <see cref="Loom"/> worker, in the order the saves were made. A write that fails
-/// is handed back to the main thread and marks the store dirty again, so the next save retries.</para>
+/// file write run on a <see cref="Loom"/> worker, in the order the saves were made (one queue for every
+/// store's writes). A write that fails is handed back to the main thread and marks the store dirty
+/// again, so the next save retries.</para>
 /// </summary>
-public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore, IEnumerable<T>, IEnumerator<T> where T : Meta, new()
+public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IResettableStore, IEnumerable<T>, IEnumerator<T> where T : Meta, new()
 {
     protected List<T> _data = new();
     protected bool _dirty;
@@ -201,6 +202,9 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
 
     protected virtual bool PatchDeviceOnlyMeta(T item, int oldVersion) => false;
 
+    /// <summary>Rows just decoded from one of the game's files, before the store takes them (on the thread that read them).</summary>
+    protected virtual void OnRowsRead(List<T> rows) { }
+
     protected virtual bool VisibleFilter(T x) => x.Visible;
 
     protected virtual bool LoadsFromDeviceOnly() => false;
@@ -218,11 +222,30 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
 
     // ---- load ----------------------------------------------------------------------------------
 
-    /// <summary>Loads the loaded game's rows by the store's load mode; registers the post-load step.</summary>
+    /// <summary>
+    /// Loads the loaded game's rows by the store's load mode (from what <see cref="BeginReadAhead"/> read, when it
+    /// read this game's files); registers the post-load step.
+    /// </summary>
     public virtual bool Load()
     {
         // A write still queued for this game would otherwise land after (and under) what is read now.
-        Loom.Flush();
+        if (TakeReadAhead() == null)
+            Loom.Flush();
+        else
+            _useReadAhead = true;
+        try
+        {
+            return LoadNow();
+        }
+        finally
+        {
+            _useReadAhead = false;
+            _readAhead = null;
+        }
+    }
+
+    bool LoadNow()
+    {
         MetaFactory.Instance.Add(this);
         Loaded = LoadFromFileAndDeviceMerged();
         DataHooks.RegisterOnLoaded(_postLoad ??= HandlePostLoad);
@@ -248,15 +271,17 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
             _problemLoadingFromDevice = false;
             // The store's own load: an unreadable slot file is kept aside, so the forced save that follows
             // a load from the backups never writes over what may still be recovered from it.
-            device = ReadDeviceFile(MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid())),
-                DataHooks.LoadFromBackup(), true, out _);
+            string path = MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid()));
+            var read = _useReadAhead ? _readAhead.Device : ReadDevice(path, DataHooks.LoadFromBackup());
+            device = TakeDeviceRead(read, true, out _);
             if (_problemLoadingFromDevice)
                 return false;
             if (device?.array != null && device.array.Count > 0)
                 _data = new List<T>(device.array);
         }
 
-        DOMetaManager<T> content = LoadsFromDeviceOnly() ? null : GetDOMetaManagerFromProto(true);
+        DOMetaManager<T> content = LoadsFromDeviceOnly() ? null
+            : _useReadAhead ? TakeContentRead(_readAhead) : GetDOMetaManagerFromProto(true);
         WasPatchedThisSession = false;
 
         if (content != null)
@@ -364,42 +389,185 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
     /// <summary>How a device read ended.</summary>
     protected enum ReadOutcome { Read, Missing, MissingWithBackup, Unreadable }
 
+    /// <summary>What one read of a device file found: the path read, how it ended, the record or the failure.</summary>
+    protected sealed class DeviceRead
+    {
+        public string Path;
+        public ReadOutcome Outcome;
+        public DOMetaManager<T> Record;
+        public Exception Failure;
+    }
+
     /// <summary>
-    /// Reads a device file (its backup when <paramref name="fromBackup"/>). A file that exists but cannot
-    /// be read is logged and raises the load-problem flag; with <paramref name="setAsideUnreadable"/> it is
-    /// also moved out of the way under another name.
+    /// Reads a device file (its backup when <paramref name="fromBackup"/>). A file that exists but cannot be read is
+    /// logged and raises the load-problem flag; with <paramref name="setAsideUnreadable"/> it is also moved out of
+    /// the way under another name.
     /// </summary>
-    protected DOMetaManager<T> ReadDeviceFile(string path, bool fromBackup, bool setAsideUnreadable, out ReadOutcome outcome)
+    protected DOMetaManager<T> ReadDeviceFile(string path, bool fromBackup, bool setAsideUnreadable, out ReadOutcome outcome) =>
+        TakeDeviceRead(ReadDevice(path, fromBackup), setAsideUnreadable, out outcome);
+
+    /// <summary>
+    /// The reading half of <see cref="ReadDeviceFile"/>: finds, reads, deciphers and decodes the file, touching
+    /// nothing of the store, so a worker can do it ahead of the load.
+    /// </summary>
+    protected DeviceRead ReadDevice(string path, bool fromBackup)
     {
         if (fromBackup)
             path = MetaHelper.BackupPath(path);
+        var read = new DeviceRead { Path = path };
         if (!File.Exists(path))
         {
-            if (!fromBackup && File.Exists(MetaHelper.BackupPath(path)))
-            {
-                Qel.Log.Error("Cannot find " + path + " but its backup exists!  Going to return false so we then load from backup.");
-                _problemLoadingFromDevice = true;
-                outcome = ReadOutcome.MissingWithBackup;
-            }
-            else
-            {
-                outcome = ReadOutcome.Missing;
-            }
-            return null;
+            read.Outcome = !fromBackup && File.Exists(MetaHelper.BackupPath(path)) ? ReadOutcome.MissingWithBackup : ReadOutcome.Missing;
+            return read;
         }
         try
         {
-            var result = Decode(AtomicFile.ReadAllBytes(path));
-            outcome = ReadOutcome.Read;
-            return result;
+            read.Record = Decode(AtomicFile.ReadAllBytes(path));
+            if (read.Record?.array != null)
+                OnRowsRead(read.Record.array);
+            read.Outcome = ReadOutcome.Read;
+        }
+        catch (Exception e)
+        {
+            read.Record = null;
+            read.Failure = e;
+            read.Outcome = ReadOutcome.Unreadable;
+        }
+        return read;
+    }
+
+    /// <summary>The store's half of a device read, on the main thread: what went wrong is logged, flagged and kept aside.</summary>
+    protected DOMetaManager<T> TakeDeviceRead(DeviceRead read, bool setAsideUnreadable, out ReadOutcome outcome)
+    {
+        outcome = read.Outcome;
+        switch (read.Outcome)
+        {
+            case ReadOutcome.MissingWithBackup:
+                Qel.Log.Error("Cannot find " + read.Path + " but its backup exists!  Going to return false so we then load from backup.");
+                _problemLoadingFromDevice = true;
+                return null;
+            case ReadOutcome.Unreadable:
+                Qel.Log.Error("Cannot read " + read.Path + ": " + MetaHelper.ErrorText(read.Failure));
+                _problemLoadingFromDevice = true;
+                if (setAsideUnreadable)
+                    MetaHelper.SetAside(read.Path);
+                return null;
+            default:
+                return read.Record;
+        }
+    }
+
+    // ---- reading ahead -------------------------------------------------------------------------
+
+    /// <summary>The game's files read and decoded ahead of the load, on a worker.</summary>
+    protected sealed class ReadAheadResult
+    {
+        public int Pid;
+        public bool FromBackup;
+        public DeviceRead Device;
+        public byte[] ContentBytes;
+        public DOMetaManager<T> Content;
+        public Exception ContentFailure;
+        public volatile bool Done;
+    }
+
+    ReadAheadResult _readAhead;
+    bool _useReadAhead;
+
+    /// <summary>
+    /// Starts reading the loaded game's files (and deciphering and decoding them, and the content resource) on a
+    /// worker, for the next <see cref="Load()"/> of this game. Writes still queued for the files must have landed
+    /// first (the caller waits for the save queue). Main thread.
+    /// </summary>
+    public void BeginReadAhead()
+    {
+        var ahead = new ReadAheadResult { Pid = DataHooks.LoadedPid(), FromBackup = DataHooks.LoadFromBackup() };
+        if (!LoadsFromDeviceOnly())
+        {
+            // The resource store belongs to the main thread: its bytes are fetched here, and decoded on the worker.
+            string resource = SerializationUtils.GetPlatformSpecificPrefix() + GetProtoFileName(-1);
+            try
+            {
+                ahead.ContentBytes = SerializationUtils.GetFileAsTextAsset(resource);
+            }
+            catch (Exception e)
+            {
+                ahead.ContentFailure = e;
+            }
+        }
+        string path = LoadsFromFileOnly() ? null : MetaHelper.DevicePath(GetProtoFileName(ahead.Pid));
+        _readAhead = ahead;
+        Loom.RunAsync(() =>
+        {
+            try
+            {
+                if (path != null)
+                    ahead.Device = ReadDevice(path, ahead.FromBackup);
+                if (ahead.ContentBytes != null)
+                {
+                    try
+                    {
+                        ahead.Content = Decode(ahead.ContentBytes);
+                    }
+                    catch (Exception e)
+                    {
+                        ahead.ContentFailure = e;
+                    }
+                }
+                ReadMoreAhead(ahead.Pid, ahead.FromBackup);
+            }
+            finally
+            {
+                ahead.Done = true;
+            }
+        });
+    }
+
+    /// <summary>Whether the files asked for by <see cref="BeginReadAhead"/> have been read (or nothing was asked).</summary>
+    public bool ReadAheadDone => _readAhead == null || _readAhead.Done;
+
+    /// <summary>Forgets what was read ahead (a load given up).</summary>
+    public void DropReadAhead() => _readAhead = null;
+
+    /// <summary>Other files of the game a store reads ahead on the worker, beside its own (the batch archive).</summary>
+    protected virtual void ReadMoreAhead(int pid, bool fromBackup) { }
+
+    // What was read ahead, when it is this game's, read the same way, and finished.
+    ReadAheadResult TakeReadAhead()
+    {
+        var ahead = _readAhead;
+        if (ahead == null || !ahead.Done || ahead.Pid != DataHooks.LoadedPid() || ahead.FromBackup != DataHooks.LoadFromBackup()
+            || (ahead.Device == null && !LoadsFromFileOnly()))
+        {
+            _readAhead = null;
+            return null;
+        }
+        return ahead;
+    }
+
+    DOMetaManager<T> TakeContentRead(ReadAheadResult ahead)
+    {
+        if (ahead.ContentFailure == null)
+            return ahead.Content;
+        // As a content read on the spot: logged, and an unusable resource counts as none.
+        Qel.Log.Error("Cannot read content " + SerializationUtils.GetPlatformSpecificPrefix() + GetProtoFileName(-1) + ": " + MetaHelper.ErrorText(ahead.ContentFailure));
+        _problemLoadingFromDevice = true;
+        return null;
+    }
+
+    /// <summary>
+    /// Reads and decodes a device file as it stands, touching nothing of the store (any thread); none when it is
+    /// missing, or cannot be read (logged).
+    /// </summary>
+    protected DOMetaManager<T> ReadStoredFile(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? Decode(AtomicFile.ReadAllBytes(path)) : null;
         }
         catch (Exception e)
         {
             Qel.Log.Error("Cannot read " + path + ": " + MetaHelper.ErrorText(e));
-            _problemLoadingFromDevice = true;
-            if (setAsideUnreadable)
-                MetaHelper.SetAside(path);
-            outcome = ReadOutcome.Unreadable;
             return null;
         }
     }
@@ -466,7 +634,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
             return false;
         }
         bool encipher = UsesEncryption;
-        Loom.RunAsync(path, () =>
+        Loom.RunAsync(MetaHelper.WriteLane, () =>
         {
             try
             {
@@ -538,7 +706,10 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
         }
     }
 
-    /// <summary>Copies game <paramref name="pid"/>'s slot file over its backup when it exists and is not empty.</summary>
+    /// <summary>
+    /// Copies game <paramref name="pid"/>'s slot file over its backup when it exists and is not empty, once the writes
+    /// queued for it have landed (within the save manager's backup job there is nothing left to wait for).
+    /// </summary>
     public virtual void Backup(int pid)
     {
         if (LoadsFromFileOnly())
@@ -587,7 +758,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
     public virtual bool WriteDataToLocalFile(int pid, byte[] data)
     {
         string path = MetaHelper.DevicePath(GetProtoFileName(pid));
-        Loom.Flush(path);
+        Loom.Flush(MetaHelper.WriteLane);
         try
         {
             AtomicFile.WriteAllBytes(path, data);

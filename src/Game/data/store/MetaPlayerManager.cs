@@ -69,7 +69,7 @@ public partial class MetaPlayerManager : MetaManager<MetaPlayer>
     /// Copies the players file over its backup (what start-up falls back on when the players file cannot be read)
     /// and keeps game <paramref name="pid"/>'s own record, as saved in the players file, with that game's backup
     /// files: the backup of the players file is rewritten by every game's backup, so only this copy is sure to
-    /// stand at the same moment as the game's other backup files.
+    /// stand at the same moment as the game's other backup files. Runs on a worker when the save manager backs up.
     /// </summary>
     public override void Backup(int pid)
     {
@@ -80,8 +80,7 @@ public partial class MetaPlayerManager : MetaManager<MetaPlayer>
             return;
         try
         {
-            var saved = ReadDeviceFile(players, false, false, out _);
-            _problemLoadingFromDevice = false;
+            var saved = ReadStoredFile(players);
             var row = saved?.array?.FirstOrDefault(p => p != null && p.id == pid);
             if (row == null)
             {

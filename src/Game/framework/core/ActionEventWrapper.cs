@@ -52,6 +52,9 @@ public class ActionEventWrapper
         _event = null;
     }
 
+    /// <summary>The subscribed callables, in subscription order, as they stand now.</summary>
+    public Action[] ToArray() => _delegates?.ToArray() ?? Array.Empty<Action>();
+
     /// <summary>Runs every subscribed callable in subscription order; nothing when none is subscribed.</summary>
     public void Fire()
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using Qel;
 using Vorn.Platform.Services;
 using VornData;
@@ -118,8 +119,9 @@ public sealed partial class VornMain
             break;
         }
 
+        _starts++;
         if (checkAllChallenges)
-            CheckAllChallenges();
+            Routines.Start(CheckAllChallengesOverFrames(user.id, _starts));
 
         RuntimeHooks.SetLoadGameComplete();
         _whenReady?.Cancel();
@@ -196,18 +198,51 @@ public sealed partial class VornMain
     /// <summary>Evaluates every kind of challenge once (completion, currency, employee, marketplace, misc, recipe, sale, best batch).</summary>
     public void CheckAllChallenges()
     {
+        for (int kind = 0; kind < kChallengeKinds; kind++)
+            CheckChallenges(kind);
+    }
+
+    const int kChallengeKinds = 8;
+    int _starts;
+
+    /// <summary>
+    /// A started game's check of every challenge: the kinds in the same order, one a frame (the first within the
+    /// call), so that a long career's thousands of batches never weigh on one frame; given up when the game is left.
+    /// </summary>
+    IEnumerator CheckAllChallengesOverFrames(int pid, int start)
+    {
+        for (int kind = 0; kind < kChallengeKinds; kind++)
+        {
+            if (MetaPlayerManager.User?.id != pid || start != _starts || HasExitedGameSince(start))
+                yield break;
+            CheckChallenges(kind);
+            yield return null;
+        }
+    }
+
+    bool HasExitedGameSince(int start) => _exitedAtStart == start;
+
+    int _exitedAtStart = -1;
+
+    void CheckChallenges(int kind)
+    {
         var user = MetaPlayerManager.User;
         var challenges = MetaChallengeManager.Instance;
-        challenges.EvaluateChallenges<MetaChallengeCompletion>();
-        challenges.EvaluateChallenges<MetaChallengeCurrency>(user);
-        challenges.EvaluateChallenges<MetaChallengeEmployee>(user);
-        challenges.EvaluateChallenges<MetaChallengeMarketplace>();
-        challenges.EvaluateChallenges<MetaChallengeMisc>(user);
-        challenges.EvaluateChallenges<MetaChallengeRecipe>();
-        challenges.EvaluateChallenges<MetaChallengeSale>();
-        var best = MetaBeerBatchManager.Instance.HighestQualityBatch;
-        if (best != null)
-            challenges.EvaluateChallenges<MetaChallengeBeerBatch>(best);
+        switch (kind)
+        {
+            case 0: challenges.EvaluateChallenges<MetaChallengeCompletion>(); break;
+            case 1: challenges.EvaluateChallenges<MetaChallengeCurrency>(user); break;
+            case 2: challenges.EvaluateChallenges<MetaChallengeEmployee>(user); break;
+            case 3: challenges.EvaluateChallenges<MetaChallengeMarketplace>(); break;
+            case 4: challenges.EvaluateChallenges<MetaChallengeMisc>(user); break;
+            case 5: challenges.EvaluateChallenges<MetaChallengeRecipe>(); break;
+            case 6: challenges.EvaluateChallenges<MetaChallengeSale>(); break;
+            case 7:
+                var best = MetaBeerBatchManager.Instance.HighestQualityBatch;
+                if (best != null)
+                    challenges.EvaluateChallenges<MetaChallengeBeerBatch>(best);
+                break;
+        }
     }
 
     /// <summary>
@@ -247,6 +282,7 @@ public sealed partial class VornMain
     public void ExitGame()
     {
         HasExitedGame = true;
+        _exitedAtStart = _starts;
         _whenReady?.Cancel();
         _whenReady = null;
         SaveManager.Instance.SaveAtEndOfFrame(() =>

@@ -308,20 +308,23 @@ public sealed partial class VornMain : Component
         // Background writes that failed come back here: their stores are dirty again.
         Loom.Pump();
 
+        // A game being loaded behind the loading screen is not in play until its load has finished.
+        bool inPlay = !SaveManager.Instance.LoadingOverFrames;
+
         // 1. The game clock (a paused step adds only play time).
         var user = MetaPlayerManager.User;
-        if (user != null && !IsTitleScreenCurrent())
+        if (user != null && inPlay && !IsTitleScreenCurrent())
             user.AddGameTime(Time.Delta, _numPauseRequests > 0);
 
         // 2. The per-frame hook.
         RunOnUpdateListeners();
 
         // 3. The top bar's date, money and brewing line.
-        if (SaveManager.Instance.LoadedPid != -1 && RuntimeHooks.TopBarVisible())
+        if (SaveManager.Instance.LoadedPid != -1 && inPlay && RuntimeHooks.TopBarVisible())
             RuntimeHooks.TopBarRefresh();
 
         // 4. The runtimes, only while nothing pauses the game.
-        if (_numPauseRequests <= 0)
+        if (_numPauseRequests <= 0 && inPlay)
         {
             RuntimeHooks.UpdateBrewing();
             RuntimeHooks.UpdateMarketplaces();

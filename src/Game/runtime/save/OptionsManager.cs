@@ -157,12 +157,15 @@ public sealed class OptionsManager : ISaveable
     // ---------------------------------------------------------------- save, delete, unload
 
     /// <summary>
-    /// Writes the current record as the loaded game's options file, within the call. With no game loaded there is
-    /// no file to write (nothing is written, and the values stay as they are).
+    /// Encodes the current record and hands it to the background writes as the loaded game's options file, in
+    /// turn with the other stores' writes. A write that fails comes back to the main thread and makes the store
+    /// dirty again, so the next save writes it. With no game loaded there is no file to write (nothing is written,
+    /// and the values stay as they are).
     /// </summary>
     public bool Save()
     {
-        if (LoadedPid == -1)
+        int pid = LoadedPid;
+        if (pid == -1)
             return true;
         byte[] bytes;
         try
@@ -174,15 +177,28 @@ public sealed class OptionsManager : ISaveable
             Log.Error("DOOptions WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
             return false;
         }
-        return WriteDataToLocalFile(LoadedPid, bytes);
+        string path = GetFilePath(pid);
+        Loom.RunAsync(MetaHelper.WriteLane, () =>
+        {
+            if (!WriteFile(path, bytes))
+                Loom.PostToMain(() => OnWriteFailed(pid));
+        });
+        return true;
     }
 
-    /// <summary>Writes <paramref name="data"/> as game <paramref name="pid"/>'s options file (atomically).</summary>
-    public bool WriteDataToLocalFile(int pid, byte[] data)
+    void OnWriteFailed(int pid)
+    {
+        if (LoadedPid == pid)
+            Dirty = true;
+        else
+            Log.Error("Changes to " + GetKeyNameForPid(pid) + " could not be written; that game is no longer loaded.");
+    }
+
+    static bool WriteFile(string path, byte[] data)
     {
         try
         {
-            AtomicFile.WriteAllBytes(GetFilePath(pid), data ?? Array.Empty<byte>());
+            AtomicFile.WriteAllBytes(path, data ?? Array.Empty<byte>());
             return true;
         }
         catch (Exception e)
@@ -192,9 +208,18 @@ public sealed class OptionsManager : ISaveable
         }
     }
 
+    /// <summary>Writes <paramref name="data"/> as game <paramref name="pid"/>'s options file (atomically), after the queued writes.</summary>
+    public bool WriteDataToLocalFile(int pid, byte[] data)
+    {
+        Loom.Flush(MetaHelper.WriteLane);
+        return WriteFile(GetFilePath(pid), data);
+    }
+
     /// <summary>Deletes the loaded game's options file; false when it has none.</summary>
     public bool Delete()
     {
+        // A write still queued would bring the file back.
+        Loom.Flush(MetaHelper.WriteLane);
         string path = FilePath;
         if (!File.Exists(path))
             return false;

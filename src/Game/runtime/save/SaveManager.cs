@@ -139,7 +139,16 @@ public sealed class SaveManager
     /// an ordinary save and the last-game preference. The callback (may be null) gets the success. A failed first
     /// step leaves the game counted as loaded; callers unload before trying again.
     /// </summary>
-    public void Load(int pid, Action<bool> callback)
+    public void Load(int pid, Action<bool> callback) => Load(pid, callback, overFrames: false);
+
+    /// <summary>
+    /// As <see cref="Load(int, Action{bool})"/>; with <paramref name="overFrames"/> (a load behind the loading
+    /// screen) no frame carries much of it: the game's files are read, deciphered and decoded on the background
+    /// workers while frames go on, and the steps that follow (each store taking its rows, each on-loaded action, the
+    /// scene, each staff character and each screen) take a few milliseconds of each frame, in the same order. The
+    /// refusals still come within the call.
+    /// </summary>
+    public void Load(int pid, Action<bool> callback, bool overFrames)
     {
         if (LoadedPid == pid)
         {
@@ -157,34 +166,78 @@ public sealed class SaveManager
         _onLoadedDispatchEnabled = false;
         LoadedPid = pid;
         _loadFailed = false;
-        bool ok = true;
         // The backup files go with the player record saved with them, never with a newer or older one.
         if (LoadFromBackup && !MetaPlayerManager.Instance.RestoreRecordFromBackup(pid))
             Log.Warning(string.Format("No backup of the player record of pid {0} was found; its current record is used.", pid));
-        foreach (var store in _saveables.ToArray())
+        if (overFrames)
         {
-            if (store.Loaded)
-                continue;
-            if (store.Dirty)
-                Log.Warning(string.Format("{0} with key name {1} is marked Dirty, and we're about to Load() over it.", store.GetType().FullName, store.GetKeyName()));
-            if (!LoadStore(store))
-            {
-                Log.Error(string.Format("{0} with key name {1} returned false after Load()ing.", store.GetType().FullName, store.GetKeyName()));
-                ok = false;
-            }
+            Routines.Start(LoadOverFrames(pid, callback));
+            return;
         }
 
+        // The files are read side by side on the workers; this call waits for them.
+        var stores = StoresToLoad();
+        Loom.Flush();
+        foreach (var store in stores)
+            (store as IReadsAhead)?.BeginReadAhead();
+        Loom.Flush();
+        bool ok = true;
+        foreach (var store in stores)
+            ok &= LoadOne(store);
+        ok &= RunOnLoadedActions(pid);
+        if (!CheckLoadedGame(pid, ok, callback))
+            return;
+        EnterScene(MetaPlayerManager.Instance.Get(pid));
+        BuildScreens(1);
+        Routines.Start(FinishLoad(pid, callback));
+    }
+
+    ISaveable[] StoresToLoad() => _saveables.Where(s => !s.Loaded).ToArray();
+
+    static bool LoadStore(ISaveable store)
+    {
+        try
+        {
+            return store.Load();
+        }
+        catch (Exception e) when (Guard.LogsFailures)
+        {
+            Log.Error(store.GetType().FullName + " failed while loading: " + e.Message);
+            return false;
+        }
+    }
+
+    bool LoadOne(ISaveable store)
+    {
+        if (store.Loaded)
+            return true;
+        if (store.Dirty)
+            Log.Warning(string.Format("{0} with key name {1} is marked Dirty, and we're about to Load() over it.", store.GetType().FullName, store.GetKeyName()));
+        if (LoadStore(store))
+            return true;
+        Log.Error(string.Format("{0} with key name {1} returned false after Load()ing.", store.GetType().FullName, store.GetKeyName()));
+        return false;
+    }
+
+    // Dispatch on, and every action waiting for the load run in the order registered; false when one failed.
+    bool RunOnLoadedActions(int pid)
+    {
         _onLoadedDispatchEnabled = true;
         try
         {
             _onLoaded?.Fire();
+            return true;
         }
         catch (Exception e) when (Guard.LogsFailures)
         {
             Log.Error("An action run after loading pid " + pid + " failed: " + e);
-            ok = false;
+            return false;
         }
+    }
 
+    // The player record and its staff must be there; on failure the load reports false and stays counted as loaded.
+    bool CheckLoadedGame(int pid, bool ok, Action<bool> callback)
+    {
         var user = MetaPlayerManager.Instance.Get(pid);
         if (user == null)
         {
@@ -202,36 +255,174 @@ public sealed class SaveManager
                 }
             }
         }
+        if (ok)
+            return true;
+        _loadFailed = true;
+        callback?.Invoke(false);
+        return false;
+    }
 
-        if (!ok)
-        {
-            _loadFailed = true;
-            callback?.Invoke(false);
-            return;
-        }
-
+    static void EnterScene(MetaPlayer user)
+    {
         VornMain.Instance?.ChangeScene(user.mainScene);
         foreach (int id in user.staffIds ?? Array.Empty<int>())
             user.AddStaffMemberAsCharacter(MetaEmployeeManager.Instance.Get(id));
-        // A loaded game's staff stand where they belong at once (idle ones on spots of their own), not in a heap
-        // at the door where new hires come in.
-        foreach (var character in VornMain.staff.ToArray())
-            character.AlignToStationInstantly();
-        BuildScreens(1);
-        Routines.Start(FinishLoad(pid, callback));
+        AlignStaff();
     }
 
-    static bool LoadStore(ISaveable store)
+    // A loaded game's staff stand where they belong at once (idle ones on spots of their own), not in a heap at the
+    // door where new hires come in.
+    static void AlignStaff()
     {
+        foreach (var character in VornMain.staff.ToArray())
+            character.AlignToStationInstantly();
+    }
+
+    /// <summary>The folder of the object templates (screens, dialogs, components, scenes).</summary>
+    const string kTemplateFolder = "Prefabs";
+
+    /// <summary>How much of a frame the spread load's steps take before they wait for the next frame.</summary>
+    const double kLoadSliceMs = 4.0;
+
+    /// <summary>
+    /// True while a load spread over frames runs: the game is not in play until it has finished, so its clock, the
+    /// top bar and the runtimes wait.
+    /// </summary>
+    public bool LoadingOverFrames => _loadsOverFrames > 0;
+
+    int _loadsOverFrames;
+
+    IEnumerator LoadOverFrames(int pid, Action<bool> callback)
+    {
+        _storesLoading = true;
+        _loadsOverFrames++;
         try
         {
-            return store.Load();
+            var steps = LoadStepsOverFrames(pid, callback);
+            while (true)
+            {
+                bool more;
+                try
+                {
+                    more = steps.MoveNext();
+                }
+                finally
+                {
+                    // From the on-loaded actions on, the stores hold the game: a save may write them.
+                    if (_onLoadedDispatchEnabled || LoadedPid != pid)
+                        _storesLoading = false;
+                }
+                if (!more)
+                    yield break;
+                yield return steps.Current;
+            }
         }
-        catch (Exception e) when (Guard.LogsFailures)
+        finally
         {
-            Log.Error(store.GetType().FullName + " failed while loading: " + e.Message);
-            return false;
+            _storesLoading = false;
+            _loadsOverFrames--;
         }
+    }
+
+    // While a load spread over frames reads the files and the stores take their rows, a save waits: the stores
+    // that are not loaded yet have nothing of the game to write.
+    bool _storesLoading;
+
+    IEnumerator LoadStepsOverFrames(int pid, Action<bool> callback)
+    {
+        // The writes still queued (the game left before, a backup) land before the files are read.
+        while (!Loom.IsIdle(MetaHelper.WriteLane))
+        {
+            yield return null;
+            if (!StillLoading(pid, callback))
+                yield break;
+        }
+        var stores = StoresToLoad();
+        foreach (var store in stores)
+            (store as IReadsAhead)?.BeginReadAhead();
+        while (!stores.All(s => s is not IReadsAhead r || r.ReadAheadDone))
+        {
+            yield return null;
+            if (!StillLoading(pid, callback))
+            {
+                foreach (var store in stores)
+                    (store as IReadsAhead)?.DropReadAhead();
+                yield break;
+            }
+        }
+
+        // Meanwhile the templates of the scene and the screens built below are parsed on spare processors (what is
+        // not ready when it is needed is parsed then, as ever).
+        Vorn.Platform.Assets.Resources.ParseTemplatesAhead(kTemplateFolder);
+        var slice = System.Diagnostics.Stopwatch.StartNew();
+        bool ok = true;
+        foreach (var store in stores)
+        {
+            if (slice.Elapsed.TotalMilliseconds > kLoadSliceMs)
+            {
+                yield return null;
+                slice.Restart();
+                if (!StillLoading(pid, callback))
+                    yield break;
+            }
+            ok &= LoadOne(store);
+        }
+
+        // The actions waiting for the load, one after another as Fire would run them.
+        _onLoadedDispatchEnabled = true;
+        foreach (var action in _onLoaded?.ToArray() ?? Array.Empty<Action>())
+        {
+            if (slice.Elapsed.TotalMilliseconds > kLoadSliceMs)
+            {
+                yield return null;
+                slice.Restart();
+                if (!StillLoading(pid, callback))
+                    yield break;
+            }
+            bool ran = true;
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (Guard.LogsFailures)
+            {
+                Log.Error("An action run after loading pid " + pid + " failed: " + e);
+                ran = false;
+            }
+            if (!ran)
+            {
+                ok = false;
+                break;
+            }
+        }
+        if (!CheckLoadedGame(pid, ok, callback))
+            yield break;
+
+        var user = MetaPlayerManager.Instance.Get(pid);
+        yield return null;
+        if (!StillLoading(pid, callback))
+            yield break;
+        VornMain.Instance?.ChangeScene(user.mainScene);
+        foreach (int id in user.staffIds ?? Array.Empty<int>())
+        {
+            yield return null;
+            if (!StillLoading(pid, callback))
+                yield break;
+            user.AddStaffMemberAsCharacter(MetaEmployeeManager.Instance.Get(id));
+        }
+        AlignStaff();
+        // The screens of each step, one a frame.
+        for (int step = 1; step <= 3; step++)
+        {
+            foreach (var menu in RuntimeHooks.ScreensBuiltAtLoadStep(step))
+            {
+                LogScreen(menu);
+                yield return null;
+                if (!StillLoading(pid, callback))
+                    yield break;
+            }
+        }
+        CompleteLoad(pid, callback);
     }
 
     IEnumerator FinishLoad(int pid, Action<bool> callback)
@@ -244,7 +435,13 @@ public sealed class SaveManager
         if (!StillLoading(pid, callback))
             yield break;
         BuildScreens(3);
+        CompleteLoad(pid, callback);
+    }
 
+    // The last step: the tutorial's text hidden, scrolls reset, old games brought up to date, the version stamped, an
+    // ordinary save, the last game remembered.
+    void CompleteLoad(int pid, Action<bool> callback)
+    {
         var user = MetaPlayerManager.Instance.Get(pid);
         if (user.tutorialStep != ETutorialStep.DoneNewUserTutorial)
             RuntimeHooks.HideTutorialTextAndSpotlight();
@@ -276,14 +473,14 @@ public sealed class SaveManager
     /// Loads game <paramref name="pid"/> as <see cref="Load"/> does, but from its backup files (its record too: the
     /// one kept with them); the callback (may be null) gets the success once the load is over.
     /// </summary>
-    public void LoadBackup(int pid, Action<bool> callback)
+    public void LoadBackup(int pid, Action<bool> callback, bool overFrames = false)
     {
         LoadFromBackup = true;
         Load(pid, ok =>
         {
             LoadFromBackup = false;
             callback?.Invoke(ok);
-        });
+        }, overFrames);
     }
 
     /// <summary>
@@ -360,10 +557,13 @@ public sealed class SaveManager
     static void BuildScreens(int step)
     {
         foreach (var menu in RuntimeHooks.ScreensBuiltAtLoadStep(step))
-        {
-            if (menu != null)
-                Log.Info(menu.PathPrefix + menu.PrefabPath);
-        }
+            LogScreen(menu);
+    }
+
+    static void LogScreen(MenuBase menu)
+    {
+        if (menu != null)
+            Log.Info(menu.PathPrefix + menu.PrefabPath);
     }
 
     // ---------------------------------------------------------------- save
@@ -412,6 +612,8 @@ public sealed class SaveManager
 
     IEnumerator SaveWalk(bool force, Action<bool> callback)
     {
+        while (_storesLoading)
+            yield return null;
         bool ok = true;
         for (int i = 0; i < _saveables.Count; i++)
         {
@@ -500,21 +702,29 @@ public sealed class SaveManager
     public void Backup() => Backup(LoadedPid);
 
     /// <summary>
-    /// Every store copies game <paramref name="pid"/>'s files over their backup files. The copies replace the old
+    /// Every store copies game <paramref name="pid"/>'s files over their backup files, in the background: the copy
+    /// runs on a worker alone, after every write queued before it (so it copies what the saves so far wrote) and
+    /// before any queued after it (so no write changes a file while it is copied). The copies replace the old
     /// backup files all together (a kill leaves the old backup set or the new one, never a mixture), and not at
     /// all when any file could not be copied (a damaged file is never copied over its sound backup).
     /// </summary>
     public void Backup(int pid)
     {
-        Loom.Flush();
-        using var set = AtomicFile.BeginSet(SerializationUtils.GetInternalStoragePath(false), pid + "-backup");
-        foreach (var store in _saveables.ToArray())
+        var stores = _saveables.ToArray();
+        string folder = SerializationUtils.GetInternalStoragePath(false);
+        Loom.RunExclusive(() => BackUpFiles(pid, stores, folder));
+    }
+
+    static void BackUpFiles(int pid, ISaveable[] stores, string folder)
+    {
+        using var set = AtomicFile.BeginSet(folder, pid + "-backup");
+        foreach (var store in stores)
         {
             try
             {
                 store.Backup(pid);
             }
-            catch (Exception e) when (Guard.LogsFailures)
+            catch (Exception e)
             {
                 Log.Error(store.GetType().FullName + " failed while backing up pid " + pid + ": " + e.Message);
                 set.Fail();

@@ -730,7 +730,7 @@ public sealed partial class SocialManager
                     continue;
                 try
                 {
-                    Loom.Flush(path);
+                    Loom.Flush(MetaHelper.WriteLane);
                     // Kept as they are, damaged or not: a download is just what a damaged game needs.
                     _replaced.Add((path, File.Exists(path) ? AtomicFile.ReadAllBytes(path, verify: false) : null));
                 }

@@ -189,7 +189,7 @@ public sealed partial class TitleScreenMenu
                 return;
             }
             LoadFromBackup(pid);
-        });
+        }, overFrames: true);
     }
 
     void LoadFromBackup(int pid)
@@ -198,7 +198,7 @@ public sealed partial class TitleScreenMenu
         var sm = SaveManager.Instance;
         sm.Unload();
         // The load takes the game's record from its backup too (the one saved with its backup files).
-        sm.LoadBackup(pid, ok =>
+        sm.LoadBackup(pid, overFrames: true, callback: ok =>
         {
             if (ok)
             {
