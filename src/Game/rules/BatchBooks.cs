@@ -274,8 +274,10 @@ public static partial class MetaBeerBatchExtensionsClient
     public static bool CanBeSold(this MetaBeerBatch batch) =>
         IsWaiting(batch) && batch.metaRecipeId != MetaRecipeManager.kVornRecipeId;
 
-    // Finished and not yet sold, entered or recycled: in the holding area or a storage slot.
-    static bool IsWaiting(MetaBeerBatch batch) => batch.state is EBatchState.PromptForAction or EBatchState.InStorage;
+    // Finished and not yet sold, entered or recycled: in the holding area or a storage slot. The batch the brewing line
+    // has just packaged sits in the holding area for a frame before it is finished (its units counted): not yet.
+    static bool IsWaiting(MetaBeerBatch batch) =>
+        batch.state is EBatchState.PromptForAction or EBatchState.InStorage && batch != BrewingLine.Instance.currentBatch;
 
     /// <summary>
     /// The batch may be entered in the event: the style it asks for, enough units, finished and waiting;

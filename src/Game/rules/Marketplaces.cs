@@ -138,6 +138,11 @@ public static partial class MetaMarketplaceExtensions
                 "You can't sell this Recipe at any Marketplace!  It should be used for an Event.");
             return false;
         }
+        if (!batch.CanBeSold())
+        {
+            Qel.Log.Warning("StockBatch: batch " + batch.Name + " is not finished and waiting (" + batch.state + ").");
+            return false;
+        }
         if (!m.isOpen)
         {
             ShowCannotStock("CannotStockMarketplaceClosedModal",

@@ -273,6 +273,29 @@ public class MarketplaceTests : EconomyTestBase
     }
 
     [Fact]
+    public void The_batch_just_packaged_cannot_be_stocked_until_the_brewing_line_has_finished_it()
+    {
+        // Packaged, in the holding area, its units not yet counted: stocking it then put 0 units on the shelf, and
+        // the units counted a frame later came back as more free shelf than the marketplace has.
+        var m = Game.Market(SimContent.Bodega);
+        m.isOpen = true;
+        int free = m.stockSizeAvailable;
+        var batch = FinishedBatch(units: 0f);
+        BrewingLine.Instance.currentBatch = batch;
+        try
+        {
+            Assert.False(batch.CanBeSold());
+            Assert.False(m.StockBatch(batch, 3, 60, Player.id, true, true, null));
+            Assert.Equal((EBatchState.PromptForAction, free), (batch.state, m.stockSizeAvailable));
+        }
+        finally
+        {
+            BrewingLine.Instance.currentBatch = null;
+        }
+        Assert.True(batch.CanBeSold());
+    }
+
+    [Fact]
     public void An_all_year_marketplace_never_warns_about_closing()
     {
         var m = Game.Market(SimContent.DiveBar);
