@@ -24,6 +24,7 @@ public sealed class Brewery : IDisposable
     public Brewery(int seed)
     {
         Qel.FrameworkReset.ResetAll();
+        Vorn.Tests.Support.FrameworkStandIns.Wire();
         DataReset.ResetAll();
         RulesHooks.ResetAll();
         _random = Qel.RandomSource.Use(new Qel.SystemRandom(seed));

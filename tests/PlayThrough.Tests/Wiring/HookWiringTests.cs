@@ -16,7 +16,6 @@ public class HookWiringTests
     {
         "BrewMenuHooks.OpenStorageMenu", "BrewMenuHooks.TutorialStep",
         "DataHooks.BatchProfit",
-        "FrameworkHooks.UiCamera",
         "FrontEndHooks.SkipTutorial",
         "MarketScreenHooks.OpenBrewMenu", "MarketScreenHooks.OpenManageMenu", "MarketScreenHooks.OpenShopMenu",
         "MarketScreenHooks.TutorialAdvance", "MarketScreenHooks.TutorialHighlight",
@@ -27,7 +26,6 @@ public class HookWiringTests
         "SocialHooks.TitleScreenIsCurrent",
         "StaffScreenHooks.TutorialAdvance", "StaffScreenHooks.TutorialHideTextAndSpotlight",
         "StaffScreenHooks.TutorialHighlight", "StaffScreenHooks.TutorialShowCentredText",
-        "UIHooks.FloatingTextContainer", "UIHooks.SetCharacterPanelEnabled",
         // The debug menu's report has no service to go to on this build; the menu says so itself.
         "ProgressionHooks.SendBetaFeedback",
     };

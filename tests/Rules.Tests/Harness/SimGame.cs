@@ -36,6 +36,7 @@ public sealed class SimGame
     public static SimGame Create(SimContent content = null, float coins = 1000f, int[] staff = null, bool quiet = false, bool progressionStandIns = true)
     {
         Qel.FrameworkReset.ResetAll();
+        Vorn.Tests.Support.FrameworkStandIns.Wire();
         DataReset.ResetAll();
         RulesHooks.ResetAll();
         (content ?? SimContent.Standard()).Load();

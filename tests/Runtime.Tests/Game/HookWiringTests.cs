@@ -33,20 +33,20 @@ public sealed class HookWiringTests
     {
         using var game = GameHarness.Boot();
         Assert.Equal(-1, DataHooks.LoadedPid());
-        Assert.Equal(-1, UIHooks.TutorialStep());
+        Assert.Equal(-1, FrameworkSeams.Ui.Value.TutorialStep);
         var player = game.CreateGame("Wired", 1, HarnessContent.FirstEmployees, tutorialDone: true);
 
         Assert.Equal(player.id, DataHooks.LoadedPid());
         Assert.Same(player, RulesHooks.User());
-        Assert.Equal(24, UIHooks.TutorialStep());
-        Assert.Equal("Wired", UIHooks.GameName());
+        Assert.Equal(24, FrameworkSeams.Ui.Value.TutorialStep);
+        Assert.Equal("Wired", FrameworkSeams.Story.Value.GameName);
         Assert.Equal(player.staffIds, RulesHooks.StaffCharacterEmployeeIds());
-        Assert.Equal("Brewer", UIHooks.StaffFirstName(0));
+        Assert.Equal("Brewer", FrameworkSeams.Story.Value.StaffFirstName(0));
         game.Options.sfxVolume = 0.3f;
         game.Options.backButtonGoesHome = false;
-        Assert.Equal(0.3f, UIHooks.SfxVolume());
-        Assert.False(UIHooks.BackButtonGoesHome());
-        Assert.True(FrameworkHooks.AnalyticsEnabled());
+        Assert.Equal(0.3f, FrameworkSeams.Ui.Value.SfxVolume);
+        Assert.False(FrameworkSeams.Ui.Value.BackButtonGoesHome);
+        Assert.True(FrameworkSeams.Host.Value.AnalyticsEnabled);
 
         RulesHooks.SetOptionSlowMice(true);
         Assert.True(game.Options.slowMice && game.Options.Dirty);
@@ -59,14 +59,14 @@ public sealed class HookWiringTests
         var player = game.CreateGame("Story", 1, HarnessContent.FirstEmployees, tutorialDone: true);
         player.softCash = 321;
         game.Saves.SaveWhenAppropriate();
-        Assert.True(UIHooks.SaveWhenAppropriateNeeded());
+        Assert.True(FrameworkSeams.Ui.Value.SaveWhenAppropriateNeeded);
 
-        UIHooks.SaveAtEndOfFrameThenBackup();
+        FrameworkSeams.Ui.Value.SaveAtEndOfFrameThenBackup();
         Assert.True(game.RunUntil(() => !game.Main.SaveAtEndOfFrame && game.Main.Routines.Count == 0, 100));
         Loom.Flush();
 
         var backup = new SimpleAES().DecryptBytes(File.ReadAllBytes(MetaHelper.BackupPath(game.PathOf(MetaHelper.PlayersFileName))));
         Assert.Equal(321f, MetaHelper.DecodeContainer<MetaPlayer>(backup).array.Single(p => p.id == player.id).softCash);
-        Assert.False(UIHooks.SaveWhenAppropriateNeeded());
+        Assert.False(FrameworkSeams.Ui.Value.SaveWhenAppropriateNeeded);
     }
 }

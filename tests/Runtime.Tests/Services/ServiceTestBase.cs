@@ -20,6 +20,7 @@ public abstract class ServiceTestBase : IDisposable
     {
         Vorn.Platform.Platform.Reset();
         FrameworkReset.ResetAll();
+        Vorn.Tests.Support.FrameworkStandIns.Wire();
         DataReset.ResetAll();
         RulesHooks.ResetAll();
         Folder = GameHarness.NewTempFolder("services");

@@ -21,12 +21,10 @@ public class RecipePageTests
     public void Opening_shows_an_empty_recipe_page_that_cannot_be_left()
     {
         using var world = new BrewWorld();
-        string title = null;
-        UIHooks.SetTopBarTitle = t => title = t;
         var menu = world.Open();
 
         Assert.Equal(0, menu.CurrentPage);
-        Assert.Equal("Brew Incomplete Recipe    1 / 3", title);
+        Assert.Equal("Brew Incomplete Recipe    1 / 3", TopBarMenu.Instance.TitleText);
         Assert.Equal(BrewMenu.kFillRecipeToContinue, menu.NextButtonLabel.Text);
         Assert.False(menu.NextButtonBg.ActiveSelf);
         Assert.False(menu.PrevButton.ActiveSelf);

@@ -194,11 +194,11 @@ public class TopBarTests
         Assert.False(bar.Logo.ActiveSelf);
         Assert.True(bar.BackButton.LocalPosition.X > -10000f);
 
-        UIHooks.HideTopBar();
-        UIHooks.HideTopBar();
+        FrameworkSeams.Shell.Value.HideTopBar();
+        FrameworkSeams.Shell.Value.HideTopBar();
         Assert.False(bar.Shown);
         Assert.False(bar.PrefabGo.ActiveSelf);
-        UIHooks.ShowTopBar();
+        FrameworkSeams.Shell.Value.ShowTopBar();
         Assert.True(bar.Shown);
     }
 

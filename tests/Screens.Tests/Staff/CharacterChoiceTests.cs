@@ -18,9 +18,9 @@ public class CharacterChoiceTests
         Assert.True(menu.HireOnlyOnce);
         Assert.Equal(MetaEmployeeManager.kDefaultEmployeesToChooseFrom, menu.EmployeeIds);
         Assert.Contains("TutorialHide", world.Calls);
-        Assert.Contains("BackButton False", world.Calls);
+        Assert.True(TopBarMenu.Instance.Logo.ActiveSelf);   // the back button gives way to the logo
         Assert.Contains("MainButton False", world.Calls);
-        Assert.Equal("Choose Your Character 1 / 4", world.TopBarTitles.Last());
+        Assert.Equal("Choose Your Character 1 / 4", world.TopBarTitle);
         Assert.Equal("Select", menu.HireButtonLabel.Text);
 
         world.Tap(menu.HireButton);

@@ -38,7 +38,8 @@ public sealed class StaffWorld : IDisposable
     public List<string> Calls { get; } = new();
     public List<string> TutorialTexts { get; } = new();
     public List<Node> Highlights { get; } = new();
-    public List<string> TopBarTitles { get; } = new();
+    /// <summary>The top bar's title now.</summary>
+    public string TopBarTitle => TopBarMenu.Instance.TitleText;
 
     /// <summary>The scene nodes the character choice places the four characters on, added to the garage for a test.</summary>
     public StaffWorld(Action<HarnessContent> content = null, int[] staff = null, bool tutorialDone = true,
@@ -68,8 +69,6 @@ public sealed class StaffWorld : IDisposable
             };
         }
         StaffScreenHooks.SetTopBarMainButtonVisible = on => Calls.Add("MainButton " + on);
-        UIHooks.SetTopBarBackButtonVisible = on => Calls.Add("BackButton " + on);
-        UIHooks.SetTopBarTitle = t => TopBarTitles.Add(t);
         RulesHooks.OpenMarketplacesScreen = (m, tab) => Calls.Add("OpenMarketplaces");
         RulesHooks.OpenStorageScreen = () => Calls.Add("OpenStorage");
     }

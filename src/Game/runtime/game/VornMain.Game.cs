@@ -136,7 +136,7 @@ public sealed partial class VornMain
 
         if ((user.staffIds?.Length ?? 0) < kCompleteStaff)
         {
-            UIHooks.TitleScreenMenu?.Invoke()?.Hide(EAnimationStyle.Left);
+            FrameworkSeams.Shell.Value.TitleScreenMenu?.Hide(EAnimationStyle.Left);
             RuntimeHooks.ShowIntro();
             SetPause(kPauseSystem, true);
         }

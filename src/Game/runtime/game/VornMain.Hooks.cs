@@ -10,78 +10,11 @@ using VornData;
 // top of the runtime go through RuntimeHooks, which those parts fill.
 public sealed partial class VornMain
 {
-    void ConnectHooks()
+    internal void ConnectHooks()
     {
-        ConnectFrameworkHooks();
-        ConnectUiHooks();
         ConnectDataHooks();
         ConnectRulesHooks();
     }
-
-    void ConnectFrameworkHooks()
-    {
-        FrameworkHooks.LevelTime = () => Time.Level;
-        FrameworkHooks.AnalyticsEnabled = () => OptionsManager.AnalyticsEnabledNow;
-        FrameworkHooks.SetPause = (id, pause) => Instance?.SetPause(id, pause);
-        FrameworkHooks.Paused = () => Instance != null && Instance.Paused;
-    }
-
-    void ConnectUiHooks()
-    {
-        UIHooks.SfxVolume = () => OptionsManager.Instance.sfxVolume;
-        UIHooks.MusicVolume = () => OptionsManager.Instance.musicVolume;
-        UIHooks.AutomaticallyPause = () => OptionsManager.Instance.automaticallyPause;
-        UIHooks.BackButtonGoesHome = () => OptionsManager.Instance.backButtonGoesHome;
-        UIHooks.NotificationsOnBottom = () => OptionsManager.Instance.notificationsOnBottom;
-
-        UIHooks.UpdatePauseIndicators = () => Instance?.UpdatePauseIndicators();
-        UIHooks.GetAutoPauseCurrentlyAllowed = () => Instance == null || Instance.autoPauseCurrentlyAllowed;
-        UIHooks.SetAutoPauseCurrentlyAllowed = allowed =>
-        {
-            if (Instance != null)
-                Instance.autoPauseCurrentlyAllowed = allowed;
-        };
-        UIHooks.BatchBrewing = () => RuntimeHooks.CurrentBatch() != null;
-        UIHooks.GetMusic = () => Instance?.music;
-        UIHooks.SetMusic = wrapper =>
-        {
-            if (Instance != null)
-                Instance.music = wrapper;
-        };
-        UIHooks.AudioHost = () => Instance != null && !Instance.IsDestroyed ? Instance.Node : null;
-        UIHooks.SubscribeOnUpdate = listener =>
-        {
-            if (Instance != null)
-                Instance.onUpdate += listener;
-        };
-        UIHooks.PauseButtonToTutorialContainer = () =>
-        {
-            var container = Node.FindGlobal(GameSceneLayout.kTutorialContainer);
-            if (container != null)
-                Instance?.pauseButton?.SetParent(container);
-        };
-        UIHooks.PauseButtonToTopBar = () =>
-        {
-            var topBar = RuntimeHooks.TopBarNode();
-            if (topBar != null)
-                Instance?.pauseButton?.SetParent(topBar);
-        };
-        UIHooks.ChangeSceneToNone = () => Instance?.ChangeScene(EScene.Unknown);
-        // The low-funds rescue shows at most once per screen: every change of screen lets it show again.
-        UIHooks.MenuChanged = () => MetaPlayerManager.showLowFundsModalEnabled = true;
-        UIHooks.TutorialStep = () => User == null ? -1 : (int)User.tutorialStep;
-
-        UIHooks.SaveWhenAppropriateNeeded = () => Instance != null && Instance.SaveWhenAppropriateNeeded;
-        UIHooks.SaveAtEndOfFrameThenBackup = () => SaveManager.Instance.SaveAtEndOfFrame(() => SaveManager.Instance.Backup());
-
-        UIHooks.GameName = () => User?.Name ?? "";
-        UIHooks.TopBrewName = () => MetaBeerBatchManager.Instance.HighestQualityBatch?.GetRecipe()?.Name ?? "";
-        UIHooks.StaffFirstName = slot => StaffEmployee(slot)?.GetFirstName() ?? "";
-        UIHooks.StaffPossessivePronoun = slot => StaffEmployee(slot)?.GetPossessivePronoun() ?? "";
-        UIHooks.StaffDirectPronoun = slot => StaffEmployee(slot)?.GetDirectPronoun() ?? "";
-    }
-
-    static MetaEmployee StaffEmployee(int slot) => slot >= 0 && slot < staff.Count ? staff[slot]?.metaEmployee : null;
 
     void ConnectDataHooks()
     {

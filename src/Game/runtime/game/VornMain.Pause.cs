@@ -18,6 +18,9 @@ public sealed partial class VornMain
     /// <summary>The on-screen pause button, registered by the button itself; may be missing.</summary>
     public PauseButton pauseButton;
 
+    /// <summary>True while the root object exists and at least one pause request is active.</summary>
+    public static bool IsPaused => Instance != null && Instance.Paused;
+
     /// <summary>True while at least one pause request is active.</summary>
     public bool Paused => _numPauseRequests > 0;
 

@@ -157,8 +157,7 @@ public sealed partial class VornMain : Component
         Loom.maxThreads = Device.ProcessorCount - 1;
 
         RuntimeHooks.Reset();
-        ConnectHooks();
-        RuntimeHooks.RunInstallers();
+        GameWiring.Wire(this);
 
         // Both folders are asked for once, so they are known from here on. Whatever a write cut short left in the
         // storage folder is tidied before anything reads it.
@@ -382,7 +381,7 @@ public sealed partial class VornMain : Component
     static bool IsTitleScreenCurrent()
     {
         // The intro hides the title screen without leaving it: a hidden title screen is not the one the player sees.
-        var title = UIHooks.TitleScreenMenu?.Invoke();
+        var title = FrameworkSeams.Shell.Value.TitleScreenMenu;
         return title != null && UIManager.CurrentMenu == title && title.Visible;
     }
 

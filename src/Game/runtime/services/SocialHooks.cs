@@ -37,7 +37,7 @@ public static class SocialHooks
     {
         TitleScreenIsCurrent = () =>
         {
-            var title = UIHooks.TitleScreenMenu?.Invoke();
+            var title = FrameworkSeams.Shell.Value.TitleScreenMenu;
             return title != null && UIManager.CurrentMenu == title;
         };
         UpdateSocialButtons = () => { };

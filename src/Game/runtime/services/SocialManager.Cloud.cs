@@ -660,7 +660,7 @@ public sealed partial class SocialManager
             _cloudSaveHeaderLoaded = true;
             float months = header.player.GetMonths();
             ShowBanner(string.Format(CultureInfo.InvariantCulture, "Game as of {0} saved to the cloud.", Utils.GetPrettyDateString(months)));
-            LastSaveSeconds = FrameworkHooks.LevelTime();
+            LastSaveSeconds = Vorn.Platform.Scene.Time.Level;
             if (_savingImmediate)
                 VerifiedSavedFileMonths = months;
         }

@@ -197,8 +197,8 @@ public sealed class BatchCompleteModal : ModalBase
         if (!Visible)
             return;
         base.Hide(style);
-        if (FrameworkHooks.Paused())
-            UIHooks.UpdatePauseIndicators();
+        if (VornMain.IsPaused)
+            VornMain.Instance?.UpdatePauseIndicators();
 
         // The brewing runtime held banners and alerts back when the batch finished: they may show now.
         RulesHooks.SetChallengeAlertEnabled(true);

@@ -350,7 +350,7 @@ public sealed partial class BatchDetailModal : ModalBase
         WorldTouch.RightSwipe.Add(_pageForward);
 
         if (Batch.id != _lastPopulatedBatchId && BatchesMenu.Instance.Visible
-            && FrameworkHooks.LevelTime() - _timeAtLastHide < kSwipingTipSeconds)
+            && Vorn.Platform.Scene.Time.Level - _timeAtLastHide < kSwipingTipSeconds)
             RulesHooks.ShowTip(kSwipingTip);
     }
 
@@ -413,7 +413,7 @@ public sealed partial class BatchDetailModal : ModalBase
             BatchScreenHooks.TutorialAdvance();
 
         _triedToShowPoorSalesTipThisViewing = false;
-        _timeAtLastHide = FrameworkHooks.LevelTime();
+        _timeAtLastHide = Vorn.Platform.Scene.Time.Level;
         _feedbackDragPanel?.ResetPosition();
         UnsubscribePauseInfo();
     }
@@ -684,7 +684,7 @@ public sealed partial class BatchDetailModal : ModalBase
     /// <summary>The paused notice shows while a batch at market sells on a paused game (past the tutorial).</summary>
     void UpdatePauseInfo()
     {
-        bool show = Batch != null && Batch.state == EBatchState.AtMarket && FrameworkHooks.Paused()
+        bool show = Batch != null && Batch.state == EBatchState.AtMarket && VornMain.IsPaused
             && RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial;
         if (_pausedInfo != null && _pausedInfo.ActiveSelf != show)
             _pausedInfo.SetActive(show);

@@ -308,7 +308,7 @@ public sealed partial class BrewMenu
         if (main != null && !main.IsDestroyed)
             main.onUpdate += UpdatePressAndHoldListener;
         else
-            UIHooks.SubscribeOnUpdate(UpdatePressAndHoldListener);
+            FrameworkSeams.Ui.Value.SubscribeOnUpdate(UpdatePressAndHoldListener);
         _pressAndHoldSubscribed = true;
     }
 

@@ -540,7 +540,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
     }
 
     /// <summary>The page's title on the top bar: the recipe and the page number.</summary>
-    public void UpdateTopBarTitleText() => UIHooks.SetTopBarTitle(TopBarTitleText);
+    public void UpdateTopBarTitleText() => TopBarMenu.Instance.TitleText = TopBarTitleText;
 
     public string TopBarTitleText => string.Format("Brew {0}    {1} / {2}", GetRecipeTitle(), _currentPage + 1, kNumPages);
 

@@ -160,11 +160,6 @@ public static class MarketScreensInstaller
     public static void Install()
     {
         // ------------------------------------------------------------ top bar
-        UIHooks.ShowTopBar = () => TopBarMenu.Instance.Show();
-        UIHooks.HideTopBar = () => TopBarMenu.Existing?.Hide();
-        UIHooks.UpdateTopBarName = () => TopBarMenu.Existing?.UpdateName();
-        UIHooks.SetTopBarBackButtonVisible = visible => TopBarMenu.Instance.BackButtonVisible = visible;
-        UIHooks.SetTopBarTitle = title => TopBarMenu.Instance.TitleText = title;
         RuntimeHooks.TopBarVisible = () => TopBarMenu.Existing?.Shown ?? false;
         RuntimeHooks.TopBarStartGame = name =>
         {

@@ -315,7 +315,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             MarketScreenFrame.Subscribe(_perFrame);
             _subscribed = true;
         }
-        UIHooks.SetTopBarTitle(kTitle);
+        TopBarMenu.Instance.TitleText = kTitle;
         UpdateBatchInfo();
     }
 

@@ -200,7 +200,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
     public override void Show(EAnimationStyle style)
     {
         bool chrome = !ChooseCharacter;
-        UIHooks.SetTopBarBackButtonVisible(chrome);
+        TopBarMenu.Instance.BackButtonVisible = chrome;
         StaffScreenHooks.SetTopBarMainButtonVisible(chrome);
         base.Show(style);
         bool paging = _metaEmployeeIds.Count > 1;
@@ -326,7 +326,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
             _descriptionLabel?.Node.SetLocalPositionY(_hiring ? kDescriptionYHiring : kDescriptionYViewing);
             _nameLabel?.Node.SetLocalPositionX(_hiring ? SalaryX : _nameLabelDefaultPositionX);
 
-            UIHooks.SetTopBarTitle(Title(true, FirstNameUpToBlank));
+            TopBarMenu.Instance.TitleText = Title(true, FirstNameUpToBlank);
         }
         else
         {
@@ -348,7 +348,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
             _hangerButton?.SetActive(false);
             _nameLabel?.Node.SetLocalPositionX(SalaryX);
 
-            UIHooks.SetTopBarTitle(Title(false, p => RulesHooks.GetFirstName(p)));
+            TopBarMenu.Instance.TitleText = Title(false, p => RulesHooks.GetFirstName(p));
         }
 
         _levelUpButton?.SetActive(e.pointsToSpend > 0);
@@ -381,7 +381,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         _pencilButton?.SetActive(false);
         _hangerButton?.SetActive(false);
         _levelUpButton?.SetActive(false);
-        UIHooks.SetTopBarTitle(Title(false, p => RulesHooks.GetFirstName(p)));
+        TopBarMenu.Instance.TitleText = Title(false, p => RulesHooks.GetFirstName(p));
     }
 
     float SalaryX => _salaryLabel?.Node.LocalPosition.X ?? _nameLabelDefaultPositionX;

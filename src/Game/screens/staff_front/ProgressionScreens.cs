@@ -207,7 +207,6 @@ public static class ProgressionInstaller
     public static void Install()
     {
         RulesHooks.TipModalVisible = () => TipModal.IsShowing;
-        UIHooks.TipModalVisible = () => TipModal.IsShowing;
         // A career's end has the screen to itself: no tip opens over the credits.
         RulesHooks.ShowTipModal = tip =>
         {
@@ -258,9 +257,5 @@ public static class ProgressionInstaller
             UIManager.ChangeMenu(global::CreditsMenu.Instance);
             global::GameOverModal.Instance.Show();
         };
-
-        // The credits, like the title and splash screens, show without the top bar.
-        var isFrontEnd = UIHooks.IsFrontEndMenu;
-        UIHooks.IsFrontEndMenu = menu => menu is global::CreditsMenu || (isFrontEnd?.Invoke(menu) ?? false);
     }
 }

@@ -55,10 +55,6 @@ public static class FrontEndInstaller
         };
         RuntimeHooks.BuildScreenAtLoadStep(3, () => ExtrasMenu.Instance);
 
-        UIHooks.TitleScreenMenu = () => TitleScreenMenu.Instance;
-        var isFrontEnd = UIHooks.IsFrontEndMenu;
-        UIHooks.IsFrontEndMenu = menu => menu is TitleScreenMenu or SplashScreenMenu || (isFrontEnd?.Invoke(menu) ?? false);
-
         SocialHooks.UpdateSocialButtons = () => TitleScreenMenu.Instance.UpdateSocialButtons();
         SocialHooks.SetGameLabel = (slot, name) => TitleScreenMenu.Instance.SetGameLabel(slot, name, false);
         SocialHooks.RebuildGameSlots = () => TitleScreenMenu.Instance.Populate();

@@ -197,7 +197,7 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
         var backdrop = ScrollingBackgroundMenu.Instance;
         backdrop.ScrimOnly = false;
         backdrop.SetTint(kBackdropColor, 1f);
-        UIHooks.HideTopBar();
+        TopBarMenu.Existing?.Hide();
 
         _deleteAGameButton?.SetActive(_savedGamesExist && ButtonsShown);
         if (_versionLabel != null)
