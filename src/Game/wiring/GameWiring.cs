@@ -10,6 +10,7 @@ public static class GameWiring
     public static void Wire(VornMain main)
     {
         FrameworkWiring.Wire();
+        DataWiring.Wire(main.Settings);
         main.ConnectHooks();
         RuntimeHooks.RunInstallers();
         Seams.CheckAllSet();

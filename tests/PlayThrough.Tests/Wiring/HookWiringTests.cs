@@ -15,7 +15,6 @@ public class HookWiringTests
     static readonly HashSet<string> RealDefaults = new(StringComparer.Ordinal)
     {
         "BrewMenuHooks.OpenStorageMenu", "BrewMenuHooks.TutorialStep",
-        "DataHooks.BatchProfit",
         "FrontEndHooks.SkipTutorial",
         "MarketScreenHooks.OpenBrewMenu", "MarketScreenHooks.OpenManageMenu", "MarketScreenHooks.OpenShopMenu",
         "MarketScreenHooks.TutorialAdvance", "MarketScreenHooks.TutorialHighlight",

@@ -32,11 +32,11 @@ public sealed class HookWiringTests
     public void The_layers_below_read_the_loaded_game_its_options_and_its_staff()
     {
         using var game = GameHarness.Boot();
-        Assert.Equal(-1, DataHooks.LoadedPid());
+        Assert.Equal(-1, DataSeams.Host.Value.LoadedPid);
         Assert.Equal(-1, FrameworkSeams.Ui.Value.TutorialStep);
         var player = game.CreateGame("Wired", 1, HarnessContent.FirstEmployees, tutorialDone: true);
 
-        Assert.Equal(player.id, DataHooks.LoadedPid());
+        Assert.Equal(player.id, DataSeams.Host.Value.LoadedPid);
         Assert.Same(player, RulesHooks.User());
         Assert.Equal(24, FrameworkSeams.Ui.Value.TutorialStep);
         Assert.Equal("Wired", FrameworkSeams.Story.Value.GameName);

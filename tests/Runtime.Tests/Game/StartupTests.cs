@@ -141,7 +141,7 @@ public sealed class StartupTests
         Assert.Equal(new[] { "FailedToLoadPlayersFromBackupModal" }, game.OpenDialogs);
         var modal = UIManager.CurrentModal;
         Assert.Equal("Cannot Load Games", modal.TitleText());
-        Assert.Contains(VornData.DataHooks.SupportEmail + " or by going to the support site.", modal.MessageLabel.Text);
+        Assert.Contains(new VornSettings().SupportEmail + " or by going to the support site.", modal.MessageLabel.Text);
         Assert.False(modal.CanBeHidden);
         Assert.Equal(-400f, modal.PrefabGo.LocalPosition.Z);
         Assert.DoesNotContain("music_track_1", game.Sounds);

@@ -324,7 +324,7 @@ public class RecipePageTests
 
         Assert.Contains("Failed to Find Available Recipe Button during Tutorial 30 times!", world.Game.Errors);
         Assert.StartsWith("An Error Occurred|Sorry, but there was an error with the Tutorial.", shown);
-        Assert.EndsWith(DataHooks.SupportEmail + ".  Sorry for the inconvenience!|Okay", shown);
+        Assert.EndsWith(new VornSettings().SupportEmail + ".  Sorry for the inconvenience!|Okay", shown);
         Assert.False(SaveManager.Instance.Loaded);
         Assert.DoesNotContain(MetaPlayerManager.Instance.Data, p => p.id == pid);
         Assert.Equal(0, BrewMenu.Instance.FailureToFindAvailableRecipe);

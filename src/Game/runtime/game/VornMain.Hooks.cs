@@ -12,50 +12,7 @@ public sealed partial class VornMain
 {
     internal void ConnectHooks()
     {
-        ConnectDataHooks();
         ConnectRulesHooks();
-    }
-
-    void ConnectDataHooks()
-    {
-        var settings = Settings;
-        DataHooks.LoadedPid = () => SaveManager.Instance.LoadedPid;
-        DataHooks.LoadFromBackup = () => SaveManager.Instance.LoadFromBackup;
-        DataHooks.RegisterOnLoaded = act => SaveManager.Instance.RegisterOnLoaded(act);
-        DataHooks.StorageFolder = () => string.IsNullOrEmpty(settings.StorageFolder) ? AppStorage.DataDirectory : settings.StorageFolder;
-        // Without an older folder the storage directory stands in for it, so the two never differ and nothing merges.
-        DataHooks.LegacyStorageFolder = () => string.IsNullOrEmpty(settings.LegacyFolder) ? DataHooks.StorageFolder() : settings.LegacyFolder;
-        SerializationUtils.ResetCachedPaths();
-        DataHooks.ReadResource = path => Vorn.Platform.Assets.Resources.LoadBytes(path);
-        DataHooks.BuildBatchesForSaleCache = () => RuntimeHooks.BuildBatchesForSaleCache();
-        DataHooks.UpdateMarketplaces = () => RuntimeHooks.UpdateMarketplaces();
-        DataHooks.RebuildScrapList = () => MetaScrapSetManager.Instance.UpdateList();
-        DataHooks.UpdateRecipeToParent = recipe => recipe?.UpdateToParent();
-        DataHooks.UpdateDynamicEventAfterPatching = ev => RuntimeHooks.UpdateDynamicEventAfterPatching(ev);
-        DataHooks.SupportEmail = settings.SupportEmail;
-        DataHooks.ShowCorruptedBatchesModal = ShowCorruptedBatchesModal;
-        DataHooks.ShowSaveProblem = ShowSaveProblem;
-    }
-
-    /// <summary>Dialogs about saved data stand in front of the loading screen (at -300).</summary>
-    public const float kSaveProblemDialogZ = -400f;
-
-    void ShowSaveProblem(string name, string title, string text)
-    {
-        string site = Settings.SupportSiteUrl;
-        RuntimeDialogs.Show(name, title, text, 650f, 450f, hideX: true, fitHeightToText: false, z: kSaveProblemDialogZ,
-            RuntimeDialogs.Close("Okay"),
-            new DialogButton("Support Site", _ => App.OpenUrl(site)));
-    }
-
-    void ShowCorruptedBatchesModal(string text)
-    {
-        string site = Settings.SupportSiteUrl;
-        // In front of every other dialog, as the other save problems are: a tip opened later never hides it.
-        RuntimeDialogs.Show("CorruptedBatchesModal", "Save File Error", text, 740f, 500f,
-            hideX: false, fitHeightToText: false, z: kSaveProblemDialogZ,
-            RuntimeDialogs.Close("Okay"),
-            new DialogButton("Support Site", _ => App.OpenUrl(site)));
     }
 
     void ConnectRulesHooks()

@@ -318,7 +318,7 @@ public sealed partial class VornMain : Component
         }
         var (name, title, text) = OrphanedGames.Message(found, Settings.SupportEmail);
         if (name != null)
-            ShowSaveProblem(name, title, text);
+            new SaveProblemDialogs(Settings).ShowSaveProblem(name, title, text);
     }
 
     void OnSocialSignIn(bool success)

@@ -400,7 +400,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
         Audio.Instance.PlaySfx("cancel");
         BrewMenuHooks.TutorialShowCenteredText("An Error Occurred",
             "Sorry, but there was an error with the Tutorial.  Can you try a New Game again please?\n\nIf the tutorial still doesn't work, please try reinstalling the game or contacting us at "
-            + DataHooks.SupportEmail + ".  Sorry for the inconvenience!",
+            + FrontEndSettings.SupportEmail + ".  Sorry for the inconvenience!",
             "Okay", () => BrewMenuHooks.TutorialHideTextAndSpotlight());
         _failureToFindAvailableRecipe = 0;
     }

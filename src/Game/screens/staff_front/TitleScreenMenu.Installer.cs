@@ -107,7 +107,7 @@ public static class FrontEndSettings
     public static string SupportSiteUrl => VornMain.Instance?.Settings?.SupportSiteUrl ?? new VornSettings().SupportSiteUrl;
 
     /// <summary>The support e-mail address of the running game's settings.</summary>
-    public static string SupportEmail => VornMain.Instance?.Settings?.SupportEmail ?? DataHooks.SupportEmail;
+    public static string SupportEmail => VornMain.Instance?.Settings?.SupportEmail ?? VornSettings.kDefaultSupportEmail;
 
     /// <summary>Opens a link of the build in the system browser (the platform refuses anything but http and https).</summary>
     public static void Open(string url)
