@@ -28,8 +28,8 @@ public static class StoreBench
             DataReset.ResetAll();
             Loom.maxThreads = Math.Max(1, Environment.ProcessorCount - 1);
             Vorn.Platform.Platform.Reset();
-            foreach (var (path, bytes) in content)
-                Vorn.Platform.Assets.Resources.RegisterBytes(path, bytes);
+            foreach (var (path, record) in content)
+                Vorn.Platform.Assets.Resources.RegisterBytes(path, record);
             _data = Vorn.Tests.Support.DataStandIns.Wire();
             _data.Host.Folder = dir;
 
@@ -92,7 +92,7 @@ public static class StoreBench
                 Loom.Flush();
                 double total = sw.Elapsed.TotalMilliseconds;
 
-                var sizes = Directory.GetFiles(dir, pid + "-*.bytes").Concat(Directory.GetFiles(dir, "static_*.bytes"))
+                var sizes = Directory.GetFiles(dir, _data.Host.Pid + "-*.bytes").Concat(Directory.GetFiles(dir, "static_*.bytes"))
                     .Append(Path.Combine(dir, MetaHelper.PlayersFileName))
                     .Where(p => !p.Contains("_bak")).Select(p => (int)new FileInfo(p).Length).ToArray();
                 bytes = sizes.Sum(s => (long)s);
