@@ -36,16 +36,12 @@ internal sealed class RecordingSlots : ICloudSaveSlots
 public class CloudSaveTests : ServiceTestBase
 {
     readonly List<string> _banners = new();
-    readonly List<string> _hooks = new();
+    readonly List<string> _hooks;
 
     public CloudSaveTests()
     {
         RulesHooks.ShowBanner = (text, seconds, onTap) => _banners.Add(text);
-        SocialHooks.UpdateSocialButtons = () => _hooks.Add("buttons");
-        SocialHooks.SetGameLabel = (slot, name) => _hooks.Add("label:" + slot + ":" + name);
-        SocialHooks.RebuildGameSlots = () => _hooks.Add("slots");
-        SocialHooks.ShowCloudDownloadDialog = h => _hooks.Add("download:" + h.player.Name);
-        SocialHooks.FinishCloudDownloadDialog = () => _hooks.Add("finish");
+        _hooks = Vorn.Tests.Support.FrontEndStandIn.Wire().Calls;
     }
 
     static MetaPlayer Local(int id, int slot, int randomId, float months) =>

@@ -12,8 +12,8 @@ public class BatchCompleteModalTests
     static BatchCompleteModal Finish(BatchWorld world, MetaBeerBatch batch)
     {
         // What the brewing runtime does at the finish: fill the dialog, and show it after the save.
-        SimHooks.PopulateBatchCompleteModal(batch);
-        SimHooks.ShowBatchCompleteModal();
+        RuntimeSeams.Screens.Value.PopulateBatchComplete(batch);
+        RuntimeSeams.Screens.Value.ShowBatchComplete();
         world.Frames(1);
         return BatchCompleteModal.Instance;
     }
@@ -247,7 +247,7 @@ public class BatchCompleteModalTests
     public void Showing_at_the_waiting_step_moves_the_tutorial_on()
     {
         using var world = new BatchWorld();
-        RuntimeHooks.SessionTutorialStep = () => ETutorialStep.WaitForBrewingToFinish;
+        TutorialManager.Instance.SessionTutorialStep = ETutorialStep.WaitForBrewingToFinish;
         Finish(world, world.AddBatch());
         Assert.Equal(new[] { "TutorialAdvance" }, world.Calls);
     }

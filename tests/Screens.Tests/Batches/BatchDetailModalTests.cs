@@ -371,7 +371,7 @@ public class BatchDetailModalTests
     public void Closing_the_dialog_at_the_tutorial_step_moves_the_tutorial_on()
     {
         using var world = new BatchWorld();
-        RuntimeHooks.SessionTutorialStep = () => ETutorialStep.ClickBatchDetailX;
+        TutorialManager.Instance.SessionTutorialStep = ETutorialStep.ClickBatchDetailX;
         var modal = world.OpenDetail(world.AddBatch());
 
         world.Tap(modal.CloseButton);

@@ -130,7 +130,7 @@ public class GameSlotTests
         Assert.True(world.Game.RunUntil(() => GameRunning(world) && VornMain.User.Name == "Second Wind", 600));
         Assert.Equal(new[] { "Welcome to New Game +" }, skipped);
         Assert.Equal(2, VornMain.User.gameslot);
-        Assert.Equal(ETutorialStep.DoneNewUserTutorial, RuntimeHooks.SessionTutorialStep());
+        Assert.Equal(ETutorialStep.DoneNewUserTutorial, TutorialManager.Instance.SessionTutorialStep);
     }
 
     [Fact]

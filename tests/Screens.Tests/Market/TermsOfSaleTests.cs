@@ -159,7 +159,7 @@ public class TermsOfSaleTests
     {
         using var world = new MarketWorld();
         var batch = world.AddBatch("021-A", units: 100f);
-        RuntimeHooks.SessionTutorialStep = () => ETutorialStep.ClickBeginSale;
+        TutorialManager.Instance.SessionTutorialStep = ETutorialStep.ClickBeginSale;
         var terms = Fill(world, batch);
         terms.AmountInput.text = "60";
         terms.PriceInput.text = "5";

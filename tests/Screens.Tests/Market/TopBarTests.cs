@@ -150,13 +150,13 @@ public class TopBarTests
         using var world = new MarketWorld();
         var bar = TopBarMenu.Instance;
         var step = ETutorialStep.ClickMenu;
-        RuntimeHooks.SessionTutorialStep = () => step;
-        MarketScreenHooks.TutorialAdvance = () => step++;
+        TutorialManager.Instance.SessionTutorialStep = step;
+        MarketScreenHooks.TutorialAdvance = () => TutorialManager.Instance.SessionTutorialStep++;
         bool brewOpened = false;
         MarketScreenHooks.OpenBrewMenu = () => brewOpened = true;
 
         bar.ToggleDropdown(null);
-        Assert.Equal(ETutorialStep.ClickBrewOption, step);
+        Assert.Equal(ETutorialStep.ClickBrewOption, TutorialManager.Instance.SessionTutorialStep);
         Assert.Contains(world.Highlights, h => h.Target == bar.BrewButton && h.Block && !h.Track);
 
         bar.HideDropdown();
@@ -165,7 +165,7 @@ public class TopBarTests
 
         world.Tap(bar.BrewButton);
         Assert.True(brewOpened);
-        Assert.Equal(ETutorialStep.RecipeView, step);
+        Assert.Equal(ETutorialStep.RecipeView, TutorialManager.Instance.SessionTutorialStep);
         Assert.False(bar.DropdownOpen);
     }
 
@@ -187,7 +187,7 @@ public class TopBarTests
     {
         using var world = new MarketWorld();
         var bar = TopBarMenu.Instance;
-        Assert.True(RuntimeHooks.TopBarVisible());
+        Assert.True(RuntimeSeams.TopBar.Value.Visible);
         // The scene view has nothing to go back to: the logo stands there.
         Assert.True(bar.Logo.ActiveSelf);
         world.OpenMarketplaces();

@@ -150,7 +150,7 @@ public class HireAndFireTests
         world.User.queuedBatch = Batch("queued");
         var brewing = Batch("brewing");
         brewing.state = EBatchState.Fermenting;
-        RuntimeHooks.CurrentBatch = () => brewing;
+        BrewingManager.Instance.currentBatch = brewing;
 
         menu.HireClicked();
         world.Frames(1);

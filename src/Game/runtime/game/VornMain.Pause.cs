@@ -61,7 +61,7 @@ public sealed partial class VornMain
     /// </summary>
     public void PlayerTappedPause()
     {
-        if (RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
+        if (TutorialManager.Instance.SessionTutorialStep != ETutorialStep.DoneNewUserTutorial)
             return;
         SetPause(kPausePlayer, _numPauseRequests <= 0);
         if (IsPauseRequested(kPauseAuto))
@@ -99,7 +99,7 @@ public sealed partial class VornMain
         }
         if (blocked)
             button.Visible = false;
-        else if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial)
+        else if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial)
             button.Visible = true;
     }
 

@@ -40,7 +40,7 @@ public sealed class VornMainHost : IFrameworkHost, IUiHost, IStoryValues
         }
     }
 
-    public bool BatchBrewing => RuntimeHooks.CurrentBatch() != null;
+    public bool BatchBrewing => BrewingManager.Instance.currentBatch != null;
 
     public AudioSourceWrapper Music
     {
@@ -69,7 +69,7 @@ public sealed class VornMainHost : IFrameworkHost, IUiHost, IStoryValues
 
     public void PauseButtonToTopBar()
     {
-        var topBar = RuntimeHooks.TopBarNode();
+        var topBar = RuntimeSeams.TopBar.Value.Node;
         if (topBar != null)
             Main?.pauseButton?.SetParent(topBar);
     }

@@ -187,7 +187,7 @@ public sealed class BatchCompleteModal : ModalBase
             TweenColor.Begin(label.Node, kTweenSeconds, ColorF.White);
         }
 
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.WaitForBrewingToFinish)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.WaitForBrewingToFinish)
             BatchScreenHooks.TutorialAdvance();
         PauseIndicator.Instance.Hide();
     }

@@ -409,7 +409,7 @@ public sealed partial class BatchDetailModal : ModalBase
         WorldTouch.LeftSwipe.Remove(_pageBack);
         WorldTouch.RightSwipe.Remove(_pageForward);
 
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBatchDetailX)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBatchDetailX)
             BatchScreenHooks.TutorialAdvance();
 
         _triedToShowPoorSalesTipThisViewing = false;
@@ -685,7 +685,7 @@ public sealed partial class BatchDetailModal : ModalBase
     void UpdatePauseInfo()
     {
         bool show = Batch != null && Batch.state == EBatchState.AtMarket && VornMain.IsPaused
-            && RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial;
+            && TutorialManager.Instance.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial;
         if (_pausedInfo != null && _pausedInfo.ActiveSelf != show)
             _pausedInfo.SetActive(show);
     }

@@ -48,11 +48,11 @@ namespace Qel
 
         public static void Reset()
         {
-            TutorialStep = () => RuntimeHooks.SessionTutorialStep?.Invoke() ?? ETutorialStep.NotBegun;
+            TutorialStep = () => TutorialManager.Instance.SessionTutorialStep;
             TutorialAdvance = () => { };
             TutorialHighlight = (target, blockInput, track) => { };
             TutorialHideText = () => { };
-            TutorialHideTextAndSpotlight = () => RuntimeHooks.HideTutorialTextAndSpotlight?.Invoke();
+            TutorialHideTextAndSpotlight = () => TutorialManager.Instance.HideTextAndSpotlight();
             TutorialSetSpotlightScale = (x, y) => { };
             TutorialSetSpotlightInvisible = () => { };
             TutorialShowCenteredText = (title, text, button, onClick) =>

@@ -394,7 +394,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
         VornMain.Instance?.ExitGame();
         saves.Unload();
         saves.Delete(pid);
-        RuntimeHooks.PopulateTitleScreen();
+        TitleScreenMenu.Instance.Populate();
         Log.Error("Failed to Find Available Recipe Button during Tutorial 30 times!");
         BrewMenuHooks.TutorialHideTextAndSpotlight();
         Audio.Instance.PlaySfx("cancel");

@@ -179,7 +179,7 @@ public sealed class MarketResearchModal : ModalBase
         else if (cb == _option3Cb1)
         {
             SetOption3(1);
-            if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickInstantOption)
+            if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickInstantOption)
                 MarketScreenHooks.TutorialAdvance();
         }
         else if (cb == _option3Cb2) SetOption3(2);
@@ -234,7 +234,7 @@ public sealed class MarketResearchModal : ModalBase
     /// </summary>
     public void ResearchClicked(Node go)
     {
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickDoResearchFromModal)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickDoResearchFromModal)
             MarketScreenHooks.TutorialAdvance();
         var user = VornMain.User;
         var market = _market;

@@ -890,7 +890,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
                 string.Format(C, "There currently is no Shelf Space available at {0}.  Please try again later.", m.Name),
                 800f, 400f, true, false, MarketDialogs.Close("Okay"));
         }
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickSellBatch)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickSellBatch)
             MarketScreenHooks.TutorialAdvance();
     }
 
@@ -941,7 +941,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
         var m = SelectedItem?.Marketplace;
         if (m == null)
             return;
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickDoResearchFromMenu)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickDoResearchFromMenu)
             MarketScreenHooks.TutorialAdvance();
         var modal = MarketResearchModal.Instance;
         modal.Show();

@@ -455,7 +455,7 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
                 MarketDialogs.Close("Okay"));
             showStockFeeWaivedModalAfterStocking = false;
         }
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBeginSale)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBeginSale)
             MarketScreenHooks.TutorialAdvance();
     }
 

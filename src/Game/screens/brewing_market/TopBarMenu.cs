@@ -222,7 +222,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
 
     void BrewClicked()
     {
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBrewOption)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBrewOption)
             MarketScreenHooks.TutorialAdvance();
         MarketScreenHooks.OpenBrewMenu();
     }
@@ -363,13 +363,13 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     {
         if (_infoLabel == null)
             return;
-        var brewing = RuntimeHooks.CurrentBatch();
+        var brewing = BrewingManager.Instance.currentBatch;
         var queued = VornMain.User?.queuedBatch;
         var held = MetaBeerBatchManager.HoldingAreaBatch;
         string brewingName = brewing?.GetRecipe()?.Name;
         string queuedName = queued?.GetRecipe()?.Name;
         string heldName = held?.Name;
-        float progress = brewing == null ? 0f : RuntimeHooks.OverallBrewProgress() * 100f;
+        float progress = brewing == null ? 0f : BrewingManager.Instance.GetOverallProgress(brewing) * 100f;
         // "F0" rounds half to even, as this does: the percent shown changes exactly when this number does.
         int percent = (int)MathF.Round(progress);
         if (_infoWritten && brewing == _lastBrewing && queued == _lastQueued && held == _lastHeld && percent == _lastPercent
@@ -443,7 +443,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         _dropdownGo?.SetActive(true);
         _dropdownGo?.Get<Table>()?.RepositionLater();
         _dropdownBlocker?.SetActive(true);
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickMenu)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickMenu)
         {
             // The lesson's frame does not follow the entry: the list is laid out first, so the frame is where Brew shows.
             _dropdownGo?.Get<Table>()?.Reposition();
@@ -455,7 +455,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     /// <summary>Closes the navigation list, except while the tutorial waits for its Brew entry.</summary>
     public void HideDropdown()
     {
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBrewOption)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBrewOption)
             return;
         _dropdownGo?.SetActive(false);
         _dropdownBlocker?.SetActive(false);

@@ -102,8 +102,8 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             var first = MetaBeerBatchManager.Instance.Data.FirstOrDefault();
             if (first == null)
                 return;
-            SimHooks.PopulateBatchCompleteModal(first);
-            SimHooks.ShowBatchCompleteModal();
+            BatchCompleteModal.Instance.Populate(first);
+            BatchCompleteModal.Instance.Show();
         });
         Add("Vis all marketplace", () =>
         {

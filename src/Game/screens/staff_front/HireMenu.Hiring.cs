@@ -207,7 +207,7 @@ public sealed partial class HireMenu
             return;
         }
 
-        var brewing = RuntimeHooks.CurrentBatch();
+        var brewing = BrewingManager.Instance.currentBatch;
         if (WorksOn(brewing, employee.id))
         {
             StaffDialogs.Show("CannotFireBatchBrewingModal", 800f, 500f, "Cannot Fire",

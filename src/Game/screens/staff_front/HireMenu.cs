@@ -457,7 +457,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
     {
         UIManager.GoBack();
         StaffScreenHooks.SetTopBarMainButtonVisible(true);
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.NotBegun)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.NotBegun)
             StaffScreenHooks.TutorialAdvance();
     }
 

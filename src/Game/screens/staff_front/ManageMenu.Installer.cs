@@ -37,44 +37,10 @@ public static class StaffScreenHooks
     public static void Reset()
     {
         TutorialAdvance = () => TutorialManager.Instance.Advance();
-        TutorialHideTextAndSpotlight = () => RuntimeHooks.HideTutorialTextAndSpotlight?.Invoke();
+        TutorialHideTextAndSpotlight = () => TutorialManager.Instance.HideTextAndSpotlight();
         TutorialShowCentredText = (title, text) => TutorialManager.Instance.ShowText(title, text, EAnchorSide.Center, 0f, 0f);
         TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
-        SetTopBarMainButtonVisible = visible => TutorialHooks.SetTopBarMainButtonVisible?.Invoke(visible);
-    }
-}
-
-/// <summary>
-/// Plugs the staff screens and shops into the game at every start of the root object: the reward banners' targets
-/// (hire list, staff view, equipment screen), the intro's character choice and the flag the hiring rule reads, the
-/// travelling item shop's draw and dialog, the finished-batch dialog's level-up button, the hire screen built by a
-/// load, and the equipment screen's scroll reset after a game was left.
-/// </summary>
-public static class StaffScreensInstaller
-{
-#pragma warning disable CA2255 // the game assembly connects its own layers when it loads
-    [ModuleInitializer]
-    internal static void Register() => RuntimeHooks.AddInstaller(Install);
-#pragma warning restore CA2255
-
-    public static void Install()
-    {
-        RulesHooks.ShowHireMenu = () => ManageMenu.Instance.ShowHireMenu();
-        RulesHooks.ShowViewStaffMenu = () => ManageMenu.Instance.ShowViewStaffMenu();
-        RulesHooks.OpenEquipmentScreen = () => UIManager.ChangeMenu(EquipmentMenu.Instance);
-        RulesHooks.HireMenuChooseCharacter = () => HireMenu.BuiltInstance?.ChooseCharacter ?? false;
-        RulesHooks.ItemShopPopulate = () => ItemShopModal.Instance.Populate();
-        RulesHooks.ShowItemShop = () => ItemShopModal.Instance.Show();
-        BatchScreenHooks.ShowLevelUpModal = employee => LevelUpModal.Instance.PopulateAndShow(employee);
-        IntroHooks.ShowCharacterChoice = ids => HireMenu.ChooseCharacterForNewGame(ids);
-
-        RuntimeHooks.BuildScreenAtLoadStep(1, () => HireMenu.Instance);
-        var resetOthers = RuntimeHooks.ResetScrollPositions;
-        RuntimeHooks.ResetScrollPositions = () =>
-        {
-            resetOthers?.Invoke();
-            EquipmentMenu.BuiltInstance?.ResetScrollviewPositions();
-        };
+        SetTopBarMainButtonVisible = visible => TopBarMenu.Instance.MainButtonVisible = visible;
     }
 }
 

@@ -97,7 +97,7 @@ public sealed class OptionsMenu : MenuBaseSingleton<OptionsMenu>
         AddItem("Automatically Pause While Viewing Menus and Not Brewing").UseCheckbox(() => Options.automaticallyPause, on =>
         {
             Options.automaticallyPause = on;
-            if (on && RuntimeHooks.CurrentBatch() == null)
+            if (on && BrewingManager.Instance.currentBatch == null)
                 VornMain.Instance?.SetPause(VornMain.kPauseAuto, true);
         });
         AddItem("Show Extra Brew Info When Spending Craft Points").UseCheckbox(() => Options.showExtraCraftInfo,
