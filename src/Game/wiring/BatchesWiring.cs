@@ -10,9 +10,6 @@ public static class BatchesWiring
 {
     public static void Wire()
     {
-        BatchScreenHooks.TutorialAdvance = () => TutorialManager.Instance.Advance();
-        BatchScreenHooks.TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
-
         RulesHooks.AddDynamicEventToSpawnAfterBatchComplete = () => BatchCompleteModal.Instance.numDynamicEventsToSpawnAfterHide++;
         RulesHooks.UpdateFeedbackViewIfNecessary = (batchId, onlyCounts) =>
             BatchDetailModal.Instance.UpdateFeedbackViewIfNecessary(batchId, onlyCounts);

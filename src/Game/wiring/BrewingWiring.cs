@@ -3,8 +3,8 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// Where the brewing wizard meets the rules and the tutorial: the rules open it and fill it with a recipe (the
-/// low-funds rescue) and close its purchase dialog; the wizard moves the tutorial on and frames its own controls.
+/// Where the brewing wizard meets the rules: the rules open it and fill it with a recipe (the low-funds rescue) and
+/// close its purchase dialog.
 /// </summary>
 public static class BrewingWiring
 {
@@ -18,14 +18,5 @@ public static class BrewingWiring
             if (PurchaseIngredientsModal.IsShowing)
                 PurchaseIngredientsModal.Instance.Hide();
         };
-
-        BrewMenuHooks.TutorialAdvance = () => TutorialManager.Instance.Advance();
-        BrewMenuHooks.TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
-        BrewMenuHooks.TutorialHideText = () => TutorialManager.Instance.HideText();
-        BrewMenuHooks.TutorialHideTextAndSpotlight = () => TutorialManager.Instance.HideTextAndSpotlight();
-        BrewMenuHooks.TutorialSetSpotlightScale = (x, y) => Spotlight.Instance.SetSpotlightScale(x, y);
-        BrewMenuHooks.TutorialSetSpotlightInvisible = () => Spotlight.Instance.SetSpotlightInvisible();
-        BrewMenuHooks.TutorialShowCenteredText = (title, text, button, onClick) =>
-            TutorialManager.Instance.ShowText(title, text, EAnchorSide.Center, 0f, 0f, button, onClick);
     }
 }

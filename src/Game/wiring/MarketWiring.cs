@@ -11,7 +11,6 @@ public static class MarketWiring
     public static void Wire()
     {
         RulesHooks.ResetCoinsTweenedPerSecond = () => TopBarMenu.Existing?.ResetCoinsTweenedPerSecond();
-        StaffScreenHooks.SetTopBarMainButtonVisible = visible => TopBarMenu.Instance.MainButtonVisible = visible;
 
         RulesHooks.OpenMarketplacesScreen = (market, tab) => MarketplaceMenu.Instance.OpenOn(market, tab);
         RulesHooks.MarketplaceMenuVisible = () => MarketplaceMenu.Existing?.Visible ?? false;
@@ -33,8 +32,5 @@ public static class MarketWiring
 
         RulesHooks.OpenStorageScreen = () => UIManager.ChangeMenu(StorageMenu.Instance);
         RulesHooks.StorageRepopulateSlot = (oldBatch, newBatch) => StorageMenu.Instance.RepopulateSlot(oldBatch, newBatch);
-        BatchScreenHooks.StorageMenuIsCurrent = () => UIManager.CurrentMenu is StorageMenu;
-        BatchScreenHooks.StorageMenuRefresh = () => StorageMenu.Existing?.Refresh();
-        BatchScreenHooks.OpenStorageMenu = () => UIManager.ChangeMenu(StorageMenu.Instance);
     }
 }

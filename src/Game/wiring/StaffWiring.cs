@@ -16,6 +16,5 @@ public static class StaffWiring
         RulesHooks.HireMenuChooseCharacter = () => HireMenu.BuiltInstance?.ChooseCharacter ?? false;
         RulesHooks.ItemShopPopulate = () => ItemShopModal.Instance.Populate();
         RulesHooks.ShowItemShop = () => ItemShopModal.Instance.Show();
-        BatchScreenHooks.ShowLevelUpModal = employee => LevelUpModal.Instance.PopulateAndShow(employee);
     }
 }

@@ -20,13 +20,6 @@ public class WiringTests
         "RulesHooks.GetEstimatedCost", "RulesHooks.GetFirstName", "RulesHooks.GetOriginalRecipe",
         "RulesHooks.GetPossessivePronoun", "RulesHooks.GetReward", "RulesHooks.GetVolunteerToHire",
         "RulesHooks.HireStaffMember", "RulesHooks.MillisecondTicks", "RulesHooks.ResetExtra", "RulesHooks.ShowTip",
-        "BrewMenuHooks.OpenStorageMenu", "BrewMenuHooks.TutorialStep", "FrontEndHooks.SkipTutorial",
-        "MarketScreenHooks.OpenBrewMenu", "MarketScreenHooks.OpenManageMenu", "MarketScreenHooks.OpenShopMenu",
-        "MarketScreenHooks.TutorialAdvance", "MarketScreenHooks.TutorialHighlight",
-        "StaffScreenHooks.TutorialAdvance", "StaffScreenHooks.TutorialHideTextAndSpotlight",
-        "StaffScreenHooks.TutorialHighlight", "StaffScreenHooks.TutorialShowCentredText",
-        // The debug menu's report has no service to go to on this build; the menu says so itself.
-        "ProgressionHooks.SendBetaFeedback",
     };
 
     static IEnumerable<FieldInfo> Hooks() =>

@@ -142,7 +142,6 @@ public class MarketResearchTests
         using var world = new MarketWorld();
         var step = ETutorialStep.ClickDoResearchFromMenu;
         TutorialManager.Instance.SessionTutorialStep = step;
-        MarketScreenHooks.TutorialAdvance = () => TutorialManager.Instance.SessionTutorialStep++;
         var menu = world.OpenMarketplaces();
         menu.ResearchButtonClicked(null);
         world.Frames(1);

@@ -302,7 +302,7 @@ public class MarketplaceMenuTests
         menu.SellButtonClicked();
         Assert.Equal("CannotSellNoShelfSpaceAvailable", world.Game.OpenDialogs.Last());
         Assert.Equal("There currently is no Shelf Space available at Corner Bodega.  Please try again later.", UIManager.CurrentModal.MessageLabel.Text);
-        Assert.Equal(1, world.Advances);
+        Assert.Equal(ETutorialStep.ClickSellBatch + 1, TutorialManager.Instance.SessionTutorialStep);
     }
 
     [Fact]

@@ -177,7 +177,7 @@ public class TermsOfSaleTests
         Assert.True(detail.Visible);
         Assert.Same(batch, detail.Batch);
         Assert.True(detail.CurrentTabIsSalesInfo);
-        Assert.Equal(1, world.Advances);
+        Assert.Equal(ETutorialStep.ClickBeginSale + 1, TutorialManager.Instance.SessionTutorialStep);
         // The 40 units not stocked stay behind as a batch of their own.
         Assert.Contains(MetaBeerBatchManager.Instance.Data, b => b.Name == "021-B" && b.units == 40f);
     }

@@ -151,20 +151,20 @@ public class TopBarTests
         var bar = TopBarMenu.Instance;
         var step = ETutorialStep.ClickMenu;
         TutorialManager.Instance.SessionTutorialStep = step;
-        MarketScreenHooks.TutorialAdvance = () => TutorialManager.Instance.SessionTutorialStep++;
-        bool brewOpened = false;
-        MarketScreenHooks.OpenBrewMenu = () => brewOpened = true;
 
         bar.ToggleDropdown(null);
         Assert.Equal(ETutorialStep.ClickBrewOption, TutorialManager.Instance.SessionTutorialStep);
-        Assert.Contains(world.Highlights, h => h.Target == bar.BrewButton && h.Block && !h.Track);
+        var spot = Spotlight.Instance;
+        Assert.Same(bar.BrewButton, spot.Target);
+        Assert.True(spot.BlockingInput);
+        Assert.False(spot.Tracking);
 
         bar.HideDropdown();
         bar.ToggleDropdown(null);
         Assert.True(bar.DropdownOpen);
 
         world.Tap(bar.BrewButton);
-        Assert.True(brewOpened);
+        Assert.IsType<BrewMenu>(UIManager.CurrentMenu);
         Assert.Equal(ETutorialStep.RecipeView, TutorialManager.Instance.SessionTutorialStep);
         Assert.False(bar.DropdownOpen);
     }

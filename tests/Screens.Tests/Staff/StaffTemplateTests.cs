@@ -84,7 +84,7 @@ public class StaffTemplateTests
         Assert.Same(EquipmentMenu.Instance, UIManager.CurrentMenu);
 
         var staff = world.Employee(world.User.staffIds[0]);
-        BatchScreenHooks.ShowLevelUpModal(staff);
+        LevelUpModal.Instance.PopulateAndShow(staff);
         Assert.True(LevelUpModal.Instance.Visible);
         Assert.Same(staff, LevelUpModal.Instance.Employee);
         LevelUpModal.Instance.Hide();

@@ -99,7 +99,7 @@ public sealed class BatchCompleteEmployeeButton : SubMenuOptionButton
     public void OnButtonClicked(Node go)
     {
         if (AbleToLevelUp)
-            BatchScreenHooks.ShowLevelUpModal(Employee);
+            LevelUpModal.Instance.PopulateAndShow(Employee);
     }
 
     public override void Release()

@@ -188,7 +188,7 @@ public sealed class BatchCompleteModal : ModalBase
         }
 
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.WaitForBrewingToFinish)
-            BatchScreenHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
         PauseIndicator.Instance.Hide();
     }
 
@@ -222,7 +222,7 @@ public sealed class BatchCompleteModal : ModalBase
     {
         Hide();
         if (VornMain.User?.tutorialStep == ETutorialStep.SendToMarket)
-            BatchScreenHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
         RulesHooks.SetTermsOfSaleBatch(Batch);
         if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
             RulesHooks.MarketplaceMenuUpdateBatchInfo();
@@ -236,10 +236,10 @@ public sealed class BatchCompleteModal : ModalBase
     public void StorageButtonClicked(Node go)
     {
         Hide();
-        if (BatchScreenHooks.StorageMenuIsCurrent())
-            BatchScreenHooks.StorageMenuRefresh();
+        if (UIManager.CurrentMenu is StorageMenu)
+            StorageMenu.Existing?.Refresh();
         else
-            BatchScreenHooks.OpenStorageMenu();
+            UIManager.ChangeMenu(StorageMenu.Instance);
         if (RulesHooks.PurchaseIngredientsModalVisible())
             RulesHooks.HidePurchaseIngredientsModal();
     }
@@ -248,5 +248,5 @@ public sealed class BatchCompleteModal : ModalBase
     public void UpdateEmployees() => _employeeButtons.ForEachUnavailable(b => b.Update());
 
     /// <summary>The tutorial's spotlight on the market button, blocking other taps and following the button.</summary>
-    public void HighlightMarketButton() => BatchScreenHooks.TutorialHighlight(_marketButton, true, true);
+    public void HighlightMarketButton() => Spotlight.Instance.Highlight(_marketButton, true, true);
 }

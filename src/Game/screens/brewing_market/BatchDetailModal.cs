@@ -410,7 +410,7 @@ public sealed partial class BatchDetailModal : ModalBase
         WorldTouch.RightSwipe.Remove(_pageForward);
 
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBatchDetailX)
-            BatchScreenHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
 
         _triedToShowPoorSalesTipThisViewing = false;
         _timeAtLastHide = Vorn.Platform.Scene.Time.Level;
@@ -753,7 +753,7 @@ public sealed partial class BatchDetailModal : ModalBase
             else
             {
                 batch.Recycle(EBatchState.RemovedByUser);
-                BatchScreenHooks.StorageMenuRefresh();
+                StorageMenu.Existing?.Refresh();
             }
         });
         modal.AddButton("Cancel", _ => modal.Hide());
@@ -776,7 +776,7 @@ public sealed partial class BatchDetailModal : ModalBase
     }
 
     /// <summary>The tutorial's spotlight on the close button, blocking other taps and following the button.</summary>
-    public void HighlightX() => BatchScreenHooks.TutorialHighlight(_x, true, true);
+    public void HighlightX() => Spotlight.Instance.Highlight(_x, true, true);
 }
 
 /// <summary>

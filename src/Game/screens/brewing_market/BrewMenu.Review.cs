@@ -155,8 +155,8 @@ public sealed partial class BrewMenu
         {
             SetBrewButtonEnabled(true);
             SetText(_reviewInstructionsLabel, "");
-            if (BrewMenuHooks.TutorialStep() == ETutorialStep.SpendCraftPoints)
-                BrewMenuHooks.TutorialAdvance();
+            if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.SpendCraftPoints)
+                TutorialManager.Instance.Advance();
         }
         else
         {
@@ -359,10 +359,10 @@ public sealed partial class BrewMenu
         }
         Done();
         brewing.BrewRecipe(_reviewBatch);
-        if (BrewMenuHooks.TutorialStep() == ETutorialStep.ClickToStartBrewing)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickToStartBrewing)
         {
             VornMain.Instance?.SetPause(VornMain.kPauseSystem, false);
-            BrewMenuHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
         }
     }
 

@@ -180,7 +180,7 @@ public sealed class MarketResearchModal : ModalBase
         {
             SetOption3(1);
             if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickInstantOption)
-                MarketScreenHooks.TutorialAdvance();
+                TutorialManager.Instance.Advance();
         }
         else if (cb == _option3Cb2) SetOption3(2);
         else if (cb == _option3Cb3) SetOption3(3);
@@ -235,7 +235,7 @@ public sealed class MarketResearchModal : ModalBase
     public void ResearchClicked(Node go)
     {
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickDoResearchFromModal)
-            MarketScreenHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
         var user = VornMain.User;
         var market = _market;
         if (user == null || market == null)
@@ -266,8 +266,8 @@ public sealed class MarketResearchModal : ModalBase
     // ---------------------------------------------------------------- the tutorial
 
     /// <summary>The tutorial's spotlight on the instant option (blocking other taps, following it).</summary>
-    public void HighlightInstantOption() => MarketScreenHooks.TutorialHighlight(_option3Cb1?.Node, true, true);
+    public void HighlightInstantOption() => Spotlight.Instance.Highlight(_option3Cb1?.Node, true, true);
 
     /// <summary>The tutorial's spotlight on the research button (blocking other taps).</summary>
-    public void HighlightResearchButton() => MarketScreenHooks.TutorialHighlight(_researchButton, true, false);
+    public void HighlightResearchButton() => Spotlight.Instance.Highlight(_researchButton, true, false);
 }

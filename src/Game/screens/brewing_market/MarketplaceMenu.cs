@@ -891,7 +891,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
                 800f, 400f, true, false, MarketDialogs.Close("Okay"));
         }
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickSellBatch)
-            MarketScreenHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
     }
 
     void PickBatchToSell(MetaMarketplace m)
@@ -942,7 +942,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
         if (m == null)
             return;
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickDoResearchFromMenu)
-            MarketScreenHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
         var modal = MarketResearchModal.Instance;
         modal.Show();
         modal.Populate(m);
@@ -987,12 +987,12 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             Utils.CallLater(HighlightSellButton);
             return;
         }
-        MarketScreenHooks.TutorialHighlight(rows[0].ButtonGo, true, true);
+        Spotlight.Instance.Highlight(rows[0].ButtonGo, true, true);
         // The lesson follows the research just bought: its results stay in view.
         TutorialManager.Instance.KeepPanelClearOf(PrefabGo?.Find(kCustomersPagePath));
     }
 
-    public void HighlightResearchButton() => MarketScreenHooks.TutorialHighlight(_researchButton, true, true);
+    public void HighlightResearchButton() => Spotlight.Instance.Highlight(_researchButton, true, true);
 
     /// <summary>Every list and panel back at its top (a game was loaded after another was left).</summary>
     public void ResetScrollviewPositions()

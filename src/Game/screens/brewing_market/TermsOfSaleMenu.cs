@@ -456,13 +456,13 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
             showStockFeeWaivedModalAfterStocking = false;
         }
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBeginSale)
-            MarketScreenHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
     }
 
     /// <summary>The tutorial's spotlight on Begin Sale (blocking other taps, following the button).</summary>
     public void HighlightBeginButton()
     {
-        MarketScreenHooks.TutorialHighlight(_beginButton, true, true);
+        Spotlight.Instance.Highlight(_beginButton, true, true);
         // The lesson talks about the price: the price field stays in view beside the framed button.
         TutorialManager.Instance.KeepPanelClearOf(_priceInput?.Node);
     }

@@ -223,11 +223,11 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     void BrewClicked()
     {
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBrewOption)
-            MarketScreenHooks.TutorialAdvance();
-        MarketScreenHooks.OpenBrewMenu();
+            TutorialManager.Instance.Advance();
+        UIManager.ChangeMenu(BrewMenu.Instance);
     }
 
-    void ManageClicked() => MarketScreenHooks.OpenManageMenu();
+    void ManageClicked() => UIManager.ChangeMenu(ManageMenu.Instance);
     void BatchesClicked() => UIManager.ChangeMenu(BatchesMenu.Instance);
     void ChallengesClicked() => UIManager.ChangeMenu(ChallengesMenu.Instance);
     void EventsClicked() => UIManager.ChangeMenu(EventsMenu.Instance);
@@ -236,7 +236,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     void ExitClicked() => VornMain.Instance?.ExitGame();
 
     /// <summary>Changes to the travelling shop's screen (no entry of the list uses it).</summary>
-    public void ShopClicked() => MarketScreenHooks.OpenShopMenu();
+    public void ShopClicked() => UIManager.ChangeMenu(ShopMenu.Instance);
 
     /// <summary>Changes to the marketplaces screen (no entry of the list uses it).</summary>
     public void MarketplacesClicked() => UIManager.ChangeMenu(MarketplaceMenu.Instance);
@@ -447,8 +447,8 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         {
             // The lesson's frame does not follow the entry: the list is laid out first, so the frame is where Brew shows.
             _dropdownGo?.Get<Table>()?.Reposition();
-            MarketScreenHooks.TutorialHighlight(_brewButton, true, false);
-            MarketScreenHooks.TutorialAdvance();
+            Spotlight.Instance.Highlight(_brewButton, true, false);
+            TutorialManager.Instance.Advance();
         }
     }
 

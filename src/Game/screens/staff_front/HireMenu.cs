@@ -201,7 +201,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
     {
         bool chrome = !ChooseCharacter;
         TopBarMenu.Instance.BackButtonVisible = chrome;
-        StaffScreenHooks.SetTopBarMainButtonVisible(chrome);
+        TopBarMenu.Instance.MainButtonVisible = chrome;
         base.Show(style);
         bool paging = _metaEmployeeIds.Count > 1;
         _prevButton?.SetActive(paging);
@@ -245,7 +245,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         if (ChooseCharacter && !_pageHasBeenChanged)
         {
             _pageHasBeenChanged = true;
-            StaffScreenHooks.TutorialHideTextAndSpotlight();
+            TutorialManager.Instance.HideTextAndSpotlight();
         }
 
         Audio.Instance.PlaySfx(kPageSound, direction, 0.1f, false);
@@ -456,9 +456,9 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
     public void Done()
     {
         UIManager.GoBack();
-        StaffScreenHooks.SetTopBarMainButtonVisible(true);
+        TopBarMenu.Instance.MainButtonVisible = true;
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.NotBegun)
-            StaffScreenHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
     }
 
     public void PencilButtonClicked()

@@ -9,24 +9,6 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// What the developer menu hands to the beta-testing builds: its object report goes to their feedback channel. A
-/// settable delegate that does nothing in this build.
-/// </summary>
-public static class ProgressionHooks
-{
-    static ProgressionHooks()
-    {
-        Reset();
-        FrameworkReset.Register(Reset);
-    }
-
-    /// <summary>Where a developer report goes for the beta testers' feedback; nothing in this build.</summary>
-    public static Action<string> SendBetaFeedback;
-
-    public static void Reset() => SendBetaFeedback = _ => { };
-}
-
-/// <summary>
 /// Icon sizes of the progression screens. The icons atlas holds each icon at twice the size of its pixel grid's
 /// "absolute" scale 1, which is where list rows and alerts show it: absolute scale 2 is the atlas size, 1 half of it.
 /// </summary>

@@ -8,31 +8,6 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// What the front-end screens ask of parts of the game built beside them. Settable delegates with defaults that
-/// keep the front end working alone; the owner of each part points its member at the real thing from its own
-/// installer (<see cref="RuntimeHooks.AddInstaller"/>).
-/// </summary>
-public static class FrontEndHooks
-{
-    static FrontEndHooks()
-    {
-        Reset();
-        FrameworkReset.Register(Reset);
-    }
-
-    /// <summary>
-    /// Ends the tutorial of the loaded game at once and tells the player why, with a title and a message (a
-    /// "New Game +" skips the lessons): the tutorial's own skip.
-    /// </summary>
-    public static Action<string, string> SkipTutorial;
-
-    public static void Reset()
-    {
-        SkipTutorial = (title, message) => TutorialManager.Instance.SkipTutorial(title, message);
-    }
-}
-
-/// <summary>
 /// The addresses of the build that the front end opens in the system browser: the support site (shared with the
 /// runtime's recovery dialogs), the maker's two social pages and the wiki. Settings of the build; a build for
 /// another storefront or studio sets its own before the game starts.

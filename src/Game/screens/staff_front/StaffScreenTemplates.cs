@@ -6,45 +6,6 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// What the staff screens and shops (the staff hub, the hire and staff screen, level-up, outfits, equipment, the
-/// travelling item shop) ask of the tutorial and the top bar. Settable delegates whose defaults are the tutorial's
-/// own panel, spotlight and step, and the top bar's main button through the tutorial's seam, so tests can put
-/// recorders in their place.
-/// </summary>
-public static class StaffScreenHooks
-{
-    static StaffScreenHooks()
-    {
-        Reset();
-        FrameworkReset.Register(Reset);
-    }
-
-    /// <summary>Moves the tutorial on one step.</summary>
-    public static Action TutorialAdvance;
-
-    /// <summary>Hides the tutorial's text panel and spotlight.</summary>
-    public static Action TutorialHideTextAndSpotlight;
-
-    /// <summary>Shows the tutorial's text panel in the middle of the screen, with a title and a text and no button.</summary>
-    public static Action<string, string> TutorialShowCentredText;
-
-    /// <summary>Frames one control with the tutorial spotlight: (target, block other taps, follow the target).</summary>
-    public static Action<Node, bool, bool> TutorialHighlight;
-
-    /// <summary>Shows or hides the top bar's main (navigation) button.</summary>
-    public static Action<bool> SetTopBarMainButtonVisible;
-
-    public static void Reset()
-    {
-        TutorialAdvance = () => TutorialManager.Instance.Advance();
-        TutorialHideTextAndSpotlight = () => TutorialManager.Instance.HideTextAndSpotlight();
-        TutorialShowCentredText = (title, text) => TutorialManager.Instance.ShowText(title, text, EAnchorSide.Center, 0f, 0f);
-        TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
-        SetTopBarMainButtonVisible = visible => TopBarMenu.Instance.MainButtonVisible = visible;
-    }
-}
-
-/// <summary>
 /// The templates of the staff screens and shops with the parts each class binds, in the form of
 /// <see cref="UITemplates"/>, so a test walks them all and a renamed node fails a test instead of a player.
 /// </summary>

@@ -7,45 +7,6 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// What the market screens (marketplaces, terms of sale, market research, storage and the top bar) ask of parts of
-/// the game built beside them: the tutorial's advance and spotlight, and the navigation list's ways into the
-/// brewing wizard, the staff hub and the travelling shop. Settable delegates whose defaults reach the real thing, so
-/// a test can put a recorder in their place.
-/// </summary>
-public static class MarketScreenHooks
-{
-    static MarketScreenHooks()
-    {
-        Reset();
-        FrameworkReset.Register(Reset);
-    }
-
-    /// <summary>Moves the tutorial on to its next step.</summary>
-    public static Action TutorialAdvance;
-
-    /// <summary>Frames one control with the tutorial spotlight: (target, block other taps, follow the target).</summary>
-    public static Action<Node, bool, bool> TutorialHighlight;
-
-    /// <summary>Changes to the brewing wizard (the navigation list's "Brew").</summary>
-    public static Action OpenBrewMenu;
-
-    /// <summary>Changes to the staff hub (the navigation list's "Manage").</summary>
-    public static Action OpenManageMenu;
-
-    /// <summary>Changes to the travelling item shop's screen.</summary>
-    public static Action OpenShopMenu;
-
-    public static void Reset()
-    {
-        TutorialAdvance = () => TutorialManager.Instance.Advance();
-        TutorialHighlight = (target, blockInput, track) => Spotlight.Instance.Highlight(target, blockInput, track);
-        OpenBrewMenu = () => RulesHooks.OpenBrewMenu?.Invoke();
-        OpenManageMenu = () => UIManager.ChangeMenu(ManageMenu.Instance);
-        OpenShopMenu = () => UIManager.ChangeMenu(ShopMenu.Instance);
-    }
-}
-
-/// <summary>
 /// The root object's per-frame hook for the market screens: listeners join <c>VornMain.onUpdate</c> while their
 /// screen shows and leave it again. Without a root object (bare test worlds) they run from a small component of
 /// their own, so a screen behaves the same wherever it is shown.
