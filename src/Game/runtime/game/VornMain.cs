@@ -10,7 +10,7 @@ using VornData;
 /// <summary>
 /// The root object of the game: the one scene object that lives for the whole process, receives the frame and
 /// drives every manager and screen from it in a fixed order. Made with <see cref="Boot"/>: its early start-up runs
-/// at once (worker cap, hooks, storage folder and the older-folder merge), its start-up before the first frame
+/// at once (worker cap, wiring, storage folder and the older-folder merge), its start-up before the first frame
 /// (UI height, first-install mark, players file with its backup recovery, formula records, title and splash,
 /// music, the "system" pause, game-service sign-in), and then each frame: the clock, the per-frame hook, the top
 /// bar, the runtimes (while unpaused), the deferred calls, the keys, the orientation and the end-of-frame save.

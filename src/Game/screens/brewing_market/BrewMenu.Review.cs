@@ -320,7 +320,7 @@ public sealed partial class BrewMenu
         _pressAndHoldSubscribed = false;
     }
 
-    // Without a root object the listener cannot be taken off the framework's stand-in hook; it then does
+    // Without a root object the listener cannot be taken off the UI host's per-frame listeners; it then does
     // nothing once unsubscribed.
     void UpdatePressAndHoldListener()
     {

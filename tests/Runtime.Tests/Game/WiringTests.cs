@@ -4,8 +4,8 @@ using VornData;
 
 namespace Vorn.Runtime.Tests.Game;
 
-/// <summary>What the root object connects below it: the rules' dialogs, banners and saves, the stores' loaded game, the options the framework reads.</summary>
-public sealed class HookWiringTests
+/// <summary>What the wiring connects below the root object: the rules' dialogs, banners and saves, the stores' loaded game, the options the framework reads.</summary>
+public sealed class WiringTests
 {
     [Fact]
     public void A_dialog_of_the_rules_stops_the_clock_while_open_and_each_button_closes_it_before_acting()
