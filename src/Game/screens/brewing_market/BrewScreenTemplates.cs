@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vorn.Platform.Input;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Text;
 using Vorn.Platform.Ui;

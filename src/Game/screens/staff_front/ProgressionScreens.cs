@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
