@@ -101,19 +101,17 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         }
     }
 
-    /// <summary>The batch of highest profit (archived ones included); the first wins a tie; none before the books are hooked up.</summary>
+    /// <summary>The batch of highest profit (archived ones included); the first wins a tie.</summary>
     public MetaBeerBatch HighestProfitBatch
     {
         get
         {
-            var profitOf = DataHooks.BatchProfit;
-            if (profitOf == null)
-                return null;
+            var books = DataSeams.Rules.Value;
             MetaBeerBatch best = null;
             float profit = -1f;
             foreach (var b in _data)
             {
-                float p = profitOf(b);
+                float p = books.BatchProfit(b);
                 if (p > profit)
                 {
                     best = b;
@@ -128,7 +126,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     public string GetStaticDataKeyForPid(int pid) => MetaHelper.StaticFileName(GetProtoFileName(pid));
 
     /// <summary>The archive file name of the loaded game.</summary>
-    public string StaticDataKey => GetStaticDataKeyForPid(DataHooks.LoadedPid());
+    public string StaticDataKey => GetStaticDataKeyForPid(DataSeams.Host.Value.LoadedPid);
 
     /// <summary>
     /// Marks every done batch not yet archived, once there are at least <paramref name="threshold"/>
@@ -163,7 +161,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     protected override bool SaveToDevice()
     {
         MarkEligibleDataStatic(kArchiveThreshold);
-        int pid = DataHooks.LoadedPid();
+        int pid = DataSeams.Host.Value.LoadedPid;
         string live = MetaHelper.DevicePath(GetProtoFileName(pid));
         string archive = _staticDataNeedsSaving ? MetaHelper.DevicePath(GetStaticDataKeyForPid(pid)) : null;
         List<MetaBeerBatch> liveRows, archivedRows = null;
@@ -330,7 +328,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// <summary>A background write of the batch files failed: the next save writes them again.</summary>
     void OnBatchWriteFailed(int pid, bool archiveFailed)
     {
-        if (archiveFailed && Loaded && DataHooks.LoadedPid() == pid)
+        if (archiveFailed && Loaded && DataSeams.Host.Value.LoadedPid == pid)
             _staticDataNeedsSaving = true;
         OnBackgroundWriteFailed(pid);
     }
@@ -341,14 +339,14 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// </summary>
     public override bool PostLoad()
     {
-        DataHooks.BuildBatchesForSaleCache();
+        DataSeams.Rules.Value.BuildBatchesForSaleCache();
         JoinArchive();
         MarkEligibleDataStatic(1);
 
         if (_data.Count(b => IsBrewing(b.state)) > 1)
         {
             Qel.Log.Error("Found more than 1 brewing batch in MetaBeerBatches.  Removing all brewing batches.");
-            DataHooks.ShowCorruptedBatchesModal(CorruptedBatchesText(DataHooks.SupportEmail));
+            DataSeams.Presenter.Value.ShowCorruptedBatches(CorruptedBatchesText(DataSeams.Host.Value.SupportEmail));
             _data = _data.Where(b => !IsBrewing(b.state)).ToList();
             Dirty = true;
         }
@@ -379,11 +377,11 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
 
     void JoinArchive()
     {
-        bool fromBackup = DataHooks.LoadFromBackup();
+        bool fromBackup = DataSeams.Host.Value.LoadFromBackup;
         string path = MetaHelper.DevicePath(StaticDataKey);
         var ahead = _archiveAhead;
         _archiveAhead = null;
-        if (ahead != null && (ahead.Pid != DataHooks.LoadedPid() || ahead.FromBackup != fromBackup))
+        if (ahead != null && (ahead.Pid != DataSeams.Host.Value.LoadedPid || ahead.FromBackup != fromBackup))
             ahead = null;
         var archive = ahead != null ? TakeDeviceRead(ahead.Archive, true, out var outcome) : ReadDeviceFile(path, fromBackup, true, out outcome);
         bool restored = false;
@@ -396,11 +394,11 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             {
                 Qel.Log.Warning("Using the backup of " + path + " for the archived batches.");
                 restored = true;
-                DataHooks.ShowSaveProblem(kArchiveFromBackupModal, "Problem Loading!", ArchiveFromBackupText);
+                DataSeams.Presenter.Value.ShowSaveProblem(kArchiveFromBackupModal, "Problem Loading!", ArchiveFromBackupText);
             }
             else
             {
-                DataHooks.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataHooks.SupportEmail));
+                DataSeams.Presenter.Value.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataSeams.Host.Value.SupportEmail));
             }
         }
         else if (archive == null && fromBackup && outcome == ReadOutcome.Unreadable)
@@ -408,7 +406,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             // Loaded from the backups, whose archive is gone too: the archive file itself is kept aside as well,
             // since the next archive write would replace it.
             MetaHelper.SetAside(path);
-            DataHooks.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataHooks.SupportEmail));
+            DataSeams.Presenter.Value.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataSeams.Host.Value.SupportEmail));
         }
         _problemLoadingFromDevice = false;
         if (archive == null)
@@ -420,7 +418,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         var archived = new HashSet<int>(rows.Select(r => r.id));
         if (_data.RemoveAll(b => archived.Contains(b.id)) > 0)
         {
-            Qel.Log.Warning("Batches found in both " + GetProtoFileName(DataHooks.LoadedPid()) + " and its archive; keeping the archived ones.");
+            Qel.Log.Warning("Batches found in both " + GetProtoFileName(DataSeams.Host.Value.LoadedPid) + " and its archive; keeping the archived ones.");
             _dirty = true;
         }
         _data.AddRange(rows);

@@ -86,7 +86,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
     public string Filename => GetFilename();
 
     /// <summary>The loaded game's id and the store's file name, for log lines.</summary>
-    public virtual string GetKeyName() => GetKeyNameForPid(DataHooks.LoadedPid());
+    public virtual string GetKeyName() => GetKeyNameForPid(DataSeams.Host.Value.LoadedPid);
 
     public string GetKeyNameForPid(int pid) => pid + ":" + Filename;
 
@@ -248,7 +248,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
     {
         MetaFactory.Instance.Add(this);
         Loaded = LoadFromFileAndDeviceMerged();
-        DataHooks.RegisterOnLoaded(_postLoad ??= HandlePostLoad);
+        DataSeams.Host.Value.RegisterOnLoaded(_postLoad ??= HandlePostLoad);
         return Loaded;
     }
 
@@ -271,8 +271,8 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
             _problemLoadingFromDevice = false;
             // The store's own load: an unreadable slot file is kept aside, so the forced save that follows
             // a load from the backups never writes over what may still be recovered from it.
-            string path = MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid()));
-            var read = _useReadAhead ? _readAhead.Device : ReadDevice(path, DataHooks.LoadFromBackup());
+            string path = MetaHelper.DevicePath(GetProtoFileName(DataSeams.Host.Value.LoadedPid));
+            var read = _useReadAhead ? _readAhead.Device : ReadDevice(path, DataSeams.Host.Value.LoadFromBackup);
             device = TakeDeviceRead(read, true, out _);
             if (_problemLoadingFromDevice)
                 return false;
@@ -314,7 +314,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
             string rule = new string('-', 83);
             Qel.Log.Info(rule);
             Qel.Log.Info(string.Format("    PATCHING Meta for {0} from version {1} to version {2}",
-                GetProtoFileName(DataHooks.LoadedPid()), device?.versionNumber ?? 0, content?.versionNumber ?? 0));
+                GetProtoFileName(DataSeams.Host.Value.LoadedPid), device?.versionNumber ?? 0, content?.versionNumber ?? 0));
             Qel.Log.Info(rule);
             Dirty = true;
         }
@@ -352,7 +352,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
 
     /// <summary>The content resource (<paramref name="fromContent"/>) or the loaded game's slot file.</summary>
     public DOMetaManager<T> GetDOMetaManagerFromProto(bool fromContent) =>
-        GetDOMetaManagerFromProto(fromContent, DataHooks.LoadedPid());
+        GetDOMetaManagerFromProto(fromContent, DataSeams.Host.Value.LoadedPid);
 
     /// <summary>The content resource, or game <paramref name="pid"/>'s slot file.</summary>
     public DOMetaManager<T> GetDOMetaManagerFromProto(bool fromContent, int pid) =>
@@ -383,7 +383,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
             }
         }
 
-        return ReadDeviceFile(path, DataHooks.LoadFromBackup(), false, out _);
+        return ReadDeviceFile(path, DataSeams.Host.Value.LoadFromBackup, false, out _);
     }
 
     /// <summary>How a device read ended.</summary>
@@ -481,7 +481,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
     /// </summary>
     public void BeginReadAhead()
     {
-        var ahead = new ReadAheadResult { Pid = DataHooks.LoadedPid(), FromBackup = DataHooks.LoadFromBackup() };
+        var ahead = new ReadAheadResult { Pid = DataSeams.Host.Value.LoadedPid, FromBackup = DataSeams.Host.Value.LoadFromBackup };
         if (!LoadsFromDeviceOnly())
         {
             // The resource store belongs to the main thread: its bytes are fetched here, and decoded on the worker.
@@ -536,7 +536,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
     ReadAheadResult TakeReadAhead()
     {
         var ahead = _readAhead;
-        if (ahead == null || !ahead.Done || ahead.Pid != DataHooks.LoadedPid() || ahead.FromBackup != DataHooks.LoadFromBackup()
+        if (ahead == null || !ahead.Done || ahead.Pid != DataSeams.Host.Value.LoadedPid || ahead.FromBackup != DataSeams.Host.Value.LoadFromBackup
             || (ahead.Device == null && !LoadsFromFileOnly()))
         {
             _readAhead = null;
@@ -621,7 +621,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
     /// <summary>Encodes the rows now and queues their enciphering and writing for the loaded game.</summary>
     protected virtual bool SaveToDevice()
     {
-        int pid = DataHooks.LoadedPid();
+        int pid = DataSeams.Host.Value.LoadedPid;
         string path = MetaHelper.DevicePath(GetProtoFileName(pid));
         byte[] plain;
         try
@@ -653,7 +653,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
     /// <summary>A queued write failed: the next save must write the rows again.</summary>
     protected void OnBackgroundWriteFailed(int pid)
     {
-        if (Loaded && DataHooks.LoadedPid() == pid)
+        if (Loaded && DataSeams.Host.Value.LoadedPid == pid)
             Dirty = true;
         else
             Qel.Log.Error("Changes to " + GetKeyNameForPid(pid) + " could not be written; that game is no longer loaded.");
@@ -681,7 +681,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
             return true;
         // Everything queued lands first, so nothing writes this game's files after they are gone.
         Loom.Flush();
-        string path = MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid()));
+        string path = MetaHelper.DevicePath(GetProtoFileName(DataSeams.Host.Value.LoadedPid));
         return DeleteWithBackup(path);
     }
 

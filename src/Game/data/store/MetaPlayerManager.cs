@@ -25,7 +25,7 @@ public partial class MetaPlayerManager : MetaManager<MetaPlayer>
     {
         get
         {
-            int pid = DataHooks.LoadedPid();
+            int pid = DataSeams.Host.Value.LoadedPid;
             return pid == -1 ? null : Instance.Get(pid);
         }
     }
@@ -52,7 +52,7 @@ public partial class MetaPlayerManager : MetaManager<MetaPlayer>
     /// </summary>
     public override bool Delete()
     {
-        int pid = DataHooks.LoadedPid();
+        int pid = DataSeams.Host.Value.LoadedPid;
         if (pid < -1)
             TryDelete(MetaHelper.DevicePath(RecordBackupName(pid)));
         return true;

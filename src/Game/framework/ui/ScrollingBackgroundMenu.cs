@@ -43,7 +43,7 @@ public sealed class ScrollingBackgroundMenu : MenuBaseSingleton<ScrollingBackgro
             _scrollComponent = UITemplates.Find<InfiniteScroll>(go, "Panel");
             _scrim = UITemplates.Find<Sprite>(go, "Panel/Scrim");
         }
-        UIHooks.SubscribeOnUpdate(OnUpdate);
+        FrameworkSeams.Ui.Value.SubscribeOnUpdate(OnUpdate);
         _scrimOnly = false;
         ApplyMode();
     }
@@ -104,7 +104,15 @@ public sealed class ScrollingBackgroundMenu : MenuBaseSingleton<ScrollingBackgro
         }
     }
 
-    void FinishTint() => UIHooks.SetCharacterPanelEnabled(!Utils.Approx(_activeSprite.Alpha, 1f));
+    /// <summary>Switches the UI panel that draws the staff characters on or off.</summary>
+    public static void SetCharacterPanelEnabled(bool enabled)
+    {
+        var panel = Node.FindGlobal("CharacterContainer")?.Get<Panel>();
+        if (panel != null)
+            panel.Enabled = enabled;
+    }
+
+    void FinishTint() => SetCharacterPanelEnabled(!Utils.Approx(_activeSprite.Alpha, 1f));
 
     /// <summary>Fades the backdrop away over <paramref name="time"/> seconds and hides it; in scrim-only mode it hides at once.</summary>
     public void FadeClear(float time)
@@ -114,7 +122,7 @@ public sealed class ScrollingBackgroundMenu : MenuBaseSingleton<ScrollingBackgro
             Hide();
             return;
         }
-        UIHooks.SetCharacterPanelEnabled(true);
+        SetCharacterPanelEnabled(true);
         if (_bufferSprite != null)
             _bufferSprite.Alpha = 0f;
         TweenColor.Begin(_activeSprite.Node, time, ColorF.Clear, () => Hide());
@@ -164,7 +172,7 @@ public sealed class ScrollingBackgroundMenu : MenuBaseSingleton<ScrollingBackgro
     public override void Hide(EAnimationStyle style)
     {
         base.Hide(style);
-        UIHooks.SetCharacterPanelEnabled(true);
+        SetCharacterPanelEnabled(true);
     }
 
     /// <summary>The pattern fade-in of <see cref="SetSprite(string, float)"/>, every frame (also while paused).</summary>

@@ -414,7 +414,7 @@ public sealed class SaveManager
         // The screens of each step, one a frame.
         for (int step = 1; step <= 3; step++)
         {
-            foreach (var menu in RuntimeHooks.ScreensBuiltAtLoadStep(step))
+            foreach (var menu in RuntimeSeams.Screens.Value.BuildAtLoadStep(step))
             {
                 LogScreen(menu);
                 yield return null;
@@ -444,9 +444,9 @@ public sealed class SaveManager
     {
         var user = MetaPlayerManager.Instance.Get(pid);
         if (user.tutorialStep != ETutorialStep.DoneNewUserTutorial)
-            RuntimeHooks.HideTutorialTextAndSpotlight();
+            TutorialManager.Instance.HideTextAndSpotlight();
         if (VornMain.Instance != null && VornMain.Instance.HasExitedGame)
-            RuntimeHooks.ResetScrollPositions();
+            RuntimeSeams.Screens.Value.ResetScrollPositions();
 
         BringUpToDate(user);
         user.versionMajor = VornMain.kVersionMajor;
@@ -542,7 +542,7 @@ public sealed class SaveManager
                 MetaItemShopSetManager.Instance.Dirty = true;
             }
         }
-        RuntimeHooks.SetPlayerScoresAndAchievementsNeedSubmitting(user.id, true);
+        SocialManager.Instance.SetPlayerScoresAndAchievementsNeedSubmitting(user.id, true);
     }
 
     static int CapAttribute(int value, ref int excess)
@@ -556,7 +556,7 @@ public sealed class SaveManager
 
     static void BuildScreens(int step)
     {
-        foreach (var menu in RuntimeHooks.ScreensBuiltAtLoadStep(step))
+        foreach (var menu in RuntimeSeams.Screens.Value.BuildAtLoadStep(step))
             LogScreen(menu);
     }
 

@@ -37,14 +37,14 @@ public sealed class BrewingManager : IBrewingRuntime
 
     public void BatchStarted(MetaBeerBatch batch) => SaveManager.Instance.SaveAtEndOfFrame();
 
-    public void BatchFinalized(MetaBeerBatch batch) => SimHooks.PopulateBatchCompleteModal(batch);
+    public void BatchFinalized(MetaBeerBatch batch) => RuntimeSeams.Screens.Value.PopulateBatchComplete(batch);
 
     public void BatchFinished(MetaBeerBatch batch)
     {
         (VornMain.Instance?.CurrentScene as IBrewingScene)?.ReleaseMiceInstances();
         SaveManager.Instance.SaveAtEndOfFrame(() =>
         {
-            SimHooks.ShowBatchCompleteModal();
+            RuntimeSeams.Screens.Value.ShowBatchComplete();
             Utils.CallLater(() => SaveManager.Instance.Backup(), kBackupDelayAfterFinishSeconds);
         });
     }

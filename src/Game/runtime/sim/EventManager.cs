@@ -20,8 +20,8 @@ public sealed class EventManager
 
     readonly Action _eventsChanged = () =>
     {
-        if (SimHooks.EventsMenuIsCurrent())
-            SimHooks.EventsMenuPopulateList();
+        if (RuntimeSeams.Screens.Value.EventsMenuIsCurrent)
+            RuntimeSeams.Screens.Value.RebuildEventsList();
     };
     IMessageIssuer _issuer;
     string[] _messages;

@@ -10,7 +10,7 @@ public sealed class MarketplaceManager
 {
     public static MarketplaceManager Instance => Singleton<MarketplaceManager>.Instance;
 
-    readonly Action _listOutOfDate = () => SimHooks.SetMarketplaceListNeedsUpdate();
+    readonly Action _listOutOfDate = () => RuntimeSeams.Screens.Value.MarketplacesChanged();
 
     MarketplaceManager() { }
 

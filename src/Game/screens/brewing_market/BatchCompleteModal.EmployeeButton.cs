@@ -99,7 +99,7 @@ public sealed class BatchCompleteEmployeeButton : SubMenuOptionButton
     public void OnButtonClicked(Node go)
     {
         if (AbleToLevelUp)
-            BatchScreenHooks.ShowLevelUpModal(Employee);
+            LevelUpModal.Instance.PopulateAndShow(Employee);
     }
 
     public override void Release()
@@ -260,7 +260,7 @@ public sealed class BatchCompleteEmployeeItem
         if (!soundPlayed)
         {
             soundPlayed = true;
-            Utils.CallLater(() => Audio.Instance.PlaySfx(kLevelUpSound, 1f, 0f, false, 0.8f * UIHooks.SfxVolume()), 0.5f);
+            Utils.CallLater(() => Audio.Instance.PlaySfx(kLevelUpSound, 1f, 0f, false, 0.8f * OptionsManager.Instance.sfxVolume), 0.5f);
             Utils.CallLater(() => RulesHooks.ShowTip(kLevelUpTip), 1f);
         }
     }

@@ -350,7 +350,7 @@ public sealed partial class BatchDetailModal : ModalBase
         WorldTouch.RightSwipe.Add(_pageForward);
 
         if (Batch.id != _lastPopulatedBatchId && BatchesMenu.Instance.Visible
-            && FrameworkHooks.LevelTime() - _timeAtLastHide < kSwipingTipSeconds)
+            && Vorn.Platform.Scene.Time.Level - _timeAtLastHide < kSwipingTipSeconds)
             RulesHooks.ShowTip(kSwipingTip);
     }
 
@@ -409,11 +409,11 @@ public sealed partial class BatchDetailModal : ModalBase
         WorldTouch.LeftSwipe.Remove(_pageBack);
         WorldTouch.RightSwipe.Remove(_pageForward);
 
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBatchDetailX)
-            BatchScreenHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBatchDetailX)
+            TutorialManager.Instance.Advance();
 
         _triedToShowPoorSalesTipThisViewing = false;
-        _timeAtLastHide = FrameworkHooks.LevelTime();
+        _timeAtLastHide = Vorn.Platform.Scene.Time.Level;
         _feedbackDragPanel?.ResetPosition();
         UnsubscribePauseInfo();
     }
@@ -684,8 +684,8 @@ public sealed partial class BatchDetailModal : ModalBase
     /// <summary>The paused notice shows while a batch at market sells on a paused game (past the tutorial).</summary>
     void UpdatePauseInfo()
     {
-        bool show = Batch != null && Batch.state == EBatchState.AtMarket && FrameworkHooks.Paused()
-            && RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial;
+        bool show = Batch != null && Batch.state == EBatchState.AtMarket && VornMain.IsPaused
+            && TutorialManager.Instance.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial;
         if (_pausedInfo != null && _pausedInfo.ActiveSelf != show)
             _pausedInfo.SetActive(show);
     }
@@ -753,7 +753,7 @@ public sealed partial class BatchDetailModal : ModalBase
             else
             {
                 batch.Recycle(EBatchState.RemovedByUser);
-                BatchScreenHooks.StorageMenuRefresh();
+                StorageMenu.Existing?.Refresh();
             }
         });
         modal.AddButton("Cancel", _ => modal.Hide());
@@ -776,7 +776,7 @@ public sealed partial class BatchDetailModal : ModalBase
     }
 
     /// <summary>The tutorial's spotlight on the close button, blocking other taps and following the button.</summary>
-    public void HighlightX() => BatchScreenHooks.TutorialHighlight(_x, true, true);
+    public void HighlightX() => Spotlight.Instance.Highlight(_x, true, true);
 }
 
 /// <summary>

@@ -155,8 +155,8 @@ public sealed partial class BrewMenu
         {
             SetBrewButtonEnabled(true);
             SetText(_reviewInstructionsLabel, "");
-            if (BrewMenuHooks.TutorialStep() == ETutorialStep.SpendCraftPoints)
-                BrewMenuHooks.TutorialAdvance();
+            if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.SpendCraftPoints)
+                TutorialManager.Instance.Advance();
         }
         else
         {
@@ -308,7 +308,7 @@ public sealed partial class BrewMenu
         if (main != null && !main.IsDestroyed)
             main.onUpdate += UpdatePressAndHoldListener;
         else
-            UIHooks.SubscribeOnUpdate(UpdatePressAndHoldListener);
+            FrameworkSeams.Ui.Value.SubscribeOnUpdate(UpdatePressAndHoldListener);
         _pressAndHoldSubscribed = true;
     }
 
@@ -320,7 +320,7 @@ public sealed partial class BrewMenu
         _pressAndHoldSubscribed = false;
     }
 
-    // Without a root object the listener cannot be taken off the framework's stand-in hook; it then does
+    // Without a root object the listener cannot be taken off the UI host's per-frame listeners; it then does
     // nothing once unsubscribed.
     void UpdatePressAndHoldListener()
     {
@@ -359,10 +359,10 @@ public sealed partial class BrewMenu
         }
         Done();
         brewing.BrewRecipe(_reviewBatch);
-        if (BrewMenuHooks.TutorialStep() == ETutorialStep.ClickToStartBrewing)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickToStartBrewing)
         {
             VornMain.Instance?.SetPause(VornMain.kPauseSystem, false);
-            BrewMenuHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
         }
     }
 

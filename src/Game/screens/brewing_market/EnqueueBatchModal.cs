@@ -93,7 +93,7 @@ public sealed class EnqueueBatchModal : ModalBase
     {
         UIManager.PreviousMenu();
         if (MetaBeerBatchManager.HoldingAreaBatch != null)
-            BrewMenuHooks.OpenStorageMenu();
+            UIManager.ChangeMenu(StorageMenu.Instance);
     }
 
     public override void Hide(EAnimationStyle style)

@@ -315,7 +315,7 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             MarketScreenFrame.Subscribe(_perFrame);
             _subscribed = true;
         }
-        UIHooks.SetTopBarTitle(kTitle);
+        TopBarMenu.Instance.TitleText = kTitle;
         UpdateBatchInfo();
     }
 
@@ -890,8 +890,8 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
                 string.Format(C, "There currently is no Shelf Space available at {0}.  Please try again later.", m.Name),
                 800f, 400f, true, false, MarketDialogs.Close("Okay"));
         }
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickSellBatch)
-            MarketScreenHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickSellBatch)
+            TutorialManager.Instance.Advance();
     }
 
     void PickBatchToSell(MetaMarketplace m)
@@ -941,8 +941,8 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
         var m = SelectedItem?.Marketplace;
         if (m == null)
             return;
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickDoResearchFromMenu)
-            MarketScreenHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickDoResearchFromMenu)
+            TutorialManager.Instance.Advance();
         var modal = MarketResearchModal.Instance;
         modal.Show();
         modal.Populate(m);
@@ -987,12 +987,12 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             Utils.CallLater(HighlightSellButton);
             return;
         }
-        MarketScreenHooks.TutorialHighlight(rows[0].ButtonGo, true, true);
+        Spotlight.Instance.Highlight(rows[0].ButtonGo, true, true);
         // The lesson follows the research just bought: its results stay in view.
         TutorialManager.Instance.KeepPanelClearOf(PrefabGo?.Find(kCustomersPagePath));
     }
 
-    public void HighlightResearchButton() => MarketScreenHooks.TutorialHighlight(_researchButton, true, true);
+    public void HighlightResearchButton() => Spotlight.Instance.Highlight(_researchButton, true, true);
 
     /// <summary>Every list and panel back at its top (a game was loaded after another was left).</summary>
     public void ResetScrollviewPositions()

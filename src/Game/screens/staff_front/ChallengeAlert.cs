@@ -159,7 +159,7 @@ public sealed class ChallengeAlert
         else
         {
             _wrapperClips?.Play(kAnimationName);
-            Audio.Instance.PlaySfx("woosh_2", 1f, 0.1f, false, 0.8f * UIHooks.SfxVolume());
+            Audio.Instance.PlaySfx("woosh_2", 1f, 0.1f, false, 0.8f * OptionsManager.Instance.sfxVolume);
         }
 
         bool locked = challenge.Locked;
@@ -198,7 +198,7 @@ public sealed class ChallengeAlert
             {
                 if (serial != _showSerial || !Visible)
                     return;
-                Audio.Instance.PlaySfx("notification_6", 1f, 0f, false, 0.6f * UIHooks.SfxVolume());
+                Audio.Instance.PlaySfx("notification_6", 1f, 0f, false, 0.6f * OptionsManager.Instance.sfxVolume);
                 ChangeIconToCheck();
             }, kCheckDelaySeconds);
         }
@@ -218,7 +218,7 @@ public sealed class ChallengeAlert
             return;
         _wrapperClips?.Play(kAnimationName, reverse: true, deactivateAtEnd: true, activate: false);
         if (_queue.Count == 0)
-            Audio.Instance.PlaySfx("woosh_2", -1f, 0.1f, false, 0.4f * UIHooks.SfxVolume());
+            Audio.Instance.PlaySfx("woosh_2", -1f, 0.1f, false, 0.4f * OptionsManager.Instance.sfxVolume);
         Visible = false;
         if (_enabled)
             Utils.CallLater(() => ProcessQueue(), kAnimationDuration);

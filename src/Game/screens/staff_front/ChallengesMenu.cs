@@ -89,7 +89,7 @@ public sealed class ChallengesMenu : MenuBaseSingleton<ChallengesMenu>
     {
         base.Show(style);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor);
-        UIHooks.SetTopBarTitle("Challenges");
+        TopBarMenu.Instance.TitleText = "Challenges";
         MetaTipManager.Instance.ShowTip("challenges");
         PopulateList();
         _socialButton?.SetActive(SocialManager.Instance.PlayerIsSignedInAchievementsLeaderboards);

@@ -79,7 +79,7 @@ public sealed class EquipmentMenu : MenuBaseSingleton<EquipmentMenu>
     {
         base.Show(style);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor);
-        UIHooks.SetTopBarTitle(kTitle);
+        TopBarMenu.Instance.TitleText = kTitle;
         PopulateList();
     }
 

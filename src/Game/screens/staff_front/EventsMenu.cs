@@ -77,7 +77,7 @@ public sealed class EventsMenu : MenuBaseSingleton<EventsMenu>
     {
         base.Show(style);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor);
-        UIHooks.SetTopBarTitle("Events");
+        TopBarMenu.Instance.TitleText = "Events";
         PopulateList();
     }
 
@@ -472,7 +472,7 @@ public sealed class EventListItem : ExpandableListItem, IPoolable
         };
         picker.SelectingEventBatch = true;
         // The picker lifts it when it hides.
-        FrameworkHooks.SetPause(BatchesMenu.kSelectingBatchForEventPause, true);
+        VornMain.Instance?.SetPause(BatchesMenu.kSelectingBatchForEventPause, true);
         UIManager.ChangeMenu(picker, true);
         picker.ChangeHeadersForEventBatchSelection();
     }

@@ -66,7 +66,7 @@ public sealed class GameOverModal : ModalBase
         if (user != null)
             user.monthsAtCompletion = months;
 
-        FrameworkHooks.SetPause(kGameOverPause, true);
+        VornMain.Instance?.SetPause(kGameOverPause, true);
 
         if (_statAmountLabel != null)
         {
@@ -129,7 +129,7 @@ public sealed class GameOverModal : ModalBase
     {
         SaveManager.Instance.SwitchSavingOn();
         MetaPlayerManager.Instance.Dirty = true;
-        FrameworkHooks.SetPause(kGameOverPause, false);
+        VornMain.Instance?.SetPause(kGameOverPause, false);
         VornMain.Instance?.ExitGame();
     }
 

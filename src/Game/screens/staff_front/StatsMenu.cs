@@ -85,7 +85,7 @@ public sealed class StatsMenu : MenuBaseSingleton<StatsMenu>
     {
         base.Show(style);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor);
-        UIHooks.SetTopBarTitle("Stats");
+        TopBarMenu.Instance.TitleText = "Stats";
         Update();
         _refresh ??= Update;
         if (VornMain.Instance != null)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Services;
@@ -6,91 +5,6 @@ using Vorn.Platform.Ui;
 using VornData;
 
 namespace Qel;
-
-/// <summary>
-/// Plugs the front end into the game at every start of the root object: the splash and the title screen that
-/// start-up fills and shows, the flag the game start raises when a game is running, the quit dialog of the back key,
-/// the cloud save's calls into the title screen and its download dialog, the screens without a top bar, and the
-/// extras screen that a load builds ahead of time.
-/// </summary>
-public static class FrontEndInstaller
-{
-#pragma warning disable CA2255 // the game assembly connects its own layers when it loads
-    [ModuleInitializer]
-    internal static void Register() => RuntimeHooks.AddInstaller(Install);
-#pragma warning restore CA2255
-
-    static bool _componentsRegistered;
-
-    /// <summary>The components the front-end templates name (registrations outlive platform resets).</summary>
-    public static void EnsureComponentsRegistered()
-    {
-        if (_componentsRegistered)
-            return;
-        _componentsRegistered = true;
-        TemplateComponents.Register<MusicVolumeButton>();
-        TemplateComponents.Register<FeedbackButton>();
-    }
-
-    public static void Install()
-    {
-        EnsureComponentsRegistered();
-
-        RuntimeHooks.PopulateTitleScreen = () => TitleScreenMenu.Instance.Populate();
-        RuntimeHooks.ShowSplash = () => SplashScreenMenu.Instance.Show();
-        RuntimeHooks.SetLoadGameComplete = () => TitleScreenMenu.Instance.LoadGameComplete = true;
-        RuntimeHooks.ShowQuitDialog = () => QuitAppModal.Instance.Show();
-        RuntimeHooks.CloseForm = () =>
-        {
-            var form = FeedbackModal.Existing;
-            if (form == null || !form.Visible)
-                return false;
-            form.CancelClicked();
-            return true;
-        };
-        RuntimeHooks.BackWithoutTopBar = () =>
-        {
-            if (UIManager.CurrentMenu is CreditsMenu credits && !UIManager.ModalShown)
-                credits.Scroller?.EndRoll();
-        };
-        RuntimeHooks.BuildScreenAtLoadStep(3, () => ExtrasMenu.Instance);
-
-        UIHooks.TitleScreenMenu = () => TitleScreenMenu.Instance;
-        var isFrontEnd = UIHooks.IsFrontEndMenu;
-        UIHooks.IsFrontEndMenu = menu => menu is TitleScreenMenu or SplashScreenMenu || (isFrontEnd?.Invoke(menu) ?? false);
-
-        SocialHooks.UpdateSocialButtons = () => TitleScreenMenu.Instance.UpdateSocialButtons();
-        SocialHooks.SetGameLabel = (slot, name) => TitleScreenMenu.Instance.SetGameLabel(slot, name, false);
-        SocialHooks.RebuildGameSlots = () => TitleScreenMenu.Instance.Populate();
-        SocialHooks.ShowCloudDownloadDialog = header => CloudDataLoadingModal.Instance.ShowLoading(header);
-        SocialHooks.FinishCloudDownloadDialog = () => CloudDataLoadingModal.BuiltInstance?.FinishLoading();
-    }
-}
-
-/// <summary>
-/// What the front-end screens ask of parts of the game built beside them. Settable delegates with defaults that
-/// keep the front end working alone; the owner of each part points its member at the real thing from its own
-/// installer (<see cref="RuntimeHooks.AddInstaller"/>).
-/// </summary>
-public static class FrontEndHooks
-{
-    static FrontEndHooks()
-    {
-        Reset();
-        FrameworkReset.Register(Reset);
-    }
-
-    /// <summary>
-    /// Ends the tutorial of the loaded game at once and tells the player why, with a title and a message (a
-    /// "New Game +" skips the lessons): the tutorial's own skip.
-    /// </summary>
-    public static Action<string, string> SkipTutorial;
-
-    public static void Reset()
-    {
-        SkipTutorial = (title, message) => TutorialManager.Instance.SkipTutorial(title, message);
-    }
-}
 
 /// <summary>
 /// The addresses of the build that the front end opens in the system browser: the support site (shared with the
@@ -111,7 +25,7 @@ public static class FrontEndSettings
     public static string SupportSiteUrl => VornMain.Instance?.Settings?.SupportSiteUrl ?? new VornSettings().SupportSiteUrl;
 
     /// <summary>The support e-mail address of the running game's settings.</summary>
-    public static string SupportEmail => VornMain.Instance?.Settings?.SupportEmail ?? DataHooks.SupportEmail;
+    public static string SupportEmail => VornMain.Instance?.Settings?.SupportEmail ?? VornSettings.kDefaultSupportEmail;
 
     /// <summary>Opens a link of the build in the system browser (the platform refuses anything but http and https).</summary>
     public static void Open(string url)
