@@ -13,7 +13,8 @@ namespace Qel;
 /// constructor, named, sized, given buttons and shown; with <see cref="DestroyOnHide"/> their object goes when
 /// they close. Subclasses with a template of their own bind their own children.
 /// </summary>
-public class ModalBase : MenuBase
+[Template(UITemplates.ModalBase)]
+public partial class ModalBase : MenuBase
 {
     public const string kGenericPrefabPath = "ModalBase";
 
@@ -21,12 +22,12 @@ public class ModalBase : MenuBase
     const float kBaseHeightWithButtons = 300f;
     const float kBaseHeightWithoutButtons = 220f;
 
-    protected Sprite _background;
-    protected Label _title;
-    protected Label _message;
-    protected Table _buttonContainer;
-    protected Sprite _scrim;
-    protected Node _x;
+    [Bind("Background")] protected Sprite _background;
+    [Bind("Title")] protected Label _title;
+    [Bind("Message")] protected Label _message;
+    [Bind("ButtonContainer")] protected Table _buttonContainer;
+    [Bind("Scrim")] protected Sprite _scrim;
+    [Bind("X")] protected Node _x;
     protected Vector2 _dimensions;
     protected int _buttonsAdded;
 
@@ -51,12 +52,7 @@ public class ModalBase : MenuBase
         go.Name = GetType().Name;
         if (PrefabPath != kGenericPrefabPath)
             return;
-        _message = UITemplates.Find<Label>(go, "Message");
-        _title = UITemplates.Find<Label>(go, "Title");
-        _background = UITemplates.Find<Sprite>(go, "Background");
-        _buttonContainer = UITemplates.Find<Table>(go, "ButtonContainer");
-        _scrim = UITemplates.Find<Sprite>(go, "Scrim");
-        _x = UITemplates.FindNode(go, "X");
+        BindParts(go);
         if (_x != null)
             UiEvents.Get(_x).Click += XClicked;
     }
@@ -136,12 +132,13 @@ public class ModalBase : MenuBase
         if (go == null)
             return null;
         go.SetLocalPositionZ(-1f);
-        var caption = UITemplates.Find<Label>(go, "Label");
+        var parts = new RowButton(go);
+        var caption = parts.Caption;
         if (caption != null)
             caption.Text = label ?? "";
         if (!Utils.Approx(width, 0f))
         {
-            UITemplates.FindNode(go, "Background")?.SetLocalScaleX(width);
+            parts.Background?.Node.SetLocalScaleX(width);
             if (caption != null)
                 caption.Width = MathF.Round(width - 12f, MidpointRounding.ToEven);
         }
@@ -149,6 +146,16 @@ public class ModalBase : MenuBase
             UiEvents.Get(go).Click += n => onClick(n);
         _buttonContainer.Reposition();
         return go;
+    }
+
+    /// <summary>The parts of a button of the row.</summary>
+    [Template(UITemplates.Button)]
+    sealed partial class RowButton
+    {
+        [Bind("Label")] public Label Caption;
+        [Bind("Background")] public Sprite Background;
+
+        public RowButton(Node go) => BindParts(go);
     }
 
     /// <summary>Hides the close button: neither it nor the back key can close the dialog from now on.</summary>

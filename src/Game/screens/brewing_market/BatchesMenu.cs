@@ -12,7 +12,8 @@ using VornData;
 /// filter, a replacement for the row tap, a title and an empty-list text, and may switch the columns to past sales or
 /// event selection; hiding the screen puts every picker setting back to its default. One instance for the process.
 /// </summary>
-public sealed class BatchesMenu : MenuBaseSingleton<BatchesMenu>
+[Template("Prefabs/Menus/" + kPrefabName)]
+public sealed partial class BatchesMenu : MenuBaseSingleton<BatchesMenu>
 {
     /// <summary>Decides which batches of the batch store are listed.</summary>
     public delegate bool FilterDelegate(MetaBeerBatch batch);
@@ -94,21 +95,27 @@ public sealed class BatchesMenu : MenuBaseSingleton<BatchesMenu>
 
     // ---------------------------------------------------------------- bound children
 
-    Node _wrapper;
-    Node _pagination;
-    Anchor _paginationAnchor;
-    Node _backButton, _forwardButton;
-    Label _pageLabel, _totalLabel;
-    ScrollPanel _scrollview;
+    [Bind(kWrapperPath)] Node _wrapper;
+    [Bind(kPaginationPath)] Node _pagination;
+    [Bind(kPaginationPath)] Anchor _paginationAnchor;
+    [Bind(kBackButtonPath)] Node _backButton;
+    [Bind(kForwardButtonPath)] Node _forwardButton;
+    [Bind(kPageLabelPath)] Label _pageLabel;
+    [Bind(kTotalLabelPath)] Label _totalLabel;
+    [Bind(kScrollviewPath)] ScrollPanel _scrollview;
     Node _scrollviewGo;
-    Grid _grid;
+    [Bind(kGridPath)] Grid _grid;
     Node _gridGo;
-    Node _spacer;
-    Label _idLabel, _recipeLabel, _dateLabel, _statusLabel, _profitLabel, _qualityLabel;
-    Label _instructionsLabel;
-    Node _arrow;
-    Node _arrowLabel;
-    Sprite _arrowSprite;
+    [Bind(kSpacerPath)] Node _spacer;
+    [Bind(kIdHeaderPath)] Label _idLabel;
+    [Bind(kRecipeHeaderPath)] Label _recipeLabel;
+    [Bind(kDateHeaderPath)] Label _dateLabel;
+    [Bind(kStatusHeaderPath)] Label _statusLabel;
+    [Bind(kProfitHeaderPath)] Label _profitLabel;
+    [Bind(kQualityHeaderPath)] Label _qualityLabel;
+    [Bind(kInstructionsPath)] Label _instructionsLabel;
+    [Bind(kArrowPath)] Node _arrow;
+    [Bind(kArrowLabelPath)] Sprite _arrowSprite;
     float _arrowRotation = kArrowAscendingDegrees;
 
     BatchesMenu() { }
@@ -162,28 +169,9 @@ public sealed class BatchesMenu : MenuBaseSingleton<BatchesMenu>
         var go = PrefabGo;
         if (go == null)
             return;
-        _wrapper = UITemplates.FindNode(go, kWrapperPath);
-        _pagination = UITemplates.FindNode(go, kPaginationPath);
-        _paginationAnchor = UITemplates.Find<Anchor>(go, kPaginationPath);
-        _backButton = UITemplates.FindNode(go, kBackButtonPath);
-        _forwardButton = UITemplates.FindNode(go, kForwardButtonPath);
-        _pageLabel = UITemplates.Find<Label>(go, kPageLabelPath);
-        _totalLabel = UITemplates.Find<Label>(go, kTotalLabelPath);
-        _scrollview = UITemplates.Find<ScrollPanel>(go, kScrollviewPath);
+        BindParts(go);
         _scrollviewGo = _scrollview?.Node;
-        _grid = UITemplates.Find<Grid>(go, kGridPath);
         _gridGo = _grid?.Node;
-        _spacer = UITemplates.FindNode(go, kSpacerPath);
-        _idLabel = UITemplates.Find<Label>(go, kIdHeaderPath);
-        _recipeLabel = UITemplates.Find<Label>(go, kRecipeHeaderPath);
-        _dateLabel = UITemplates.Find<Label>(go, kDateHeaderPath);
-        _statusLabel = UITemplates.Find<Label>(go, kStatusHeaderPath);
-        _profitLabel = UITemplates.Find<Label>(go, kProfitHeaderPath);
-        _qualityLabel = UITemplates.Find<Label>(go, kQualityHeaderPath);
-        _instructionsLabel = UITemplates.Find<Label>(go, kInstructionsPath);
-        _arrow = UITemplates.FindNode(go, kArrowPath);
-        _arrowLabel = UITemplates.FindNode(go, kArrowLabelPath);
-        _arrowSprite = _arrowLabel?.Get<Sprite>();
 
         foreach (var header in new[] { _idLabel, _recipeLabel, _dateLabel, _statusLabel, _profitLabel, _qualityLabel })
         {

@@ -42,7 +42,7 @@ public static class BrewScreensInstaller
         RuntimeHooks.ResetScrollPositions = () =>
         {
             scrollOthers?.Invoke();
-            BrewMenu.BuiltInstance?.ResetScrollviewPositions();
+            BrewMenu.Existing?.ResetScrollviewPositions();
         };
         RuntimeHooks.BuildScreenAtLoadStep(3, () => BrewMenu.Instance);
 

@@ -85,7 +85,7 @@ public static class MarketScreenTemplates
         {
             P<Label>(MarketResearchModal.kSummaryLabelPath), N(MarketResearchModal.kResearchButtonPath),
             P<Label>(MarketResearchModal.kResearchLabelPath), N(MarketResearchModal.kCancelButtonPath),
-        }.Concat(Enumerable.Range(1, 3).SelectMany(g => Enumerable.Range(1, 3).Select(o => P<Checkbox>(MarketResearchModal.OptionPath(g, o)))))
+        }.Concat(Enumerable.Range(1, 3).SelectMany(g => Enumerable.Range(1, 3).Select(o => P<Checkbox>("OptionGroup" + g + "/" + o))))
          .ToArray()),
         new UITemplates.Binding(StorageMenu, new[] { P<Grid>(global::StorageMenu.kGridPath) }),
         new UITemplates.Binding(StorageTile, new[] { P<Label>("Name"), P<Label>("Date"), P<Label>("Label"), P<Sprite>("box"), P<Sprite>("bg") }),

@@ -88,13 +88,6 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
     static readonly ColorF kGray = ColorF.FromHex(kGrayColor);
 
-    static MarketplaceMenu s_existing;
-
-    static MarketplaceMenu() => FrameworkReset.Register(() => s_existing = null);
-
-    /// <summary>The screen when it has been made (never makes it).</summary>
-    public static MarketplaceMenu Existing => s_existing;
-
     // ---------------------------------------------------------------- state
 
     /// <summary>The selected row; its marketplace is where a sale is stocked and research ordered.</summary>
@@ -220,7 +213,6 @@ public sealed class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
     public override void Init()
     {
         base.Init();
-        s_existing = this;
         var go = PrefabGo;
         if (go == null)
             return;

@@ -11,7 +11,10 @@ using VornData;
 /// (<see cref="Batch"/>), which the finished-batch and batch detail dialogs, the marketplaces screen and the rules set
 /// and clear. The step buttons repeat while held, faster and faster. One instance for the process.
 /// </summary>
-public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
+// The fields show their numbers on the labels the template gives them.
+[Template("Prefabs/Menus/" + kPrefabName), Clip(kWrapperPath, kAnimationName)]
+[Expects(kAmountInputPath + "/Label", typeof(Label)), Expects(kPriceInputPath + "/Label", typeof(Label))]
+public sealed partial class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
 {
     public const string kPrefabName = "TermsOfSaleMenu";
     public const string kAnimationName = "TermsOfSaleIn";
@@ -53,18 +56,13 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
 
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    static TermsOfSaleMenu s_existing;
     static MetaBeerBatch _batch;
 
     static TermsOfSaleMenu() => FrameworkReset.Register(() =>
     {
-        s_existing = null;
         _batch = null;
         showStockFeeWaivedModalAfterStocking = false;
     });
-
-    /// <summary>The panel when it has been made (never makes it).</summary>
-    public static TermsOfSaleMenu Existing => s_existing;
 
     /// <summary>The batch chosen for sale, or none (shared by the screens and the rules).</summary>
     public static MetaBeerBatch Batch
@@ -88,12 +86,19 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
     DeferredMethod _pendingHide;
     int _stockingBatchId = -1;
 
-    Node _wrapper;
+    [Bind(kWrapperPath)] Node _wrapper;
     ClipPlayer _clips;
-    Node _cancelButton, _beginButton;
-    QelUIInput _amountInput, _priceInput;
-    Label _amountInfoLabel, _priceInfoLabel, _toughMarketLabel;
-    Node _unitsMinusButton, _unitsPlusButton, _priceMinusButton, _pricePlusButton;
+    [Bind(kCancelButtonPath)] Node _cancelButton;
+    [Bind(kBeginButtonPath)] Node _beginButton;
+    [Bind(kAmountInputPath)] QelUIInput _amountInput;
+    [Bind(kPriceInputPath)] QelUIInput _priceInput;
+    [Bind(kAmountInfoLabelPath)] Label _amountInfoLabel;
+    [Bind(kPriceInfoLabelPath)] Label _priceInfoLabel;
+    [Bind(kToughMarketLabelPath)] Label _toughMarketLabel;
+    [Bind(kUnitsMinusButtonPath)] Node _unitsMinusButton;
+    [Bind(kUnitsPlusButtonPath)] Node _unitsPlusButton;
+    [Bind(kPriceMinusButtonPath)] Node _priceMinusButton;
+    [Bind(kPricePlusButtonPath)] Node _pricePlusButton;
 
     TermsOfSaleMenu()
     {
@@ -127,24 +132,12 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
     public override void Init()
     {
         base.Init();
-        s_existing = this;
         var go = PrefabGo;
         if (go == null)
             return;
         go.SetLocalPositionZ(kRootZ);
-        _wrapper = UITemplates.FindNode(go, kWrapperPath);
+        BindParts(go);
         _clips = _wrapper?.Get<ClipPlayer>();
-        _cancelButton = UITemplates.FindNode(go, kCancelButtonPath);
-        _beginButton = UITemplates.FindNode(go, kBeginButtonPath);
-        _amountInput = UITemplates.Find<QelUIInput>(go, kAmountInputPath);
-        _priceInput = UITemplates.Find<QelUIInput>(go, kPriceInputPath);
-        _amountInfoLabel = UITemplates.Find<Label>(go, kAmountInfoLabelPath);
-        _priceInfoLabel = UITemplates.Find<Label>(go, kPriceInfoLabelPath);
-        _toughMarketLabel = UITemplates.Find<Label>(go, kToughMarketLabelPath);
-        _unitsMinusButton = UITemplates.FindNode(go, kUnitsMinusButtonPath);
-        _unitsPlusButton = UITemplates.FindNode(go, kUnitsPlusButtonPath);
-        _priceMinusButton = UITemplates.FindNode(go, kPriceMinusButtonPath);
-        _pricePlusButton = UITemplates.FindNode(go, kPricePlusButtonPath);
 
         if (_cancelButton != null)
             UiEvents.Get(_cancelButton).Click += _ => Hide();

@@ -13,7 +13,8 @@ using VornData;
 /// navigation list. The frame loop refreshes its texts every frame; while shown, the coin count runs up towards the
 /// player's coins. One instance for the process, in front of the screens and behind the dialogs.
 /// </summary>
-public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
+[Template("Prefabs/Menus/" + kPrefabName), Expects(kPauseButtonPath, typeof(PauseButton))]
+public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
 {
     public const string kPrefabName = "TopBarMenu";
     public const string kDropdownItemPath = "Prefabs/Components/TopBarDropdownItem";
@@ -54,13 +55,6 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         ("Events", "medal"), ("Options", "cog_etc"), ("Extras", "promo_small"), ("Save & Exit", "exit"),
     };
 
-    static TopBarMenu s_existing;
-
-    static TopBarMenu() => FrameworkReset.Register(() => s_existing = null);
-
-    /// <summary>The bar when it has been made (never makes it): the frame loop asks every frame.</summary>
-    public static TopBarMenu Existing => s_existing;
-
     int _coinsShown = -1;
     float _coinsTweenedPerSecond;
     bool _shown;
@@ -68,12 +62,23 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     readonly List<Node> _entries = new();
 
     Node _brewButton;
-    Node _mainButton;
-    Label _nameLabel, _statusLabel, _infoLabel;
-    Sprite _dot1, _dot2, _dot3, _dot4;
-    Node _rightAnchor, _leftAnchor;
-    Node _dropdownGo, _dropdownBlocker;
-    Node _backButton, _pauseButton, _logoSprite;
+    [Bind(kMainButtonPath)] Node _mainButton;
+    [Bind(kNamePath)] Label _nameLabel;
+    [Bind(kStatusPath)] Label _statusLabel;
+    [Bind(kInfoPath)] Label _infoLabel;
+    [Bind(kDot1Path)] Sprite _dot1;
+    [Bind(kDot2Path)] Sprite _dot2;
+    [Bind(kDot3Path)] Sprite _dot3;
+    [Bind(kDot4Path)] Sprite _dot4;
+    [Bind(kRightAnchorPath)] Node _rightAnchor;
+    [Bind(kLeftAnchorPath)] Node _leftAnchor;
+    [Bind(kDropdownPath)] Table _dropdown;
+    Node _dropdownGo;
+    [Bind(kDropdownBlockerPath)] Node _dropdownBlocker;
+    [Bind(kBackButtonPath)] Node _backButton;
+    [Bind(kPauseButtonPath)] Node _pauseButton;
+    [Bind(kLogoPath)] Sprite _logo;
+    Node _logoSprite;
 
     // What the status and brewing lines were last built from: a line is rebuilt only when one of these changes,
     // so the refresh of every frame makes no garbage.
@@ -124,7 +129,6 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     public override void Init()
     {
         base.Init();
-        s_existing = this;
         SkipAnalytics = true;
         SkipAutoPause = true;
         var go = PrefabGo;
@@ -132,22 +136,10 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
             return;
         go.LocalPosition = new Vector3(0f, 0f, kRootZ);
 
-        _rightAnchor = UITemplates.FindNode(go, kRightAnchorPath);
-        _leftAnchor = UITemplates.FindNode(go, kLeftAnchorPath);
-        _dropdownGo = UITemplates.FindNode(go, kDropdownPath);
-        _mainButton = UITemplates.FindNode(go, kMainButtonPath);
-        _pauseButton = UITemplates.FindNode(go, kPauseButtonPath);
-        _statusLabel = UITemplates.Find<Label>(go, kStatusPath);
-        _infoLabel = UITemplates.Find<Label>(go, kInfoPath);
-        _dot1 = UITemplates.Find<Sprite>(go, kDot1Path);
-        _dot2 = UITemplates.Find<Sprite>(go, kDot2Path);
-        _dot3 = UITemplates.Find<Sprite>(go, kDot3Path);
-        _dot4 = UITemplates.Find<Sprite>(go, kDot4Path);
-        _nameLabel = UITemplates.Find<Label>(go, kNamePath);
+        BindParts(go);
+        _dropdownGo = _dropdown?.Node;
+        _logoSprite = _logo?.Node;
         _nameLabel?.RecordOriginalFontSize();
-        _backButton = UITemplates.FindNode(go, kBackButtonPath);
-        _logoSprite = UITemplates.FindNode(go, kLogoPath);
-        _dropdownBlocker = UITemplates.FindNode(go, kDropdownBlockerPath);
 
         if (_dropdownBlocker != null)
             UiEvents.Get(_dropdownBlocker).Click += _ => HideDropdown();
@@ -192,10 +184,11 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
             if (entry == null)
                 continue;
             entry.Name = string.Format(C, "{0:D4}", i);
-            var label = UITemplates.Find<Label>(entry, "Label");
+            var parts = new DropdownEntry(entry);
+            var label = parts.Label;
             if (label != null)
                 label.Text = kEntries[i].Label;
-            var icon = UITemplates.Find<Sprite>(entry, "Icon");
+            var icon = parts.Icon;
             if (icon != null)
             {
                 icon.SpriteName = kEntries[i].Icon;
@@ -215,7 +208,17 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
             if (i == 0)
                 _brewButton = entry;
         }
-        _dropdownGo?.Get<Table>()?.Reposition();
+        _dropdown?.Reposition();
+    }
+
+    /// <summary>The parts of one entry of the navigation list.</summary>
+    [Template(kDropdownItemPath)]
+    sealed partial class DropdownEntry
+    {
+        [Bind("Label")] public Label Label;
+        [Bind("Icon")] public Sprite Icon;
+
+        public DropdownEntry(Node go) => BindParts(go);
     }
 
     // ---------------------------------------------------------------- the navigation entries
@@ -441,12 +444,12 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
             return;
         }
         _dropdownGo?.SetActive(true);
-        _dropdownGo?.Get<Table>()?.RepositionLater();
+        _dropdown?.RepositionLater();
         _dropdownBlocker?.SetActive(true);
         if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickMenu)
         {
             // The lesson's frame does not follow the entry: the list is laid out first, so the frame is where Brew shows.
-            _dropdownGo?.Get<Table>()?.Reposition();
+            _dropdown?.Reposition();
             MarketScreenHooks.TutorialHighlight(_brewButton, true, false);
             MarketScreenHooks.TutorialAdvance();
         }

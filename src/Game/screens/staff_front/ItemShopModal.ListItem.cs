@@ -25,7 +25,6 @@ public sealed class ItemShopListItem : ExpandableListItem, IPoolable
     public static ItemShopListItem ExpandedItem;
 
     public ItemShopItem ItemShopItem;
-    public ScrollPanel Scrollview;
     Vector2 _collapsed;
 
     static ItemShopListItem() => FrameworkReset.Register(() => ExpandedItem = null);

@@ -62,7 +62,7 @@ public static class StaffScreensInstaller
         RulesHooks.ShowHireMenu = () => ManageMenu.Instance.ShowHireMenu();
         RulesHooks.ShowViewStaffMenu = () => ManageMenu.Instance.ShowViewStaffMenu();
         RulesHooks.OpenEquipmentScreen = () => UIManager.ChangeMenu(EquipmentMenu.Instance);
-        RulesHooks.HireMenuChooseCharacter = () => HireMenu.BuiltInstance?.ChooseCharacter ?? false;
+        RulesHooks.HireMenuChooseCharacter = () => HireMenu.Existing?.ChooseCharacter ?? false;
         RulesHooks.ItemShopPopulate = () => ItemShopModal.Instance.Populate();
         RulesHooks.ShowItemShop = () => ItemShopModal.Instance.Show();
         BatchScreenHooks.ShowLevelUpModal = employee => LevelUpModal.Instance.PopulateAndShow(employee);
@@ -73,7 +73,7 @@ public static class StaffScreensInstaller
         RuntimeHooks.ResetScrollPositions = () =>
         {
             resetOthers?.Invoke();
-            EquipmentMenu.BuiltInstance?.ResetScrollviewPositions();
+            EquipmentMenu.Existing?.ResetScrollviewPositions();
         };
     }
 }

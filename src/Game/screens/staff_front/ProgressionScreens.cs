@@ -222,19 +222,19 @@ public static class ProgressionInstaller
         RuntimeHooks.ChallengeAlertCancelShowing = () => global::ChallengeAlert.Instance.CancelShowing();
 
         RulesHooks.ChallengesMenuIsCurrent = () => UIManager.CurrentMenu is ChallengesMenu;
-        RulesHooks.ChallengesMenuUpdateListItems = () => global::ChallengesMenu.BuiltInstance?.UpdateListItems();
-        RulesHooks.EventsMenuUpdateListItems = () => EventsMenu.BuiltInstance?.UpdateListItems();
+        RulesHooks.ChallengesMenuUpdateListItems = () => global::ChallengesMenu.Existing?.UpdateListItems();
+        RulesHooks.EventsMenuUpdateListItems = () => EventsMenu.Existing?.UpdateListItems();
         RulesHooks.OpenChallengesScreen = () => UIManager.ChangeMenu(global::ChallengesMenu.Instance);
         RulesHooks.OpenEventsScreen = () => UIManager.ChangeMenu(EventsMenu.Instance);
         SimHooks.EventsMenuIsCurrent = () => UIManager.CurrentMenu is EventsMenu;
-        SimHooks.EventsMenuPopulateList = () => EventsMenu.BuiltInstance?.PopulateList();
+        SimHooks.EventsMenuPopulateList = () => EventsMenu.Existing?.PopulateList();
 
         var resetScrolls = RuntimeHooks.ResetScrollPositions;
         RuntimeHooks.ResetScrollPositions = () =>
         {
             resetScrolls?.Invoke();
-            global::ChallengesMenu.BuiltInstance?.ResetScrollviewPositions();
-            EventsMenu.BuiltInstance?.ResetScrollviewPositions();
+            global::ChallengesMenu.Existing?.ResetScrollviewPositions();
+            EventsMenu.Existing?.ResetScrollviewPositions();
         };
         RuntimeHooks.BuildScreenAtLoadStep(3, () => global::ChallengesMenu.Instance);
         RuntimeHooks.BuildScreenAtLoadStep(3, () => EventsMenu.Instance);

@@ -63,8 +63,8 @@ public sealed partial class TitleScreenMenu
         }
         if (local == null)
         {
-            if (_game3Button != null)
-                _cloudSaveButton.SetParent(_game3Button);
+            if (_slotButtons[2] != null)
+                _cloudSaveButton.SetParent(_slotButtons[2]);
             _cloudSaveButton.LocalPosition = kBadgeBelowSlotsPosition;
             _cloudSaveButtonLabel?.Node.SetActive(true);
             return;
@@ -73,9 +73,9 @@ public sealed partial class TitleScreenMenu
         _cloudSaveButtonLabel?.Node.SetActive(false);
         var slotButton = local.gameslot switch
         {
-            2 => _game2Button,
-            3 => _game3Button,
-            _ => _game1Button,
+            2 => _slotButtons[1],
+            3 => _slotButtons[2],
+            _ => _slotButtons[0],
         };
         if (slotButton != null)
             _cloudSaveButton.SetParent(slotButton);
