@@ -43,7 +43,7 @@ public class BrewTemplateTests
     {
         using var world = new BrewWorld();
         // The load built the wizard (its step 3); a missing node would have logged a warning.
-        Assert.NotNull(BrewMenu.BuiltInstance?.PrefabGo);
+        Assert.NotNull(BrewMenu.Existing?.PrefabGo);
         Assert.NotNull(PurchaseIngredientsModal.Instance.PurchaseButton);
         Assert.NotNull(EnqueueBatchModal.Instance.Checkbox);
         Assert.NotNull(new BrewSummaryColumn(null).PrefabGo);

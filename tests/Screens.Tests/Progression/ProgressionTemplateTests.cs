@@ -42,8 +42,8 @@ public class ProgressionTemplateTests
     {
         using var world = new ProgressionWorld();
         // The game's load built these two in its last step.
-        Assert.NotNull(EventsMenu.BuiltInstance);
-        Assert.NotNull(ChallengesMenu.BuiltInstance);
+        Assert.NotNull(EventsMenu.Existing);
+        Assert.NotNull(ChallengesMenu.Existing);
         Assert.Equal("EventsMenu", EventsMenu.Instance.PrefabGo.Name);
         Assert.Equal("ChallengesMenu", ChallengesMenu.Instance.PrefabGo.Name);
         Assert.NotNull(StatsMenu.Instance.PrefabGo);

@@ -40,7 +40,7 @@ public class StaffTemplateTests
     public void Every_screen_builds_quietly_the_load_built_the_hire_screen_and_the_sprites_and_sounds_exist()
     {
         using var world = new StaffWorld();
-        Assert.NotNull(HireMenu.BuiltInstance);
+        Assert.NotNull(HireMenu.Existing);
         Assert.Equal("HireMenu", HireMenu.Instance.PrefabGo.Name);
         Assert.Equal("ManageMenu", ManageMenu.Instance.PrefabGo.Name);
         Assert.Equal("OutfitsMenu", OutfitsMenu.Instance.PrefabGo.Name);
