@@ -328,9 +328,11 @@ namespace Vorn.Game.Generators
                     sb.Append("            new Entry(").Append(owner).Append(", ").Append(Literal(template)).AppendLine(",");
                     sb.AppendLine("                new Part[]");
                     sb.AppendLine("                {");
+                    var written = new HashSet<string>();
                     foreach (var p in c.Parts(new HashSet<BoundClass>()).Concat(c.Expects))
-                        sb.Append("                    new Part(").Append(Literal(p.Key)).Append(", ")
-                          .Append(p.Value == null ? "null" : "typeof(" + Full(p.Value) + ")").AppendLine("),");
+                        if (written.Add(p.Key + "|" + (p.Value == null ? "" : Full(p.Value))))
+                            sb.Append("                    new Part(").Append(Literal(p.Key)).Append(", ")
+                              .Append(p.Value == null ? "null" : "typeof(" + Full(p.Value) + ")").AppendLine("),");
                     sb.AppendLine("                },");
                     sb.AppendLine("                new ClipUse[]");
                     sb.AppendLine("                {");

@@ -188,7 +188,7 @@ public sealed partial class BatchCompleteEmployeeItem
         _delayTime = delay;
         if (!_tweening)
         {
-            BatchScreenFrame.Subscribe(_tween);
+            ScreenFrame.Subscribe(_tween);
             _tweening = true;
         }
         SetXp(_startXp);
@@ -214,7 +214,7 @@ public sealed partial class BatchCompleteEmployeeItem
     {
         if (!_tweening)
             return;
-        BatchScreenFrame.Unsubscribe(_tween);
+        ScreenFrame.Unsubscribe(_tween);
         _tweening = false;
     }
 

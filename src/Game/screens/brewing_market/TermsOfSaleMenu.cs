@@ -336,13 +336,13 @@ public sealed partial class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
             _quantityChangeHeldPeriod = kHoldStartPeriod;
             if (!_holdSubscribed)
             {
-                MarketScreenFrame.Subscribe(_holdStep);
+                ScreenFrame.Subscribe(_holdStep);
                 _holdSubscribed = true;
             }
             return;
         }
         _pressedQuantityButton = null;
-        MarketScreenFrame.Unsubscribe(_holdStep);
+        ScreenFrame.Unsubscribe(_holdStep);
         _holdSubscribed = false;
     }
 

@@ -253,7 +253,7 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         base.Show(EAnimationStyle.None);
         HideDropdown();
         VornMain.Instance?.pauseButton?.UpdateLabel();
-        MarketScreenFrame.Subscribe(_coinStep);
+        ScreenFrame.Subscribe(_coinStep);
         _shown = true;
     }
 
@@ -262,7 +262,7 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         if (!_shown)
             return;
         base.Hide(style);
-        MarketScreenFrame.Unsubscribe(_coinStep);
+        ScreenFrame.Unsubscribe(_coinStep);
         _shown = false;
     }
 

@@ -120,7 +120,7 @@ public sealed partial class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenM
         UIManager.CoverShown = true;
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor, 0.2f);
         _step ??= Step;
-        FrontEndFrame.Subscribe(_step);
+        ScreenFrame.Subscribe(_step);
         PrefabGo?.SetLocalPositionZ(kZ);
     }
 
@@ -131,7 +131,7 @@ public sealed partial class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenM
         base.Hide(style);
         UIManager.CoverShown = false;
         if (_step != null)
-            FrontEndFrame.Unsubscribe(_step);
+            ScreenFrame.Unsubscribe(_step);
         _accumulation = 0f;
         if (_label != null)
             _label.Text = kWorkingText;

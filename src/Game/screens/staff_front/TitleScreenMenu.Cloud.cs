@@ -308,8 +308,8 @@ namespace Qel
         {
             _loadTime = 0f;
             _step ??= Step;
-            FrontEndFrame.Unsubscribe(_step);
-            FrontEndFrame.Subscribe(_step);
+            ScreenFrame.Unsubscribe(_step);
+            ScreenFrame.Subscribe(_step);
             Show();
             HideX();
             string text = string.Format(CultureInfo.InvariantCulture,
@@ -340,7 +340,7 @@ namespace Qel
         public void FinishLoading()
         {
             if (_step != null)
-                FrontEndFrame.Unsubscribe(_step);
+                ScreenFrame.Unsubscribe(_step);
             Hide();
         }
     }

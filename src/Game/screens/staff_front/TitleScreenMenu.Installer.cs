@@ -126,64 +126,6 @@ public static class FrontEndSettings
 }
 
 /// <summary>
-/// The root object's per-frame hook for the front-end screens: listeners join <c>VornMain.onUpdate</c> while a
-/// screen shows and leave it again. Without a root object (the gallery, bare test worlds) they run from a small
-/// component of their own, so a screen behaves the same wherever it is shown.
-/// </summary>
-public static class FrontEndFrame
-{
-    static Listeners _fallback;
-
-    public static void Subscribe(Action listener)
-    {
-        if (listener == null)
-            return;
-        var main = VornMain.Instance;
-        if (main != null && !main.IsDestroyed)
-        {
-            main.onUpdate += listener;
-            return;
-        }
-        if (_fallback == null || _fallback.IsDestroyed)
-            _fallback = new Node("FrontEndListeners").Add<Listeners>();
-        _fallback.Add(listener);
-    }
-
-    public static void Unsubscribe(Action listener)
-    {
-        if (listener == null)
-            return;
-        var main = VornMain.Instance;
-        if (main != null && !main.IsDestroyed)
-            main.onUpdate -= listener;
-        if (_fallback != null && !_fallback.IsDestroyed)
-            _fallback.Remove(listener);
-    }
-
-    sealed class Listeners : Component
-    {
-        readonly List<Action> _listeners = new();
-        readonly List<Action> _running = new();
-
-        public void Add(Action listener)
-        {
-            if (!_listeners.Contains(listener))
-                _listeners.Add(listener);
-        }
-
-        public void Remove(Action listener) => _listeners.Remove(listener);
-
-        protected override void Update()
-        {
-            _running.Clear();
-            _running.AddRange(_listeners);
-            foreach (var listener in _running)
-                listener();
-        }
-    }
-}
-
-/// <summary>
 /// The templates of the front-end screens with the parts each class binds, in the form of <see cref="UITemplates"/>,
 /// so a test walks them all and a renamed node fails a test instead of leaving a player with a broken screen.
 /// </summary>
