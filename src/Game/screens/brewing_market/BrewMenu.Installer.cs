@@ -82,7 +82,7 @@ public static class BrewScreenTemplates
     public const string JobEmployeeItem = BrewMenuJobAssignmentItem.kPrefabPath;
     public const string IngredientDragIcon = global::IngredientDragIcon.kPrefabPath;
     public const string JobDragIcon = global::JobDragIcon.kPrefabPath;
-    public const string NewIcon = global::BrewMenu.kNewIconPath;
+    public const string NewIcon = BrewRecipePage.kNewIconPath;
     public const string PurchaseIngredientsModalContents = PurchaseIngredientsModal.kContentsPath;
     public const string EnqueueBatchModalContents = EnqueueBatchModal.kContentsPath;
     public const string BrewSummaryColumn = global::BrewSummaryColumn.kPrefabPath;
@@ -105,7 +105,7 @@ public static class BrewScreenTemplates
 
     static IEnumerable<UITemplates.Part> StatBar(int n)
     {
-        string path = string.Format(global::BrewMenu.kStatBarFormat, n);
+        string path = string.Format("JobAssignment/Employees/StatsTable/StatBar{0}", n);
         yield return P<Slider>(path + "/" + RecipePreviewBar.kBarPath);
         yield return P<Sprite>(path + "/" + RecipePreviewBar.kForegroundPath);
         yield return P<Sprite>(path + "/" + RecipePreviewBar.kShadowPath);

@@ -153,7 +153,7 @@ public sealed partial class BrewSummaryColumn
             SetText(_weeks, _isReviewColumn ? "" : string.Format("{0:F0}", worker.quality));
         }
         SetText(_jobLabel, JobName(job));
-        var (intelligence, dexterity, patience) = BrewMenu.EmphasisedAttributes(job);
+        var (intelligence, dexterity, patience) = BrewJobsPage.EmphasisedAttributes(job);
         Tint(_intelligence, intelligence);
         Tint(_dexterity, dexterity);
         Tint(_patience, patience);
