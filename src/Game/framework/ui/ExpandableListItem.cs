@@ -31,6 +31,7 @@ public partial class ExpandableListItem
     [Bind("lock")] protected Sprite _lock;
     [Bind("button")] protected Node _button;
     [Bind("button/Label")] protected Label _buttonLabel;
+    [Bind("button/bg")] protected Node _buttonBg;
     protected Node _buttonLabelTransform;
     [Bind(".")] protected DragScrollContents _dragPanelContents;
     bool _expanded;

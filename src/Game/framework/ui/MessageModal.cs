@@ -70,8 +70,7 @@ public partial class MessageModal : ModalBase
         BindParts(go);
         _wrapperClips = _wrapper?.Get<ClipPlayer>();
         (_background, _buttonContainer, _title, _message) = (_panel, _buttonRow, _titleLabel, _messageLabel);
-        _button = AddButton("Next", OnButtonClicked);
-        _buttonLabel = _button?.Find("Label")?.Get<Label>();
+        _button = AddButton("Next", 0f, OnButtonClicked, out _buttonLabel);
         SetDimensions(800f, 440f);
         if (_typewriter != null)
         {

@@ -40,6 +40,9 @@ public partial class ModalBase : MenuBase
 
     public Label MessageLabel => _message;
 
+    /// <summary>The row the buttons stand in.</summary>
+    public Table ButtonRow => _buttonContainer;
+
     /// <summary>The size last set by <see cref="SetDimensions"/>.</summary>
     public Vector2 Dimensions => _dimensions;
 
@@ -119,8 +122,12 @@ public partial class ModalBase : MenuBase
     /// Adds a button to the row (after the ones already there) and returns its object. A width other than 0
     /// stretches its background and its caption's line width (width - 12).
     /// </summary>
-    public virtual Node AddButton(string label, float width, Action<Node> onClick)
+    public virtual Node AddButton(string label, float width, Action<Node> onClick) => AddButton(label, width, onClick, out _);
+
+    /// <summary>Adds a button to the row as <see cref="AddButton(string, float, Action{Node})"/> does, handing back its caption.</summary>
+    protected Node AddButton(string label, float width, Action<Node> onClick, out Label caption)
     {
+        caption = null;
         _buttonsAdded++;
         var parent = _buttonContainer?.Node;
         if (parent == null)
@@ -133,7 +140,7 @@ public partial class ModalBase : MenuBase
             return null;
         go.SetLocalPositionZ(-1f);
         var parts = new RowButton(go);
-        var caption = parts.Caption;
+        caption = parts.Caption;
         if (caption != null)
             caption.Text = label ?? "";
         if (!Utils.Approx(width, 0f))

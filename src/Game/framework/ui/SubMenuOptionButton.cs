@@ -17,6 +17,9 @@ public partial class SubMenuOptionButton : IPoolable
 
     public SubMenuOptionButton() { }
 
+    public Label Label => _label;
+    public Sprite Background => _bg;
+
     /// <summary>Free: no label text and no click action.</summary>
     public virtual bool Available => string.IsNullOrEmpty(_label?.Text) && _onClicked == null;
 

@@ -28,7 +28,6 @@ public sealed class BatchCompleteEmployeeButton : SubMenuOptionButton
     public CharacterSprite CharSprite { get; private set; }
 
     public BatchCompleteEmployeeItem XpItem => _xpBar;
-    public Label Label => _label;
     public HoverColor ButtonColor => _buttonColor;
 
     /// <summary>The worker has attribute points to spend.</summary>

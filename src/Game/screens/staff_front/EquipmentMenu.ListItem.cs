@@ -58,7 +58,7 @@ public sealed class EquipmentListItem : ExpandableListItem, IPoolable
     {
         if (!base.Init(parent, table))
             return false;
-        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonLabel);
+        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonBg, _buttonLabel);
         if (_button != null)
             UiEvents.Get(_button).Click += ButtonClicked;
         if (_nameLabel != null)

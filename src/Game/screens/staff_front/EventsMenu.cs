@@ -115,7 +115,7 @@ public sealed partial class EventListItem : ExpandableListItem, IPoolable
     {
         if (!base.Init(parent, table))
             return false;
-        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonLabel);
+        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonBg, _buttonLabel);
         if (_nameLabel != null)
             _nameLabel.Width = 560f;
         if (_descriptionLabel != null)

@@ -211,7 +211,7 @@ public sealed class DeleteGameModal : ModalBase
                 true, "Do Not Delete", "Delete From Cloud", () => social.DeleteCloudSave(false));
             modal.SetDimensions(700f, 260f);
             // Low as it is, the dialog keeps its buttons clear of the question.
-            modal.PrefabGo?.Find("ButtonContainer")?.SetLocalPositionY(kDialogButtonRowAboveBottom - 130f);
+            modal.ButtonRow?.Node.SetLocalPositionY(kDialogButtonRowAboveBottom - 130f);
             FrontEndDialogs.FitMessage(modal);
             Utils.CallLater(modal.RepositionTable);
         }

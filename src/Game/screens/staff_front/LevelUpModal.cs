@@ -103,7 +103,7 @@ public sealed partial class LevelUpModal : ModalBase
         }
         SetText("", "");
         // The panel goes in front of the dialog's own depth; the contents and the close button stand in front of it.
-        UITemplates.FindNode(go, "Background")?.SetLocalPositionZ(-1f);
+        _background?.Node.SetLocalPositionZ(-1f);
         _x?.SetLocalPositionZ(-3f);
     }
 

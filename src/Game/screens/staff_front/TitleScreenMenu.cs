@@ -118,6 +118,18 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
         return (twoColumns ? _twoColumnSlotLabels : _slotLabels)[slot - 1];
     }
 
+    /// <summary>The caption of a slot button of either layout; null for any other object.</summary>
+    Label SlotLabelOf(Node button)
+    {
+        if (button == null)
+            return null;
+        int one = Array.IndexOf(_slotButtons, button);
+        if (one >= 0)
+            return _slotLabels[one];
+        int two = Array.IndexOf(_twoColumnSlotButtons, button);
+        return two >= 0 ? _twoColumnSlotLabels[two] : null;
+    }
+
     // ---------------------------------------------------------------- set-up
 
     public override void Init()

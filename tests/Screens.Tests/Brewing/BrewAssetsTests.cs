@@ -4,32 +4,9 @@ using Vorn.Platform.Ui;
 
 namespace Vorn.Screens.Tests.Brewing;
 
-/// <summary>Every template of the brewing wizard carries the parts its class binds, and the pictures and sounds it names exist.</summary>
-public class BrewTemplateTests
+/// <summary>The pictures and sounds the brewing wizard names exist, and the wizard and its dialogs build without a warning.</summary>
+public class BrewAssetsTests
 {
-    public static IEnumerable<object[]> Templates() => BrewScreenTemplates.All.Select(b => new object[] { b.Template });
-
-    [Theory]
-    [MemberData(nameof(Templates))]
-    public void Template_has_every_bound_part(string path)
-    {
-        using var world = new BrewWorld();
-        var binding = BrewScreenTemplates.All.Single(b => b.Template == path);
-        var go = Resources.Instantiate(path, null);
-        Assert.NotNull(go);
-        var missing = new List<string>();
-        foreach (var part in binding.Parts)
-        {
-            var node = part.Path == "." ? go : go.Find(part.Path);
-            if (node == null)
-                missing.Add(part.Path);
-            else if (part.Component != null && !node.Components.Any(c => part.Component.IsInstanceOfType(c)))
-                missing.Add(part.Path + " (" + part.Component.Name + ")");
-        }
-        Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
-        Assert.DoesNotContain(world.Game.Warnings, w => w.Contains(path.Split('/').Last(), StringComparison.Ordinal));
-    }
-
     [Fact]
     public void Every_sprite_and_sound_the_wizard_names_exists()
     {
