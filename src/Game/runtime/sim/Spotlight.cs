@@ -16,11 +16,6 @@ using Vorn.Platform.Ui;
 public sealed partial class Spotlight
 {
     public const string kTemplatePath = "Prefabs/Components/Spotlight";
-    public const string kLeftPath = "leftSide";
-    public const string kRightPath = "rightSide";
-    public const string kTopPath = "topSide";
-    public const string kBottomPath = "bottomSide";
-    public const string kOutlinePath = "spotlight";
 
     /// <summary>The margin the outline keeps around its target, in UI units.</summary>
     public const float kMargin = 3f;
@@ -35,12 +30,12 @@ public sealed partial class Spotlight
     public static Spotlight Instance => Singleton<Spotlight>.Instance;
 
     readonly Node _root;
-    [Bind(kLeftPath)] Sprite _left;
-    [Bind(kRightPath)] Sprite _right;
-    [Bind(kTopPath)] Sprite _top;
-    [Bind(kBottomPath)] Sprite _bottom;
-    [Bind(kOutlinePath)] Sprite _spotlight;
-    [Bind(kOutlinePath)] AlphaPulse _spotlightAlphaPulse;
+    [Bind("leftSide")] Sprite _left;
+    [Bind("rightSide")] Sprite _right;
+    [Bind("topSide")] Sprite _top;
+    [Bind("bottomSide")] Sprite _bottom;
+    [Bind("spotlight")] Sprite _spotlight;
+    [Bind("spotlight")] AlphaPulse _spotlightAlphaPulse;
     UiCamera _camera;
     Node _target;
     bool _blockingInput;

@@ -34,7 +34,6 @@ public sealed partial class TutorialManager
     public const string kTitlePath = "titleLabel";
     public const string kDescriptionPath = "descriptionLabel";
     public const string kButtonPath = "Button";
-    public const string kButtonLabelPath = "Button/Label";
     public const string kBackgroundPath = "Background";
 
     /// <summary>A step still current this long after its advance is shown once more.</summary>
@@ -72,7 +71,7 @@ public sealed partial class TutorialManager
     [Bind(kTitlePath)] Label _titleLabel;
     [Bind(kDescriptionPath)] Label _descriptionLabel;
     [Bind(kButtonPath)] Node _button;
-    [Bind(kButtonLabelPath)] Label _buttonLabel;
+    [Bind("Button/Label")] Label _buttonLabel;
     [Bind(kBackgroundPath)] Sprite _background;
     Action _onClick;
     Node _musicVolumeButton;

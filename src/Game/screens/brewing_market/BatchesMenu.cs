@@ -50,27 +50,6 @@ public sealed partial class BatchesMenu : MenuBaseSingleton<BatchesMenu>
     const string kArrowUpSprite = "sort_up";
     const string kArrowDownSprite = "sort_down";
 
-    // Paths of the bound children, shared with the template list the tests walk.
-    public const string kWrapperPath = "Wrapper";
-    public const string kPaginationPath = "Pagination";
-    public const string kBackButtonPath = "Pagination/BackButton";
-    public const string kForwardButtonPath = "Pagination/ForwardButton";
-    public const string kPageLabelPath = "Pagination/PageLabel";
-    public const string kTotalLabelPath = "Pagination/TotalLabel";
-    public const string kScrollviewPath = "Wrapper/Scrollview";
-    public const string kGridPath = "Wrapper/Scrollview/Grid";
-    public const string kSpacerPath = "Wrapper/Scrollview/Grid/spacer";
-    public const string kIdHeaderPath = "Wrapper/IdLabel";
-    public const string kRecipeHeaderPath = "Wrapper/RecipeLabel";
-    public const string kDateHeaderPath = "Wrapper/DateLabel";
-    public const string kStatusHeaderPath = "Wrapper/StatusLabel";
-    public const string kProfitHeaderPath = "Wrapper/ProfitLabel";
-    public const string kQualityHeaderPath = "Wrapper/QualityLabel";
-    public const string kInstructionsPath = "Wrapper/InstructionsLabel";
-    public const string kArrowPath = "Wrapper/Arrow";
-    public const string kArrowLabelPath = "Wrapper/Arrow/Label";
-    const string kPanelPath = "Wrapper/Panel";
-
     // ---------------------------------------------------------------- picker members (defaults again on Hide)
 
     FilterDelegate _filterDelegate;
@@ -95,27 +74,28 @@ public sealed partial class BatchesMenu : MenuBaseSingleton<BatchesMenu>
 
     // ---------------------------------------------------------------- bound children
 
-    [Bind(kWrapperPath)] Node _wrapper;
-    [Bind(kPaginationPath)] Node _pagination;
-    [Bind(kPaginationPath)] Anchor _paginationAnchor;
-    [Bind(kBackButtonPath)] Node _backButton;
-    [Bind(kForwardButtonPath)] Node _forwardButton;
-    [Bind(kPageLabelPath)] Label _pageLabel;
-    [Bind(kTotalLabelPath)] Label _totalLabel;
-    [Bind(kScrollviewPath)] ScrollPanel _scrollview;
+    [Bind("Wrapper")] Node _wrapper;
+    [Bind("Pagination")] Node _pagination;
+    [Bind("Pagination")] Anchor _paginationAnchor;
+    [Bind("Pagination/BackButton")] Node _backButton;
+    [Bind("Pagination/ForwardButton")] Node _forwardButton;
+    [Bind("Pagination/PageLabel")] Label _pageLabel;
+    [Bind("Pagination/TotalLabel")] Label _totalLabel;
+    [Bind("Wrapper/Scrollview")] ScrollPanel _scrollview;
     Node _scrollviewGo;
-    [Bind(kGridPath)] Grid _grid;
+    [Bind("Wrapper/Scrollview/Grid")] Grid _grid;
     Node _gridGo;
-    [Bind(kSpacerPath)] Node _spacer;
-    [Bind(kIdHeaderPath)] Label _idLabel;
-    [Bind(kRecipeHeaderPath)] Label _recipeLabel;
-    [Bind(kDateHeaderPath)] Label _dateLabel;
-    [Bind(kStatusHeaderPath)] Label _statusLabel;
-    [Bind(kProfitHeaderPath)] Label _profitLabel;
-    [Bind(kQualityHeaderPath)] Label _qualityLabel;
-    [Bind(kInstructionsPath)] Label _instructionsLabel;
-    [Bind(kArrowPath)] Node _arrow;
-    [Bind(kArrowLabelPath)] Sprite _arrowSprite;
+    [Bind("Wrapper/Scrollview/Grid/spacer")] Node _spacer;
+    [Bind("Wrapper/IdLabel")] Label _idLabel;
+    [Bind("Wrapper/RecipeLabel")] Label _recipeLabel;
+    [Bind("Wrapper/DateLabel")] Label _dateLabel;
+    [Bind("Wrapper/StatusLabel")] Label _statusLabel;
+    [Bind("Wrapper/ProfitLabel")] Label _profitLabel;
+    [Bind("Wrapper/QualityLabel")] Label _qualityLabel;
+    [Bind("Wrapper/InstructionsLabel")] Label _instructionsLabel;
+    [Bind("Wrapper/Arrow")] Node _arrow;
+    [Bind("Wrapper/Arrow/Label")] Sprite _arrowSprite;
+    [Bind("Wrapper/Panel")] Node _paper;
     float _arrowRotation = kArrowAscendingDegrees;
 
     BatchesMenu() { }
@@ -197,7 +177,7 @@ public sealed partial class BatchesMenu : MenuBaseSingleton<BatchesMenu>
         _wrapper?.SetLocalPositionY(_wrapper.LocalPosition.Y + difference / 2f);
         _scrollviewGo?.SetLocalPositionY(_scrollviewGo.LocalPosition.Y - difference / 2f);
         // The paper behind the table grows with the list's window and keeps its bottom edge with it.
-        var paper = PrefabGo?.Find(kPanelPath);
+        var paper = _paper;
         if (paper != null)
         {
             paper.SetLocalScaleY(paper.LocalScale.Y + difference);

@@ -19,10 +19,6 @@ public sealed partial class MarketResearchModal : ModalBase
     public const float kWidth = 900f;
     public const float kHeight = 560f;
     public const float kTitleY = 238f;
-    public const string kSummaryLabelPath = "SummaryLabel";
-    public const string kResearchButtonPath = "ResearchButton";
-    public const string kResearchLabelPath = "ResearchButton/Label";
-    public const string kCancelButtonPath = "CancelButton";
     public const string kResearchCaptionFormat = "Research `{0}";
     public const string kNotEnoughCoinsText = "You don't have enough coins to pay the cost for this level of research!  Please research less or try again once you have more funds.";
 
@@ -48,14 +44,14 @@ public sealed partial class MarketResearchModal : ModalBase
     string _option1String = "", _option2String = "", _option3String = "";
     int _researchCost;
     Node _subPrefabGo;
-    [Bind(kSummaryLabelPath)] Label _summaryLabel;
-    [Bind(kResearchLabelPath)] Label _researchLabel;
+    [Bind("SummaryLabel")] Label _summaryLabel;
+    [Bind("ResearchButton/Label")] Label _researchLabel;
     // The boxes of the three radio groups, option 1 to 3 each.
     [Bind("OptionGroup1/{0}", Count = 3)] Checkbox[] _options1 = new Checkbox[3];
     [Bind("OptionGroup2/{0}", Count = 3)] Checkbox[] _options2 = new Checkbox[3];
     [Bind("OptionGroup3/{0}", Count = 3)] Checkbox[] _options3 = new Checkbox[3];
-    [Bind(kResearchButtonPath)] Node _researchButton;
-    [Bind(kCancelButtonPath)] Node _cancelButton;
+    [Bind("ResearchButton")] Node _researchButton;
+    [Bind("CancelButton")] Node _cancelButton;
 
     MarketResearchModal() { }
 

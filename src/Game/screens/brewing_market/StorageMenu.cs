@@ -18,7 +18,6 @@ public sealed partial class StorageMenu : MenuBaseSingleton<StorageMenu>
     public const int kBaseStorageCost = 1000;
     public const int kBaseStorageHardCost = 1;
     public const int kStorageRewardId = -4;
-    public const string kGridPath = "Grid";
     public const string kBackdropTint = "f6a054";
     public const string kTitle = "Storage";
     public const string kStorageTip = "storage";
@@ -28,7 +27,7 @@ public sealed partial class StorageMenu : MenuBaseSingleton<StorageMenu>
 
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    [Bind(kGridPath)] Grid _grid;
+    [Bind("Grid")] Grid _grid;
     List<StorageTile> _slots = new();
 
     StorageMenu() { }

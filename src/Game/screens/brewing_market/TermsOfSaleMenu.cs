@@ -12,8 +12,8 @@ using VornData;
 /// and clear. The step buttons repeat while held, faster and faster. One instance for the process.
 /// </summary>
 // The fields show their numbers on the labels the template gives them.
-[Template("Prefabs/Menus/" + kPrefabName), Clip(kWrapperPath, kAnimationName)]
-[Expects(kAmountInputPath + "/Label", typeof(Label)), Expects(kPriceInputPath + "/Label", typeof(Label))]
+[Template("Prefabs/Menus/" + kPrefabName), Clip("Wrapper", kAnimationName)]
+[Expects("Wrapper/AmountInput/Label", typeof(Label)), Expects("Wrapper/PriceInput/Label", typeof(Label))]
 public sealed partial class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
 {
     public const string kPrefabName = "TermsOfSaleMenu";
@@ -21,18 +21,6 @@ public sealed partial class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
     public const float kAnimationDuration = 0.2f;
     /// <summary>The panel's depth: in front of the marketplaces screen, behind the top bar.</summary>
     public const float kRootZ = -20f;
-    public const string kWrapperPath = "Wrapper";
-    public const string kCancelButtonPath = "Wrapper/CancelButton";
-    public const string kBeginButtonPath = "Wrapper/BeginButton";
-    public const string kAmountInputPath = "Wrapper/AmountInput";
-    public const string kPriceInputPath = "Wrapper/PriceInput";
-    public const string kAmountInfoLabelPath = "Wrapper/AmountInfoLabel";
-    public const string kPriceInfoLabelPath = "Wrapper/PriceInfoLabel";
-    public const string kToughMarketLabelPath = "Wrapper/ToughMarketLabel";
-    public const string kUnitsMinusButtonPath = "Wrapper/UnitsMinusButton";
-    public const string kUnitsPlusButtonPath = "Wrapper/UnitsPlusButton";
-    public const string kPriceMinusButtonPath = "Wrapper/PriceMinusButton";
-    public const string kPricePlusButtonPath = "Wrapper/PricePlusButton";
 
     public const string kToughMarketTip = "toughMarket";
     public const string kSpaceAvailableTip = "spaceavailable";
@@ -86,19 +74,19 @@ public sealed partial class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
     DeferredMethod _pendingHide;
     int _stockingBatchId = -1;
 
-    [Bind(kWrapperPath)] Node _wrapper;
+    [Bind("Wrapper")] Node _wrapper;
     ClipPlayer _clips;
-    [Bind(kCancelButtonPath)] Node _cancelButton;
-    [Bind(kBeginButtonPath)] Node _beginButton;
-    [Bind(kAmountInputPath)] QelUIInput _amountInput;
-    [Bind(kPriceInputPath)] QelUIInput _priceInput;
-    [Bind(kAmountInfoLabelPath)] Label _amountInfoLabel;
-    [Bind(kPriceInfoLabelPath)] Label _priceInfoLabel;
-    [Bind(kToughMarketLabelPath)] Label _toughMarketLabel;
-    [Bind(kUnitsMinusButtonPath)] Node _unitsMinusButton;
-    [Bind(kUnitsPlusButtonPath)] Node _unitsPlusButton;
-    [Bind(kPriceMinusButtonPath)] Node _priceMinusButton;
-    [Bind(kPricePlusButtonPath)] Node _pricePlusButton;
+    [Bind("Wrapper/CancelButton")] Node _cancelButton;
+    [Bind("Wrapper/BeginButton")] Node _beginButton;
+    [Bind("Wrapper/AmountInput")] QelUIInput _amountInput;
+    [Bind("Wrapper/PriceInput")] QelUIInput _priceInput;
+    [Bind("Wrapper/AmountInfoLabel")] Label _amountInfoLabel;
+    [Bind("Wrapper/PriceInfoLabel")] Label _priceInfoLabel;
+    [Bind("Wrapper/ToughMarketLabel")] Label _toughMarketLabel;
+    [Bind("Wrapper/UnitsMinusButton")] Node _unitsMinusButton;
+    [Bind("Wrapper/UnitsPlusButton")] Node _unitsPlusButton;
+    [Bind("Wrapper/PriceMinusButton")] Node _priceMinusButton;
+    [Bind("Wrapper/PricePlusButton")] Node _pricePlusButton;
 
     TermsOfSaleMenu()
     {

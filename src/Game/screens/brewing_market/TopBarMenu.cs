@@ -13,7 +13,7 @@ using VornData;
 /// navigation list. The frame loop refreshes its texts every frame; while shown, the coin count runs up towards the
 /// player's coins. One instance for the process, in front of the screens and behind the dialogs.
 /// </summary>
-[Template("Prefabs/Menus/" + kPrefabName), Expects(kPauseButtonPath, typeof(PauseButton))]
+[Template("Prefabs/Menus/" + kPrefabName), Expects("RightAnchor/PauseButton", typeof(PauseButton))]
 public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
 {
     public const string kPrefabName = "TopBarMenu";
@@ -28,23 +28,6 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     public const string kPausedPrefix = "(Paused)  ";
     public const string kInfoFormat = "[{3}]Brewing:[-] {0}    [{3}]Queued:[-] {1}    [{3}]Held:[-] {2}";
     public const string kBrewingFormat = "{0} ({1:F0}%)";
-
-    // Paths of the bound children, shared with the template list the tests walk.
-    public const string kRightAnchorPath = "RightAnchor";
-    public const string kLeftAnchorPath = "LeftAnchor";
-    public const string kDropdownPath = "RightAnchor/Dropdown";
-    public const string kMainButtonPath = "RightAnchor/MainButton";
-    public const string kPauseButtonPath = "RightAnchor/PauseButton";
-    public const string kStatusPath = "RightAnchor/Status";
-    public const string kInfoPath = "RightAnchor/Info";
-    public const string kDot1Path = "RightAnchor/Dots/1";
-    public const string kDot2Path = "RightAnchor/Dots/2";
-    public const string kDot3Path = "RightAnchor/Dots/3";
-    public const string kDot4Path = "RightAnchor/Dots/4";
-    public const string kNamePath = "LeftAnchor/Name";
-    public const string kBackButtonPath = "LeftAnchor/BackButton";
-    public const string kLogoPath = "LeftAnchor/BeerSprite/Sprite (logo_stein)";
-    public const string kDropdownBlockerPath = "DropdownBlocker";
 
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
@@ -62,22 +45,22 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     readonly List<Node> _entries = new();
 
     Node _brewButton;
-    [Bind(kMainButtonPath)] Node _mainButton;
-    [Bind(kNamePath)] Label _nameLabel;
-    [Bind(kStatusPath)] Label _statusLabel;
-    [Bind(kInfoPath)] Label _infoLabel;
-    [Bind(kDot1Path)] Sprite _dot1;
-    [Bind(kDot2Path)] Sprite _dot2;
-    [Bind(kDot3Path)] Sprite _dot3;
-    [Bind(kDot4Path)] Sprite _dot4;
-    [Bind(kRightAnchorPath)] Node _rightAnchor;
-    [Bind(kLeftAnchorPath)] Node _leftAnchor;
-    [Bind(kDropdownPath)] Table _dropdown;
+    [Bind("RightAnchor/MainButton")] Node _mainButton;
+    [Bind("LeftAnchor/Name")] Label _nameLabel;
+    [Bind("RightAnchor/Status")] Label _statusLabel;
+    [Bind("RightAnchor/Info")] Label _infoLabel;
+    [Bind("RightAnchor/Dots/1")] Sprite _dot1;
+    [Bind("RightAnchor/Dots/2")] Sprite _dot2;
+    [Bind("RightAnchor/Dots/3")] Sprite _dot3;
+    [Bind("RightAnchor/Dots/4")] Sprite _dot4;
+    [Bind("RightAnchor")] Node _rightAnchor;
+    [Bind("LeftAnchor")] Node _leftAnchor;
+    [Bind("RightAnchor/Dropdown")] Table _dropdown;
     Node _dropdownGo;
-    [Bind(kDropdownBlockerPath)] Node _dropdownBlocker;
-    [Bind(kBackButtonPath)] Node _backButton;
-    [Bind(kPauseButtonPath)] Node _pauseButton;
-    [Bind(kLogoPath)] Sprite _logo;
+    [Bind("DropdownBlocker")] Node _dropdownBlocker;
+    [Bind("LeftAnchor/BackButton")] Node _backButton;
+    [Bind("RightAnchor/PauseButton")] Node _pauseButton;
+    [Bind("LeftAnchor/BeerSprite/Sprite (logo_stein)")] Sprite _logo;
     Node _logoSprite;
 
     // What the status and brewing lines were last built from: a line is rebuilt only when one of these changes,

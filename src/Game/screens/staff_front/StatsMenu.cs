@@ -88,15 +88,13 @@ public sealed partial class StatsMenu : MenuBaseSingleton<StatsMenu>
         UIHooks.SetTopBarTitle("Stats");
         Update();
         _refresh ??= Update;
-        if (VornMain.Instance != null)
-            VornMain.Instance.onUpdate += _refresh;
+        ScreenFrame.Subscribe(_refresh);
     }
 
     public override void Hide(EAnimationStyle style)
     {
         base.Hide(style);
-        if (_refresh != null && VornMain.Instance != null)
-            VornMain.Instance.onUpdate -= _refresh;
+        ScreenFrame.Unsubscribe(_refresh);
     }
 
     /// <summary>Every row shows its current value.</summary>

@@ -31,18 +31,16 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
     public const string kUrlMarker = "[url]";
 
     public const string kButtonsPath = "Panel/Buttons";
-    public const string kTwoColumnPath = "Panel/Buttons/TwoColumn";
     public const string kTitlesPath = "Panel/Titles";
-    public const string kTapToBeginPath = "Panel/Titles/TapToBeginLabel";
 
     // The slot buttons, in the one-column layout (games 1 to 3) and in the two-column one (1 to 6).
     [Bind(kButtonsPath + "/Game{0}", Count = 3)] Node[] _slotButtons = new Node[3];
     [Bind(kButtonsPath + "/Game{0}/Label", Count = 3)] Label[] _slotLabels = new Label[3];
-    [Bind(kTwoColumnPath + "/Game{0}", Count = 6)] Node[] _twoColumnSlotButtons = new Node[6];
-    [Bind(kTwoColumnPath + "/Game{0}/Label", Count = 6)] Label[] _twoColumnSlotLabels = new Label[6];
+    [Bind("Panel/Buttons/TwoColumn" + "/Game{0}", Count = 6)] Node[] _twoColumnSlotButtons = new Node[6];
+    [Bind("Panel/Buttons/TwoColumn" + "/Game{0}/Label", Count = 6)] Label[] _twoColumnSlotLabels = new Label[6];
     [Bind(kButtonsPath)] Node _buttons;
     [Bind(kTitlesPath)] Node _titles;
-    [Bind(kTapToBeginPath)] Node _touchToStartButton;
+    [Bind("Panel/Titles/TapToBeginLabel")] Node _touchToStartButton;
     [Bind(kButtonsPath + "/SocialSignIn")] Node _socialSignInButton;
     [Bind(kButtonsPath + "/SocialSignOut")] Node _socialSignOutButton;
     [Bind(kButtonsPath + "/InfoLabel")] Label _infoLabel;
@@ -56,7 +54,7 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
     bool _savedGamesExist;
     bool _deleteMode;
 
-    [Bind(kTwoColumnPath)] Node _twoColumn;
+    [Bind("Panel/Buttons/TwoColumn")] Node _twoColumn;
     [Bind(kButtonsPath + "/DeleteAGameButton/Label")] Label _deleteAGameButtonLabel;
     Vector3 _titlesRestPosition;
     DeferredMethod _hideTitles;
