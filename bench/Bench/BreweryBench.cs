@@ -102,7 +102,7 @@ public static class BreweryBench
     {
         using var game = GameHarness.Boot();
         if (!scene)
-            RuntimeHooks.CreateStaffCharacter = e => new InstantWorker(e);
+            game.Main.MakeStaffCharacter = e => new InstantWorker(e);
         Log.Sink = new ErrorsOnlyLog();
         game.CreateGame(staff: HarnessContent.FirstEmployees, tutorialDone: true);
         game.Seconds(1f);

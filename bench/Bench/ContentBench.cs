@@ -75,13 +75,12 @@ public static class ContentBench
     {
         DataReset.ResetAll();
         string storage = Directory.CreateTempSubdirectory("vorn-bench-game-").FullName;
-        DataHooks.StorageFolder = () => storage;
-        DataHooks.LoadedPid = () => -2;
-        DataHooks.ReadResource = path =>
-        {
-            string file = Path.Combine(metaDir, Path.GetFileName(path) + ".bytes");
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        };
+        var data = Vorn.Tests.Support.DataStandIns.Wire();
+        data.Host.Folder = storage;
+        data.Host.Pid = -2;
+        Vorn.Platform.Platform.Reset();
+        foreach (string file in Directory.GetFiles(metaDir, "*.bytes"))
+            Vorn.Platform.Assets.Resources.RegisterBytes("Meta/" + Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
         foreach (var store in DataReset.Stores)
             if (store is IMetaManager m && StoreCatalog.ByStem(MetaHelper.Stem(m.Filename)) != null)
                 store.Load();

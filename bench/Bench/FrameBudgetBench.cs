@@ -232,12 +232,14 @@ public static class FrameBudgetBench
         var first = new Phase { Name = "save after a batch (first)" };
         var warm = new Phase { Name = "save after a batch (later)" };
         float shownAt = -1f;
-        var show = SimHooks.ShowBatchCompleteModal;
-        SimHooks.ShowBatchCompleteModal = () =>
+        var real = RuntimeSeams.Screens.Value;
+        var screens = new Vorn.Tests.Support.GameScreensStandIn(real);
+        screens.OnShowBatchComplete = () =>
         {
             shownAt = Time.Level;
-            show();
+            real.ShowBatchComplete();
         };
+        RuntimeSeams.Screens.Set(screens);
         for (int n = 0; n < BatchFinishes; n++)
         {
             DismissDialogs(game);

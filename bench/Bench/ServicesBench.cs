@@ -33,6 +33,7 @@ public static class ServicesBench
         try
         {
             FrameworkReset.ResetAll();
+            Vorn.Tests.Support.FrameworkStandIns.Wire();
             LocalService(folder, iterations);
             WebRequests(iterations);
             return 0;

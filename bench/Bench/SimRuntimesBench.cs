@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Qel;
+using Vorn.Platform.Scene;
 using Vorn.Runtime.Tests.Harness;
 using VornData;
 
@@ -14,6 +15,8 @@ namespace Vorn.Bench;
 /// </summary>
 public static class SimRuntimesBench
 {
+    const string kBenchPause = "bench";
+
     /// <summary>A staff character that is where it is sent at once and hands over at once.</summary>
     sealed class InstantWorker(MetaEmployee employee) : IBrewingWorker
     {
@@ -74,14 +77,14 @@ public static class SimRuntimesBench
         }
 
         using var game = GameHarness.Boot(new HarnessOptions { Content = content });
-        RuntimeHooks.CreateStaffCharacter = emp => new InstantWorker(emp);
+        game.Main.MakeStaffCharacter = emp => new InstantWorker(emp);
         game.CreateGame("Bench", 1, HarnessContent.FirstEmployees, tutorialDone: true);
         var user = game.User;
         user.softCash = 1e9f;
         // A month of 4 s, so the frames cover many batches and calendar changes.
         user.ChangeMonthInSeconds(4f);
         // No finished-batch dialog to close: banners come back at once and the game runs on.
-        SimHooks.ShowBatchCompleteModal = () =>
+        Vorn.Tests.Support.GameScreensStandIn.Wire().OnShowBatchComplete = () =>
         {
             RulesHooks.SetBannersEnabled(true);
             RulesHooks.SetChallengeAlertEnabled(true);
@@ -110,18 +113,20 @@ public static class SimRuntimesBench
         var eventTimes = new List<double>();
         long brewAlloc = 0, marketAlloc = 0, eventAlloc = 0;
         var sw = new Stopwatch();
-        Action Timed(Action step, List<double> times, Action<long> alloc) => () =>
+        void Timed(Action step, List<double> times, ref long alloc)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             step();
             sw.Stop();
-            alloc(GC.GetAllocatedBytesForCurrentThread() - before);
+            alloc += GC.GetAllocatedBytesForCurrentThread() - before;
             times.Add(sw.Elapsed.TotalMilliseconds * 1000.0);
-        };
-        RuntimeHooks.UpdateBrewing = Timed(() => BrewingManager.Instance.Update(), brewTimes, a => brewAlloc += a);
-        RuntimeHooks.UpdateMarketplaces = Timed(() => MarketplaceManager.Instance.Update(), marketTimes, a => marketAlloc += a);
-        RuntimeHooks.UpdateEvents = Timed(() => EventManager.Instance.Update(), eventTimes, a => eventAlloc += a);
+        }
+        // The root object's own steps are held by a pause of the bench's: after each frame the bench moves the game
+        // clock on as the frame's first step would and runs the three steps itself, one stopwatch each.
+        game.Main.SetPause(kBenchPause, true);
+        Action brewStep = BrewingManager.Instance.Update, marketStep = MarketplaceManager.Instance.Update,
+            eventStep = EventManager.Instance.Update;
 
         int batchesBrewed = 0;
         var brewing = BrewingManager.Instance;
@@ -148,7 +153,12 @@ public static class SimRuntimesBench
                 batchesBrewed++;
             }
             game.Frame();
+            user.AddGameTime(Time.Delta, false);
+            Timed(brewStep, brewTimes, ref brewAlloc);
+            Timed(marketStep, marketTimes, ref marketAlloc);
+            Timed(eventStep, eventTimes, ref eventAlloc);
         }
+        game.Main.SetPause(kBenchPause, false);
 
         Console.WriteLine($"game months run: {user.GetMonths():F1}, batches brewed: {batchesBrewed}, units sold: {MetaBeerBatchManager.Instance.Data.Sum(b => b.units - b.unitsRemaining):F0}");
         Report("brewing step", brewTimes, brewAlloc);

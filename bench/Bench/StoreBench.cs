@@ -10,6 +10,8 @@ namespace Vorn.Bench;
 /// </summary>
 public static class StoreBench
 {
+    static Vorn.Tests.Support.DataStandIns _data;
+
     const int Batches = 10_000;
     const int Pid = -2;
 
@@ -25,15 +27,16 @@ public static class StoreBench
             var content = BuildContent();
             DataReset.ResetAll();
             Loom.maxThreads = Math.Max(1, Environment.ProcessorCount - 1);
-            DataHooks.StorageFolder = () => dir;
-            DataHooks.ReadResource = path => content.TryGetValue(path, out var b) ? b : null;
-            int pid = -1;
-            DataHooks.LoadedPid = () => pid;
+            Vorn.Platform.Platform.Reset();
+            foreach (var (path, record) in content)
+                Vorn.Platform.Assets.Resources.RegisterBytes(path, record);
+            _data = Vorn.Tests.Support.DataStandIns.Wire();
+            _data.Host.Folder = dir;
 
             // A new game, filled up: player-made rows in every store and 10,000 batches, nearly all done.
             if (!MetaPlayerManager.Instance.Load())
                 throw new InvalidOperationException("players file");
-            pid = MetaPlayerManager.Instance.AddNewPlayerItem().id;
+            _data.Host.Pid = MetaPlayerManager.Instance.AddNewPlayerItem().id;
             LoadAll();
             var batches = MetaBeerBatchManager.Instance;
             for (int i = 0; i < Batches; i++)
@@ -89,7 +92,7 @@ public static class StoreBench
                 Loom.Flush();
                 double total = sw.Elapsed.TotalMilliseconds;
 
-                var sizes = Directory.GetFiles(dir, pid + "-*.bytes").Concat(Directory.GetFiles(dir, "static_*.bytes"))
+                var sizes = Directory.GetFiles(dir, _data.Host.Pid + "-*.bytes").Concat(Directory.GetFiles(dir, "static_*.bytes"))
                     .Append(Path.Combine(dir, MetaHelper.PlayersFileName))
                     .Where(p => !p.Contains("_bak")).Select(p => (int)new FileInfo(p).Length).ToArray();
                 bytes = sizes.Sum(s => (long)s);
@@ -181,7 +184,7 @@ public static class StoreBench
             Note(_loadByStore, store, sw);
         }
         sw.Restart();
-        DataHooks.GiveLoadedNotice();
+        _data.Host.GiveLoadedNotice();
         _loadByStore.TryAdd("post-load steps", new List<double>());
         _loadByStore["post-load steps"].Add(sw.Elapsed.TotalMilliseconds);
         return ok;
@@ -191,7 +194,7 @@ public static class StoreBench
     {
         foreach (var store in DataReset.Stores.Skip(1))
             store.Unload();
-        DataHooks.ClearLoadedNotice();
+        _data.Host.ClearLoadedNotice();
     }
 
     static void SaveAll()

@@ -113,16 +113,6 @@ public static class TutorialBench
         first.Save();
         using var game = first.Reboot();
 
-        var sw = new Stopwatch();
-        var setUp = RuntimeHooks.CreateNewGamePlus;
-        RuntimeHooks.CreateNewGamePlus = o =>
-        {
-            sw.Restart();
-            setUp(o);
-            sw.Stop();
-            carry.Add(sw.Elapsed.TotalMilliseconds);
-        };
-
         var sm = game.Saves;
         sm.SaveEnabled = false;
         sm.Unload();
@@ -135,6 +125,11 @@ public static class TutorialBench
         game.RunUntil(() => loaded.HasValue);
         if (loaded != true || VornMain.User?.playthru != 2)
             throw new InvalidOperationException("the New Game + did not load");
+        // The carry-over on its own: the same set-up once more on the loaded new game (the load ran it once already).
+        var sw = Stopwatch.StartNew();
+        game.Main.CreateNewGamePlus(MetaPlayerManager.Instance.Get(old.id));
+        sw.Stop();
+        carry.Add(sw.Elapsed.TotalMilliseconds);
         sm.SaveEnabled = true;
     }
 

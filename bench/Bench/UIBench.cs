@@ -37,7 +37,7 @@ public static class UIBench
         using var host = new HeadlessHost(1136, 640);
         Resources.AddFolder(assets);
         ArtRegistration.RegisterAll(assets);
-        FrameworkHooks.LevelTime = () => Time.Level;
+        Vorn.Tests.Support.FrameworkStandIns.Wire().Host.Clock = () => Time.Level;
         World.FrameRoot = host.Root.Add<Pump>();
         UIManager.Create();
         Log.Sink = new LogRecorder();

@@ -20,17 +20,13 @@ public sealed class GalleryApp : Component
     // The welcome banner stays long enough to be read (and to be in the smoke run's screenshot).
     const float kWelcomeSeconds = 8f;
 
-    static readonly string[] StaffNames = { "Sam Brook", "Ada Malting", "Otto Barrow", "Mira Hale" };
-    static readonly string[] StaffPronouns = { "he", "she", "he", "she" };
-
     /// <summary>Builds the gallery (its root component on <paramref name="root"/>, its pages under the UI camera) and shows the first page. Null when its templates are missing.</summary>
     public static GalleryApp Create(Node root)
     {
         TemplateComponents.Register<GalleryDropZone>();
         var app = root.Add<GalleryApp>();
         World.FrameRoot = app;
-        FrameworkHooks.LevelTime = () => Time.Level;
-        app.InstallHooks();
+        new GalleryHost(app).Wire();
         UIManager.Create();
 
         var widgets = GalleryWidgetsMenu.Instance;
@@ -40,17 +36,6 @@ public sealed class GalleryApp : Component
         UIManager.ChangeMenu(widgets, EAnimationStyle.None, EAnimationStyle.None, false);
         NotificationBanner.Instance.Show("Welcome! Press Tab for the framework page.", kWelcomeSeconds, null);
         return app;
-    }
-
-    void InstallHooks()
-    {
-        // The gallery has no brewery view to go home to: back always returns to the previous page.
-        UIHooks.BackButtonGoesHome = () => false;
-        UIHooks.GameName = () => BreweryName;
-        UIHooks.TopBrewName = () => "Golden Hour Ale";
-        UIHooks.StaffFirstName = slot => slot is >= 0 and < 4 ? StaffNames[slot].Split(' ')[0] : "";
-        UIHooks.StaffPossessivePronoun = slot => slot is >= 0 and < 4 ? (StaffPronouns[slot] == "she" ? "her" : "his") : "";
-        UIHooks.StaffDirectPronoun = slot => slot is >= 0 and < 4 ? (StaffPronouns[slot] == "she" ? "her" : "him") : "";
     }
 
     /// <summary>The other page, sliding in from the right.</summary>

@@ -12,26 +12,24 @@ public class DataStoresCollection
 [Collection("Data stores")]
 public sealed class StoreLoadTests : IDisposable
 {
+    readonly Vorn.Tests.Support.DataStandIns _data;
     readonly string _storage = Directory.CreateTempSubdirectory("vorn-content-game-").FullName;
 
     public StoreLoadTests()
     {
         DataReset.ResetAll();
-        DataHooks.StorageFolder = () => _storage;
-        DataHooks.LoadedPid = () => -2;
-        DataHooks.ReadResource = path =>
-        {
-            // The resource store's lookup: "Meta/metaRecipes" is the file assets/Meta/metaRecipes.bytes.
-            string file = Path.Combine(AppContext.BaseDirectory, "assets", path + ".bytes");
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        };
+        _data = Vorn.Tests.Support.DataStandIns.Wire();
+        _data.Host.Folder = _storage;
+        _data.Host.Pid = -2;
+        // The resource store's lookup: "Meta/metaRecipes" is the file assets/Meta/metaRecipes.bytes.
+        Vorn.Platform.Platform.Reset();
+        Vorn.Platform.Assets.Resources.AddFolder(Path.Combine(AppContext.BaseDirectory, "assets"));
     }
 
     public void Dispose()
     {
         DataReset.ResetAll();
-        DataHooks.ReadResource = _ => null;
-        DataHooks.LoadedPid = () => -1;
+        Vorn.Platform.Platform.Reset();
         try { Directory.Delete(_storage, true); }
         catch (IOException) { }
     }
@@ -41,7 +39,7 @@ public sealed class StoreLoadTests : IDisposable
     {
         foreach (var store in DataReset.Stores)
             store.Load();
-        DataHooks.GiveLoadedNotice();
+        _data.Host.GiveLoadedNotice();
         using var log = Qel.LogRecorder.Install();
 
         MetaRecipeManager.Instance.ShuffleRecipes();
@@ -65,7 +63,7 @@ public sealed class StoreLoadTests : IDisposable
         using var log = Qel.LogRecorder.Install();
         foreach (var store in stores)
             Assert.True(((ISaveable)store).Load(), store.Filename + " did not load");
-        DataHooks.GiveLoadedNotice();
+        _data.Host.GiveLoadedNotice();
 
         foreach (var store in stores)
         {

@@ -1,3 +1,4 @@
+using Vorn.Tests.Support;
 using VornData;
 
 namespace Vorn.KillTest;
@@ -27,14 +28,14 @@ public static class KillGame
     {
         DataReset.ResetAll();
         Loom.maxThreads = threads;
-        DataHooks.StorageFolder = () => dir;
-        DataHooks.ReadResource = path => _content.TryGetValue(path, out var bytes) ? bytes : null;
-        DataHooks.LoadFromBackup = () => _fromBackup;
-        DataHooks.LoadedPid = () => _pid;
+        Vorn.Platform.Platform.Reset();
+        foreach (var (path, bytes) in _content)
+            Vorn.Platform.Assets.Resources.RegisterBytes(path, bytes);
+        _data = DataStandIns.Wire();
+        _data.Host.Folder = dir;
     }
 
-    static int _pid = -1;
-    static bool _fromBackup;
+    static DataStandIns _data;
 
     static Dictionary<string, byte[]> BuildContent()
     {
@@ -68,25 +69,25 @@ public static class KillGame
         usedBackups = true;
         foreach (var store in Stores)
             ((IResettableStore)store).ResetState();
-        DataHooks.ClearLoadedNotice();
-        _fromBackup = true;
+        _data.Host.ClearLoadedNotice();
+        _data.Host.FromBackup = true;
         try { return TryLoad(); }
-        finally { _fromBackup = false; }
+        finally { _data.Host.FromBackup = false; }
     }
 
     static bool TryLoad()
     {
-        _pid = -1;
+        _data.Host.Pid = -1;
         var players = MetaPlayerManager.Instance;
         if (!players.Load())
             return false;
         players.PostLoad();
         var player = players.Count == 0 ? players.AddNewPlayerItem() : players.Data[0];
-        _pid = player.id;
+        _data.Host.Pid = player.id;
         bool ok = true;
         foreach (var store in Stores.Skip(1))
             ok &= store.Load();
-        DataHooks.GiveLoadedNotice();
+        _data.Host.GiveLoadedNotice();
         if (!ok)
             return false;
         // A game killed before its first save completed lacks some of its own rows yet.
@@ -162,6 +163,6 @@ public static class KillGame
     public static void Backup()
     {
         foreach (var store in Stores)
-            store.Backup(_pid);
+            store.Backup(_data.Host.Pid);
     }
 }

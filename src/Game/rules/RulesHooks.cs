@@ -97,15 +97,6 @@ public static partial class RulesHooks
 {
     static RulesHooks() => ResetAll();
 
-    // The batch store's best-profit query asks the batch books for a batch's profit.
-#pragma warning disable CA2255 // the game assembly connects its own layers when it loads
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void ConnectDataHooks()
-    {
-        DataHooks.BatchProfit ??= MetaBeerBatchExtensions.GetProfit;
-    }
-#pragma warning restore CA2255
-
     // ----------------------------------------------------------------- formula records
 
     /// <summary>The quality-roll tables (the root object's <c>qualityFormulae</c>).</summary>
@@ -307,7 +298,7 @@ public static partial class RulesHooks
 
     static MetaPlayer DefaultUser()
     {
-        int pid = DataHooks.LoadedPid();
+        int pid = DataSeams.Host.Value.LoadedPid;
         return pid == -1 ? null : MetaPlayerManager.Instance.Get(pid);
     }
 

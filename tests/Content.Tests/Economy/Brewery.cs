@@ -24,22 +24,22 @@ public sealed class Brewery : IDisposable
     public Brewery(int seed)
     {
         Qel.FrameworkReset.ResetAll();
+        Vorn.Tests.Support.FrameworkStandIns.Wire();
+        var data = Vorn.Tests.Support.DataStandIns.Wire();
         DataReset.ResetAll();
         RulesHooks.ResetAll();
         _random = Qel.RandomSource.Use(new Qel.SystemRandom(seed));
-        DataHooks.StorageFolder = () => _storage;
-        DataHooks.ReadResource = path =>
-        {
-            string file = Path.Combine(AppContext.BaseDirectory, "assets", path + ".bytes");
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        };
+        data.Host.Folder = _storage;
+        // The shipped records: "Meta/metaRecipes" is the file assets/Meta/metaRecipes.bytes.
+        Vorn.Platform.Platform.Reset();
+        Vorn.Platform.Assets.Resources.AddFolder(Path.Combine(AppContext.BaseDirectory, "assets"));
         const int pid = -2;
-        DataHooks.LoadedPid = () => pid;
+        data.Host.Pid = pid;
         foreach (var store in DataReset.Stores)
             store.Load();
         Player = MetaPlayerManager.Instance.AddNewPlayerItem();
         Assert.Equal(pid, Player.id);
-        DataHooks.GiveLoadedNotice();
+        data.Host.GiveLoadedNotice();
         RulesHooks.User = () => Player;
         RulesHooks.FrameTime = () => Step;
         RulesHooks.SessionTutorialStep = () => Player.tutorialStep;
@@ -205,8 +205,7 @@ public sealed class Brewery : IDisposable
         DataReset.ResetAll();
         RulesHooks.ResetAll();
         Qel.FrameworkReset.ResetAll();
-        DataHooks.ReadResource = _ => null;
-        DataHooks.LoadedPid = () => -1;
+        Vorn.Platform.Platform.Reset();
         try { Directory.Delete(_storage, true); }
         catch (IOException) { }
     }

@@ -74,10 +74,7 @@ public class BatchStoreTests : IDisposable
     [Fact]
     public void MoreThanOneBrewingBatchIsRepairedAndTheDialogShownOnce()
     {
-        var shown = new List<string>();
-        var saved = DataHooks.ShowCorruptedBatchesModal;
-        DataHooks.ShowCorruptedBatchesModal = shown.Add;
-        try
+        var shown = _f.StandIns.Presenter.CorruptedBatches;
         {
             _f.WriteSlot(_batches, -2, 0, Batch(-2, EBatchState.Fermenting), Batch(-3, EBatchState.PromptForAction),
                 Batch(-4, EBatchState.Fermenting));
@@ -88,10 +85,6 @@ public class BatchStoreTests : IDisposable
             Assert.Single(shown);
             Assert.StartsWith("Your Save file for this brewery was corrupted.", shown[0]);
             Assert.Contains("Found more than 1 brewing batch in MetaBeerBatches.  Removing all brewing batches.", log.Messages(LogLevel.Error));
-        }
-        finally
-        {
-            DataHooks.ShowCorruptedBatchesModal = saved;
         }
     }
 
@@ -109,10 +102,8 @@ public class BatchStoreTests : IDisposable
         Assert.Equal(-3, _batches.HighestQualityBatch.id);
         Assert.Equal(-3, MetaBeerBatchManager.HoldingAreaBatch.id);
 
-        var saved = DataHooks.BatchProfit;
-        DataHooks.BatchProfit = b => b.id == -4 ? 10f : -5f;
-        try { Assert.Equal(-4, _batches.HighestProfitBatch.id); }
-        finally { DataHooks.BatchProfit = saved; }
+        _f.StandIns.Rules.Profit = b => b.id == -4 ? 10f : -5f;
+        Assert.Equal(-4, _batches.HighestProfitBatch.id);
     }
 
     [Fact]

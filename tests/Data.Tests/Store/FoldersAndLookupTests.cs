@@ -9,7 +9,7 @@ public class FoldersAndLookupTests : IDisposable
 
     public void Dispose()
     {
-        DataHooks.LegacyStorageFolder = () => null;
+        _f.StandIns.Host.LegacyFolder = null;
         SerializationUtils.useLegacyPath = false;
         SerializationUtils.ResetCachedPaths();
         _f.Dispose();
@@ -19,7 +19,7 @@ public class FoldersAndLookupTests : IDisposable
     public void OlderGamesAreFoundOnlyInADifferentFolderHoldingAPlayersFile()
     {
         string legacy = Directory.CreateDirectory(Path.Combine(_f.Dir, "older")).FullName;
-        DataHooks.LegacyStorageFolder = () => legacy;
+        _f.StandIns.Host.LegacyFolder = legacy;
         SerializationUtils.ResetCachedPaths();
         Assert.False(SerializationUtils.HasLegacyInternalData());
 
@@ -36,7 +36,7 @@ public class FoldersAndLookupTests : IDisposable
     public void ResourcesAreAskedForWithoutTheirExtension()
     {
         var asked = new List<string>();
-        DataHooks.ReadResource = p => { asked.Add(p); return null; };
+        Vorn.Platform.Assets.Resources.AddProvider(new Asked(asked));
         Assert.Null(SerializationUtils.GetFileAsTextAsset("Meta/metaTips.bytes"));
         Assert.Null(SerializationUtils.GetFileAsTextAsset("Meta/v1.2/metaTips"));
         Assert.Equal(new[] { "Meta/metaTips", "Meta/v1.2/metaTips" }, asked);
@@ -57,5 +57,19 @@ public class FoldersAndLookupTests : IDisposable
         Assert.True(_f.Load(MetaRewardManager.Instance, -2));
         Assert.Equal("Prize", new MetaRecipe { rewardId = 7 }.GetReward().Name);
         Assert.Null(new MetaRecipe().GetReward());
+    }
+
+    /// <summary>A resource store that has nothing and notes what it was asked for.</summary>
+    sealed class Asked : Vorn.Platform.Assets.IResourceProvider
+    {
+        readonly List<string> _asked;
+
+        public Asked(List<string> asked) => _asked = asked;
+
+        public byte[] Read(string path, IReadOnlyList<string> extensions)
+        {
+            _asked.Add(path);
+            return null;
+        }
     }
 }

@@ -24,7 +24,7 @@ public class GameFilesTests : IDisposable
         bool ok = true;
         foreach (var store in DataReset.Stores.Skip(1)) // the players store stays loaded
             ok &= store.Loaded || store.Load();
-        DataHooks.GiveLoadedNotice();
+        _f.StandIns.Host.GiveLoadedNotice();
         return ok;
     }
 
@@ -32,7 +32,7 @@ public class GameFilesTests : IDisposable
     {
         foreach (var store in DataReset.Stores)
             store.Unload();
-        DataHooks.ClearLoadedNotice();
+        _f.StandIns.Host.ClearLoadedNotice();
         _f.Pid = -1;
     }
 

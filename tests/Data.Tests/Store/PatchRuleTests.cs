@@ -136,10 +136,7 @@ public class PatchRuleTests : IDisposable
     [InlineData(false, true)]
     public void ADynamicEventKeepsWhatWasDrawnOnlyOnceRevealed(bool dynamicEvent, bool wasVisible)
     {
-        var patched = new List<MetaEvent>();
-        var saved = DataHooks.UpdateDynamicEventAfterPatching;
-        DataHooks.UpdateDynamicEventAfterPatching = patched.Add;
-        try
+        var patched = _f.StandIns.Rules.EventsPatched;
         {
             var row = Patched(MetaEventManager.Instance,
                 new MetaEvent
@@ -156,10 +153,6 @@ public class PatchRuleTests : IDisposable
             Assert.Equal(kept ? (-3, 4f, 6f, 40, 20f, 60f, 12, 15) : (500, 1f, 13f, 10, 0f, 0f, -1, 1),
                 (row.rewardId, row.openMonth, row.closeMonth, row.unitsRequired, row.scoreToWinMin, row.scoreToWinMax, row.styleRequired, row.entryFee));
             Assert.Equal(kept ? new[] { row } : new MetaEvent[0], patched);
-        }
-        finally
-        {
-            DataHooks.UpdateDynamicEventAfterPatching = saved;
         }
     }
 
@@ -212,26 +205,19 @@ public class PatchRuleTests : IDisposable
     public void DerivedRecipesFollowTheirParentsOnlyAfterAPatchInIdOrder()
     {
         var store = MetaRecipeManager.Instance;
-        var seen = new List<int>();
-        var saved = DataHooks.UpdateRecipeToParent;
-        DataHooks.UpdateRecipeToParent = r => seen.Add(r.id);
-        try
+        var handedOver = _f.StandIns.Rules.RecipesToParent;
         {
             _f.WriteSlot(store, -2, 1, new MetaRecipe { id = 1 }, new MetaRecipe { id = -3, parentRecipeId = 1 },
                 new MetaRecipe { id = -2, parentRecipeId = 1 });
             _f.SetContent(store, 1, new MetaRecipe { id = 1 });
             Assert.True(_f.Load(store, -2));
-            Assert.Empty(seen); // same version: nothing patched
+            Assert.Empty(handedOver); // same version: nothing patched
 
             store.Unload();
-            DataHooks.ClearLoadedNotice();
+            _f.StandIns.Host.ClearLoadedNotice();
             _f.SetContent(store, 2, new MetaRecipe { id = 1, Name = "v2" });
             Assert.True(_f.Load(store, -2));
-            Assert.Equal(new[] { -3, -2 }, seen);
-        }
-        finally
-        {
-            DataHooks.UpdateRecipeToParent = saved;
+            Assert.Equal(new[] { -3, -2 }, handedOver.Select(r => r.id));
         }
     }
 

@@ -205,7 +205,7 @@ public class SaveTests : IDisposable
         string blocker = Path.Combine(_f.Dir, "blocker");
         File.WriteAllBytes(blocker, new byte[1]);
         using var log = LogRecorder.Install();
-        DataHooks.StorageFolder = () => Path.Combine(blocker, "sub"); // a folder that cannot exist
+        _f.StandIns.Host.Folder = Path.Combine(blocker, "sub"); // a folder that cannot exist
         try
         {
             Assert.False(_tips.WriteDataToLocalFile(-3, bytes));
@@ -213,7 +213,7 @@ public class SaveTests : IDisposable
         }
         finally
         {
-            DataHooks.StorageFolder = () => _f.Dir;
+            _f.StandIns.Host.Folder = _f.Dir;
         }
     }
 

@@ -1,28 +1,54 @@
+using Vorn.Platform.Assets;
+using Vorn.Tests.Support;
 using VornData;
 
 namespace Vorn.Data.Tests.Store;
 
 /// <summary>
-/// A temp storage folder, in-memory content resources and the hooks pointed at them, for one test.
+/// A temp storage folder, in-memory content resources (served through the platform's resource store) and the stores'
+/// seams wired to stand-ins that point at them, for one test.
 /// Every store is emptied before and after, so tests see no rows of another test.
 /// </summary>
 public sealed class StoreFixture : IDisposable
 {
     public readonly string Dir = Directory.CreateTempSubdirectory("vorn-store-").FullName;
     public readonly Dictionary<string, byte[]> Content = new();
-    public int Pid = -1;
-    public bool FromBackup;
+    /// <summary>The stand-ins the stores' seams are wired to for this test.</summary>
+    public readonly DataStandIns StandIns;
     readonly int _savedMax = Loom.maxThreads;
 
     public StoreFixture(int maxThreads = 2)
     {
         ResetStores();
         Loom.maxThreads = maxThreads;
-        DataHooks.StorageFolder = () => Dir;
-        DataHooks.LoadedPid = () => Pid;
-        DataHooks.LoadFromBackup = () => FromBackup;
-        DataHooks.ReadResource = path => Content.TryGetValue(path, out var b) ? b : null;
-        DataHooks.ClearLoadedNotice();
+        Vorn.Platform.Platform.Reset();
+        Resources.AddProvider(new ContentProvider(Content));
+        StandIns = DataStandIns.Wire();
+        StandIns.Host.Folder = Dir;
+    }
+
+    /// <summary>The id of the loaded game (-1: none).</summary>
+    public int Pid
+    {
+        get => StandIns.Host.Pid;
+        set => StandIns.Host.Pid = value;
+    }
+
+    /// <summary>Whether device reads take the backup files.</summary>
+    public bool FromBackup
+    {
+        get => StandIns.Host.FromBackup;
+        set => StandIns.Host.FromBackup = value;
+    }
+
+    /// <summary>The content of the test, as the resource store finds it.</summary>
+    sealed class ContentProvider : IResourceProvider
+    {
+        readonly Dictionary<string, byte[]> _content;
+
+        public ContentProvider(Dictionary<string, byte[]> content) => _content = content;
+
+        public byte[] Read(string path, IReadOnlyList<string> extensions) => _content.TryGetValue(path, out var b) ? b : null;
     }
 
     public static void ResetStores() => DataReset.ResetAll();
@@ -61,18 +87,18 @@ public sealed class StoreFixture : IDisposable
     {
         Pid = pid;
         bool ok = store.Load();
-        DataHooks.GiveLoadedNotice();
+        StandIns.Host.GiveLoadedNotice();
         return ok;
     }
 
     public void Dispose()
     {
         ResetStores();
-        DataHooks.ClearLoadedNotice();
+        StandIns.Host.ClearLoadedNotice();
         Loom.maxThreads = _savedMax;
-        DataHooks.LoadedPid = () => -1;
-        DataHooks.LoadFromBackup = () => false;
-        DataHooks.ReadResource = _ => null;
+        StandIns.Host.Pid = -1;
+        StandIns.Host.FromBackup = false;
+        Vorn.Platform.Platform.Reset();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

@@ -39,10 +39,10 @@ public class DeferredCallTests : FrameworkStateTest
     }
 
     [Fact]
-    public void Calls_read_level_time_through_the_hook()
+    public void Calls_read_level_time_from_the_host()
     {
         float now = 100f;
-        FrameworkHooks.LevelTime = () => now;
+        StandIns.Host.Clock = () => now;
         bool ran = false;
         Utils.CallLater(() => ran = true, 2f);
 
@@ -123,11 +123,8 @@ public class DeferredCallTests : FrameworkStateTest
     [Fact]
     public void The_pump_runs_while_the_game_is_paused()
     {
-        var active = new HashSet<string>();
-        FrameworkHooks.SetPause = (id, pause) => { if (pause) active.Add(id); else active.Remove(id); };
-        FrameworkHooks.Paused = () => active.Count > 0;
-        FrameworkHooks.SetPause("system", true);
-        Assert.True(FrameworkHooks.Paused());
+        FrameworkSeams.Host.Value.SetPause("system", true);
+        Assert.True(FrameworkSeams.Host.Value.Paused);
 
         bool ran = false;
         Utils.CallLater(() => ran = true, 1f);

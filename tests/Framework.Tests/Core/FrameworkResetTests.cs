@@ -17,12 +17,11 @@ public class FrameworkResetTests : FrameworkStateTest
         Analytics.TrackView("A");
         Analytics.Init();
         Analytics.FirstInstall = true;
-        FrameworkHooks.AnalyticsEnabled = () => true;
+        StandIns.Host.AnalyticsOn = true;
         Analytics.TrackView("B");
         var service = Singleton<Service>.Instance;
         RandomSource.Current = new ScriptedRandom();
         LevelClock.Advance(50f);
-        FrameworkHooks.LevelTime = () => 999f;
         var recorder = new LogRecorder();
         Log.Sink = recorder;
         int extra = 0;
@@ -40,7 +39,8 @@ public class FrameworkResetTests : FrameworkStateTest
         Assert.NotSame(service, Singleton<Service>.Instance);
         Assert.IsType<SystemRandom>(RandomSource.Current);
         Assert.Equal(0f, LevelClock.Now);
-        Assert.Equal(0f, FrameworkHooks.LevelTime());
+        Assert.Contains("framework host", Seams.All());
+        Assert.Empty(Seams.All().Except(Seams.Unset()));   // every seam is empty until a host wires it again
         Assert.IsType<ConsoleLogSink>(Log.Sink);
         Assert.Equal(1, extra);
 

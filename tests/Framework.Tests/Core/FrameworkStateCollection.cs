@@ -1,4 +1,5 @@
 using Qel;
+using Vorn.Tests.Support;
 
 namespace Vorn.Framework.Tests.Core;
 
@@ -15,7 +16,14 @@ public sealed class FrameworkStateCollection
 [Collection(FrameworkStateCollection.Name)]
 public abstract class FrameworkStateTest : IDisposable
 {
-    protected FrameworkStateTest() => FrameworkReset.ResetAll();
+    /// <summary>The stand-ins the framework's seams are wired to for this test.</summary>
+    protected readonly FrameworkStandIns StandIns;
+
+    protected FrameworkStateTest()
+    {
+        FrameworkReset.ResetAll();
+        StandIns = FrameworkStandIns.Wire();
+    }
 
     public virtual void Dispose() => FrameworkReset.ResetAll();
 

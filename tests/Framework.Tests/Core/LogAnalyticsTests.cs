@@ -18,9 +18,12 @@ public class LogAnalyticsTests : FrameworkStateTest
     public void Analytics_is_off_until_the_options_say_otherwise()
     {
         Assert.False(Analytics.Enabled);
-        FrameworkHooks.AnalyticsEnabled = () => true;
+        StandIns.Host.AnalyticsOn = true;
         Assert.True(Analytics.Enabled);
-        FrameworkHooks.AnalyticsEnabled = () => throw new InvalidOperationException("no options");
+        // A host that cannot answer (no options yet, or none wired at all) counts as off.
+        FrameworkSeams.Host.Set(new ThrowingHost());
+        Assert.False(Analytics.Enabled);
+        Seams.ClearAll();
         Assert.False(Analytics.Enabled);
     }
 
@@ -50,7 +53,7 @@ public class LogAnalyticsTests : FrameworkStateTest
     public void While_enabled_warnings_and_errors_are_only_counted()
     {
         using var log = LogRecorder.Install();
-        FrameworkHooks.AnalyticsEnabled = () => true;
+        StandIns.Host.AnalyticsOn = true;
 
         Log.Warning("w");
         Log.Error("e");
@@ -68,7 +71,7 @@ public class LogAnalyticsTests : FrameworkStateTest
         Assert.Equal(new[] { "TitleScreenMenu", "OptionsMenu", "HireMenu" }, Analytics.RequestQueue.Select(r => r.categoryOrScreen));
         Assert.All(Analytics.RequestQueue, r => Queued(r, QueuedAnalyticsRequest.ERequestType.View, r.categoryOrScreen, null, null, 0, false));
 
-        FrameworkHooks.AnalyticsEnabled = () => true;
+        StandIns.Host.AnalyticsOn = true;
         foreach (var screen in new[] { "TitleScreenMenu", "OptionsMenu", "HireMenu" })
             Analytics.TrackView(screen);
         Assert.Equal(3, Analytics.EventsTrackedThisSession);
@@ -99,7 +102,7 @@ public class LogAnalyticsTests : FrameworkStateTest
         Assert.Equal(new[] { "A", "Gameplay", "B" }, Analytics.RequestQueue.Select(r => r.categoryOrScreen));
         Assert.Equal(0, Analytics.EventsTrackedThisSession);
 
-        FrameworkHooks.AnalyticsEnabled = () => true;
+        StandIns.Host.AnalyticsOn = true;
         Analytics.ProcessQueue();
         Assert.Empty(Analytics.RequestQueue);
         Assert.Equal(3, Analytics.EventsTrackedThisSession);
@@ -128,5 +131,13 @@ public class LogAnalyticsTests : FrameworkStateTest
     sealed class ThrowingSink : ILogSink
     {
         public void Write(LogLevel level, string message) => throw new IOException("closed");
+    }
+
+    sealed class ThrowingHost : IFrameworkHost
+    {
+        public float LevelTime => 0f;
+        public bool AnalyticsEnabled => throw new InvalidOperationException("no options");
+        public void SetPause(string id, bool pause) { }
+        public bool Paused => false;
     }
 }

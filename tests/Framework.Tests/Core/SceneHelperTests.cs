@@ -116,7 +116,7 @@ public class SceneHelperTests : FrameworkStateTest
         Assert.Same(host.Camera, Utils.InstantiateObject("CoreBox").Parent);
 
         var other = new Node("OtherCamera", host.Root);
-        FrameworkHooks.UiCamera = () => other;
+        other.Add<Vorn.Platform.Ui.UiCamera>();   // the camera switched on last is the one in use
         Assert.Same(other, Utils.InstantiateObject("CoreBox").Parent);
     }
 

@@ -2,6 +2,8 @@ using Qel;
 
 namespace Vorn.Framework.Tests.Core;
 
+// Beside the tests that reset every seam, never at the same time.
+[Collection(FrameworkStateCollection.Name)]
 public class SeamTests
 {
     interface IAnswer { int Answer(); }

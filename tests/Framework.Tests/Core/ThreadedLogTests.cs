@@ -52,7 +52,7 @@ public class ThreadedLogTests : FrameworkStateTest
     public void Errors_from_many_threads_are_all_counted_while_enabled()
     {
         using var log = LogRecorder.Install();
-        FrameworkHooks.AnalyticsEnabled = () => true;
+        StandIns.Host.AnalyticsOn = true;
 
         RunTogether((t, i) =>
         {
@@ -69,13 +69,11 @@ public class ThreadedLogTests : FrameworkStateTest
     public void Switching_analytics_while_workers_log_loses_no_event()
     {
         using var log = LogRecorder.Install();
-        int enabled = 0;
-        FrameworkHooks.AnalyticsEnabled = () => Volatile.Read(ref enabled) == 1;
 
         RunTogether((t, i) =>
         {
             if (t == 0 && i % 100 == 0)
-                Volatile.Write(ref enabled, 1 - Volatile.Read(ref enabled));
+                StandIns.Host.AnalyticsOn = !StandIns.Host.AnalyticsOn;
             Log.Error("e");
             if (t == 1 && i % 250 == 0)
                 _ = Analytics.RequestQueue.Count; // snapshots taken while others append

@@ -35,7 +35,7 @@ public class AudioTests : UITest
 
         var forward = A.PlaySfx("woosh_2");
         Assert.Equal(0, forward.AudioSrc.TimeSamples);
-        Assert.Equal(UIHooks.SfxVolume(), forward.AudioSrc.Volume);
+        Assert.Equal(StandIns.Ui.SfxVolume, forward.AudioSrc.Volume);
     }
 
     [Fact]
@@ -66,16 +66,16 @@ public class AudioTests : UITest
     public void The_music_stops_below_a_twentieth_and_restarts_from_the_beginning_above()
     {
         A.UpdateVolume(1f, 0.03f);
-        Assert.Null(UIHooks.GetMusic());   // too quiet to start
+        Assert.Null(StandIns.Ui.Music);   // too quiet to start
 
         A.UpdateVolume(0.5f, 0.8f);
-        var music = UIHooks.GetMusic();
+        var music = StandIns.Ui.Music;
         Assert.NotNull(music);
         Assert.True(music.IsMusic);
         Assert.True(music.AudioSrc.Loop);
         Assert.Equal(0.8f, music.AudioSrc.Volume);
         A.UpdateVolume(0.5f, 0.8f);
-        Assert.Same(music, UIHooks.GetMusic());   // the same call twice changes nothing
+        Assert.Same(music, StandIns.Ui.Music);   // the same call twice changes nothing
 
         var sfx = A.PlaySfx("woosh");
         A.UpdateVolume(0.25f, 0.6f);
@@ -83,23 +83,23 @@ public class AudioTests : UITest
         Assert.Equal(0.6f, music.AudioSrc.Volume);
 
         A.UpdateVolume(0.5f, 0f);
-        Assert.Null(UIHooks.GetMusic());
+        Assert.Null(StandIns.Ui.Music);
         Assert.False(music.AudioSrc.IsPlaying);
         A.UpdateVolume(0.5f, 0.8f);
-        Assert.Equal(0, UIHooks.GetMusic().AudioSrc.TimeSamples);
+        Assert.Equal(0, StandIns.Ui.Music.AudioSrc.TimeSamples);
     }
 
     [Fact]
     public void Muting_silences_everything_and_unmuting_restores_the_option_volumes()
     {
-        UIHooks.SfxVolume = () => 0.7f;
-        UIHooks.MusicVolume = () => 0.4f;
+        StandIns.Ui.Sfx = 0.7f;
+        StandIns.Ui.MusicLevel = 0.4f;
         A.UpdateVolume(0.7f, 0.4f);
         A.Mute = true;
         Assert.True(A.Mute);
-        Assert.Null(UIHooks.GetMusic());
+        Assert.Null(StandIns.Ui.Music);
         A.Mute = false;
-        Assert.Equal(0.4f, UIHooks.GetMusic().AudioSrc.Volume);
+        Assert.Equal(0.4f, StandIns.Ui.Music.AudioSrc.Volume);
     }
 
     [Fact]

@@ -85,12 +85,11 @@ public class BannerTests : UITest
     [Fact]
     public void A_banner_waits_for_the_tip_dialog_and_tries_again_every_second()
     {
-        bool tipOpen = true;
-        UIHooks.TipModalVisible = () => tipOpen;
+        StandIns.Shell.TipOpen = true;
         Banner.Show("Tip first");
         Seconds(6f);
         Assert.True(Banner.Visible);
-        tipOpen = false;
+        StandIns.Shell.TipOpen = false;
         Seconds(1.1f);
         Assert.False(Banner.Visible);
     }
@@ -100,7 +99,7 @@ public class BannerTests : UITest
     [InlineData(false, NotificationBanner.kInAnimationNameTop, 1)]
     public void Each_banner_follows_the_option_for_its_side(bool onBottom, string clip, int side)
     {
-        UIHooks.NotificationsOnBottom = () => onBottom;
+        StandIns.Ui.BannersOnBottom = onBottom;
         Banner.Show("Which side?");
         Seconds(0.5f);
         var wrapper = Banner.PrefabGo.Find("Wrapper");

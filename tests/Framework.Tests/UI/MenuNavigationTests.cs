@@ -65,7 +65,7 @@ public class MenuNavigationTests : UITest
         UIManager.ChangeMenu(ScreenA.Instance);
         Assert.Equal(new MenuBase[] { NoMenu.Instance, ScreenB.Instance, ScreenA.Instance }, UIManager.BreadCrumbs);
 
-        FrameworkHooksOption(backButtonGoesHome: false);
+        StandIns.Ui.GoesHome = false;
         UIManager.GoBack();
         Assert.Equal(ScreenB.Instance, UIManager.CurrentMenu);
         Assert.True(ScreenB.Instance.Visible);
@@ -78,15 +78,13 @@ public class MenuNavigationTests : UITest
         Assert.Equal(Vector3.Zero with { Z = 1 }, ScreenB.Instance.PrefabGo.LocalPosition);
     }
 
-    static void FrameworkHooksOption(bool backButtonGoesHome) => UIHooks.BackButtonGoesHome = () => backButtonGoesHome;
-
     [Theory]
     [InlineData(true, false, false)]   // option on, no flag: home, alone in the list
     [InlineData(true, true, true)]     // option on, flag set by the last change: the previous menu, once
     [InlineData(false, false, true)]   // option off: always the previous menu
     public void Back_goes_home_or_to_the_previous_menu(bool goesHome, bool flag, bool expectPrevious)
     {
-        FrameworkHooksOption(goesHome);
+        StandIns.Ui.GoesHome = goesHome;
         UIManager.GoToHomeScreen();
         UIManager.ChangeMenu(ScreenA.Instance);
         UIManager.ChangeMenu(ScreenB.Instance, flag);
@@ -126,7 +124,7 @@ public class MenuNavigationTests : UITest
     [Fact]
     public void Showing_raises_its_requests_once_and_reports_one_view()
     {
-        UIHooks.AutomaticallyPause = () => true;
+        StandIns.Ui.AutoPause = true;
         var screen = ClockScreen.Instance;
         screen.Show();
         screen.Show();
@@ -139,7 +137,7 @@ public class MenuNavigationTests : UITest
         Assert.True(Pauses.IsRaised("autoPause"));   // hiding never withdraws it
 
         // Nothing automatic while a batch brews, or after the pause button suspended it.
-        UIHooks.BatchBrewing = () => true;
+        StandIns.Ui.Brewing = true;
         ScreenA.Instance.Show();
         Assert.Equal(1, Pauses.CountOf("autoPause", true));
     }
@@ -147,25 +145,21 @@ public class MenuNavigationTests : UITest
     [Fact]
     public void The_brewery_view_fades_the_backdrop_withdraws_auto_pause_and_reports_no_view()
     {
-        Pauses.Set("autoPause", true);
-        bool? backButton = null;
-        UIHooks.SetTopBarBackButtonVisible = v => backButton = v;
-        int indicators = 0;
-        UIHooks.UpdatePauseIndicators = () => indicators++;
+        Pauses.SetPause("autoPause", true);
 
         NoMenu.Instance.Show();
 
         Assert.False(Pauses.IsRaised("autoPause"));
         Assert.False(NoMenu.Instance.Visible);
-        Assert.False(backButton);
-        Assert.Equal(0, indicators);
+        Assert.False(StandIns.Shell.BackButton);
+        Assert.Equal(0, StandIns.Ui.PauseIndicatorUpdates);
         Frames(1);
-        Assert.Equal(1, indicators);   // refreshed at the next pass of the pump
+        Assert.Equal(1, StandIns.Ui.PauseIndicatorUpdates);   // refreshed at the next pass of the pump
 
-        UIHooks.SetAutoPauseCurrentlyAllowed(false);
+        StandIns.Ui.AutoPauseCurrentlyAllowed = false;
         NoMenu.Instance.Hide();
-        Assert.True(backButton);
-        Assert.True(UIHooks.GetAutoPauseCurrentlyAllowed());
+        Assert.True(StandIns.Shell.BackButton);
+        Assert.True(StandIns.Ui.AutoPauseCurrentlyAllowed);
         Assert.Equal(0, Analytics.RequestQueue.Count(r => r.type == QueuedAnalyticsRequest.ERequestType.View));
     }
 
@@ -179,16 +173,14 @@ public class MenuNavigationTests : UITest
     [Fact]
     public void Leaving_for_the_title_screen_from_the_brewery_waits_for_the_tint()
     {
-        bool sceneCleared = false;
-        UIHooks.TitleScreenMenu = () => ScreenB.Instance;
-        UIHooks.ChangeSceneToNone = () => sceneCleared = true;
+        StandIns.Shell.TitleScreen = ScreenB.Instance;
         UIManager.GoToHomeScreen();
 
         UIManager.GoToTitleScreenMenu();
         Assert.Equal(NoMenu.Instance, UIManager.CurrentMenu);
         Seconds(0.6f);
 
-        Assert.True(sceneCleared);
+        Assert.Equal(1, StandIns.Ui.SceneClears);
         Assert.Equal(new MenuBase[] { ScreenB.Instance }, UIManager.BreadCrumbs);
     }
 }

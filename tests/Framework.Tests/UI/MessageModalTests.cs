@@ -8,11 +8,12 @@ public class MessageModalTests : UITest
 {
     public MessageModalTests()
     {
-        UIHooks.GameName = () => "Ale House";
-        UIHooks.TopBrewName = () => "Golden Hour Ale";
-        UIHooks.StaffFirstName = slot => slot switch { 0 => "Mira", 1 => "Sam", 2 => "Ada", 3 => "Otto", _ => "" };
-        UIHooks.StaffPossessivePronoun = slot => slot == 1 ? "his" : "";
-        UIHooks.StaffDirectPronoun = slot => slot == 2 ? "her" : "";
+        var story = StandIns.Story;
+        story.Game = "Ale House";
+        story.TopBrew = "Golden Hour Ale";
+        new[] { "Mira", "Sam", "Ada", "Otto" }.CopyTo(story.FirstNames, 0);
+        story.PossessivePronouns[1] = "his";
+        story.DirectPronouns[2] = "her";
     }
 
     static MessageModal Modal => MessageModal.Instance;
@@ -47,7 +48,7 @@ public class MessageModalTests : UITest
     [Fact]
     public void A_name_the_player_typed_is_never_read_as_markup()
     {
-        UIHooks.GameName = () => "[ff0000]Red`s [cointoss]";
+        StandIns.Story.Game = "[ff0000]Red`s [cointoss]";
         Modal.Show("News", "Welcome to [key][name][-]!", false, null);
         Assert.Equal("Welcome to [ff0000]Red`s [cointoss]!", Printed);
         // The name's bracket did not arm a coin toss either.
@@ -62,8 +63,8 @@ public class MessageModalTests : UITest
     [Fact]
     public void Missing_staff_and_batches_leave_their_placeholders_empty_and_the_page_still_shows()
     {
-        UIHooks.StaffFirstName = _ => "";
-        UIHooks.TopBrewName = () => "";
+        Array.Fill(StandIns.Story.FirstNames, "");
+        StandIns.Story.TopBrew = "";
         Modal.Show("News", "[emp3] brewed [topbrew].", true, null);
         Assert.Equal(" brewed .", Printed);
         Assert.True(Modal.Visible);
@@ -164,13 +165,11 @@ public class MessageModalTests : UITest
     [Fact]
     public void A_waiting_save_runs_when_the_typing_ends()
     {
-        int saves = 0;
-        UIHooks.SaveWhenAppropriateNeeded = () => true;
-        UIHooks.SaveAtEndOfFrameThenBackup = () => saves++;
+        StandIns.Ui.SaveNeeded = true;
         Modal.Show("News", "Saved when typed.", false, null);
-        Assert.Equal(0, saves);
+        Assert.Equal(0, StandIns.Ui.EndOfFrameSaves);
         TypeOut();
-        Assert.Equal(1, saves);
+        Assert.Equal(1, StandIns.Ui.EndOfFrameSaves);
     }
 
     [Fact]

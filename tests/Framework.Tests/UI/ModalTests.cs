@@ -83,7 +83,7 @@ public class ModalTests : UITest
     public void Dialogs_stack_ten_units_nearer_and_keep_the_world_off_until_the_last_closes()
     {
         UIManager.GoToHomeScreen();
-        Pauses.Set("autoPause", true);
+        Pauses.SetPause("autoPause", true);
         var first = new ModalBase { DestroyOnHide = true };
         var second = new ModalBase { DestroyOnHide = true };
         first.Show();
@@ -114,7 +114,7 @@ public class ModalTests : UITest
     {
         Resources_TestScreen();
         UIManager.ChangeMenu(ScreenA.Instance);
-        Pauses.Set("autoPause", true);
+        Pauses.SetPause("autoPause", true);
         var m = new ModalBase();
         m.Show();
         m.Hide();

@@ -23,13 +23,11 @@ public class SubMenuTests : UITest
     [Fact]
     public void Showing_sets_the_top_bars_title_and_tints_the_backdrop_and_adds_no_tiles()
     {
-        string title = null;
-        UIHooks.SetTopBarTitle = t => title = t;
         var screen = ExtrasScreen.Instance;
         screen.Show();
         screen.Hide();
         screen.Show();
-        Assert.Equal("Extras", title);
+        Assert.Equal("Extras", StandIns.Shell.Title);
         Assert.Equal(2, screen.grid.Node.ChildCount);
         Assert.True(ScrollingBackgroundMenu.Instance.Visible);
         Seconds(1.1f);

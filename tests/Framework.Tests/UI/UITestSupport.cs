@@ -6,25 +6,9 @@ using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Hosting;
 using Vorn.Platform.Scene;
+using Vorn.Tests.Support;
 
 namespace Vorn.Framework.Tests.UI;
-
-/// <summary>The root object's pause requests as the tests see them: a map of ids and the calls in order.</summary>
-public sealed class PauseRecorder
-{
-    readonly Dictionary<string, bool> _requests = new();
-    public readonly List<(string Id, bool Pause)> Calls = new();
-
-    public void Set(string id, bool pause)
-    {
-        Calls.Add((id, pause));
-        _requests[id] = pause;
-    }
-
-    public bool IsRaised(string id) => _requests.TryGetValue(id, out var on) && on;
-    public bool Paused => _requests.Values.Any(v => v);
-    public int CountOf(string id, bool pause) => Calls.Count(c => c.Id == id && c.Pause == pause);
-}
 
 /// <summary>Stands in for the root object's frame step: the deferred-call pump, paused or not.</summary>
 public sealed class DeferredCallPump : Component
@@ -34,14 +18,17 @@ public sealed class DeferredCallPump : Component
 
 /// <summary>
 /// A headless world for the framework's screens and dialogs: the game's templates, art and sounds, level time
-/// from the frame clock, the pause requests recorded, the deferred calls pumped every frame and a UI manager.
+/// from the frame clock, the pause requests recorded by the framework host's stand-in, the deferred calls pumped every frame and a UI manager.
 /// Every test starts and ends with the platform's and the framework's state reset.
 /// </summary>
 [Collection(FrameworkStateCollection.Name)]
 public abstract class UITest : IDisposable
 {
     protected readonly HeadlessHost Host;
-    protected readonly PauseRecorder Pauses = new();
+    /// <summary>The stand-ins the framework's seams are wired to for this test.</summary>
+    protected readonly FrameworkStandIns StandIns;
+    /// <summary>The root object's pause requests as the test sees them.</summary>
+    protected FrameworkHostStandIn Pauses => StandIns.Host;
     protected readonly LogRecorder Log;
 
     protected UITest(int width = 960, int height = 640)
@@ -51,9 +38,8 @@ public abstract class UITest : IDisposable
         Resources.AddFolder(AssetsFolder());
         ArtRegistration.RegisterAll(AssetsFolder());
         Log = LogRecorder.Install();
-        FrameworkHooks.LevelTime = () => Time.Level;
-        FrameworkHooks.SetPause = Pauses.Set;
-        FrameworkHooks.Paused = () => Pauses.Paused;
+        StandIns = FrameworkStandIns.Wire();
+        StandIns.Host.Clock = () => Time.Level;
         World.FrameRoot = Host.Root.Add<DeferredCallPump>();
         UIManager.Create();
     }

@@ -259,7 +259,7 @@ public class OverlayTests : UITest
         text.Go("Too far left", new Vector3(-5000, 0, 0), 0, 0, 24);
         Assert.Equal(-half, text.go.LocalPosition.X, 2);
 
-        Pauses.Set("player", true);
+        Pauses.SetPause("player", true);
         var y = text.go.LocalPosition.Y;
         Seconds(0.5f);
         Assert.Equal(y, text.go.LocalPosition.Y);

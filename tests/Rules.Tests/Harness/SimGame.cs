@@ -36,6 +36,8 @@ public sealed class SimGame
     public static SimGame Create(SimContent content = null, float coins = 1000f, int[] staff = null, bool quiet = false, bool progressionStandIns = true)
     {
         Qel.FrameworkReset.ResetAll();
+        Vorn.Tests.Support.FrameworkStandIns.Wire();
+        var data = Vorn.Tests.Support.DataStandIns.Wire();
         DataReset.ResetAll();
         RulesHooks.ResetAll();
         (content ?? SimContent.Standard()).Load();
@@ -45,8 +47,7 @@ public sealed class SimGame
         player.softCash = coins;
         player.tutorialStep = ETutorialStep.DoneNewUserTutorial;
         player.staffIds = staff ?? new[] { SimContent.Brewer1, SimContent.Brewer2, SimContent.Brewer3, SimContent.Brewer4 };
-        int pid = player.id;
-        DataHooks.LoadedPid = () => pid;
+        data.Host.Pid = player.id;
 
         var recorder = new SimRecorder { Quiet = quiet };
         var game = new SimGame(recorder, player);

@@ -62,12 +62,10 @@ public sealed class GameLifecycleTests
     public void A_game_without_a_full_staff_starts_with_the_intro(int staffCount, bool intro)
     {
         using var game = GameHarness.Boot();
-        int intros = 0;
-        RuntimeHooks.ShowIntro = () => intros++;
         game.CreateGame("Staff", 1, HarnessContent.FirstEmployees.Take(staffCount).ToArray(), tutorialDone: true);
         game.Seconds(1);
 
-        Assert.Equal(intro ? 1 : 0, intros);
+        Assert.Equal(intro, game.Main.Intro != null);
         Assert.Equal(intro, game.Main.IsPauseRequested("system"));
         Assert.Equal(!intro, UIManager.CurrentMenu is NoMenu);
     }
@@ -121,16 +119,7 @@ public sealed class GameLifecycleTests
     public void The_cloud_saving_switch_off_applies_only_to_the_game_it_names(bool namesThisGame, bool cloudSavingBuild)
     {
         // The notice is shown only on a build that keeps games in the cloud; the switch-off happens either way.
-        void CloudBuild() => RuntimeHooks.CloudSavingExists = () => cloudSavingBuild;
-        RuntimeHooks.AddInstaller(CloudBuild);
-        try
-        {
-            CloudSwitchOff(namesThisGame, cloudSavingBuild);
-        }
-        finally
-        {
-            RuntimeHooks.RemoveInstaller(CloudBuild);
-        }
+        CloudSwitchOff(namesThisGame, cloudSavingBuild);
     }
 
     static void CloudSwitchOff(bool namesThisGame, bool cloudSavingBuild)
@@ -141,7 +130,11 @@ public sealed class GameLifecycleTests
         first.Options.Dirty = true;
         Assert.True(first.Save());
 
-        using var game = first.Reboot(o => o.BeforeBoot = () => Preferences.SetInt("DisableCloudSaving", namesThisGame ? player.id : player.id - 7));
+        using var game = first.Reboot(o => o.BeforeBoot = () =>
+        {
+            Preferences.SetInt("DisableCloudSaving", namesThisGame ? player.id : player.id - 7);
+            SocialManager.Instance.Service = new Services.RecordingGameService { KeepsCloudSaves = cloudSavingBuild };
+        });
         Assert.True(game.LoadGame(player.id));
         game.Seconds(1);
 

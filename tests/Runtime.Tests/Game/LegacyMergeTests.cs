@@ -118,7 +118,7 @@ public sealed class LegacyMergeTests : IDisposable
         using (var game = BootMerging())
         {
             Assert.Equal(new[] { (-1003, "Here Two", 5), (-1002, "Here One", 4), (-2, "Old One", 1) }, Listed());
-            Assert.True(RuntimeHooks.ShowLegacyFilesMergedNotification);
+            Assert.True(LegacyStorageMerge.ShowLegacyFilesMergedNotification);
             Assert.Equal(2, Preferences.GetInt(LegacyStorageMerge.kUseLegacyPathKey));
             var files = Files(_storage);
             Assert.Contains("-1002-metaRecipes.bytes", files);
@@ -140,7 +140,7 @@ public sealed class LegacyMergeTests : IDisposable
         using (var again = BootMerging())
         {
             Assert.DoesNotContain("Legacy data detected!", again.Log.Messages(LogLevel.Info));
-            Assert.False(RuntimeHooks.ShowLegacyFilesMergedNotification);
+            Assert.False(LegacyStorageMerge.ShowLegacyFilesMergedNotification);
             Assert.Equal(3, MetaPlayerManager.Instance.Data.Count);
         }
         Assert.Equal(before, Files(_storage).OrderBy(n => n).ToArray());
@@ -196,13 +196,13 @@ public sealed class LegacyMergeTests : IDisposable
             Assert.Contains(LegacyStorageMerge.kPendingMarkerFileName, files);
             Assert.Contains(LegacyStorageMerge.kMergedPlayersFileName, files);
             Assert.Contains("-1002-metaRecipes.bytes", files);
-            Assert.False(RuntimeHooks.ShowLegacyFilesMergedNotification);
+            Assert.False(LegacyStorageMerge.ShowLegacyFilesMergedNotification);
         }
 
         Directory.Delete(blocked);
         using var retried = BootMerging();
         Assert.Equal(new[] { (-1002, "Here", 4), (-3, "Older", 2), (-2, "Old", 1) }, Listed());
-        Assert.True(RuntimeHooks.ShowLegacyFilesMergedNotification);
+        Assert.True(LegacyStorageMerge.ShowLegacyFilesMergedNotification);
         Assert.Equal(2, Preferences.GetInt(LegacyStorageMerge.kUseLegacyPathKey));
         var after = Files(_storage);
         Assert.DoesNotContain(after, n => n.StartsWith("-2002", StringComparison.Ordinal));

@@ -2,6 +2,7 @@ using Qel;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Backend;
 using Vorn.Runtime.Tests.Harness;
+using Vorn.Tests.Support;
 using VornData;
 
 namespace Vorn.Runtime.Tests.Game;
@@ -31,14 +32,17 @@ public sealed class PauseTests : IDisposable
 
     VornMain Main => _game.Main;
 
+    TopBarStandIn _topBar;
+    TopBarStandIn TopBar => _topBar ??= TopBarStandIn.Wire();
+
     void Run(string step)
     {
         switch (step)
         {
             case "tap": Main.PlayerTappedPause(); break;
             case "back": _game.PressKey(Key.Escape); break;
-            case "topbar": RuntimeHooks.TopBarVisible = () => true; break;
-            case "notopbar": RuntimeHooks.TopBarVisible = () => false; break;
+            case "topbar": TopBar.Shown = true; break;
+            case "notopbar": TopBar.Shown = false; break;
             case "tutorial":
                 VornMain.User.tutorialStep = ETutorialStep.ReadAboutJobs;
                 // The running step is the tutorial's own; the stored one only follows it at save points.

@@ -75,27 +75,19 @@ public sealed class StartupTests
     [InlineData(true, true, 1, false)]
     public void A_player_who_used_the_game_service_before_is_signed_in_and_told_when_that_fails(bool usedBefore, bool signInWorks, int attempts, bool told)
     {
-        int tries = 0;
-        RuntimeHooks.AddInstaller(FakeService);
-        try
+        var service = new Services.RecordingGameService { SignInSucceeds = signInWorks, DisplayName = "Test Service" };
+        using var game = GameHarness.Boot(new HarnessOptions
         {
-            using var game = GameHarness.Boot();
-            Assert.Equal(attempts, tries);
-            Assert.Equal(told, game.DialogShown("SocialSignInFailedModal"));
-            if (told)
-                Assert.Contains("Unable to sign into Test Service.", UIManager.CurrentModal.MessageLabel.Text);
-        }
-        finally
-        {
-            RuntimeHooks.RemoveInstaller(FakeService);
-        }
-
-        void FakeService()
-        {
-            RuntimeHooks.PlayerUsesSocial = () => usedBefore;
-            RuntimeHooks.SocialDisplayName = () => "Test Service";
-            RuntimeHooks.SocialSignIn = done => { tries++; done(signInWorks); };
-        }
+            BeforeBoot = () =>
+            {
+                Preferences.SetInt(SocialManager.kSocialUsedKey, usedBefore ? 1 : 0);
+                SocialManager.Instance.Service = service;
+            },
+        });
+        Assert.Equal(attempts, service.Calls.Count(c => c == "authenticate"));
+        Assert.Equal(told, game.DialogShown("SocialSignInFailedModal"));
+        if (told)
+            Assert.Contains("Unable to sign into Test Service.", UIManager.CurrentModal.MessageLabel.Text);
     }
 
     [Fact]
@@ -141,7 +133,7 @@ public sealed class StartupTests
         Assert.Equal(new[] { "FailedToLoadPlayersFromBackupModal" }, game.OpenDialogs);
         var modal = UIManager.CurrentModal;
         Assert.Equal("Cannot Load Games", modal.TitleText());
-        Assert.Contains(VornData.DataHooks.SupportEmail + " or by going to the support site.", modal.MessageLabel.Text);
+        Assert.Contains(new VornSettings().SupportEmail + " or by going to the support site.", modal.MessageLabel.Text);
         Assert.False(modal.CanBeHidden);
         Assert.Equal(-400f, modal.PrefabGo.LocalPosition.Z);
         Assert.DoesNotContain("music_track_1", game.Sounds);

@@ -14,9 +14,7 @@ public sealed class IntroTests
         var content = HarnessContent.Standard();
         content.Outfits.Add(new MetaOutfit { id = MetaOutfitManager.kCUOutfitId, Name = "Host's Robe", Visible = true, Locked = false });
         var game = GameHarness.Boot(new HarnessOptions { Content = content });
-        var offered = new List<int[]>();
-        IntroHooks.ShowCharacterChoice = ids => offered.Add(ids);
-        choices = offered;
+        choices = Vorn.Tests.Support.GameScreensStandIn.Wire().CharacterChoices;
         return game;
     }
 

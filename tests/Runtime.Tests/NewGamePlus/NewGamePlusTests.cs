@@ -160,8 +160,7 @@ public sealed class NewGamePlusTests
             File.WriteAllBytes(g.SlotFile(old.id, "metaEmployees"), new byte[] { 1, 2, 3, 4, 5 });
         });
         using var game = next;
-        int choices = 0;
-        IntroHooks.ShowCharacterChoice = ids => choices++;
+        Vorn.Tests.Support.GameScreensStandIn.Wire();   // the character choice is not shown
 
         var player = game.CreateGame("Fresh Start", 2, fromOldGame: MetaPlayerManager.Instance.Get(oldId));
         game.Seconds(1f);

@@ -120,7 +120,7 @@ public sealed class LoadTests
         Assert.Equal(patience, employee.attributes.patience);
         Assert.Equal(points, employee.pointsToSpend);
         Assert.Equal(shopSetVisible, MetaItemShopSetManager.Instance.Get(MetaItemShopSetManager.kNewSetForCompletedGames).Visible);
-        Assert.Equal(points > 0, Qel.RuntimeHooks.PlayerScoresAndAchievementsNeedSubmitting(player.id));
+        Assert.Equal(points > 0, Qel.SocialManager.Instance.PlayerScoresAndAchievementsNeedSubmitting(player.id));
         Assert.Equal((1, 3, 1), (player.versionMajor, player.versionMinor, player.versionRevision));
     }
 

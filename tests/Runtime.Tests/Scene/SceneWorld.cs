@@ -124,7 +124,7 @@ static class SceneWorld
                 .Append(string.Join(", ", linked[name].Select(l => "Path/" + l))).Append("] } } }\n");
         Resources.RegisterTemplate("Prefabs/Scenes/" + GraphScene.kName, yaml.ToString());
         var scene = new GraphScene();
-        RuntimeHooks.GetScene = _ => scene;
+        game.Main.FindScene = _ => scene;
         game.Main.ChangeScene(EScene.Garage);
         return scene;
     }

@@ -36,16 +36,12 @@ internal sealed class RecordingSlots : ICloudSaveSlots
 public class CloudSaveTests : ServiceTestBase
 {
     readonly List<string> _banners = new();
-    readonly List<string> _hooks = new();
+    readonly List<string> _frontEnd;
 
     public CloudSaveTests()
     {
         RulesHooks.ShowBanner = (text, seconds, onTap) => _banners.Add(text);
-        SocialHooks.UpdateSocialButtons = () => _hooks.Add("buttons");
-        SocialHooks.SetGameLabel = (slot, name) => _hooks.Add("label:" + slot + ":" + name);
-        SocialHooks.RebuildGameSlots = () => _hooks.Add("slots");
-        SocialHooks.ShowCloudDownloadDialog = h => _hooks.Add("download:" + h.player.Name);
-        SocialHooks.FinishCloudDownloadDialog = () => _hooks.Add("finish");
+        _frontEnd = Vorn.Tests.Support.FrontEndStandIn.Wire().Calls;
     }
 
     static MetaPlayer Local(int id, int slot, int randomId, float months) =>
@@ -117,7 +113,7 @@ public class CloudSaveTests : ServiceTestBase
         Assert.Equal(cloudMonths, social.VerifiedSavedFileMonths);
         Assert.Equal(marked, local.cloudDataNeedsDownloading);
         Assert.Equal(marked, social.LoadedHeader.player.cloudDataNeedsDownloading);
-        Assert.Equal(marked ? new[] { "label:1:Cloudy" } : Array.Empty<string>(), _hooks);
+        Assert.Equal(marked ? new[] { "label:1:Cloudy" } : Array.Empty<string>(), _frontEnd);
         Assert.Single(MetaPlayerManager.Instance.Data);
         Assert.True(Log.Contains(LogLevel.Info, "Header getmonths: " + cloudMonths.ToString("F1") + ", localPlayer getmonths: " + localMonths.ToString("F1")));
 
@@ -145,7 +141,7 @@ public class CloudSaveTests : ServiceTestBase
         Assert.Equal(expectedId, cloud.id);
         Assert.True(cloud.cloudDataNeedsDownloading);
         Assert.True(MetaPlayerManager.Instance.Dirty);
-        Assert.Contains("slots", _hooks);
+        Assert.Contains("slots", _frontEnd);
         Assert.False(social.HeaderNeedsFreeSlot);
     }
 
@@ -208,7 +204,7 @@ public class CloudSaveTests : ServiceTestBase
         Assert.Equal(new[] { false }, results);
         Assert.Equal(EErrorType.FileDownloadFailed, social.LastError);
         Assert.Equal(0, social.SlotLoadsPending);
-        Assert.Equal(new[] { "finish" }, _hooks);
+        Assert.Equal(new[] { "finish" }, _frontEnd);
 
         social.DeleteCloudSave(false);
         Assert.Equal(new[] { "Failed to delete game from the cloud." }, _banners);
@@ -226,7 +222,7 @@ public class CloudSaveTests : ServiceTestBase
 
         social.LoadCloudSave(results.Add);
         Assert.Equal(new[] { "read:1", "read:2", "read:3" }, slots.Requests);
-        Assert.Contains("download:Cloudy", _hooks);
+        Assert.Contains("download:Cloudy", _frontEnd);
 
         social.OnStateLoaded(true, 2, new byte[10]);
         social.OnStateLoaded(false, 1, null);
@@ -234,7 +230,7 @@ public class CloudSaveTests : ServiceTestBase
 
         Assert.Equal(new[] { false }, results);
         Assert.Equal(EErrorType.FileDownloadFailed, social.LastError);
-        Assert.Single(_hooks, h => h == "finish");
+        Assert.Single(_frontEnd, h => h == "finish");
         Assert.Equal(0, social.SlotLoadsPending);
         Assert.True(local(4242).cloudDataNeedsDownloading);
 
@@ -279,7 +275,7 @@ public class CloudSaveTests : ServiceTestBase
         Assert.Equal(new[] { false, false }, results);
         Assert.Empty(slots.Requests);
         Assert.Equal(EErrorType.HeaderDeserializationFailed, social.LastError);
-        Assert.Equal(new[] { "finish", "finish" }, _hooks);
+        Assert.Equal(new[] { "finish", "finish" }, _frontEnd);
     }
 
     [Theory]
@@ -291,7 +287,7 @@ public class CloudSaveTests : ServiceTestBase
         ReadHeader(social, true, Sealed(Header(-2, 4242, 9f)));
         var slots = new RecordingSlots { AnswerWrite = _ => succeeds };
         social.CloudSlots = slots;
-        _hooks.Clear();
+        _frontEnd.Clear();
 
         social.DeleteCloudSave(false);
 
@@ -299,7 +295,7 @@ public class CloudSaveTests : ServiceTestBase
         Assert.Empty(slots.Written[0]);
         Assert.Equal(new[] { banner }, _banners);
         Assert.Equal(randomIdAfter, social.CloudSavedRandomId);
-        Assert.Equal(new[] { "buttons" }, _hooks);
+        Assert.Equal(new[] { "buttons" }, _frontEnd);
     }
 
     [Fact]
@@ -309,13 +305,13 @@ public class CloudSaveTests : ServiceTestBase
         ReadHeader(social, true, Sealed(Header(-2, 4242, 9f)));
         var slots = new RecordingSlots();
         social.CloudSlots = slots;
-        _hooks.Clear();
+        _frontEnd.Clear();
 
         social.DeleteCloudSave(true);
 
         Assert.Empty(slots.Requests);
         Assert.Null(social.LoadedHeader);
-        Assert.Equal(new[] { "buttons" }, _hooks);
+        Assert.Equal(new[] { "buttons" }, _frontEnd);
     }
 
     [Theory]
@@ -349,6 +345,6 @@ public class CloudSaveTests : ServiceTestBase
         Assert.Equal(succeeds ? 4242 : 0, social.CloudSavedRandomId);
         Assert.Equal(succeeds ? 2.5f : 0f, social.VerifiedSavedFileMonths);
         Assert.Equal(0, social.SlotSavesPending);
-        Assert.Contains("buttons", _hooks);
+        Assert.Contains("buttons", _frontEnd);
     }
 }

@@ -14,19 +14,18 @@ public abstract class ServiceTestBase : IDisposable
     protected readonly string Folder;
     protected readonly LogRecorder Log;
     protected readonly RecordingGameService Service = new();
-    readonly Func<string> _storageFolderBefore = DataHooks.StorageFolder;
 
     protected ServiceTestBase()
     {
         Vorn.Platform.Platform.Reset();
         FrameworkReset.ResetAll();
+        Vorn.Tests.Support.FrameworkStandIns.Wire();
         DataReset.ResetAll();
         RulesHooks.ResetAll();
         Folder = GameHarness.NewTempFolder("services");
         AppStorage.Override = Folder;
         // Nothing a test writes may reach the player's own storage folder.
-        DataHooks.StorageFolder = () => Folder;
-        SerializationUtils.ResetCachedPaths();
+        Vorn.Tests.Support.DataStandIns.Wire().Host.Folder = Folder;
         Log = LogRecorder.Install();
     }
 
@@ -73,7 +72,6 @@ public abstract class ServiceTestBase : IDisposable
         DataReset.ResetAll();
         RulesHooks.ResetAll();
         AppStorage.Override = null;
-        DataHooks.StorageFolder = _storageFolderBefore;
         try
         {
             Directory.Delete(Folder, recursive: true);

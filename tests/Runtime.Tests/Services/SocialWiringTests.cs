@@ -57,7 +57,7 @@ public class SocialWiringTests
         game.Main.CheckAllChallenges();
         RulesHooks.SubmitHighScoreBatchQuality(321);
         RulesHooks.SubmitHighScoreBatchProfit(45.7f);
-        RuntimeHooks.SubmitGameCompletion(10f, false);
+        SocialManager.Instance.SubmitHighScoreGameCompletion(false, 10f);
 
         Assert.Equal(new[] { "unlock:" + FirstStepsAchievement, "score:lb_quality=321", "score:lb_profit=45", "score:lb_career=4000" },
             service.Reports);

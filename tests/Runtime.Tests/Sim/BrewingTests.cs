@@ -20,11 +20,11 @@ public sealed class BrewingTests
         var brewing = BrewingManager.Instance;
         var staff = game.User.staffIds;
         int pid = game.User.id;
-        MetaBeerBatch populated = null;
         string storedStateWhenShown = null, backupStateWhenShown = null;
-        SimHooks.PopulateBatchCompleteModal = b => populated = b;
-        SimHooks.ShowBatchCompleteModal = () =>
+        var screens = Vorn.Tests.Support.GameScreensStandIn.Wire();
+        screens.OnShowBatchComplete = () =>
         {
+            var populated = screens.Finished.Last();
             Loom.Flush();
             storedStateWhenShown = StoredBatch(game.SlotFile(pid, BatchStem), populated.id)?.state.ToString();
             backupStateWhenShown = StoredBatch(MetaHelper.BackupPath(game.SlotFile(pid, BatchStem)), populated.id)?.state.ToString() ?? "none";
@@ -70,7 +70,7 @@ public sealed class BrewingTests
         int toKettle = crew.Calls.IndexOf(staff[1] + ": FinishWork Mashing");
         Assert.True(toKettle >= 0 && toKettle < crew.Calls.IndexOf(staff[1] + ": FinishWork Boiling"));
 
-        Assert.Same(batch, populated);
+        Assert.Same(batch, screens.Finished.Single());
         Assert.Equal(EBatchState.PromptForAction, batch.state);
         Assert.Equal(MetaBeerBatch.kStorageSlotHolding, batch.storageSlot);
         Assert.Same(batch, MetaBeerBatchManager.HoldingAreaBatch);
@@ -255,7 +255,7 @@ public sealed class BrewingTests
         var (game, crew) = SimWorld.Start();
         using var _ = game;
         var brewing = BrewingManager.Instance;
-        SimHooks.ShowBatchCompleteModal = () => { };   // a dialog that stays open
+        Vorn.Tests.Support.GameScreensStandIn.Wire().OnShowBatchComplete = () => { };   // a dialog that stays open
         var quitter = MetaEmployeeManager.Instance.Get(game.User.staffIds[1]);
         quitter.isQuittingAfterBrew = true;
         brewing.EnqueueBatch(SimWorld.Review(HarnessContent.StoutRecipe), null);
@@ -437,7 +437,7 @@ public sealed class BrewingTests
                 if (level == Vorn.Platform.LogLevel.Error)
                     errors.Add(message);
             };
-            RuntimeHooks.CreateStaffCharacter = e => new StaffCharacterStandIn(e);
+            game.Main.MakeStaffCharacter = e => new StaffCharacterStandIn(e);
             game.CreateGame("Stand-ins", 1, HarnessContent.FirstEmployees, tutorialDone: true);
             var brewing = BrewingManager.Instance;
             brewing.BrewRecipe(SimWorld.Review());

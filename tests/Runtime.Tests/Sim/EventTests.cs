@@ -59,10 +59,8 @@ public sealed class EventCalendarTests
     {
         var (game, _) = StartWith(CalendarEvent(SpringFair, "Spring Fair", 3f, 5f, 1f));
         using var __ = game;
-        int rebuilds = 0;
-        bool eventsScreenCurrent = true;
-        SimHooks.EventsMenuIsCurrent = () => eventsScreenCurrent;
-        SimHooks.EventsMenuPopulateList = () => rebuilds++;
+        var screens = Vorn.Tests.Support.GameScreensStandIn.Wire();
+        screens.EventsCurrent = true;
         var ev = MetaEventManager.Instance.Get(SpringFair);
         SimWorld.SetMonths(game.User, 1.97f);
         game.Frame();
@@ -70,16 +68,16 @@ public sealed class EventCalendarTests
 
         Assert.True(game.RunUntil(() => ev.isOpen, 100));
         Assert.True(game.User.GetCurrentYearMonths() >= 3f);
-        Assert.Equal(1, rebuilds);
+        Assert.Equal(1, screens.EventsListRebuilds);
         Assert.Equal(1, ev.numTimesOpened);
         Assert.Equal(game.User.GetMonths(), game.User.lastEventOpenMonths, 2);
 
         SimWorld.SetMonths(game.User, 4.5f);
-        eventsScreenCurrent = false;
+        screens.EventsCurrent = false;
         game.Frame();
         Assert.False(ev.isOpen);
         Assert.False(ev.openAttempted);
-        Assert.Equal(1, rebuilds);
+        Assert.Equal(1, screens.EventsListRebuilds);
         Assert.True(MetaEventManager.Instance.Dirty);
         Assert.True(game.Main.SaveWhenAppropriateNeeded);
     }
@@ -239,7 +237,7 @@ public sealed class DynamicEventTests
         template.unitsRequired = 12;
         template.availableMessages = new[] { "[unitsreq] of [stylereq], [reward] stays" };
 
-        RuntimeHooks.UpdateDynamicEventAfterPatching(template);
+        EventManager.Instance.UpdateDynamicEventAfterPatching(template);
 
         Assert.Equal(new[] { "12 of Cellar Stout, [reward] stays" }, template.availableMessages);
     }

@@ -51,17 +51,16 @@ public sealed class MarketplaceTests
     {
         var (game, _) = SimWorld.Start(WithSummerStand());
         using var __ = game;
-        int listUpdates = 0;
-        SimHooks.SetMarketplaceListNeedsUpdate = () => listUpdates++;
+        var screens = Vorn.Tests.Support.GameScreensStandIn.Wire();
         var stand = MetaMarketplaceManager.Instance.Get(SummerStand);
         SimWorld.SetMonths(game.User, 1.95f);   // M2.95 of the first year
         game.Frame();
         Assert.False(stand.isOpen);
-        Assert.Equal(0, listUpdates);
+        Assert.Equal(0, screens.MarketplaceChanges);
 
         Assert.True(game.RunUntil(() => game.User.GetCurrentYearMonths() >= 3f, 100));
         Assert.True(stand.isOpen);
-        Assert.Equal(1, listUpdates);
+        Assert.Equal(1, screens.MarketplaceChanges);
         Assert.NotEmpty(stand.competitiveBatches);
 
         var batch = SimWorld.AddFinishedBatch(EBatchState.PromptForAction, 30f);
@@ -69,12 +68,12 @@ public sealed class MarketplaceTests
         SimWorld.SetMonths(game.User, 3.99f);
         Assert.True(game.RunUntil(() => !stand.isOpen, 100));
         Assert.True(game.User.GetCurrentYearMonths() > 5f);
-        Assert.Equal(2, listUpdates);
+        Assert.Equal(2, screens.MarketplaceChanges);
         Assert.Equal(EBatchState.Expired, batch.state);
         Assert.Empty(MarketplaceManager.Instance.GetBatchesForSale(SummerStand));
 
         game.Seconds(1);
-        Assert.Equal(2, listUpdates);
+        Assert.Equal(2, screens.MarketplaceChanges);
     }
 
     [Fact]

@@ -115,7 +115,7 @@ sealed class TestCrew
     public static TestCrew Install(GameHarness game)
     {
         var crew = new TestCrew();
-        RuntimeHooks.CreateStaffCharacter = e =>
+        game.Main.MakeStaffCharacter = e =>
         {
             var w = new TestWorker(e, crew);
             crew._workers.Add(w);

@@ -32,23 +32,12 @@ public sealed class TutorialWorld : IDisposable
         Control("plus", new Vector2(200f, -120f));
         Control("brew", new Vector2(350f, -260f));
 
-        TutorialHooks.TopBarMainButton = () => Controls["main"];
-        TutorialHooks.SetTopBarMainButtonVisible = on => Calls.Add("main button " + (on ? "shown" : "hidden"));
-        TutorialHooks.BrewMenuCleaningJobItem = () => Controls["cleaning"];
-        TutorialHooks.BrewMenuBackground = () => Controls["background"];
-        TutorialHooks.BrewMenuCraftYieldPlusButton = () => Controls["plus"];
-        TutorialHooks.BrewMenuBrewButton = () => Controls["brew"];
-        TutorialHooks.HighlightBrewMenuNextButton = () => Calls.Add("wizard frames next");
-        TutorialHooks.SetBrewMenuJobsGridHighlightVisible = on => Calls.Add("jobs grid " + (on ? "shown" : "hidden"));
-        TutorialHooks.SetBrewMenuStatsTableHighlightVisible = on => Calls.Add("stats table " + (on ? "shown" : "hidden"));
-        TutorialHooks.HighlightPurchaseButton = () => Calls.Add("purchase frames buy");
-        TutorialHooks.HighlightBatchCompleteMarketButton = () => Calls.Add("batch complete frames market");
-        TutorialHooks.HighlightMarketplaceResearchButton = () => Calls.Add("marketplaces frames research");
-        TutorialHooks.HighlightMarketplaceSellButton = () => Calls.Add("marketplaces frames sell");
-        TutorialHooks.HighlightResearchInstantOption = () => Calls.Add("research frames instant");
-        TutorialHooks.HighlightResearchButton = () => Calls.Add("research frames research");
-        TutorialHooks.HighlightTermsOfSaleBeginButton = () => Calls.Add("terms of sale frames begin");
-        TutorialHooks.HighlightBatchDetailX = () => Calls.Add("batch detail frames x");
+        var targets = Vorn.Tests.Support.TutorialTargetsStandIn.Wire(Calls);
+        targets.MainButton = Controls["main"];
+        targets.CleaningJob = Controls["cleaning"];
+        targets.Background = Controls["background"];
+        targets.CraftYieldPlus = Controls["plus"];
+        targets.BrewButton = Controls["brew"];
         RulesHooks.OpenMarketplacesScreen = (m, tab) => Calls.Add("marketplaces opened on " + tab);
         RulesHooks.ShowBatchSalesInfo = b => Calls.Add("batch detail on sales of " + b?.Name);
     }

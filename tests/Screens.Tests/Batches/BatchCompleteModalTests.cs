@@ -12,8 +12,8 @@ public class BatchCompleteModalTests
     static BatchCompleteModal Finish(BatchWorld world, MetaBeerBatch batch)
     {
         // What the brewing runtime does at the finish: fill the dialog, and show it after the save.
-        SimHooks.PopulateBatchCompleteModal(batch);
-        SimHooks.ShowBatchCompleteModal();
+        RuntimeSeams.Screens.Value.PopulateBatchComplete(batch);
+        RuntimeSeams.Screens.Value.ShowBatchComplete();
         world.Frames(1);
         return BatchCompleteModal.Instance;
     }
@@ -148,9 +148,13 @@ public class BatchCompleteModalTests
         Assert.Single(world.SoundsSince(mark), s => s == "notification_6");
 
         world.Tap(button.PrefabGo);
-        Assert.Contains("LevelUp 0", world.Calls);
+        var levelUp = LevelUpModal.Instance;
+        Assert.True(levelUp.Visible);
+        Assert.Same(Employee(0), levelUp.Employee);
+        levelUp.Hide();
+        world.Frames(2);
         world.Tap(modal.EmployeeButtons.Single(x => x.Employee.id == 52).PrefabGo);
-        Assert.DoesNotContain("LevelUp 52", world.Calls);
+        Assert.False(levelUp.Visible);
     }
 
     [Fact]
@@ -215,6 +219,7 @@ public class BatchCompleteModalTests
     {
         using var world = new BatchWorld();
         world.User.tutorialStep = ETutorialStep.SendToMarket;
+        TutorialManager.Instance.SessionTutorialStep = ETutorialStep.SendToMarket;
         world.CurrentMenu = RulesMenu.Marketplaces;
         var b = world.AddBatch(state: EBatchState.PromptForAction, storageSlot: 0);
         var modal = Finish(world, b);
@@ -223,32 +228,44 @@ public class BatchCompleteModalTests
 
         Assert.False(modal.Visible);
         Assert.Same(b, RulesHooks.GetTermsOfSaleBatch());
-        Assert.Equal(new[] { "TutorialAdvance", "UpdateBatchInfo" }, world.Calls);
+        Assert.Equal(ETutorialStep.SendToMarket + 1, TutorialManager.Instance.SessionTutorialStep);
+        Assert.Equal(new[] { "UpdateBatchInfo" }, world.Calls);
         // The batch itself stays in the holding area until it is stocked.
         Assert.Equal(EBatchState.PromptForAction, b.state);
     }
 
     [Theory]
-    [InlineData(false, "OpenStorage")]
-    [InlineData(true, "StorageRefresh")]
-    public void The_storage_button_opens_or_refreshes_the_storage_screen(bool storageOpen, string call)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_storage_button_opens_or_refreshes_the_storage_screen(bool storageOpen)
     {
         using var world = new BatchWorld();
-        world.StorageCurrent = storageOpen;
-        var modal = Finish(world, world.AddBatch(state: EBatchState.PromptForAction, storageSlot: 0));
+        if (storageOpen)
+        {
+            UIManager.ChangeMenu(StorageMenu.Instance);
+            world.Game.Seconds(0.5f);
+        }
+        int crumbs = UIManager.BreadCrumbs.Count;
+        var b = world.AddBatch(state: EBatchState.PromptForAction, storageSlot: 0);
+        var modal = Finish(world, b);
 
         world.Tap(modal.StorageButton);
+        world.Frames(1);
 
         Assert.False(modal.Visible);
-        Assert.Equal(new[] { call }, world.Calls);
+        Assert.IsType<StorageMenu>(UIManager.CurrentMenu);
+        // Open already, the screen is only read again: its holding tile shows the batch; closed, it opens.
+        Assert.Equal(storageOpen ? crumbs : crumbs + 1, UIManager.BreadCrumbs.Count);
+        Assert.Same(b, StorageMenu.Instance.HoldingAreaTile.Batch);
+        Assert.Empty(world.Calls);
     }
 
     [Fact]
     public void Showing_at_the_waiting_step_moves_the_tutorial_on()
     {
         using var world = new BatchWorld();
-        RuntimeHooks.SessionTutorialStep = () => ETutorialStep.WaitForBrewingToFinish;
+        TutorialManager.Instance.SessionTutorialStep = ETutorialStep.WaitForBrewingToFinish;
         Finish(world, world.AddBatch());
-        Assert.Equal(new[] { "TutorialAdvance" }, world.Calls);
+        Assert.Equal(ETutorialStep.WaitForBrewingToFinish + 1, TutorialManager.Instance.SessionTutorialStep);
     }
 }

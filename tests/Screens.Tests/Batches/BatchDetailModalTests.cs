@@ -278,6 +278,11 @@ public class BatchDetailModalTests
         b.unitsRemaining = 50f;
         float coins = world.User.softCash;
         float refund = b.GetCurrentRecyclingValue();
+        // Opened from the storage screen, which reads its tiles again once the batch is gone.
+        UIManager.ChangeMenu(StorageMenu.Instance);
+        world.Game.Seconds(0.5f);
+        var tile = StorageMenu.Instance.Slots.Single(t => t.slot == 2);
+        Assert.StartsWith(b.Name, tile.NameLabel.Text);
         var modal = world.OpenDetail(b);
 
         world.Tap(modal.RecycleButton);
@@ -296,7 +301,7 @@ public class BatchDetailModalTests
         Assert.Equal(EBatchState.RemovedByUser, b.state);
         Assert.Equal(-1, b.storageSlot);
         Assert.Equal(coins + refund, world.User.softCash, 2);
-        Assert.Contains("StorageRefresh", world.Calls);
+        Assert.Equal("Vacant", tile.NameLabel.Text);
         Assert.Contains(Qel.BatchDetailModal.kRecycleSound, world.SoundsSince(mark));
         Assert.Same(modal, UIManager.CurrentModal);
         Assert.Equal("Removed", Lines(modal)[2]);
@@ -371,13 +376,13 @@ public class BatchDetailModalTests
     public void Closing_the_dialog_at_the_tutorial_step_moves_the_tutorial_on()
     {
         using var world = new BatchWorld();
-        RuntimeHooks.SessionTutorialStep = () => ETutorialStep.ClickBatchDetailX;
+        TutorialManager.Instance.SessionTutorialStep = ETutorialStep.ClickBatchDetailX;
         var modal = world.OpenDetail(world.AddBatch());
 
         world.Tap(modal.CloseButton);
 
         Assert.False(modal.Visible);
-        Assert.Equal(new[] { "TutorialAdvance" }, world.Calls);
+        Assert.Equal(ETutorialStep.ClickBatchDetailX + 1, TutorialManager.Instance.SessionTutorialStep);
     }
 
     [Theory]

@@ -41,8 +41,8 @@ public class BatchLessonsTests
         Assert.Equal(ETutorialStep.WaitForBrewingToFinish, lessons.SessionTutorialStep);
 
         // What the brewing runtime does when the batch is done and its save has run.
-        SimHooks.PopulateBatchCompleteModal(batch);
-        SimHooks.ShowBatchCompleteModal();
+        RuntimeSeams.Screens.Value.PopulateBatchComplete(batch);
+        RuntimeSeams.Screens.Value.ShowBatchComplete();
         game.Frames(2);
         Assert.Equal(ETutorialStep.SendToMarket, lessons.SessionTutorialStep);
         Assert.Same(BatchCompleteModal.Instance.MarketButton, Spotlight.Instance.Target);

@@ -8,9 +8,9 @@ using VornData;
 namespace Vorn.Screens.Tests.Batches;
 
 /// <summary>
-/// A started game (four staff, tutorial done) in the headless harness, with recorders on the seams the batch screens
-/// call into other screens: tips asked for, the marketplaces and storage screens, the terms-of-sale batch, dynamic
-/// events, the level-up dialog and the tutorial.
+/// A started game (four staff, tutorial done) in the headless harness, with recorders on the rules' hooks the batch
+/// screens call: tips asked for, the marketplaces screen, the batch info of the terms of sale, dynamic events. The
+/// storage screen, the level-up dialog and the tutorial are the game's own.
 /// </summary>
 public sealed class BatchWorld : IDisposable
 {
@@ -18,7 +18,6 @@ public sealed class BatchWorld : IDisposable
     public List<string> Tips { get; } = new();
     public List<string> Calls { get; } = new();
     public RulesMenu CurrentMenu = RulesMenu.Other;
-    public bool StorageCurrent;
     public Func<bool> CreateDynamicEvent = () => true;
 
     public BatchWorld(Action<HarnessContent> content = null, int width = 960)
@@ -49,11 +48,6 @@ public sealed class BatchWorld : IDisposable
             Calls.Add("CreateDynamicEvent");
             return CreateDynamicEvent();
         };
-        BatchScreenHooks.StorageMenuIsCurrent = () => StorageCurrent;
-        BatchScreenHooks.StorageMenuRefresh = () => Calls.Add("StorageRefresh");
-        BatchScreenHooks.OpenStorageMenu = () => Calls.Add("OpenStorage");
-        BatchScreenHooks.ShowLevelUpModal = e => Calls.Add("LevelUp " + e.id);
-        BatchScreenHooks.TutorialAdvance = () => Calls.Add("TutorialAdvance");
     }
 
     public const string kTestPause = "screenTest";

@@ -10,8 +10,8 @@ namespace Vorn.Screens.Tests.Brewing;
 
 /// <summary>
 /// A started game (four staff, tutorial done unless asked otherwise) in the headless harness, with known recipe
-/// grids, recorders on the seams the brewing wizard calls (tips, tutorial, storage screen, challenges) and helpers
-/// to open the wizard, tap, hold and drag like a finger, and hear what was played with its pitch.
+/// grids, recorders on the rules' hooks the brewing wizard calls (tips, challenges) and helpers to open the wizard,
+/// tap, hold and drag like a finger, and hear what was played with its pitch. The tutorial is the game's own.
 /// </summary>
 public sealed class BrewWorld : IDisposable
 {
@@ -24,12 +24,16 @@ public sealed class BrewWorld : IDisposable
     public GameHarness Game { get; }
     public List<string> Tips { get; } = new();
     public List<string> Calls { get; } = new();
-    public List<(Node Target, bool Block, bool Track)> Highlights { get; } = new();
-    public ETutorialStep Step = ETutorialStep.DoneNewUserTutorial;
     readonly List<SoundProbe> _probes = new();
 
-    /// <param name="realTutorial">Keep the wizard connected to the game's own tutorial instead of the recorders.</param>
-    public BrewWorld(Action<HarnessContent> content = null, int[] staff = null, bool realTutorial = false)
+    /// <summary>The tutorial's step for this run (set by a test to put the wizard in a lesson; no lesson is shown for it).</summary>
+    public ETutorialStep Step
+    {
+        get => TutorialManager.Instance.SessionTutorialStep;
+        set => TutorialManager.Instance.SessionTutorialStep = value;
+    }
+
+    public BrewWorld(Action<HarnessContent> content = null, int[] staff = null)
     {
         var c = HarnessContent.Standard();
         c.Tips.Add(new MetaTip { id = 50, Name = "Dragging", key = "draggingIngredients", description = "Drag left.", Visible = true, Locked = false });
@@ -60,19 +64,6 @@ public sealed class BrewWorld : IDisposable
             Calls.Add("Evaluate " + kind.Name);
             evaluate(kind, context);
         };
-        BrewMenuHooks.OpenStorageMenu = () => Calls.Add("OpenStorage");
-        if (realTutorial)
-            return;
-        BrewMenuHooks.TutorialStep = () => Step;
-        BrewMenuHooks.TutorialAdvance = () =>
-        {
-            Calls.Add("Advance " + Step);
-            Step++;
-        };
-        BrewMenuHooks.TutorialHighlight = (target, block, track) => Highlights.Add((target, block, track));
-        BrewMenuHooks.TutorialHideText = () => Calls.Add("HideText");
-        BrewMenuHooks.TutorialSetSpotlightScale = (x, y) => Calls.Add(string.Format("SpotlightScale {0}x{1}", x, y));
-        BrewMenuHooks.TutorialSetSpotlightInvisible = () => Calls.Add("SpotlightInvisible");
     }
 
     public MetaPlayer User => Game.User;

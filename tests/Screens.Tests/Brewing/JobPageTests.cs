@@ -126,11 +126,24 @@ public class JobPageTests
         Assert.False(menu.JobDragIconInstance.Dragging);
         Assert.Null(menu.EmployeeItems[0].AssignedJobItem);
 
-        world.Highlights.Clear();
-        Assign(world, menu, 0, 0);
+        // Picked up, the cleaning job frames the first employee's square with the outline sized to it.
+        start = PointOf(menu.JobItems[0]);
+        var end = PointOf(menu.EmployeeItems[0]) - new Vector2(40f, 40f);
+        world.Game.Host.Input.Press(start);
+        world.Frame();
+        world.Game.Host.Input.MoveTo(start + new Vector2(0f, 14f));
+        world.Frame();
+        var spot = Spotlight.Instance;
+        Assert.Same(menu.EmployeeItems[0].GlowGo, spot.Target);
+        Assert.Equal((118f, 118f), (spot.Outline.Node.LocalScale.X, spot.Outline.Node.LocalScale.Y));
+        foreach (var p in new[] { Vector2.Lerp(start, end, 0.5f), end, end })
+        {
+            world.Game.Host.Input.MoveTo(p);
+            world.Frame();
+        }
+        world.Game.Host.Input.Release();
+        world.Frame();
         Assert.Same(menu.JobItems[0], menu.EmployeeItems[0].AssignedJobItem);
-        Assert.Same(menu.EmployeeItems[0].GlowGo, world.Highlights[0].Target);
-        Assert.Contains("SpotlightScale 118x118", world.Calls);
         Assert.Equal(ETutorialStep.AssignAllJobs, world.Step);
     }
 

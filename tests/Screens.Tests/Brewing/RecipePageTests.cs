@@ -21,12 +21,10 @@ public class RecipePageTests
     public void Opening_shows_an_empty_recipe_page_that_cannot_be_left()
     {
         using var world = new BrewWorld();
-        string title = null;
-        UIHooks.SetTopBarTitle = t => title = t;
         var menu = world.Open();
 
         Assert.Equal(0, menu.CurrentPage);
-        Assert.Equal("Brew Incomplete Recipe    1 / 3", title);
+        Assert.Equal("Brew Incomplete Recipe    1 / 3", TopBarMenu.Instance.TitleText);
         Assert.Equal(BrewMenu.kFillRecipeToContinue, menu.NextButtonLabel.Text);
         Assert.False(menu.NextButtonBg.ActiveSelf);
         Assert.False(menu.PrevButton.ActiveSelf);
@@ -291,9 +289,9 @@ public class RecipePageTests
         world.Step = ETutorialStep.RecipeView;
         var menu = world.Open();
         Assert.Equal(0, WorldTouch.LeftSwipe.Count);
-        var framed = Assert.Single(world.Highlights);
-        Assert.Same(menu.RecipeRows[0].Button, framed.Target);
-        Assert.True(framed.Block && framed.Track);
+        var spot = Spotlight.Instance;
+        Assert.Same(menu.RecipeRows[0].Button, spot.Target);
+        Assert.True(spot.BlockingInput && spot.Tracking);
 
         menu.RecipeRows[0].ButtonClicked();
         Assert.Equal(ETutorialStep.RecipeFill, world.Step);
@@ -317,16 +315,18 @@ public class RecipePageTests
         int pid = world.User.id;
         foreach (var r in MetaRecipeManager.Instance.Data)
             r.Visible = false;
-        string shown = null;
-        BrewMenuHooks.TutorialShowCenteredText = (title, text, button, onClick) => shown = title + "|" + text + "|" + button;
+        var tutorial = TutorialManager.Instance;
         world.Step = ETutorialStep.RecipeView;
         world.Open();
-        Assert.Null(shown);
+        Assert.False(tutorial.TextVisible);
         world.Seconds(3f);
 
         Assert.Contains("Failed to Find Available Recipe Button during Tutorial 30 times!", world.Game.Errors);
-        Assert.StartsWith("An Error Occurred|Sorry, but there was an error with the Tutorial.", shown);
-        Assert.EndsWith(DataHooks.SupportEmail + ".  Sorry for the inconvenience!|Okay", shown);
+        Assert.True(tutorial.TextVisible);
+        Assert.Equal("An Error Occurred", tutorial.TitleText);
+        Assert.StartsWith("Sorry, but there was an error with the Tutorial.", tutorial.DescriptionText);
+        Assert.EndsWith(new VornSettings().SupportEmail + ".  Sorry for the inconvenience!", tutorial.DescriptionText);
+        Assert.Equal("Okay", tutorial.ButtonText);
         Assert.False(SaveManager.Instance.Loaded);
         Assert.DoesNotContain(MetaPlayerManager.Instance.Data, p => p.id == pid);
         Assert.Equal(0, BrewMenu.Instance.FailureToFindAvailableRecipe);
@@ -335,7 +335,7 @@ public class RecipePageTests
     [Fact]
     public void The_games_tutorial_is_walked_from_viewing_a_recipe_to_the_job_page()
     {
-        using var world = new BrewWorld(realTutorial: true);
+        using var world = new BrewWorld();
         var tutorial = TutorialManager.Instance;
         var recipe = BrewWorld.Recipe(HarnessContent.PaleRecipe);
         foreach (var item in recipe.GetIngredientsList())

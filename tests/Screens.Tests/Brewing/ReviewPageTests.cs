@@ -163,7 +163,7 @@ public class ReviewPageTests
         Assert.False(modal.Visible);
         Assert.False(menu.Visible);
         Assert.Equal("001-A", world.User.queuedBatch?.Name);
-        Assert.Contains("OpenStorage", world.Calls);
+        Assert.IsType<StorageMenu>(UIManager.CurrentMenu);
         Assert.Null(BrewingManager.Instance.currentBatch);
     }
 
@@ -186,7 +186,7 @@ public class ReviewPageTests
         Assert.False(menu.Visible);
         Assert.Equal(HarnessContent.StoutRecipe, world.User.queuedBatch.metaRecipeId);
         Assert.Same(first, BrewingManager.Instance.currentBatch);
-        Assert.DoesNotContain("OpenStorage", world.Calls);
+        Assert.IsNotType<StorageMenu>(UIManager.CurrentMenu);
     }
 
     [Fact]

@@ -189,7 +189,7 @@ public class CloudCaseTests
         Assert.Equal(0f, modal.LoadTime);
         world.Game.Frames(1);
         Assert.Equal("[ffffff].[-]Loading.", modal.TitleText);
-        SocialHooks.FinishCloudDownloadDialog();
+        RuntimeSeams.FrontEnd.Value.FinishCloudDownloadDialog();
         Assert.False(modal.Visible);
         float t = modal.LoadTime;
         world.Game.Frames(5);

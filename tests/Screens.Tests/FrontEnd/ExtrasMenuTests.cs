@@ -33,10 +33,8 @@ public class ExtrasMenuTests
     public void The_tiles_open_the_stats_the_links_and_the_leaderboards()
     {
         using var world = InGame();
-        string title = null;
-        UIHooks.SetTopBarTitle = t => title = t;
         var menu = Open(world);
-        Assert.Equal("Extras", title);
+        Assert.Equal("Extras", TopBarMenu.Instance.TitleText);
         Assert.Equal(new[] { "Stats", "Tips & Support", "Promo Code", "Credits", "Leaderboards", "Quillon \non Twitter", "Quillon \non Facebook" },
             menu.Tiles.Select(t => t.PrefabGo.Find("label").Get<Vorn.Platform.Ui.Label>().Text));
         Assert.Equal(FrontEndTemplates.ExtrasIcons, menu.Tiles.Select(t => FrontEndTemplates.ExtrasIcons.Single(i => t.PrefabGo.Find(i + "/Icon") != null)));
@@ -63,16 +61,14 @@ public class ExtrasMenuTests
     public void The_credits_roll_and_come_back_to_the_extras_once()
     {
         using var world = InGame();
-        int topBarShown = 0;
-        UIHooks.ShowTopBar = () => topBarShown++;
         Open(world);
         world.Tap(Tile("Credits").PrefabGo);
         Assert.Same(CreditsMenu.Instance, UIManager.CurrentMenu);
         Assert.True(CreditsMenu.Instance.Scroller.Enabled);
-        int before = topBarShown;
+        Assert.False(TopBarMenu.Instance.Shown);   // the credits roll without the top bar
         CreditsMenu.Instance.Scroller.onFinish.Fire();
         Assert.Same(ExtrasMenu.Instance, UIManager.CurrentMenu);
-        Assert.Equal(before + 1, topBarShown);
+        Assert.True(TopBarMenu.Instance.Shown);
         Assert.Equal(0, CreditsMenu.Instance.Scroller.onFinish.Count);
     }
 

@@ -111,13 +111,6 @@ public class GameSlotTests
         world.Game.Save();
         world.Game.Main.ExitGame();
         world.Game.Seconds(1.5f);
-        var skipped = new List<string>();
-        var skip = FrontEndHooks.SkipTutorial;
-        FrontEndHooks.SkipTutorial = (t, m) =>
-        {
-            skipped.Add(t);
-            skip(t, m);
-        };
         world.Title.Populate();
         world.RevealButtons();
         world.TapSlot(2);
@@ -128,9 +121,10 @@ public class GameSlotTests
         Assert.False(NewGamePlusModal.Instance.Visible);
         world.AcceptTextEntry("Second Wind");
         Assert.True(world.Game.RunUntil(() => GameRunning(world) && VornMain.User.Name == "Second Wind", 600));
-        Assert.Equal(new[] { "Welcome to New Game +" }, skipped);
+        // The lessons were skipped, and the tutorial's panel says why.
+        Assert.Equal("Welcome to New Game +", TutorialManager.Instance.TitleText);
         Assert.Equal(2, VornMain.User.gameslot);
-        Assert.Equal(ETutorialStep.DoneNewUserTutorial, RuntimeHooks.SessionTutorialStep());
+        Assert.Equal(ETutorialStep.DoneNewUserTutorial, TutorialManager.Instance.SessionTutorialStep);
     }
 
     [Fact]

@@ -141,17 +141,16 @@ public class MarketResearchTests
     {
         using var world = new MarketWorld();
         var step = ETutorialStep.ClickDoResearchFromMenu;
-        RuntimeHooks.SessionTutorialStep = () => step;
-        MarketScreenHooks.TutorialAdvance = () => step++;
+        TutorialManager.Instance.SessionTutorialStep = step;
         var menu = world.OpenMarketplaces();
         menu.ResearchButtonClicked(null);
         world.Frames(1);
         var modal = MarketResearchModal.Instance;
         Assert.True(modal.Visible);
-        Assert.Equal(ETutorialStep.ClickInstantOption, step);
+        Assert.Equal(ETutorialStep.ClickInstantOption, TutorialManager.Instance.SessionTutorialStep);
         world.Tap(modal.Box(3, 1).Node);
-        Assert.Equal(ETutorialStep.ClickDoResearchFromModal, step);
+        Assert.Equal(ETutorialStep.ClickDoResearchFromModal, TutorialManager.Instance.SessionTutorialStep);
         world.Tap(modal.ResearchButton);
-        Assert.Equal(ETutorialStep.ClickSellBatch, step);
+        Assert.Equal(ETutorialStep.ClickSellBatch, TutorialManager.Instance.SessionTutorialStep);
     }
 }

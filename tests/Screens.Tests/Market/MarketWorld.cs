@@ -26,8 +26,6 @@ public sealed class MarketWorld : IDisposable
 
     public GameHarness Game { get; }
     public List<string> Tips { get; } = new();
-    public int Advances;
-    public List<(Node Target, bool Block, bool Track)> Highlights { get; } = new();
 
     public MarketWorld(Action<HarnessContent> content = null, bool tutorialDone = true, int width = 960, int height = 640)
     {
@@ -48,8 +46,6 @@ public sealed class MarketWorld : IDisposable
             Tips.Add(key);
             showTip(key);
         };
-        MarketScreenHooks.TutorialAdvance = () => Advances++;
-        MarketScreenHooks.TutorialHighlight = (target, block, track) => Highlights.Add((target, block, track));
     }
 
     public const string kTestPause = "screenTest";

@@ -61,7 +61,7 @@ public class MarketplaceMenuTests
 
         world.User.baseMonth = 6.5f;
         world.User.gameTimeSecondsAtCurrentMonthInSecondsRate = 0f;
-        RuntimeHooks.UpdateMarketplaces();
+        MarketplaceManager.Instance.Update();
         Assert.True(menu.updateList);
         world.Frames(1);
 
@@ -125,7 +125,7 @@ public class MarketplaceMenuTests
         using var world = new MarketWorld(c => c.Marketplaces.Single(m => m.id == MarketWorld.Group).Visible = true);
         world.User.baseMonth = 0f;
         world.User.gameTimeSecondsAtCurrentMonthInSecondsRate = 0f;
-        RuntimeHooks.UpdateMarketplaces();
+        MarketplaceManager.Instance.Update();
         var menu = world.OpenMarketplaces();
         menu.SelectItemWithMarketplace(MarketWorld.Market(id));
         world.Frames(1);
@@ -298,11 +298,11 @@ public class MarketplaceMenuTests
         using var world = new MarketWorld();
         MarketWorld.Market(MarketWorld.Bodega).stockSizeAvailable = 0;
         var menu = world.OpenMarketplaces();
-        RuntimeHooks.SessionTutorialStep = () => ETutorialStep.ClickSellBatch;
+        TutorialManager.Instance.SessionTutorialStep = ETutorialStep.ClickSellBatch;
         menu.SellButtonClicked();
         Assert.Equal("CannotSellNoShelfSpaceAvailable", world.Game.OpenDialogs.Last());
         Assert.Equal("There currently is no Shelf Space available at Corner Bodega.  Please try again later.", UIManager.CurrentModal.MessageLabel.Text);
-        Assert.Equal(1, world.Advances);
+        Assert.Equal(ETutorialStep.ClickSellBatch + 1, TutorialManager.Instance.SessionTutorialStep);
     }
 
     [Fact]

@@ -159,7 +159,7 @@ public class TermsOfSaleTests
     {
         using var world = new MarketWorld();
         var batch = world.AddBatch("021-A", units: 100f);
-        RuntimeHooks.SessionTutorialStep = () => ETutorialStep.ClickBeginSale;
+        TutorialManager.Instance.SessionTutorialStep = ETutorialStep.ClickBeginSale;
         var terms = Fill(world, batch);
         terms.AmountInput.text = "60";
         terms.PriceInput.text = "5";
@@ -177,7 +177,7 @@ public class TermsOfSaleTests
         Assert.True(detail.Visible);
         Assert.Same(batch, detail.Batch);
         Assert.True(detail.CurrentTabIsSalesInfo);
-        Assert.Equal(1, world.Advances);
+        Assert.Equal(ETutorialStep.ClickBeginSale + 1, TutorialManager.Instance.SessionTutorialStep);
         // The 40 units not stocked stay behind as a batch of their own.
         Assert.Contains(MetaBeerBatchManager.Instance.Data, b => b.Name == "021-B" && b.units == 40f);
     }

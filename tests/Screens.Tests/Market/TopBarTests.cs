@@ -150,22 +150,22 @@ public class TopBarTests
         using var world = new MarketWorld();
         var bar = TopBarMenu.Instance;
         var step = ETutorialStep.ClickMenu;
-        RuntimeHooks.SessionTutorialStep = () => step;
-        MarketScreenHooks.TutorialAdvance = () => step++;
-        bool brewOpened = false;
-        MarketScreenHooks.OpenBrewMenu = () => brewOpened = true;
+        TutorialManager.Instance.SessionTutorialStep = step;
 
         bar.ToggleDropdown(null);
-        Assert.Equal(ETutorialStep.ClickBrewOption, step);
-        Assert.Contains(world.Highlights, h => h.Target == bar.BrewButton && h.Block && !h.Track);
+        Assert.Equal(ETutorialStep.ClickBrewOption, TutorialManager.Instance.SessionTutorialStep);
+        var spot = Spotlight.Instance;
+        Assert.Same(bar.BrewButton, spot.Target);
+        Assert.True(spot.BlockingInput);
+        Assert.False(spot.Tracking);
 
         bar.HideDropdown();
         bar.ToggleDropdown(null);
         Assert.True(bar.DropdownOpen);
 
         world.Tap(bar.BrewButton);
-        Assert.True(brewOpened);
-        Assert.Equal(ETutorialStep.RecipeView, step);
+        Assert.IsType<BrewMenu>(UIManager.CurrentMenu);
+        Assert.Equal(ETutorialStep.RecipeView, TutorialManager.Instance.SessionTutorialStep);
         Assert.False(bar.DropdownOpen);
     }
 
@@ -187,18 +187,18 @@ public class TopBarTests
     {
         using var world = new MarketWorld();
         var bar = TopBarMenu.Instance;
-        Assert.True(RuntimeHooks.TopBarVisible());
+        Assert.True(RuntimeSeams.TopBar.Value.Visible);
         // The scene view has nothing to go back to: the logo stands there.
         Assert.True(bar.Logo.ActiveSelf);
         world.OpenMarketplaces();
         Assert.False(bar.Logo.ActiveSelf);
         Assert.True(bar.BackButton.LocalPosition.X > -10000f);
 
-        UIHooks.HideTopBar();
-        UIHooks.HideTopBar();
+        FrameworkSeams.Shell.Value.HideTopBar();
+        FrameworkSeams.Shell.Value.HideTopBar();
         Assert.False(bar.Shown);
         Assert.False(bar.PrefabGo.ActiveSelf);
-        UIHooks.ShowTopBar();
+        FrameworkSeams.Shell.Value.ShowTopBar();
         Assert.True(bar.Shown);
     }
 

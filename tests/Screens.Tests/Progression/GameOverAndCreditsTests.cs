@@ -45,7 +45,7 @@ public class GameOverAndCreditsTests
         Assert.True(world.Game.Main.IsPauseRequested(CreditsMenu.Instance.ClockPauseId));
         Assert.False(ChallengeAlert.Instance.Enabled);
         Assert.False(NotificationBanner.Instance.Enabled);
-        Assert.True(UIHooks.IsFrontEndMenu(CreditsMenu.Instance));
+        Assert.True(FrameworkSeams.Shell.Value.IsFrontEndMenu(CreditsMenu.Instance));
         Assert.False(Scroller.Enabled);
         world.Seconds(0.3f);
         Assert.Equal(4, world.SoundsSince(mark).Count(s => s == "notification_2"));

@@ -17,16 +17,19 @@ public class CharacterChoiceTests
         Assert.True(menu.ChooseCharacter);
         Assert.True(menu.HireOnlyOnce);
         Assert.Equal(MetaEmployeeManager.kDefaultEmployeesToChooseFrom, menu.EmployeeIds);
-        Assert.Contains("TutorialHide", world.Calls);
-        Assert.Contains("BackButton False", world.Calls);
-        Assert.Contains("MainButton False", world.Calls);
-        Assert.Equal("Choose Your Character 1 / 4", world.TopBarTitles.Last());
+        Assert.False(TutorialManager.Instance.TextVisible);
+        Assert.False(Spotlight.Instance.IsShown);
+        Assert.True(TopBarMenu.Instance.Logo.ActiveSelf);   // the back button gives way to the logo
+        Assert.False(StaffWorld.MainButtonShown);
+        Assert.Equal("Choose Your Character 1 / 4", world.TopBarTitle);
         Assert.Equal("Select", menu.HireButtonLabel.Text);
 
         world.Tap(menu.HireButton);
-        Assert.Equal(new[] { HireMenu.kMultipleChoiceTitle + "|" + HireMenu.kMultipleChoiceText }, world.TutorialTexts);
-        Assert.Equal(new[] { menu.NextButton }, world.Highlights);
-        Assert.Contains("Highlight True True", world.Calls);
+        Assert.Equal(HireMenu.kMultipleChoiceTitle, TutorialManager.Instance.TitleText);
+        Assert.Equal(HireMenu.kMultipleChoiceText, TutorialManager.Instance.DescriptionText);
+        var spot = Spotlight.Instance;
+        Assert.Same(menu.NextButton, spot.Target);
+        Assert.True(spot.BlockingInput && spot.Tracking);
         Assert.Empty(world.User.staffIds ?? Array.Empty<int>());
     }
 
@@ -56,8 +59,8 @@ public class CharacterChoiceTests
         Assert.DoesNotContain(world.Game.Banners, b => b.StartsWith("Hired", StringComparison.Ordinal));
         Assert.False(menu.ChooseCharacter);
         // The new game's tutorial starts, and the top bar's main button is back.
-        Assert.Contains("TutorialAdvance", world.Calls);
-        Assert.Equal("MainButton True", world.Calls.Last(c => c.StartsWith("MainButton")));
+        Assert.NotEqual(ETutorialStep.NotBegun, TutorialManager.Instance.SessionTutorialStep);
+        Assert.True(StaffWorld.MainButtonShown);
 
         var scene = SceneBase.Current;
         var characters = VornMain.staff.OfType<CharacterBase>().ToList();
@@ -73,7 +76,7 @@ public class CharacterChoiceTests
     [Fact]
     public void With_the_real_tutorial_the_hint_shows_its_panel_and_the_choice_starts_the_lessons()
     {
-        using var world = new StaffWorld(staff: Array.Empty<int>(), tutorialDone: false, recordTutorial: false);
+        using var world = new StaffWorld(staff: Array.Empty<int>(), tutorialDone: false);
         world.Game.Main.Intro?.Abandon();
         world.Game.Main.ChangeScene(EScene.Garage);
         HireMenu.ChooseCharacterForNewGame();

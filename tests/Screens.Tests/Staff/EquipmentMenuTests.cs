@@ -22,7 +22,7 @@ public class EquipmentMenuTests
     {
         using var world = new StaffWorld();
         var menu = Open(world);
-        Assert.Contains("Upgrade Equipment", world.TopBarTitles);
+        Assert.Equal("Upgrade Equipment", world.TopBarTitle);
         Assert.Equal("", menu.centerLabel.Text);
         var ids = menu.Rows.Select(r => r.Equipment.id).ToList();
         Assert.DoesNotContain(StaffWorld.Tv, ids);

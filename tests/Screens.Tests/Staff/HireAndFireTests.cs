@@ -68,7 +68,7 @@ public class HireAndFireTests
         Assert.False(menu.Hiring);
         Assert.Same(hire, menu.PendingHire);
         Assert.Equal(world.User.staffIds, menu.EmployeeIds);
-        Assert.Equal("Hiring Hops In Place Of... 1 / 4", world.TopBarTitles.Last());
+        Assert.Equal("Hiring Hops In Place Of... 1 / 4", world.TopBarTitle);
 
         var fired = menu.CurrentEmployee;
         world.Tap(menu.HireButton);
@@ -105,7 +105,7 @@ public class HireAndFireTests
         world.Frames(2);
         Assert.True(menu.Hiring);
         Assert.Same(fired, menu.PendingFire);
-        Assert.StartsWith("Replacing Brewer With... 1 / ", world.TopBarTitles.Last());
+        Assert.StartsWith("Replacing Brewer With... 1 / ", world.TopBarTitle);
 
         world.TurnTo(menu, StaffWorld.Companion50);
         menu.HireClicked();
@@ -150,7 +150,7 @@ public class HireAndFireTests
         world.User.queuedBatch = Batch("queued");
         var brewing = Batch("brewing");
         brewing.state = EBatchState.Fermenting;
-        RuntimeHooks.CurrentBatch = () => brewing;
+        BrewingManager.Instance.currentBatch = brewing;
 
         menu.HireClicked();
         world.Frames(1);

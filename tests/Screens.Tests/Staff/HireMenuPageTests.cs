@@ -20,7 +20,7 @@ public class HireMenuPageTests
         Assert.False(hub.PrefabGo.ActiveSelf);
 
         world.Open(hub);
-        Assert.Contains("Manage Brewery", world.TopBarTitles);
+        Assert.Equal("Manage Brewery", world.TopBarTitle);
         world.Tap(hub.Tiles[2].PrefabGo);
         world.Tap(hub.Tiles[4].PrefabGo);
         Assert.Equal(new[] { "OpenMarketplaces", "OpenStorage" }, world.Calls.Where(c => c.StartsWith("Open")));
@@ -65,7 +65,7 @@ public class HireMenuPageTests
         Assert.Equal(new[] { 1f }, world.PlayingPitches(HireMenu.kPageSound).Select(p => MathF.Round(p)).Distinct());
         world.Tap(menu.NextButton);
         Expect(1, "PREV", "NEXT");
-        Assert.Equal("View Employees 2 / 4", world.TopBarTitles.Last());
+        Assert.Equal("View Employees 2 / 4", world.TopBarTitle);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class HireMenuPageTests
         menu.ChangePage(+1);
         Assert.True(menu.HireButton.ActiveSelf);
         Assert.Equal("Fire", menu.HireButtonLabel.Text);
-        Assert.Equal("View Employees 3 / 4", world.TopBarTitles.Last());
+        Assert.Equal("View Employees 3 / 4", world.TopBarTitle);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public class HireMenuPageTests
         Assert.Equal(0f, menu.Portrait.Sprite.Color.R);
         Assert.Equal(0.75f, menu.Portrait.Sprite.Color.A, 3);
         Assert.False(menu.HireButton.ActiveSelf);
-        Assert.Equal(string.Format("Hire Employees {0} / {0}", menu.EmployeeIds.Count), world.TopBarTitles.Last());
+        Assert.Equal(string.Format("Hire Employees {0} / {0}", menu.EmployeeIds.Count), world.TopBarTitle);
 
         // An id that names nobody: the hire button does nothing and the page stays as it was.
         menu.Populate(true, new[] { 9999 });
@@ -190,7 +190,7 @@ public class HireMenuPageTests
         Assert.Equal(HireMenu.kNoOneToShowText, menu.DescriptionLabel.Text);
         Assert.False(menu.HireButton.ActiveSelf);
         Assert.False(menu.Portrait.go.ActiveSelf);
-        Assert.Equal("Hiring Dr. Pricey Person In Place Of... 0 / 0", world.TopBarTitles.Last());
+        Assert.Equal("Hiring Dr. Pricey Person In Place Of... 0 / 0", world.TopBarTitle);
         world.Frames(1);
         int mark = world.SoundMark;
         menu.ChangePage(-1);

@@ -33,7 +33,7 @@ public class OutfitsMenuTests
 
         var menu = OpenFor(world, copyOf1);
         Assert.Same(menu, UIManager.CurrentMenu);
-        Assert.Equal("Change Outfit for " + copyOf1.Name, world.TopBarTitles.Last());
+        Assert.Equal("Change Outfit for " + copyOf1.Name, world.TopBarTitle);
         // Other defaults and hidden outfits are never listed; the exclusive one is, for a copy of its employee.
         Assert.Equal(new[] { StaffWorld.Rowan, StaffWorld.Jacket, StaffWorld.Apron, StaffWorld.Exclusive }, Ids(menu));
         Assert.Equal(new[] { Green, White, Red, White }, menu.Tiles.Select(t => t.StatusColor));

@@ -47,7 +47,7 @@ public class StaffAssetsTests
     }
 
     [Fact]
-    public void The_installer_sends_the_rules_banners_and_the_finished_batch_dialog_to_these_screens()
+    public void The_wiring_sends_the_rules_banners_and_the_finished_batch_dialog_to_these_screens()
     {
         using var world = new StaffWorld();
         RulesHooks.ShowHireMenu();
@@ -65,7 +65,7 @@ public class StaffAssetsTests
         Assert.Same(EquipmentMenu.Instance, UIManager.CurrentMenu);
 
         var staff = world.Employee(world.User.staffIds[0]);
-        BatchScreenHooks.ShowLevelUpModal(staff);
+        LevelUpModal.Instance.PopulateAndShow(staff);
         Assert.True(LevelUpModal.Instance.Visible);
         Assert.Same(staff, LevelUpModal.Instance.Employee);
         LevelUpModal.Instance.Hide();

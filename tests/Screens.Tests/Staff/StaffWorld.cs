@@ -36,13 +36,13 @@ public sealed class StaffWorld : IDisposable
 
     public GameHarness Game { get; }
     public List<string> Calls { get; } = new();
-    public List<string> TutorialTexts { get; } = new();
-    public List<Node> Highlights { get; } = new();
-    public List<string> TopBarTitles { get; } = new();
+    /// <summary>Whether the top bar's main button is on the screen (a hidden one is pushed far off it).</summary>
+    public static bool MainButtonShown => TopBarMenu.Instance.MainButton.LocalPosition.X > -10000f;
+    /// <summary>The top bar's title now.</summary>
+    public string TopBarTitle => TopBarMenu.Instance.TitleText;
 
     /// <summary>The scene nodes the character choice places the four characters on, added to the garage for a test.</summary>
-    public StaffWorld(Action<HarnessContent> content = null, int[] staff = null, bool tutorialDone = true,
-        int width = 960, bool recordTutorial = true)
+    public StaffWorld(Action<HarnessContent> content = null, int[] staff = null, bool tutorialDone = true, int width = 960)
     {
         var c = HarnessContent.Standard();
         Fill(c);
@@ -56,20 +56,6 @@ public sealed class StaffWorld : IDisposable
         NotificationBanner.Instance.CancelShowing();
         Game.Seconds(0.5f);
 
-        if (recordTutorial)
-        {
-            StaffScreenHooks.TutorialAdvance = () => Calls.Add("TutorialAdvance");
-            StaffScreenHooks.TutorialHideTextAndSpotlight = () => Calls.Add("TutorialHide");
-            StaffScreenHooks.TutorialShowCentredText = (title, text) => TutorialTexts.Add(title + "|" + text);
-            StaffScreenHooks.TutorialHighlight = (target, block, track) =>
-            {
-                Highlights.Add(target);
-                Calls.Add("Highlight " + block + " " + track);
-            };
-        }
-        StaffScreenHooks.SetTopBarMainButtonVisible = on => Calls.Add("MainButton " + on);
-        UIHooks.SetTopBarBackButtonVisible = on => Calls.Add("BackButton " + on);
-        UIHooks.SetTopBarTitle = t => TopBarTitles.Add(t);
         RulesHooks.OpenMarketplacesScreen = (m, tab) => Calls.Add("OpenMarketplaces");
         RulesHooks.OpenStorageScreen = () => Calls.Add("OpenStorage");
     }

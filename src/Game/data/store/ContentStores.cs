@@ -140,7 +140,7 @@ public partial class MetaRecipeManager : MetaManager<MetaRecipe>
         if (!WasPatchedThisSession)
             return true;
         foreach (var recipe in DerivedRecipesInIdOrder())
-            DataHooks.UpdateRecipeToParent(recipe);
+            DataSeams.Rules.Value.UpdateRecipeToParent(recipe);
         return true;
     }
 
@@ -208,7 +208,7 @@ public partial class MetaMarketplaceManager : MetaManager<MetaMarketplace>
     /// <summary>Opens or closes every marketplace as the game's time requires.</summary>
     public override bool PostLoad()
     {
-        DataHooks.UpdateMarketplaces();
+        DataSeams.Rules.Value.UpdateMarketplaces();
         return true;
     }
 }
@@ -333,7 +333,7 @@ public partial class MetaScrapSetManager : MetaManager<MetaScrapSet>
 
     public override bool PostLoad()
     {
-        DataHooks.RebuildScrapList();
+        Instance.UpdateList();
         return true;
     }
 }
@@ -458,7 +458,7 @@ public partial class MetaEventManager : MetaManager<MetaEvent>
             if (content.styleRequired == -1)
                 content.styleRequired = saved.styleRequired;
             content.entryFee = saved.entryFee;
-            DataHooks.UpdateDynamicEventAfterPatching(content);
+            DataSeams.Rules.Value.UpdateDynamicEventAfterPatching(content);
         }
         if (!content.Visible && saved.Visible)
             content.Visible = true;

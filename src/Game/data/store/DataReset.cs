@@ -14,7 +14,7 @@ public static class DataReset
         MetaEventManager.Instance, MetaTipManager.Instance,
     };
 
-    /// <summary>Waits for queued writes, then empties every store and forgets the default loaded notice.</summary>
+    /// <summary>Waits for queued writes, then empties every store.</summary>
     public static void ResetAll()
     {
         Loom.Flush();
@@ -23,7 +23,6 @@ public static class DataReset
         // Not one of the game's stores (nothing registers it), but its rows are process-wide as well.
         MetaCustomerManager.Instance.ResetState();
         MetaFactory.Instance.Clear();
-        DataHooks.ClearLoadedNotice();
     }
 }
 

@@ -98,19 +98,17 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         }
     }
 
-    /// <summary>The batch of highest profit (archived ones included); the first wins a tie; none before the books are hooked up.</summary>
+    /// <summary>The batch of highest profit (archived ones included); the first wins a tie.</summary>
     public MetaBeerBatch HighestProfitBatch
     {
         get
         {
-            var profitOf = DataHooks.BatchProfit;
-            if (profitOf == null)
-                return null;
+            var books = DataSeams.Rules.Value;
             MetaBeerBatch best = null;
             float profit = -1f;
             foreach (var b in _data)
             {
-                float p = profitOf(b);
+                float p = books.BatchProfit(b);
                 if (p > profit)
                 {
                     best = b;
@@ -125,7 +123,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     public string GetStaticDataKeyForPid(int pid) => MetaHelper.StaticFileName(GetProtoFileName(pid));
 
     /// <summary>The archive file name of the loaded game.</summary>
-    public string StaticDataKey => GetStaticDataKeyForPid(DataHooks.LoadedPid());
+    public string StaticDataKey => GetStaticDataKeyForPid(DataSeams.Host.Value.LoadedPid);
 
     /// <summary>
     /// Marks every done batch not yet archived, once there are at least <paramref name="threshold"/>
@@ -148,7 +146,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         MarkEligibleDataStatic(kArchiveThreshold);
         if (_staticDataNeedsSaving && !SaveStaticDataToDevice())
             return false;
-        return WriteRows(GetProtoFileName(DataHooks.LoadedPid()), archived: false);
+        return WriteRows(GetProtoFileName(DataSeams.Host.Value.LoadedPid), archived: false);
     }
 
     /// <summary>Rewrites the loaded game's archive with every archived batch.</summary>
@@ -183,14 +181,14 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// </summary>
     public override bool PostLoad()
     {
-        DataHooks.BuildBatchesForSaleCache();
+        DataSeams.Rules.Value.BuildBatchesForSaleCache();
         JoinArchive();
         MarkEligibleDataStatic(1);
 
         if (_data.Count(b => IsBrewing(b.state)) > 1)
         {
             Qel.Log.Error("Found more than 1 brewing batch in MetaBeerBatches.  Removing all brewing batches.");
-            DataHooks.ShowCorruptedBatchesModal(CorruptedBatchesText(DataHooks.SupportEmail));
+            DataSeams.Presenter.Value.ShowCorruptedBatches(CorruptedBatchesText(DataSeams.Host.Value.SupportEmail));
             _data = _data.Where(b => !IsBrewing(b.state)).ToList();
             Dirty = true;
         }
@@ -199,7 +197,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
 
     void JoinArchive()
     {
-        bool fromBackup = DataHooks.LoadFromBackup();
+        bool fromBackup = DataSeams.Host.Value.LoadFromBackup;
         string path = MetaHelper.DevicePath(StaticDataKey);
         var archive = ReadDeviceFile(path, fromBackup, true, out var outcome);
         bool restored = false;
@@ -212,11 +210,11 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             {
                 Qel.Log.Warning("Using the backup of " + path + " for the archived batches.");
                 restored = true;
-                DataHooks.ShowSaveProblem(kArchiveFromBackupModal, "Problem Loading!", ArchiveFromBackupText);
+                DataSeams.Presenter.Value.ShowSaveProblem(kArchiveFromBackupModal, "Problem Loading!", ArchiveFromBackupText);
             }
             else
             {
-                DataHooks.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataHooks.SupportEmail));
+                DataSeams.Presenter.Value.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataSeams.Host.Value.SupportEmail));
             }
         }
         else if (archive == null && fromBackup && outcome == ReadOutcome.Unreadable)
@@ -224,7 +222,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             // Loaded from the backups, whose archive is gone too: the archive file itself is kept aside as well,
             // since the next archive write would replace it.
             MetaHelper.SetAside(path);
-            DataHooks.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataHooks.SupportEmail));
+            DataSeams.Presenter.Value.ShowSaveProblem(kArchiveLostModal, "Cannot Load Batches", ArchiveLostText(DataSeams.Host.Value.SupportEmail));
         }
         _problemLoadingFromDevice = false;
         if (archive == null)
@@ -236,7 +234,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
         var archived = new HashSet<int>(rows.Select(r => r.id));
         if (_data.RemoveAll(b => archived.Contains(b.id)) > 0)
         {
-            Qel.Log.Warning("Batches found in both " + GetProtoFileName(DataHooks.LoadedPid()) + " and its archive; keeping the archived ones.");
+            Qel.Log.Warning("Batches found in both " + GetProtoFileName(DataSeams.Host.Value.LoadedPid) + " and its archive; keeping the archived ones.");
             _dirty = true;
         }
         _data.AddRange(rows);

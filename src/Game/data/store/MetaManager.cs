@@ -85,7 +85,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
     public string Filename => GetFilename();
 
     /// <summary>The loaded game's id and the store's file name, for log lines.</summary>
-    public virtual string GetKeyName() => GetKeyNameForPid(DataHooks.LoadedPid());
+    public virtual string GetKeyName() => GetKeyNameForPid(DataSeams.Host.Value.LoadedPid);
 
     public string GetKeyNameForPid(int pid) => pid + ":" + Filename;
 
@@ -225,7 +225,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
         Loom.Flush();
         MetaFactory.Instance.Add(this);
         Loaded = LoadFromFileAndDeviceMerged();
-        DataHooks.RegisterOnLoaded(_postLoad ??= HandlePostLoad);
+        DataSeams.Host.Value.RegisterOnLoaded(_postLoad ??= HandlePostLoad);
         return Loaded;
     }
 
@@ -248,8 +248,8 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
             _problemLoadingFromDevice = false;
             // The store's own load: an unreadable slot file is kept aside, so the forced save that follows
             // a load from the backups never writes over what may still be recovered from it.
-            device = ReadDeviceFile(MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid())),
-                DataHooks.LoadFromBackup(), true, out _);
+            device = ReadDeviceFile(MetaHelper.DevicePath(GetProtoFileName(DataSeams.Host.Value.LoadedPid)),
+                DataSeams.Host.Value.LoadFromBackup, true, out _);
             if (_problemLoadingFromDevice)
                 return false;
             if (device?.array != null && device.array.Count > 0)
@@ -289,7 +289,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
             string rule = new string('-', 83);
             Qel.Log.Info(rule);
             Qel.Log.Info(string.Format("    PATCHING Meta for {0} from version {1} to version {2}",
-                GetProtoFileName(DataHooks.LoadedPid()), device?.versionNumber ?? 0, content?.versionNumber ?? 0));
+                GetProtoFileName(DataSeams.Host.Value.LoadedPid), device?.versionNumber ?? 0, content?.versionNumber ?? 0));
             Qel.Log.Info(rule);
             Dirty = true;
         }
@@ -327,7 +327,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
 
     /// <summary>The content resource (<paramref name="fromContent"/>) or the loaded game's slot file.</summary>
     public DOMetaManager<T> GetDOMetaManagerFromProto(bool fromContent) =>
-        GetDOMetaManagerFromProto(fromContent, DataHooks.LoadedPid());
+        GetDOMetaManagerFromProto(fromContent, DataSeams.Host.Value.LoadedPid);
 
     /// <summary>The content resource, or game <paramref name="pid"/>'s slot file.</summary>
     public DOMetaManager<T> GetDOMetaManagerFromProto(bool fromContent, int pid) =>
@@ -358,7 +358,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
             }
         }
 
-        return ReadDeviceFile(path, DataHooks.LoadFromBackup(), false, out _);
+        return ReadDeviceFile(path, DataSeams.Host.Value.LoadFromBackup, false, out _);
     }
 
     /// <summary>How a device read ended.</summary>
@@ -453,7 +453,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
     /// <summary>Encodes the rows now and queues their enciphering and writing for the loaded game.</summary>
     protected virtual bool SaveToDevice()
     {
-        int pid = DataHooks.LoadedPid();
+        int pid = DataSeams.Host.Value.LoadedPid;
         string path = MetaHelper.DevicePath(GetProtoFileName(pid));
         byte[] plain;
         try
@@ -485,7 +485,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
     /// <summary>A queued write failed: the next save must write the rows again.</summary>
     protected void OnBackgroundWriteFailed(int pid)
     {
-        if (Loaded && DataHooks.LoadedPid() == pid)
+        if (Loaded && DataSeams.Host.Value.LoadedPid == pid)
             Dirty = true;
         else
             Qel.Log.Error("Changes to " + GetKeyNameForPid(pid) + " could not be written; that game is no longer loaded.");
@@ -513,7 +513,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IResettableStore
             return true;
         // Everything queued lands first, so nothing writes this game's files after they are gone.
         Loom.Flush();
-        string path = MetaHelper.DevicePath(GetProtoFileName(DataHooks.LoadedPid()));
+        string path = MetaHelper.DevicePath(GetProtoFileName(DataSeams.Host.Value.LoadedPid));
         return DeleteWithBackup(path);
     }
 

@@ -39,7 +39,7 @@ public partial class MetaPlayerManager : MetaManager<MetaPlayer>
     /// </summary>
     public override bool Delete()
     {
-        int pid = DataHooks.LoadedPid();
+        int pid = DataSeams.Host.Value.LoadedPid;
         if (pid < -1)
             TryDelete(MetaHelper.DevicePath(RecordBackupName(pid)));
         return true;

@@ -9,6 +9,9 @@ public static class SerializationUtils
     static string _persistentPath = "";
     static string _persistentPathLegacy = "";
 
+    /// <summary>The app's package id, used for the conventional older private folder when the bridge gives none.</summary>
+    public const string kPackageId = "games.vorn.brewery";
+
     /// <summary>Set at start-up from the "useLegacyPath" preference: games stay in the older folder.</summary>
     public static bool useLegacyPath;
 
@@ -23,7 +26,7 @@ public static class SerializationUtils
         if (string.IsNullOrEmpty(_persistentPath))
         {
             string path = null;
-            try { path = DataHooks.StorageFolder?.Invoke(); }
+            try { path = DataSeams.Host.Value.StorageFolder; }
             catch (Exception e) { Qel.Log.Error("Storage folder unavailable: " + e.Message); }
             if (string.IsNullOrEmpty(path))
                 return "";
@@ -44,7 +47,7 @@ public static class SerializationUtils
         {
             try
             {
-                string path = DataHooks.LegacyStorageFolder?.Invoke();
+                string path = DataSeams.Host.Value.LegacyStorageFolder;
                 if (!string.IsNullOrEmpty(path))
                 {
                     Qel.Log.Info("Got internal path: " + path);
@@ -52,7 +55,7 @@ public static class SerializationUtils
                 else
                 {
                     Qel.Log.Info("Using fallback path");
-                    path = "/data/data/" + DataHooks.PackageId + "/files";
+                    path = "/data/data/" + kPackageId + "/files";
                 }
                 _persistentPathLegacy = path;
             }
@@ -92,7 +95,7 @@ public static class SerializationUtils
             path = path.Substring(0, dot);
         try
         {
-            return DataHooks.ReadResource?.Invoke(path);
+            return Vorn.Platform.Assets.Resources.LoadBytes(path);
         }
         catch (Exception e)
         {
@@ -101,7 +104,7 @@ public static class SerializationUtils
         }
     }
 
-    /// <summary>Forgets the folders found so far (the platform or a test named new ones).</summary>
+    /// <summary>Forgets the folders found so far (a new data host names new ones).</summary>
     public static void ResetCachedPaths()
     {
         _persistentPath = "";

@@ -25,13 +25,29 @@ public class Audio
         _audioSourcePool = new InstancePool<AudioSourceWrapper>();
     }
 
+    static Vorn.Platform.Scene.Node _ownSourceHost;
+
+    /// <summary>
+    /// The object a new audio source goes on: the UI host's, or, while it has none (no root object yet, or it was
+    /// destroyed), a top-level object of the framework's own, so a sound never goes without a source.
+    /// </summary>
+    internal static Vorn.Platform.Scene.Node SourceHost()
+    {
+        var host = FrameworkSeams.Ui.Value.AudioHost;
+        if (host != null && !host.IsDestroyed)
+            return host;
+        if (_ownSourceHost == null || _ownSourceHost.IsDestroyed)
+            _ownSourceHost = new Vorn.Platform.Scene.Node("AudioSources");
+        return _ownSourceHost;
+    }
+
     /// <summary>Every source made so far, free or playing (for the volume pass and for tests).</summary>
     internal InstancePool<AudioSourceWrapper> Pool => _audioSourcePool;
 
     public AudioSourceWrapper PlaySfx(string path) => PlaySfx(path, 1f, 0f, false);
 
     public AudioSourceWrapper PlaySfx(string path, float pitchBase, float pitchVariation, bool loop) =>
-        PlaySfx(path, pitchBase, pitchVariation, loop, UIHooks.SfxVolume());
+        PlaySfx(path, pitchBase, pitchVariation, loop, FrameworkSeams.Ui.Value.SfxVolume);
 
     /// <summary>
     /// Plays a sound effect on a free source. The pitch is drawn from pitchBase - variation / 2 up to
@@ -50,7 +66,7 @@ public class Audio
     public AudioSourceWrapper PlayMusic(string path)
     {
         var wrapper = _audioSourcePool.GetItem();
-        return wrapper.Play(path, UIHooks.MusicVolume(), 1f, true, true);
+        return wrapper.Play(path, FrameworkSeams.Ui.Value.MusicVolume, 1f, true, true);
     }
 
     /// <summary>
@@ -59,17 +75,17 @@ public class Audio
     /// </summary>
     public void UpdateVolume(float sfxVolume, float musicVolume)
     {
-        var music = UIHooks.GetMusic();
+        var music = FrameworkSeams.Ui.Value.Music;
         if (music != null && music.AudioSrc != null && music.AudioSrc.IsPlaying && musicVolume < kMusicOffVolume)
         {
             music.Release();
-            UIHooks.SetMusic(null);
+            FrameworkSeams.Ui.Value.Music = null;
             music = null;
         }
         // The same line for starting as for stopping: a volume that keeps the music off must not switch it
         // back on at the next identical call.
         if (music == null && musicVolume >= kMusicOffVolume)
-            UIHooks.SetMusic(PlayMusic(kMusicTrack));
+            FrameworkSeams.Ui.Value.Music = PlayMusic(kMusicTrack);
 
         _audioSourcePool.ForEach(w =>
         {
@@ -92,8 +108,8 @@ public class Audio
                 return;
             if (value)
             {
-                _sfxVolumeBeforeMute = UIHooks.SfxVolume();
-                _musicVolumeBeforeMute = UIHooks.MusicVolume();
+                _sfxVolumeBeforeMute = FrameworkSeams.Ui.Value.SfxVolume;
+                _musicVolumeBeforeMute = FrameworkSeams.Ui.Value.MusicVolume;
                 UpdateVolume(0f, 0f);
             }
             else

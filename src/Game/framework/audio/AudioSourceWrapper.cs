@@ -16,7 +16,7 @@ public class AudioSourceWrapper : IPoolable
 
     public AudioSourceWrapper()
     {
-        _audioSource = UIHooks.AudioHostOrFallback().Add<AudioSource>();
+        _audioSource = Audio.SourceHost().Add<AudioSource>();
     }
 
     public AudioSource AudioSrc => _audioSource;

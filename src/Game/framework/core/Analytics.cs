@@ -27,11 +27,11 @@ public static class Analytics
         {
             try
             {
-                return FrameworkHooks.IsAnalyticsEnabled;
+                return FrameworkSeams.Host.Value.AnalyticsEnabled;
             }
             catch (Exception)
             {
-                // An options read that fails (no options yet) counts as off, so the event is kept rather than lost.
+                // An options read that fails (no options yet, no host wired) counts as off, so the event is kept rather than lost.
                 return false;
             }
         }

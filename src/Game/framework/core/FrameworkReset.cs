@@ -2,9 +2,9 @@ namespace Qel;
 
 /// <summary>
 /// Puts every piece of the framework's static state back as it is at start-up: scheduled calls,
-/// analytics counter and queue, singletons, the random source, the level clock, the log's sink and the
-/// hooks. Tests call it between cases and the headless game harness before each run; a host installs
-/// its hooks after the reset.
+/// analytics counter and queue, singletons, the random source, the level clock, the log's sink and every
+/// seam. Tests call it between cases and the headless game harness before each run; a host wires its
+/// seams after the reset.
 /// </summary>
 public static class FrameworkReset
 {
@@ -38,7 +38,7 @@ public static class FrameworkReset
         Analytics.Reset();
         RandomSource.Reset();
         LevelClock.Reset();
-        FrameworkHooks.Reset();
+        Seams.ClearAll();
         Log.Reset();
     }
 }

@@ -1,9 +1,9 @@
 namespace Qel;
 
 /// <summary>
-/// Seconds of level time since start-up, as the frame loop advances them. The deferred-call pump reads
-/// level time through <see cref="FrameworkHooks.LevelTime"/>, which reads this clock unless the host
-/// installs its own source. Tests and the headless host drive it with <see cref="Advance"/>.
+/// Seconds of level time for a framework run without the game's root object: a host that has no frame clock of
+/// its own answers <see cref="IFrameworkHost.LevelTime"/> from it (the rules' and the framework's test worlds),
+/// and drives it with <see cref="Advance"/>.
 /// </summary>
 public static class LevelClock
 {

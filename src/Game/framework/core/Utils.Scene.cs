@@ -29,7 +29,7 @@ public static partial class Utils
     }
 
     /// <summary>As <see cref="InstantiateObject(string, Node)"/>, under the UI camera.</summary>
-    public static Node InstantiateObject(string path) => InstantiateObject(path, FrameworkHooks.UiCamera());
+    public static Node InstantiateObject(string path) => InstantiateObject(path, Vorn.Platform.Ui.UiCamera.Current?.Node);
 
     // The most single drops of the font size before shrinking gives up.
     const int kMaxShrinkSteps = 100;

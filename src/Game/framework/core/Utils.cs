@@ -15,7 +15,7 @@ public static partial class Utils
     /// </summary>
     public static DeferredMethod CallLater(Action act, float time)
     {
-        var entry = new DeferredMethod(act, FrameworkHooks.Now + time);
+        var entry = new DeferredMethod(act, FrameworkSeams.Host.Value.LevelTime + time);
         (_deferredMethods ??= new List<DeferredMethod>()).Add(entry);
         return entry;
     }
@@ -35,7 +35,7 @@ public static partial class Utils
         var list = _deferredMethods;
         if (list == null)
             return;
-        float now = FrameworkHooks.Now;
+        float now = FrameworkSeams.Host.Value.LevelTime;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             // A running call that pumps again (re-entrantly) can shorten the list under this walk.

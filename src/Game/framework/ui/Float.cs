@@ -31,7 +31,7 @@ public class Float : Component
 
     protected override void Update()
     {
-        if (FrameworkHooks.Paused())
+        if (FrameworkSeams.Host.Value.Paused)
             return;
         if (!floatEnabled)
         {

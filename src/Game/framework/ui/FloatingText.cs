@@ -24,7 +24,7 @@ public partial class FloatingText : IPoolable
     public FloatingText()
     {
         UIComponents.EnsureRegistered();
-        go = Utils.InstantiateObject(UITemplates.FloatingText, UIHooks.FloatingTextContainer());
+        go = Utils.InstantiateObject(UITemplates.FloatingText, Container());
         if (go == null)
             return;
         BindParts(go);
@@ -32,6 +32,9 @@ public partial class FloatingText : IPoolable
         _float.floatingText = this;
         go.SetActive(false);
     }
+
+    /// <summary>The container of the floating texts over the brewery scene (the UI camera when the scene has none).</summary>
+    static Node Container() => Node.FindGlobal("FloatingTextContainer") ?? UIManager.UICameraNode;
 
     public bool Available => !_inUse;
 
@@ -65,7 +68,7 @@ public partial class FloatingText : IPoolable
         if (go == null || go.IsDestroyed)
             return;
         go.LocalScale = Vector3.Zero;
-        go.SetParent(UIHooks.FloatingTextContainer());
+        go.SetParent(Container());
         if (_label != null)
         {
             _label.FontSize = MathF.Round(scale, MidpointRounding.ToEven);

@@ -72,7 +72,7 @@ public abstract partial class ListMenuBase<T, TRow> : MenuBaseSingleton<T>
     {
         base.Show(style);
         ScrollingBackgroundMenu.Instance.SetTint(BackdropColor);
-        UIHooks.SetTopBarTitle(TopBarTitle);
+        FrameworkSeams.Shell.Value.SetTopBarTitle(TopBarTitle);
         BeforeFilling();
         PopulateList();
     }

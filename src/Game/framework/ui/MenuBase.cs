@@ -102,9 +102,9 @@ public abstract class MenuBase
         }
 
         if (DisableGameClockOnShow)
-            FrameworkHooks.SetPause(ClockPauseId, true);
-        if (!SkipAutoPause && UIHooks.AutomaticallyPause() && !UIHooks.BatchBrewing() && UIHooks.GetAutoPauseCurrentlyAllowed())
-            FrameworkHooks.SetPause("autoPause", true);
+            FrameworkSeams.Host.Value.SetPause(ClockPauseId, true);
+        if (!SkipAutoPause && FrameworkSeams.Ui.Value.AutomaticallyPause && !FrameworkSeams.Ui.Value.BatchBrewing && FrameworkSeams.Ui.Value.AutoPauseCurrentlyAllowed)
+            FrameworkSeams.Host.Value.SetPause("autoPause", true);
         if (!SkipAnalytics)
             Analytics.TrackView(go.Name);
         Visible = true;
@@ -136,9 +136,9 @@ public abstract class MenuBase
             }
         }
         if (DisableGameClockOnShow || _clockPauseId != null)
-            FrameworkHooks.SetPause(ClockPauseId, false);
+            FrameworkSeams.Host.Value.SetPause(ClockPauseId, false);
         if (this is not ModalBase && HandsTitleBackOnHide)
-            UIHooks.UpdateTopBarName();
+            FrameworkSeams.Shell.Value.UpdateTopBarName();
         Visible = false;
         if (_whileShown != null)
             foreach (var (domainEvent, listener) in _whileShown)

@@ -128,7 +128,7 @@ public partial class MessageModal : ModalBase
 
         _visible = true;
         _pageSerial++;
-        FrameworkHooks.SetPause("messageModal", true);
+        FrameworkSeams.Host.Value.SetPause("messageModal", true);
         // A text with nothing to type has finished at once.
         if (_typewriter == null)
             OnTypingFinished(null);
@@ -143,19 +143,19 @@ public partial class MessageModal : ModalBase
     {
         if (string.IsNullOrEmpty(message))
             return message ?? "";
-        string name = UIHooks.GameName() ?? "";
+        string name = FrameworkSeams.Story.Value.GameName ?? "";
         return message
             .Replace("[key]", string.Format("[{0}]", kKeyColor))
             .Replace("[em]", string.Format("[{0}]", kEmphasisColor))
             .Replace("[name]", Markup.Escape(name))
             .Replace("[nameupr]", Markup.Escape(name.ToUpperInvariant()))
-            .Replace("[topbrew]", Markup.Escape(UIHooks.TopBrewName() ?? ""))
-            .Replace("[player]", Markup.Escape(UIHooks.StaffFirstName(0) ?? ""))
-            .Replace("[emp1]", Markup.Escape(UIHooks.StaffFirstName(1) ?? ""))
-            .Replace("[emp1pp]", Markup.Escape(UIHooks.StaffPossessivePronoun(1) ?? ""))
-            .Replace("[emp2]", Markup.Escape(UIHooks.StaffFirstName(2) ?? ""))
-            .Replace("[emp2dp]", Markup.Escape(UIHooks.StaffDirectPronoun(2) ?? ""))
-            .Replace("[emp3]", Markup.Escape(UIHooks.StaffFirstName(3) ?? ""))
+            .Replace("[topbrew]", Markup.Escape(FrameworkSeams.Story.Value.TopBrewName ?? ""))
+            .Replace("[player]", Markup.Escape(FrameworkSeams.Story.Value.StaffFirstName(0) ?? ""))
+            .Replace("[emp1]", Markup.Escape(FrameworkSeams.Story.Value.StaffFirstName(1) ?? ""))
+            .Replace("[emp1pp]", Markup.Escape(FrameworkSeams.Story.Value.StaffPossessivePronoun(1) ?? ""))
+            .Replace("[emp2]", Markup.Escape(FrameworkSeams.Story.Value.StaffFirstName(2) ?? ""))
+            .Replace("[emp2dp]", Markup.Escape(FrameworkSeams.Story.Value.StaffDirectPronoun(2) ?? ""))
+            .Replace("[emp3]", Markup.Escape(FrameworkSeams.Story.Value.StaffFirstName(3) ?? ""))
             .Replace("[coinresult]", _coinTossResult);
     }
 
@@ -166,15 +166,15 @@ public partial class MessageModal : ModalBase
             return;
         _typewriter.CharsPerSecond = kSkipCharsPerSecond;
         if (_typingSound?.AudioSrc != null && _typingSound.AudioSrc.IsPlaying)
-            _typingSound.Play("typing", UIHooks.SfxVolume(), kSkipTypingPitch, true, false);
+            _typingSound.Play("typing", FrameworkSeams.Ui.Value.SfxVolume, kSkipTypingPitch, true, false);
     }
 
     /// <summary>The whole text shows: a waiting save runs (and a backup after it), and the button appears.</summary>
     public void OnTypingFinished(Typewriter effect)
     {
         StopTypingSound();
-        if (UIHooks.SaveWhenAppropriateNeeded())
-            UIHooks.SaveAtEndOfFrameThenBackup();
+        if (FrameworkSeams.Ui.Value.SaveWhenAppropriateNeeded)
+            FrameworkSeams.Ui.Value.SaveAtEndOfFrameThenBackup();
         _button?.SetActive(true);
         // The row left the hidden button out of its last layout: lay it out again with the button in it.
         RepositionTable();
@@ -216,7 +216,7 @@ public partial class MessageModal : ModalBase
     /// </summary>
     public override void Hide(EAnimationStyle style)
     {
-        FrameworkHooks.SetPause("messageModal", false);
+        FrameworkSeams.Host.Value.SetPause("messageModal", false);
         StopTypingSound();
         if (_visible)
         {

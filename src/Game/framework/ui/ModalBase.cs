@@ -199,7 +199,7 @@ public partial class ModalBase : MenuBase
         PrefabGo?.SetLocalPositionZ(UIManager.NextModalDepth);
         UIManager.AddModal(this);
         Audio.Instance.PlaySfx("pok");
-        UIHooks.UpdatePauseIndicators();
+        FrameworkSeams.Ui.Value.UpdatePauseIndicators();
     }
 
     public override void Hide(EAnimationStyle style)
@@ -215,8 +215,8 @@ public partial class ModalBase : MenuBase
         if (!UIManager.ModalShown)
             WorldTouch.Enabled = true;
         if (!UIManager.ModalShown && UIManager.CurrentMenu is NoMenu)
-            FrameworkHooks.SetPause("autoPause", false);
+            FrameworkSeams.Host.Value.SetPause("autoPause", false);
         else
-            UIHooks.UpdatePauseIndicators();
+            FrameworkSeams.Ui.Value.UpdatePauseIndicators();
     }
 }

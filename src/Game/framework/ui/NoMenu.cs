@@ -28,18 +28,18 @@ public sealed class NoMenu : MenuBaseSingleton<NoMenu>
     public override void Show(EAnimationStyle style)
     {
         ScrollingBackgroundMenu.Instance.FadeClear(1f);
-        UIHooks.SetTopBarBackButtonVisible(false);
-        int step = UIHooks.TutorialStep();
+        FrameworkSeams.Shell.Value.SetTopBarBackButtonVisible(false);
+        int step = FrameworkSeams.Ui.Value.TutorialStep;
         if (step == kTutorialNotBegun || step == kTutorialClickMenu)
-            FrameworkHooks.SetPause("system", true);
-        FrameworkHooks.SetPause("autoPause", false);
-        Utils.CallLater(() => UIHooks.UpdatePauseIndicators());
+            FrameworkSeams.Host.Value.SetPause("system", true);
+        FrameworkSeams.Host.Value.SetPause("autoPause", false);
+        Utils.CallLater(() => FrameworkSeams.Ui.Value.UpdatePauseIndicators());
     }
 
     public override void Hide(EAnimationStyle style)
     {
-        UIHooks.SetTopBarBackButtonVisible(true);
-        UIHooks.SetAutoPauseCurrentlyAllowed(true);
-        Utils.CallLater(() => UIHooks.UpdatePauseIndicators());
+        FrameworkSeams.Shell.Value.SetTopBarBackButtonVisible(true);
+        FrameworkSeams.Ui.Value.AutoPauseCurrentlyAllowed = true;
+        Utils.CallLater(() => FrameworkSeams.Ui.Value.UpdatePauseIndicators());
     }
 }

@@ -104,7 +104,7 @@ public partial class NotificationBanner
     public int QueueCount => _queue.Count;
 
     /// <summary>The in-clip for the side the option puts banners on (read at each use).</summary>
-    public string AnimationName => UIHooks.NotificationsOnBottom() ? kInAnimationName : kInAnimationNameTop;
+    public string AnimationName => FrameworkSeams.Ui.Value.NotificationsOnBottom ? kInAnimationName : kInAnimationNameTop;
 
     public void Show(string text) => Show(text, kDefaultShowDuration, null, "");
     public void Show(string text, Action onClick) => Show(text, kDefaultShowDuration, onClick, "");
@@ -134,7 +134,7 @@ public partial class NotificationBanner
         _shownAt = Vorn.Platform.Scene.Time.Level;
         if (_anchor != null)
         {
-            _anchor.Side = UIHooks.NotificationsOnBottom() ? Pivot.Bottom : Pivot.Top;
+            _anchor.Side = FrameworkSeams.Ui.Value.NotificationsOnBottom ? Pivot.Bottom : Pivot.Top;
             _anchor.Apply();
         }
         _onClick = onClick;
@@ -185,7 +185,7 @@ public partial class NotificationBanner
     {
         if (!Visible)
             return;
-        if (UIHooks.TipModalVisible())
+        if (FrameworkSeams.Shell.Value.TipModalVisible)
         {
             int serial = _showSerial;
             Utils.CallLater(() =>

@@ -41,7 +41,7 @@ public sealed partial class ScrollingBackgroundMenu : MenuBaseSingleton<Scrollin
         {
             BindParts(go);
         }
-        UIHooks.SubscribeOnUpdate(OnUpdate);
+        FrameworkSeams.Ui.Value.SubscribeOnUpdate(OnUpdate);
         _scrimOnly = false;
         ApplyMode();
     }
@@ -102,7 +102,15 @@ public sealed partial class ScrollingBackgroundMenu : MenuBaseSingleton<Scrollin
         }
     }
 
-    void FinishTint() => UIHooks.SetCharacterPanelEnabled(!Utils.Approx(_activeSprite.Alpha, 1f));
+    /// <summary>Switches the UI panel that draws the staff characters on or off.</summary>
+    public static void SetCharacterPanelEnabled(bool enabled)
+    {
+        var panel = Node.FindGlobal("CharacterContainer")?.Get<Panel>();
+        if (panel != null)
+            panel.Enabled = enabled;
+    }
+
+    void FinishTint() => SetCharacterPanelEnabled(!Utils.Approx(_activeSprite.Alpha, 1f));
 
     /// <summary>Fades the backdrop away over <paramref name="time"/> seconds and hides it; in scrim-only mode it hides at once.</summary>
     public void FadeClear(float time)
@@ -112,7 +120,7 @@ public sealed partial class ScrollingBackgroundMenu : MenuBaseSingleton<Scrollin
             Hide();
             return;
         }
-        UIHooks.SetCharacterPanelEnabled(true);
+        SetCharacterPanelEnabled(true);
         if (_bufferSprite != null)
             _bufferSprite.Alpha = 0f;
         TweenColor.Begin(_activeSprite.Node, time, ColorF.Clear, () => Hide());
@@ -162,7 +170,7 @@ public sealed partial class ScrollingBackgroundMenu : MenuBaseSingleton<Scrollin
     public override void Hide(EAnimationStyle style)
     {
         base.Hide(style);
-        UIHooks.SetCharacterPanelEnabled(true);
+        SetCharacterPanelEnabled(true);
     }
 
     /// <summary>The pattern fade-in of <see cref="SetSprite(string, float)"/>, every frame (also while paused).</summary>

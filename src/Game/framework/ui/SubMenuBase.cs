@@ -58,7 +58,7 @@ public abstract partial class SubMenuBase<T, U> : MenuBaseSingleton<T>
     public override void Show(EAnimationStyle style)
     {
         base.Show(style);
-        UIHooks.SetTopBarTitle(TopBarTitleText);
+        FrameworkSeams.Shell.Value.SetTopBarTitle(TopBarTitleText);
         ScrollingBackgroundMenu.Instance.SetTint(ScrollingBackgroundColor, 1f);
     }
 }

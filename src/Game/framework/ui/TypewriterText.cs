@@ -62,7 +62,7 @@ public class TypewriterText : Component
         _timeUntilNextChar = 0f;
         _offsetIncrement = kSkipIncrement;
         if (_typingAudio?.AudioSrc != null && _typingAudio.AudioSrc.IsPlaying)
-            _typingAudio.Play("typing", UIHooks.SfxVolume(), kSkipTypingPitch, true, false);
+            _typingAudio.Play("typing", FrameworkSeams.Ui.Value.SfxVolume, kSkipTypingPitch, true, false);
     }
 
     protected override void Update()

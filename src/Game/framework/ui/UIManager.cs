@@ -89,7 +89,7 @@ public sealed class UIManager : Component
             var cam = Instance?.UICameraComponent;
             if (cam != null && !cam.IsDestroyed && cam.Node != null)
                 return cam.Node;
-            return FrameworkHooks.UiCamera?.Invoke() ?? Node.FindGlobal("UICamera");
+            return Vorn.Platform.Ui.UiCamera.Current?.Node ?? Node.FindGlobal("UICamera");
         }
     }
 
@@ -168,11 +168,11 @@ public sealed class UIManager : Component
             return;
         current?.Hide(oldMenuOutStyle);
         menu.Show(newMenuInStyle);
-        if (!UIHooks.IsFrontEndMenu(menu))
-            UIHooks.ShowTopBar();
+        if (!FrameworkSeams.Shell.Value.IsFrontEndMenu(menu))
+            FrameworkSeams.Shell.Value.ShowTopBar();
         AddBreadcrumb(menu);
         BackButtonGoesToPreviousMenu = backButtonGoesToPreviousMenu;
-        UIHooks.MenuChanged();
+        FrameworkSeams.Ui.Value.MenuChanged();
     }
 
     /// <summary>Appends the screen to the breadcrumb list, taking it out of its earlier place first.</summary>
@@ -199,7 +199,7 @@ public sealed class UIManager : Component
         list[^1].Hide(EAnimationStyle.Left);
         list.RemoveAt(list.Count - 1);
         list[^1].Show(EAnimationStyle.Right);
-        UIHooks.MenuChanged();
+        FrameworkSeams.Ui.Value.MenuChanged();
     }
 
     /// <summary>
@@ -209,7 +209,7 @@ public sealed class UIManager : Component
     /// </summary>
     public static void GoBack()
     {
-        if (!UIHooks.BackButtonGoesHome() || BackButtonGoesToPreviousMenu)
+        if (!FrameworkSeams.Ui.Value.BackButtonGoesHome || BackButtonGoesToPreviousMenu)
             CurrentMenu?.GoBack();
         else
             GoToHomeScreen();
@@ -245,15 +245,15 @@ public sealed class UIManager : Component
 
     static void ShowTitleScreen()
     {
-        UIHooks.HideTopBar();
-        var title = UIHooks.TitleScreenMenu();
+        FrameworkSeams.Shell.Value.HideTopBar();
+        var title = FrameworkSeams.Shell.Value.TitleScreenMenu;
         if (title == null)
         {
             Log.Warning("GoToTitleScreenMenu: there is no title screen.");
             return;
         }
         ChangeMenu(title, EAnimationStyle.Right, EAnimationStyle.Left, false);
-        UIHooks.ChangeSceneToNone();
+        FrameworkSeams.Ui.Value.ChangeSceneToNone();
         OnlyBreadcrumb(title);
     }
 
@@ -299,7 +299,7 @@ public sealed class UIManager : Component
         if (m == null)
             return;
         I._modals.Add(m);
-        UIHooks.PauseButtonToTutorialContainer();
+        FrameworkSeams.Ui.Value.PauseButtonToTutorialContainer();
         ModalsChanged?.Invoke();
     }
 
@@ -310,7 +310,7 @@ public sealed class UIManager : Component
         if (m == null || !list.Remove(m))
             Log.Warning(string.Format("Could not find modal {0} in modal queue!", m?.PrefabGo?.Name ?? m?.GetType().Name ?? "null"));
         if (list.Count == 0)
-            UIHooks.PauseButtonToTopBar();
+            FrameworkSeams.Ui.Value.PauseButtonToTopBar();
         ModalsChanged?.Invoke();
     }
 

@@ -28,31 +28,7 @@ public sealed partial class VornMain
     /// <summary>Opens the hire screen as the character choice of a new game, offering the four first employees.</summary>
     public void ChooseCharacter()
     {
-        IntroHooks.ShowCharacterChoice((int[])MetaEmployeeManager.kDefaultEmployeesToChooseFrom.Clone());
-    }
-}
-
-/// <summary>
-/// What the intro asks of the screens built on top of the runtime: the hire screen in its character-choice mode.
-/// The hire screen fills it from its installer (<see cref="RuntimeHooks.AddInstaller"/>).
-/// </summary>
-public static class IntroHooks
-{
-    static IntroHooks()
-    {
-        Reset();
-        FrameworkReset.Register(Reset);
-    }
-
-    /// <summary>
-    /// The hire screen, set to hire only once and to character-choice mode, filled for hiring with these employee
-    /// ids, becomes the current screen.
-    /// </summary>
-    public static Action<int[]> ShowCharacterChoice;
-
-    public static void Reset()
-    {
-        ShowCharacterChoice = ids => Log.Warning("The character choice is not available in this build.");
+        RuntimeSeams.Screens.Value.ShowCharacterChoice((int[])MetaEmployeeManager.kDefaultEmployeesToChooseFrom.Clone());
     }
 }
 

@@ -19,6 +19,12 @@ namespace Qel;
 public static class LegacyStorageMerge
 {
     public const string kUseLegacyPathKey = "useLegacyPath";
+
+    /// <summary>
+    /// Raised once the games of the older folder were merged in (lowered at every start of the root object); the title
+    /// screen shows its one-time notice when it next shows its buttons, and lowers it.
+    /// </summary>
+    public static bool ShowLegacyFilesMergedNotification;
     public const int kUseLegacyFolder = 1;
     public const int kUseStorageFolder = 2;
 
@@ -209,7 +215,7 @@ public static class LegacyStorageMerge
             store.Data.Clear();
 
             File.Delete(marker);
-            RuntimeHooks.ShowLegacyFilesMergedNotification = true;
+            ShowLegacyFilesMergedNotification = true;
             Log.Info("Merged " + renumbered.Count + " game(s) of the storage directory with the legacy games.");
             return EOutcome.Merged;
         }

@@ -53,7 +53,7 @@ public sealed class PauseButton : Component
         }
         _setUp = true;
         main.pauseButton = this;
-        var topBar = RuntimeHooks.TopBarNode?.Invoke();
+        var topBar = RuntimeSeams.TopBar.Value.Node;
         if (topBar != null)
             Node.SetParent(topBar);
         // Hidden until the root object shows it; neither caption shows while hidden.

@@ -1,3 +1,4 @@
+using VornData;
 using Vorn.Platform.Scene;
 
 namespace Qel;
@@ -93,5 +94,33 @@ public static class RuntimeDialogs
             modal.PrefabGo?.SetLocalPositionZ(z.Value);
         Shown?.Invoke(modal);
         return modal;
+    }
+
+    /// <summary>A dialog the rules describe becomes a one-off dialog: every button closes it before its action runs.</summary>
+    public static void ShowRulesDialog(RulesDialog d)
+    {
+        if (d == null)
+            return;
+        var buttons = d.Buttons.Select(b => new DialogButton(b.Label, m =>
+        {
+            m.Hide();
+            b.OnClick?.Invoke();
+        })).ToArray();
+        var modal = new ModalBase { DisableGameClockOnShow = d.PausesClock };
+        if (modal.PrefabGo != null)
+            modal.PrefabGo.Name = d.Name;
+        modal.SetDimensions(d.Width, d.Height);
+        foreach (var b in buttons)
+        {
+            var button = b;
+            modal.AddButton(button.Label, (Node _) => button.OnClick(modal));
+        }
+        modal.SetText(d.Title, d.Text);
+        modal.DestroyOnHide = true;
+        modal.Show();
+        if (d.CloseButtonHidden)
+            modal.HideX();
+        Utils.CallLater(modal.RepositionTable);
+        RaiseShown(modal);
     }
 }

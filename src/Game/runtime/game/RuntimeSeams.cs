@@ -50,284 +50,152 @@ public sealed class StaffCharacterStandIn : IStaffCharacter
 }
 
 /// <summary>
-/// What the runtime's spine (root object, save manager, game start and exit) asks of the parts of the game built
-/// on top of it: the brewing, marketplace and event runtimes, the scenes and their characters, the tutorial, the
-/// game-service link, the top bar, the title screen and splash, the intro and "New Game +", and the screens a load
-/// builds ahead of time.
-/// <para>
-/// Every member is a settable delegate with a default that keeps the spine working alone (in tests, headless, on
-/// the desktop before those parts exist): no runtime updates, no scene objects, no top bar, the stored tutorial
-/// step, no game service. A part fills its members from an installer (<see cref="AddInstaller"/>), which the root
-/// object runs at every start-up after putting the defaults back and connecting the layers below it, so a test
-/// world gets the same wiring and an installer may also take over a hook of those layers that leads to its part.
-/// </para>
+/// The runtime's ways up to the screens built on it, one per party that answers. The game's wiring sets each once at
+/// start-up; none has a default, so a runtime part that asks before the wiring ran fails with the seam's name.
+/// <c>FrameworkReset.ResetAll</c> empties them.
 /// </summary>
-public static class RuntimeHooks
+public static class RuntimeSeams
 {
-    static readonly List<Action> _installers = new();
+    /// <summary>The top bar, as the frame loop and a game's start drive it.</summary>
+    public static readonly Seam<ITopBar> TopBar = new("top bar");
 
-    static RuntimeHooks()
-    {
-        Reset();
-        FrameworkReset.Register(Reset);
-    }
+    /// <summary>The title screen, the splash and the front end's dialogs, as start-up, the keys and the cloud save reach them.</summary>
+    public static readonly Seam<IFrontEnd> FrontEnd = new("front end");
 
-    /// <summary>
-    /// Adds an installer; kept across resets and run, in the order added, each time the root object starts, after
-    /// the defaults were put back and the root object connected the hooks of the layers below. An installer may set
-    /// these members and replace any hook of <c>FrameworkHooks</c>, <c>UIHooks</c>, <c>DataHooks</c> or
-    /// <c>RulesHooks</c> that leads to its part.
-    /// </summary>
-    public static void AddInstaller(Action installer)
-    {
-        if (installer == null)
-            return;
-        lock (_installers)
-        {
-            if (!_installers.Contains(installer))
-                _installers.Add(installer);
-        }
-    }
+    /// <summary>The game's screens, as the runtimes and the save manager show, refresh and build them.</summary>
+    public static readonly Seam<IGameScreens> Screens = new("game screens");
 
-    /// <summary>Takes an installer out again (a test that added one for itself).</summary>
-    public static void RemoveInstaller(Action installer)
-    {
-        lock (_installers)
-            _installers.Remove(installer);
-    }
+    /// <summary>The controls the tutorial frames and the highlights the screens draw for it.</summary>
+    public static readonly Seam<ITutorialTargets> Tutorial = new("tutorial targets");
+}
 
-    /// <summary>Runs every installer (the root object does, once it has connected its own hooks).</summary>
-    public static void RunInstallers()
-    {
-        Action[] all;
-        lock (_installers)
-            all = _installers.ToArray();
-        foreach (var installer in all)
-        {
-            try
-            {
-                installer();
-            }
-            catch (Exception e)
-            {
-                Log.Error("A runtime installer failed: " + e);
-            }
-        }
-    }
-
-    // ---------------------------------------------------------------- brewing, marketplace and event runtimes
-
-    /// <summary>The brewing runtime's per-frame step (only while nothing pauses the game).</summary>
-    public static Action UpdateBrewing;
-    /// <summary>The marketplace runtime's per-frame step; also run once by the marketplace store's post-load step.</summary>
-    public static Action UpdateMarketplaces;
-    /// <summary>The event runtime's per-frame step.</summary>
-    public static Action UpdateEvents;
-    /// <summary>The batch being brewed (<c>BrewingManager.currentBatch</c>), or null.</summary>
-    public static Func<MetaBeerBatch> CurrentBatch;
-    /// <summary>Forgets the batch being brewed (the batch row itself stays as stored).</summary>
-    public static Action ClearCurrentBatch;
-    /// <summary>Resumes a batch that was brewing when the game was saved; true: characters placed at once.</summary>
-    public static Action<MetaBeerBatch, bool> ResumeBrewing;
-    /// <summary>The overall progress (0..1) of the batch being brewed; 0 when none brews.</summary>
-    public static Func<float> OverallBrewProgress;
-    /// <summary>Rebuilds the marketplace runtime's cache of batches on sale (batch store post-load).</summary>
-    public static Action BuildBatchesForSaleCache;
-    /// <summary>Fills a patched dynamic event's texts again (event store patch).</summary>
-    public static Action<MetaEvent> UpdateDynamicEventAfterPatching;
-
-    // ---------------------------------------------------------------- scenes and characters
-
-    /// <summary>The brewery scene of a kind (built on first use); null when there is none.</summary>
-    public static Func<EScene, IBreweryScene> GetScene;
-    /// <summary>Makes the staff character of an employee (placed at the scene's spawn node, walking to an idle spot).</summary>
-    public static Func<MetaEmployee, IStaffCharacter> CreateStaffCharacter;
-
-    // ---------------------------------------------------------------- tutorial
-
-    /// <summary>The tutorial step of this run of the program.</summary>
-    public static Func<ETutorialStep> SessionTutorialStep;
-    /// <summary>Hides the tutorial's text and spotlight (a load of a game whose tutorial is not done).</summary>
-    public static Action HideTutorialTextAndSpotlight;
-    /// <summary>Picks the tutorial up where the game left it (the second half of a game's start).</summary>
-    public static Action ResumeTutorial;
-    /// <summary>A game is left for the title screen: the tutorial's panel, spotlight and music switch go with it.</summary>
-    public static Action LeaveTutorial;
-
-    // ---------------------------------------------------------------- top bar
-
+/// <summary>The top bar as the root object drives it.</summary>
+public interface ITopBar
+{
     /// <summary>Whether the top bar is shown.</summary>
-    public static Func<bool> TopBarVisible;
+    bool Visible { get; }
     /// <summary>A game starts: the top bar takes its initial values and the game's name as title, and refreshes its date and money.</summary>
-    public static Action<string> TopBarStartGame;
+    void StartGame(string gameName);
     /// <summary>The frame loop's refresh: date and money, then the brewing line.</summary>
-    public static Action TopBarRefresh;
+    void Refresh();
     /// <summary>The top bar's back action (the back key on a screen).</summary>
-    public static Action TopBarBack;
+    void Back();
     /// <summary>Opens or closes the top bar's navigation list (the menu key).</summary>
-    public static Action TopBarToggleNavigation;
-    /// <summary>The top bar's scene object, under which the pause button sits while no dialog is open.</summary>
-    public static Func<Node> TopBarNode;
+    void ToggleNavigation();
+    /// <summary>The top bar's scene object, under which the pause button sits while no dialog is open; null while there is none.</summary>
+    Node Node { get; }
+}
 
-    // ---------------------------------------------------------------- front end
-
+/// <summary>The front end as start-up, the keys and the game-service link reach it.</summary>
+public interface IFrontEnd
+{
     /// <summary>The title screen fills its game slots.</summary>
-    public static Action PopulateTitleScreen;
+    void PopulateTitleScreen();
     /// <summary>The splash screen shows (it hands over to the title screen).</summary>
-    public static Action ShowSplash;
-    static readonly Action NoSplash = () => { };
-    /// <summary>False while <see cref="ShowSplash"/> is still the default that shows nothing.</summary>
-    public static bool HasSplash => ShowSplash != null && ShowSplash != NoSplash;
+    void ShowSplash();
     /// <summary>A game has started: the title screen's <c>LoadGameComplete</c>.</summary>
-    public static Action SetLoadGameComplete;
+    void SetLoadGameComplete();
     /// <summary>The quit dialog (the back key on the title screen).</summary>
-    public static Action ShowQuitDialog;
-    /// <summary>Opens the developer menu, or leaves it when it is the current screen (its key, when enabled).</summary>
-    public static Action ToggleDebugMenu;
+    void ShowQuitDialog();
     /// <summary>The back key closes a form that stands over the screens without being a dialog (the feedback form); whether it did.</summary>
-    public static Func<bool> CloseForm;
+    bool CloseForm();
     /// <summary>The back key on a screen shown without the top bar (the credits roll); nothing where it has no use.</summary>
-    public static Action BackWithoutTopBar;
-    /// <summary>
-    /// Raised once the games of the older folder were merged in; the title screen shows its one-time notice when it
-    /// next shows its buttons, and lowers it.
-    /// </summary>
-    public static bool ShowLegacyFilesMergedNotification;
+    void BackWithoutTopBar();
+    /// <summary>Whether the title screen is the current screen.</summary>
+    bool TitleScreenIsCurrent { get; }
+    /// <summary>The title screen refreshes its sign-in buttons, its cloud-save badge and its status line.</summary>
+    void UpdateSocialButtons();
+    /// <summary>The title screen writes a name on the button of a game slot.</summary>
+    void SetGameLabel(int slot, string name);
+    /// <summary>The title screen builds its game slots again (a game record was added).</summary>
+    void RebuildGameSlots();
+    /// <summary>The cloud-download dialog shows for the cloud game's header.</summary>
+    void ShowCloudDownloadDialog(VornCloudSaveHeader header);
+    /// <summary>The cloud-download dialog closes (the download ended, either way).</summary>
+    void FinishCloudDownloadDialog();
+}
 
-    // ---------------------------------------------------------------- the intro, "New Game +", screens built by a load
-
-    /// <summary>The intro of a game with fewer than four staff (ends in the character choice).</summary>
-    public static Action ShowIntro;
-    /// <summary>Carries a completed game into the new game being set up (the new game is loaded).</summary>
-    public static Action<MetaPlayer> CreateNewGamePlus;
-    /// <summary>The brewing wizard forgets its tutorial state (a game is left).</summary>
-    public static Action ResetBrewMenuForTutorial;
-    /// <summary>The screens whose scroll positions go back to the top when a game is loaded after another was left.</summary>
-    public static Action ResetScrollPositions;
-    static readonly List<(int Step, Func<MenuBase> Screen)> _screensBuiltAtLoad = new();
-
-    /// <summary>
-    /// Has a load build a screen ahead of time in its step 1, 2 or 3, so that its first showing does not stall a
-    /// frame: <paramref name="screen"/> reads the screen's <c>Instance</c>, which builds it on first use.
-    /// </summary>
-    public static void BuildScreenAtLoadStep(int step, Func<MenuBase> screen)
-    {
-        if (screen != null && step is >= 1 and <= 3)
-            _screensBuiltAtLoad.Add((step, screen));
-    }
-
-    /// <summary>The screens of one load step, built now (the save manager logs each one's template path).</summary>
-    public static IEnumerable<MenuBase> ScreensBuiltAtLoadStep(int step)
-    {
-        foreach (var (s, screen) in _screensBuiltAtLoad.ToArray())
-        {
-            if (s == step)
-                yield return screen();
-        }
-    }
-
-    // ---------------------------------------------------------------- challenge alert
-
+/// <summary>What the runtimes, the intro and the save manager ask of the game's screens.</summary>
+public interface IGameScreens
+{
+    /// <summary>The finished-batch dialog takes the batch that has just been brewed (before its workers' experience is applied).</summary>
+    void PopulateBatchComplete(MetaBeerBatch batch);
+    /// <summary>The finished-batch dialog shows (after the save that follows the finish); its hiding lets the banners and the challenge alert out again.</summary>
+    void ShowBatchComplete();
+    /// <summary>A marketplace opened or closed: the marketplaces screen rebuilds its list when it next refreshes.</summary>
+    void MarketplacesChanged();
+    /// <summary>Whether the events screen is the current screen.</summary>
+    bool EventsMenuIsCurrent { get; }
+    /// <summary>The events screen rebuilds its list.</summary>
+    void RebuildEventsList();
     /// <summary>The challenge alert empties its queue.</summary>
-    public static Action ChallengeAlertClearQueue;
+    void ClearChallengeAlertQueue();
     /// <summary>The challenge alert stops showing what it shows.</summary>
-    public static Action ChallengeAlertCancelShowing;
+    void CancelChallengeAlert();
+    /// <summary>The brewing wizard forgets its tutorial state (a game is left).</summary>
+    void ResetBrewMenuForTutorial();
+    /// <summary>The screens whose scroll positions go back to the top when a game is loaded after another was left.</summary>
+    void ResetScrollPositions();
+    /// <summary>
+    /// The screens a load builds ahead of time in its step 1, 2 or 3 (each built by reading its <c>Instance</c>), so
+    /// that their first showing does not stall a frame.
+    /// </summary>
+    IEnumerable<MenuBase> BuildAtLoadStep(int step);
+    /// <summary>Opens the developer menu, or leaves it when it is the current screen (its key, when enabled).</summary>
+    void ToggleDebugMenu();
+    /// <summary>
+    /// The hire screen, set to hire only once and to character-choice mode, filled for hiring with these employee ids,
+    /// becomes the current screen (the end of the intro).
+    /// </summary>
+    void ShowCharacterChoice(int[] employeeIds);
+}
 
-    // ---------------------------------------------------------------- game service
-
-    /// <summary>The game service is told which service to use (the platform's).</summary>
-    public static Action SocialUsePlatformService;
-    /// <summary>The player signed in to the game service before ("vorn_socialUsed" is 1).</summary>
-    public static Func<bool> PlayerUsesSocial;
-    /// <summary>Signs in; the callback gets whether it worked.</summary>
-    public static Action<Action<bool>> SocialSignIn;
-    /// <summary>The game service's name as players know it.</summary>
-    public static Func<string> SocialDisplayName;
-    /// <summary>Whether this build keeps games in the cloud (texts about cloud saving appear only then).</summary>
-    public static Func<bool> CloudSavingExists;
-    /// <summary>Signed in for achievements and leaderboards.</summary>
-    public static Func<bool> SocialSignedIn;
-    /// <summary>Whether a game's scores and achievements wait to be submitted ("{0}_update_social").</summary>
-    public static Func<int, bool> PlayerScoresAndAchievementsNeedSubmitting;
-    public static Action<int, bool> SetPlayerScoresAndAchievementsNeedSubmitting;
-    /// <summary>The completion time in months to the game-completion leaderboard; true for a "New Game +" completion.</summary>
-    public static Action<float, bool> SubmitGameCompletion;
-    /// <summary>Asks the player whether to save this game in the cloud.</summary>
-    public static Action PromptForCloudSaving;
-    /// <summary>Restarts the timer since the last cloud save.</summary>
-    public static Action ResetLastCloudSaveSeconds;
-    /// <summary>Saves the loaded game to the cloud; true: at once.</summary>
-    public static Action<bool> CloudSaveCurrentUser;
-
-    public const string kSocialUsedKey = "vorn_socialUsed";
-    public const string kUpdateSocialKeyFormat = "{0}_update_social";
-
-    public static void Reset()
-    {
-        UpdateBrewing = () => { };
-        UpdateMarketplaces = () => { };
-        UpdateEvents = () => { };
-        CurrentBatch = () => RulesHooks.CurrentBrewingBatch?.Invoke();
-        ClearCurrentBatch = () => { };
-        ResumeBrewing = (batch, instantly) => { };
-        OverallBrewProgress = () => 0f;
-        BuildBatchesForSaleCache = () => BatchesForSaleCache.Default.Build();
-        UpdateDynamicEventAfterPatching = _ => { };
-
-        GetScene = _ => null;
-        CreateStaffCharacter = e => new StaffCharacterStandIn(e);
-
-        SessionTutorialStep = () => VornMain.User?.tutorialStep ?? ETutorialStep.NotBegun;
-        HideTutorialTextAndSpotlight = () => { };
-        ResumeTutorial = () => { };
-        LeaveTutorial = () => { };
-
-        TopBarVisible = () => false;
-        TopBarStartGame = _ => { };
-        TopBarRefresh = () => { };
-        TopBarBack = () => UIManager.GoBack();
-        TopBarToggleNavigation = () => { };
-        TopBarNode = () => null;
-
-        PopulateTitleScreen = () => { };
-        ShowSplash = NoSplash;
-        SetLoadGameComplete = () => { };
-        ShowQuitDialog = () => { };
-        ToggleDebugMenu = () => { };
-        BackWithoutTopBar = () => { };
-        CloseForm = () => false;
-        ShowLegacyFilesMergedNotification = false;
-
-        ShowIntro = () => { };
-        CreateNewGamePlus = _ => Log.Warning("New Game + is not available in this build.");
-        ResetBrewMenuForTutorial = () => { };
-        ResetScrollPositions = () => { };
-        _screensBuiltAtLoad.Clear();
-        // The story-message dialog is there from the start; the other screens a load builds register themselves.
-        BuildScreenAtLoadStep(1, () => MessageModal.Instance);
-
-        ChallengeAlertClearQueue = () => { };
-        ChallengeAlertCancelShowing = () => { };
-
-        SocialUsePlatformService = () => { };
-        PlayerUsesSocial = () => Vorn.Platform.Services.Preferences.GetInt(kSocialUsedKey, 0) == 1;
-        SocialSignIn = done => done?.Invoke(false);
-        SocialDisplayName = () => "the game service";
-        CloudSavingExists = () => false;
-        SocialSignedIn = () => false;
-        PlayerScoresAndAchievementsNeedSubmitting = id =>
-            Vorn.Platform.Services.Preferences.HasKey(string.Format(kUpdateSocialKeyFormat, id));
-        SetPlayerScoresAndAchievementsNeedSubmitting = (id, needed) =>
-        {
-            string key = string.Format(kUpdateSocialKeyFormat, id);
-            if (needed)
-                Vorn.Platform.Services.Preferences.SetInt(key, 1);
-            else
-                Vorn.Platform.Services.Preferences.DeleteKey(key);
-        };
-        SubmitGameCompletion = (months, newGamePlus) => { };
-        PromptForCloudSaving = () => { };
-        ResetLastCloudSaveSeconds = () => { };
-        CloudSaveCurrentUser = _ => { };
-    }
+/// <summary>
+/// What the tutorial asks of the screens it walks the player through: the controls it frames and the highlights
+/// those screens draw themselves. A control that is missing is null, and the tutorial then frames nothing.
+/// </summary>
+public interface ITutorialTargets
+{
+    /// <summary>The top bar's main button (the one that opens the navigation list), or null.</summary>
+    Node TopBarMainButton { get; }
+    /// <summary>Shows or hides the top bar's main button.</summary>
+    void SetTopBarMainButtonVisible(bool visible);
+    /// <summary>The wizard frames its NEXT button (blocking, not following).</summary>
+    void HighlightBrewMenuNextButton();
+    /// <summary>Shows or hides the wizard's highlight around its jobs grid.</summary>
+    void SetBrewMenuJobsGridHighlightVisible(bool visible);
+    /// <summary>Shows or hides the wizard's highlight around its stats table.</summary>
+    void SetBrewMenuStatsTableHighlightVisible(bool visible);
+    /// <summary>The wizard's cleaning job square (the first job), or null.</summary>
+    Node BrewMenuCleaningJobItem { get; }
+    /// <summary>The wizard's background object, or null.</summary>
+    Node BrewMenuBackground { get; }
+    /// <summary>The wizard's employee squares (where jobs are dropped), or null.</summary>
+    Node BrewMenuEmployeeSquares { get; }
+    /// <summary>The wizard's job squares, or null.</summary>
+    Node BrewMenuJobSquares { get; }
+    /// <summary>The wizard's stats table, or null.</summary>
+    Node BrewMenuStatsTable { get; }
+    /// <summary>The review page's craft-point rows and the points remaining (what the craft lessons talk about).</summary>
+    Node[] BrewMenuCraftRows { get; }
+    /// <summary>The review page's craft-yield plus button, or null.</summary>
+    Node BrewMenuCraftYieldPlusButton { get; }
+    /// <summary>The review page's brew button, or null.</summary>
+    Node BrewMenuBrewButton { get; }
+    /// <summary>The purchase-ingredients dialog frames its purchase button.</summary>
+    void HighlightPurchaseButton();
+    /// <summary>The finished-batch dialog frames its market button.</summary>
+    void HighlightBatchCompleteMarketButton();
+    /// <summary>The marketplaces screen frames its research button.</summary>
+    void HighlightMarketplaceResearchButton();
+    /// <summary>The marketplaces screen frames the sell button of its first row.</summary>
+    void HighlightMarketplaceSellButton();
+    /// <summary>The market research dialog frames its instant option.</summary>
+    void HighlightResearchInstantOption();
+    /// <summary>The market research dialog frames its research button.</summary>
+    void HighlightResearchButton();
+    /// <summary>The terms-of-sale panel frames its Begin button.</summary>
+    void HighlightTermsOfSaleBeginButton();
+    /// <summary>The batch detail dialog frames its close button.</summary>
+    void HighlightBatchDetailX();
 }

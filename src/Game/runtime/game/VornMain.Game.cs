@@ -75,7 +75,7 @@ public sealed partial class VornMain
         SaveManager.Instance.Save(true, null);
 
         if (fromOldGame != null)
-            RuntimeHooks.CreateNewGamePlus(fromOldGame);
+            CreateNewGamePlus(fromOldGame);
     }
 
     public void StartGame() => StartGame(true);
@@ -96,7 +96,7 @@ public sealed partial class VornMain
         Analytics.TrackEvent("Gameplay", "Start Game");
         Log.Info("Starting game: " + user.Name);
 
-        RuntimeHooks.TopBarStartGame(user.Name);
+        RuntimeSeams.TopBar.Value.StartGame(user.Name);
 
         SetPause(kPauseSystem, false);
         SetPause(kPauseAuto, false);
@@ -105,7 +105,7 @@ public sealed partial class VornMain
 
         NotificationBanner.Instance.ClearQueue();
         NotificationBanner.Instance.Enabled = true;
-        RuntimeHooks.ChallengeAlertClearQueue();
+        RuntimeSeams.Screens.Value.ClearChallengeAlertQueue();
         RulesHooks.SetChallengeAlertEnabled(true);
 
         foreach (var batch in MetaBeerBatchManager.Instance.Data)
@@ -114,14 +114,14 @@ public sealed partial class VornMain
                 continue;
             if (batch.totalMonths <= 0f)
                 batch.InitializeBatch(false);
-            RuntimeHooks.ResumeBrewing(batch, true);
+            BrewingManager.Instance.ResumeBrewing(batch, true);
             break;
         }
 
         if (checkAllChallenges)
             CheckAllChallenges();
 
-        RuntimeHooks.SetLoadGameComplete();
+        RuntimeSeams.FrontEnd.Value.SetLoadGameComplete();
         _whenReady?.Cancel();
         _whenReady = Utils.CallLater(WhenReady, kWhenReadyDelaySeconds);
     }
@@ -136,8 +136,8 @@ public sealed partial class VornMain
 
         if ((user.staffIds?.Length ?? 0) < kCompleteStaff)
         {
-            UIHooks.TitleScreenMenu?.Invoke()?.Hide(EAnimationStyle.Left);
-            RuntimeHooks.ShowIntro();
+            FrameworkSeams.Shell.Value.TitleScreenMenu?.Hide(EAnimationStyle.Left);
+            ShowIntro();
             SetPause(kPauseSystem, true);
         }
         else
@@ -145,7 +145,7 @@ public sealed partial class VornMain
             UIManager.ChangeMenu(NoMenu.Instance);
         }
 
-        RuntimeHooks.ResumeTutorial();
+        TutorialManager.Instance.ResumeTutorial();
         Audio.Instance.PlaySfx("cap_pop_off", 1f, 0.05f, false, 1f);
 
         if (user.careerComplete)
@@ -163,9 +163,9 @@ public sealed partial class VornMain
             SaveManager.Instance.SaveAtEndOfFrame();
         }
 
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial)
         {
-            RuntimeHooks.PromptForCloudSaving();
+            SocialManager.Instance.PromptForCloudSaving();
             ResyncLeaderboardsAndAchievements();
         }
 
@@ -175,13 +175,13 @@ public sealed partial class VornMain
             OptionsManager.Instance.cloudSavingEnabled = false;
             OptionsManager.Instance.Dirty = true;
             // The notice sends the player to the options' cloud saving, which only a build with cloud saving has.
-            if (RuntimeHooks.CloudSavingExists())
+            if (SocialManager.Instance.CloudSavingExists)
                 UIManager.ShowModal("CloudSavingAutomaticallyDisabledModal", "Cloud Saving Disabled",
                     string.Format("Cloud saving for this save file has been disabled because it was enabled for another file, and only one file at a time may be cloud-saved.\n\nYou can enable cloud saving for this file again via [{0}]Menu > Options.[-]", "e79e00"),
                     false, "Okay");
         }
 
-        RuntimeHooks.ResetLastCloudSaveSeconds();
+        SocialManager.Instance.ResetLastSaveSeconds();
     }
 
     // The preference holds a game id, as a number or as its text.
@@ -217,7 +217,7 @@ public sealed partial class VornMain
     public bool ResyncLeaderboardsAndAchievements()
     {
         var user = User;
-        if (user == null || !RuntimeHooks.SocialSignedIn() || !RuntimeHooks.PlayerScoresAndAchievementsNeedSubmitting(user.id))
+        if (user == null || !SocialManager.Instance.PlayerIsSignedInAchievementsLeaderboards || !SocialManager.Instance.PlayerScoresAndAchievementsNeedSubmitting(user.id))
             return false;
         foreach (var challenge in MetaChallengeManager.Instance.Data)
         {
@@ -233,9 +233,9 @@ public sealed partial class VornMain
         var bestQuality = batches.HighestQualityBatch;
         if (bestQuality != null)
             RulesHooks.SubmitHighScoreBatchQuality(bestQuality.quality);
-        RuntimeHooks.SetPlayerScoresAndAchievementsNeedSubmitting(user.id, false);
+        SocialManager.Instance.SetPlayerScoresAndAchievementsNeedSubmitting(user.id, false);
         if (user.careerComplete)
-            RuntimeHooks.SubmitGameCompletion(user.monthsAtCompletion, user.playthru != 1);
+            SocialManager.Instance.SubmitHighScoreGameCompletion(user.playthru != 1, user.monthsAtCompletion);
         return true;
     }
 
@@ -253,19 +253,19 @@ public sealed partial class VornMain
         {
             SaveManager.Instance.Backup();
             if (OptionsManager.Instance.cloudSavingEnabled)
-                RuntimeHooks.CloudSaveCurrentUser(true);
+                SocialManager.Instance.CloudSaveCurrentUser(true);
         });
         MetaPlayerManager.Instance.IdleTimeSecondsForHoldingAreaTip = 0f;
         ClearAllPauseRequests();
         SetPause(kPauseSystem, true);
         PauseIndicator.Instance.Hide();
         UIManager.GoToTitleScreenMenu();
-        RuntimeHooks.ClearCurrentBatch();
+        BrewingManager.Instance.ClearCurrentBatch();
         MetaPlayerManager.Instance.HoldingAreaTipShownThisSession = false;
-        RuntimeHooks.ResetBrewMenuForTutorial();
-        RuntimeHooks.LeaveTutorial();
+        RuntimeSeams.Screens.Value.ResetBrewMenuForTutorial();
+        TutorialManager.Instance.LeaveGame();
         NotificationBanner.Instance.CancelShowing();
-        RuntimeHooks.ChallengeAlertCancelShowing();
+        RuntimeSeams.Screens.Value.CancelChallengeAlert();
         Vorn.Platform.Scene.Node.FindGlobal(GameSceneLayout.kFloatingTextContainer)?.SetActive(false);
         floatingTextPool.ReleaseAll();
     }

@@ -18,6 +18,9 @@ public sealed partial class VornMain
     /// <summary>The on-screen pause button, registered by the button itself; may be missing.</summary>
     public PauseButton pauseButton;
 
+    /// <summary>True while the root object exists and at least one pause request is active.</summary>
+    public static bool IsPaused => Instance != null && Instance.Paused;
+
     /// <summary>True while at least one pause request is active.</summary>
     public bool Paused => _numPauseRequests > 0;
 
@@ -58,7 +61,7 @@ public sealed partial class VornMain
     /// </summary>
     public void PlayerTappedPause()
     {
-        if (RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
+        if (TutorialManager.Instance.SessionTutorialStep != ETutorialStep.DoneNewUserTutorial)
             return;
         SetPause(kPausePlayer, _numPauseRequests <= 0);
         if (IsPauseRequested(kPauseAuto))
@@ -96,7 +99,7 @@ public sealed partial class VornMain
         }
         if (blocked)
             button.Visible = false;
-        else if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial)
+        else if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial)
             button.Visible = true;
     }
 

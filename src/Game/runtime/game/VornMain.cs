@@ -10,7 +10,7 @@ using VornData;
 /// <summary>
 /// The root object of the game: the one scene object that lives for the whole process, receives the frame and
 /// drives every manager and screen from it in a fixed order. Made with <see cref="Boot"/>: its early start-up runs
-/// at once (worker cap, hooks, storage folder and the older-folder merge), its start-up before the first frame
+/// at once (worker cap, wiring, storage folder and the older-folder merge), its start-up before the first frame
 /// (UI height, first-install mark, players file with its backup recovery, formula records, title and splash,
 /// music, the "system" pause, game-service sign-in), and then each frame: the clock, the per-frame hook, the top
 /// bar, the runtimes (while unpaused), the deferred calls, the keys, the orientation and the end-of-frame save.
@@ -156,9 +156,8 @@ public sealed partial class VornMain : Component
         // runs at once on the caller.
         Loom.maxThreads = Device.ProcessorCount - 1;
 
-        RuntimeHooks.Reset();
-        ConnectHooks();
-        RuntimeHooks.RunInstallers();
+        LegacyStorageMerge.ShowLegacyFilesMergedNotification = false;
+        GameWiring.Wire(this);
 
         // Both folders are asked for once, so they are known from here on. Whatever a write cut short left in the
         // storage folder is tidied before anything reads it.
@@ -229,8 +228,8 @@ public sealed partial class VornMain : Component
         RulesHooks.QualityFormulae = qualityFormulae;
         RulesHooks.BatchSaleFormulae = batchSaleFormulae;
 
-        RuntimeHooks.PopulateTitleScreen();
-        RuntimeHooks.ShowSplash();
+        RuntimeSeams.FrontEnd.Value.PopulateTitleScreen();
+        RuntimeSeams.FrontEnd.Value.ShowSplash();
 
         music = Audio.Instance.PlayMusic(kMusicTrack);
         OptionsManager.Instance.Unload();
@@ -242,9 +241,10 @@ public sealed partial class VornMain : Component
         _cloudSaveIndicator = Node.FindGlobal(GameSceneLayout.kTutorialContainer)?.Find(GameSceneLayout.kCloudSaveIndicator);
         _cloudSaveIndicator?.SetActive(false);
 
-        RuntimeHooks.SocialUsePlatformService();
-        if (RuntimeHooks.PlayerUsesSocial())
-            RuntimeHooks.SocialSignIn(OnSocialSignIn);
+        var social = SocialManager.Instance;
+        social.UseService(EServiceType.Google);
+        if (social.PlayerUsesSocial)
+            social.SignIn(OnSocialSignIn);
     }
 
     /// <summary>The UI is 640 units high, taller on narrow screens; the scene and the characters move up by half the excess.</summary>
@@ -319,16 +319,16 @@ public sealed partial class VornMain : Component
         }
         var (name, title, text) = OrphanedGames.Message(found, Settings.SupportEmail);
         if (name != null)
-            ShowSaveProblem(name, title, text);
+            new SaveProblemDialogs(Settings).ShowSaveProblem(name, title, text);
     }
 
     void OnSocialSignIn(bool success)
     {
         if (success)
             return;
-        if (User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
+        if (User != null && TutorialManager.Instance.SessionTutorialStep != ETutorialStep.DoneNewUserTutorial)
             return;
-        string text = SocialManager.SignInFailedText(RuntimeHooks.SocialDisplayName(), RuntimeHooks.CloudSavingExists());
+        string text = SocialManager.SignInFailedText(SocialManager.Instance.ServiceName, SocialManager.Instance.CloudSavingExists);
         RuntimeDialogs.Show("SocialSignInFailedModal", "Sign In Failed", text, 600f, 400f,
             hideX: false, fitHeightToText: true, z: null, RuntimeDialogs.Close("Okay"));
     }
@@ -354,15 +354,16 @@ public sealed partial class VornMain : Component
         RunOnUpdateListeners();
 
         // 3. The top bar's date, money and brewing line.
-        if (SaveManager.Instance.LoadedPid != -1 && RuntimeHooks.TopBarVisible())
-            RuntimeHooks.TopBarRefresh();
+        var topBar = RuntimeSeams.TopBar.Value;
+        if (SaveManager.Instance.LoadedPid != -1 && topBar.Visible)
+            topBar.Refresh();
 
         // 4. The runtimes, only while nothing pauses the game.
         if (_numPauseRequests <= 0)
         {
-            RuntimeHooks.UpdateBrewing();
-            RuntimeHooks.UpdateMarketplaces();
-            RuntimeHooks.UpdateEvents();
+            BrewingManager.Instance.Update();
+            MarketplaceManager.Instance.Update();
+            EventManager.Instance.Update();
         }
 
         // 5. Deferred calls (also while paused).
@@ -382,7 +383,7 @@ public sealed partial class VornMain : Component
     static bool IsTitleScreenCurrent()
     {
         // The intro hides the title screen without leaving it: a hidden title screen is not the one the player sees.
-        var title = UIHooks.TitleScreenMenu?.Invoke();
+        var title = FrameworkSeams.Shell.Value.TitleScreenMenu;
         return title != null && UIManager.CurrentMenu == title && title.Visible;
     }
 
@@ -408,27 +409,28 @@ public sealed partial class VornMain : Component
 
     void HandleKeys()
     {
-        if (RuntimeHooks.TopBarVisible() && RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial)
+        var topBar = RuntimeSeams.TopBar.Value;
+        if (topBar.Visible && TutorialManager.Instance.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial)
         {
             if (Keys.BackPressed)
             {
                 if (UIManager.ModalShown)
                     UIManager.HideTopModal();
-                else if (RuntimeHooks.CloseForm())
+                else if (RuntimeSeams.FrontEnd.Value.CloseForm())
                 {
                 }
                 else if (UIManager.CurrentMenu is NoMenu)
                     PlayerTappedPause();
                 else
-                    RuntimeHooks.TopBarBack();
+                    topBar.Back();
             }
             if (Keys.MenuPressed)
-                RuntimeHooks.TopBarToggleNavigation();
+                topBar.ToggleNavigation();
         }
         // The developer menu works on the loaded game: it has a key only in a developer's run.
         if (Settings.DebugMenuEnabled && Keys.WasPressed(VornSettings.DebugMenuKey) && User != null && !IsTitleScreenCurrent())
-            RuntimeHooks.ToggleDebugMenu();
-        if (!Keys.BackPressed || RuntimeHooks.TopBarVisible())
+            RuntimeSeams.Screens.Value.ToggleDebugMenu();
+        if (!Keys.BackPressed || topBar.Visible)
             return;
         if (IsTitleScreenCurrent())
         {
@@ -436,10 +438,10 @@ public sealed partial class VornMain : Component
             if (UIManager.ModalShown)
                 UIManager.HideTopModal();
             else
-                RuntimeHooks.ShowQuitDialog();
+                RuntimeSeams.FrontEnd.Value.ShowQuitDialog();
         }
         else
-            RuntimeHooks.BackWithoutTopBar();
+            RuntimeSeams.FrontEnd.Value.BackWithoutTopBar();
     }
 
     /// <summary>Runs, once each and in the order requested, the actions collected for the end-of-frame save.</summary>
@@ -528,12 +530,13 @@ public sealed partial class VornMain : Component
         }
         if (scene is EScene.Garage or EScene.Downtown or EScene.Sleek or EScene.Intro)
         {
-            CurrentScene = RuntimeHooks.GetScene(scene);
+            CurrentScene = FindScene(scene);
             SceneType = scene;
             if (CurrentScene != null)
             {
                 CurrentScene.Show();
-                CurrentScene.SetProgress(RuntimeHooks.CurrentBatch() != null ? RuntimeHooks.OverallBrewProgress() : 0f);
+                var brewing = BrewingManager.Instance;
+                CurrentScene.SetProgress(brewing.currentBatch != null ? brewing.GetOverallProgress(brewing.currentBatch) : 0f);
             }
             foreach (var c in staff.ToArray())
             {
@@ -550,12 +553,18 @@ public sealed partial class VornMain : Component
         }
     }
 
+    /// <summary>The brewery scene of a kind (built on first use); a test world may show a scene of its own.</summary>
+    public Func<EScene, IBreweryScene> FindScene = BreweryScenes.GetScene;
+
+    /// <summary>Makes the staff character of an employee: the scene's character; a test world may make its own.</summary>
+    public Func<MetaEmployee, IStaffCharacter> MakeStaffCharacter = BreweryScenes.CreateStaffCharacter;
+
     /// <summary>Makes the staff character of an employee and adds it to <see cref="staff"/>.</summary>
     public IStaffCharacter AddStaffCharacter(MetaEmployee employee)
     {
         if (employee == null)
             return null;
-        var character = RuntimeHooks.CreateStaffCharacter(employee);
+        var character = MakeStaffCharacter(employee);
         if (character != null)
             staff.Add(character);
         return character;

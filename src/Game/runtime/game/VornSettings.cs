@@ -20,7 +20,9 @@ public sealed class VornSettings
     public string SupportSiteUrl = "https://vorn.games/support";
 
     /// <summary>The support e-mail address named in the recovery dialogs.</summary>
-    public string SupportEmail = VornData.DataHooks.SupportEmail;
+    public string SupportEmail = kDefaultSupportEmail;
+
+    public const string kDefaultSupportEmail = "support@vorn.games";
 
     /// <summary>
     /// The developer menu opens and closes with <see cref="DebugMenuKey"/> while a game is loaded; off unless a

@@ -122,7 +122,7 @@ public sealed class OptionsManager : ISaveable
     {
         Init();
         MetaHelper.SetAside(path);
-        DataHooks.ShowSaveProblem(kOptionsResetModal, "Options Reset",
+        SaveProblemDialogs.OfRunningGame.ShowSaveProblem(kOptionsResetModal, "Options Reset",
             "The options of this brewery were unable to be loaded, so the default options are used.  You can set them again via [e79e00]Menu > Options.[-]");
     }
 

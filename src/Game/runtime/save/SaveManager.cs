@@ -238,9 +238,9 @@ public sealed class SaveManager
 
         var user = MetaPlayerManager.Instance.Get(pid);
         if (user.tutorialStep != ETutorialStep.DoneNewUserTutorial)
-            RuntimeHooks.HideTutorialTextAndSpotlight();
+            TutorialManager.Instance.HideTextAndSpotlight();
         if (VornMain.Instance != null && VornMain.Instance.HasExitedGame)
-            RuntimeHooks.ResetScrollPositions();
+            RuntimeSeams.Screens.Value.ResetScrollPositions();
 
         BringUpToDate(user);
         user.versionMajor = VornMain.kVersionMajor;
@@ -297,7 +297,7 @@ public sealed class SaveManager
                 MetaItemShopSetManager.Instance.Dirty = true;
             }
         }
-        RuntimeHooks.SetPlayerScoresAndAchievementsNeedSubmitting(user.id, true);
+        SocialManager.Instance.SetPlayerScoresAndAchievementsNeedSubmitting(user.id, true);
     }
 
     static int CapAttribute(int value, ref int excess)
@@ -311,7 +311,7 @@ public sealed class SaveManager
 
     static void BuildScreens(int step)
     {
-        foreach (var menu in RuntimeHooks.ScreensBuiltAtLoadStep(step))
+        foreach (var menu in RuntimeSeams.Screens.Value.BuildAtLoadStep(step))
         {
             if (menu != null)
                 Log.Info(menu.PathPrefix + menu.PrefabPath);

@@ -195,7 +195,7 @@ public sealed class CharacterAnimationController : Component
     {
         if (_character == null)
             return;
-        if (!allowMovementWhenPaused && FrameworkHooks.Paused())
+        if (!allowMovementWhenPaused && VornMain.IsPaused)
             return;
         Walk(Vorn.Platform.Scene.Time.Delta);
     }

@@ -110,7 +110,7 @@ public class CharacterBase : IPoolable, IBrewingWorker
     /// <summary>Builds (or rebuilds) the character's object for an employee.</summary>
     public void Populate(MetaEmployee me)
     {
-        SceneInstaller.EnsureComponentsRegistered();
+        BreweryScenes.EnsureComponentsRegistered();
         if (go != null)
         {
             // The claimed node goes with the old object's controller, so it is given back first.
@@ -415,7 +415,7 @@ public class CharacterBase : IPoolable, IBrewingWorker
 
     bool WorksOnCurrentBatch()
     {
-        var batch = RuntimeHooks.CurrentBatch?.Invoke();
+        var batch = BrewingManager.Instance.currentBatch;
         if (batch?.workers == null)
             return false;
         foreach (var worker in batch.workers)

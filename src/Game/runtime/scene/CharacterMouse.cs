@@ -63,7 +63,7 @@ public sealed class CharacterMouse : CharacterBase
     /// <summary>The tap: a reward once per run, only on the scene view while the game runs.</summary>
     public void OnPress(Node node, bool pressed)
     {
-        if (!pressed || rewardGiven || FrameworkHooks.Paused() || UIManager.CurrentMenu is not NoMenu)
+        if (!pressed || rewardGiven || VornMain.IsPaused || UIManager.CurrentMenu is not NoMenu)
             return;
         Catch();
     }

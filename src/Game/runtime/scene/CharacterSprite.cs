@@ -19,7 +19,7 @@ public sealed class CharacterSprite
 
     public CharacterSprite()
     {
-        SceneInstaller.EnsureComponentsRegistered();
+        BreweryScenes.EnsureComponentsRegistered();
         go = Utils.InstantiateObject(kPrefabPath, null);
         if (go == null)
         {

@@ -130,7 +130,7 @@ public sealed class CharacterSpriteAnimation : Component
     {
         if (_anim == null)
             return;
-        if (!animateDuringPause && FrameworkHooks.Paused())
+        if (!animateDuringPause && VornMain.IsPaused)
             return;
         Advance(Vorn.Platform.Scene.Time.Delta);
     }

@@ -35,7 +35,7 @@ public sealed class EquipmentSprite
         go = null;
         if (equipment == null || string.IsNullOrEmpty(equipment.prefabName))
             return;
-        SceneInstaller.EnsureComponentsRegistered();
+        BreweryScenes.EnsureComponentsRegistered();
         string path = equipment.GetFullPrefabPath();
         go = Utils.InstantiateObject(path, CharacterBase.CharacterContainer);
         if (go == null)

@@ -79,7 +79,7 @@ public abstract class SceneBase : IBrewingScene
     /// <summary>Builds the scene from its template (once per kind) and leaves it hidden.</summary>
     public virtual void Init()
     {
-        SceneInstaller.EnsureComponentsRegistered();
+        BreweryScenes.EnsureComponentsRegistered();
         PrefabGo = Utils.InstantiateObject(kPathPrefix + PrefabPath, SceneContainer);
         if (PrefabGo == null)
         {

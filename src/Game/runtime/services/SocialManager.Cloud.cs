@@ -170,7 +170,7 @@ public sealed partial class SocialManager
             else
             {
                 HeaderNeedsFreeSlot = true;
-                if (SocialHooks.TitleScreenIsCurrent())
+                if (RuntimeSeams.FrontEnd.Value.TitleScreenIsCurrent)
                     ShowNeedsFreeSlotDialog(header.player);
             }
         }
@@ -199,7 +199,7 @@ public sealed partial class SocialManager
         {
             cloud.cloudDataNeedsDownloading = true;
             localPlayer.cloudDataNeedsDownloading = true;
-            SocialHooks.SetGameLabel(localPlayer.gameslot, cloud.Name);
+            RuntimeSeams.FrontEnd.Value.SetGameLabel(localPlayer.gameslot, cloud.Name);
         }
     }
 
@@ -224,7 +224,7 @@ public sealed partial class SocialManager
         players.Add(cloud);
         players.Dirty = true;
         players.Save();
-        SocialHooks.RebuildGameSlots();
+        RuntimeSeams.FrontEnd.Value.RebuildGameSlots();
     }
 
     static MetaPlayer LocalPlayerWithRandomId(int randomId)
@@ -294,7 +294,7 @@ public sealed partial class SocialManager
         }
         if (_cloudSaveHeaderLoaded && LoadedHeader != null && !forceReload)
         {
-            SocialHooks.ShowCloudDownloadDialog(LoadedHeader);
+            RuntimeSeams.FrontEnd.Value.ShowCloudDownloadDialog(LoadedHeader);
             LoadCloudSaveFile(LoadedHeader, onComplete);
             return;
         }
@@ -493,7 +493,7 @@ public sealed partial class SocialManager
         var waiter = _onCloudSaveFileLoaded;
         _onCloudSaveFileLoaded = null;
         waiter?.Invoke(success);
-        SocialHooks.FinishCloudDownloadDialog();
+        RuntimeSeams.FrontEnd.Value.FinishCloudDownloadDialog();
         SetIndicator(false);
     }
 
@@ -509,7 +509,7 @@ public sealed partial class SocialManager
         {
             ForgetCloudSaveHeader();
             _pendingCloudSaveHeader = null;
-            SocialHooks.UpdateSocialButtons();
+            RuntimeSeams.FrontEnd.Value.UpdateSocialButtons();
             return;
         }
         if (_deleting || _slotSavesPending > 0 || _slotLoadsPending > 0)
@@ -637,7 +637,7 @@ public sealed partial class SocialManager
             }
             SetIndicator(false);
             _deleting = false;
-            SocialHooks.UpdateSocialButtons();
+            RuntimeSeams.FrontEnd.Value.UpdateSocialButtons();
             return;
         }
         if (_slotSavesPending <= 0)
@@ -660,7 +660,7 @@ public sealed partial class SocialManager
             _cloudSaveHeaderLoaded = true;
             float months = header.player.GetMonths();
             ShowBanner(string.Format(CultureInfo.InvariantCulture, "Game as of {0} saved to the cloud.", Utils.GetPrettyDateString(months)));
-            LastSaveSeconds = FrameworkHooks.LevelTime();
+            LastSaveSeconds = Vorn.Platform.Scene.Time.Level;
             if (_savingImmediate)
                 VerifiedSavedFileMonths = months;
         }
@@ -668,7 +668,7 @@ public sealed partial class SocialManager
         {
             ShowBanner("Game state failed to save to the cloud.");
         }
-        SocialHooks.UpdateSocialButtons();
+        RuntimeSeams.FrontEnd.Value.UpdateSocialButtons();
     }
 
     // ---------------------------------------------------------------- transport

@@ -108,7 +108,7 @@ public sealed partial class SocialManager
             : "Unable to sign into {0}.  Features such as leaderboards and achievements will temporarily be disabled.\n\nPlease check your internet connection and try again later.",
         serviceName);
 
-    public void ResetLastSaveSeconds() => LastSaveSeconds = FrameworkHooks.LevelTime();
+    public void ResetLastSaveSeconds() => LastSaveSeconds = Vorn.Platform.Scene.Time.Level;
 
     // ---------------------------------------------------------------- sign-in
 

@@ -472,7 +472,7 @@ public sealed class BrewingManager
         batch.FinalizeBatch();
         var scene = VornMain.Instance?.CurrentScene;
         scene?.SetProgress(0f);
-        SimHooks.PopulateBatchCompleteModal(batch);
+        RuntimeSeams.Screens.Value.PopulateBatchComplete(batch);
         ApplyXp(batch);
 
         currentBatch = null;
@@ -490,7 +490,7 @@ public sealed class BrewingManager
 
         SaveManager.Instance.SaveAtEndOfFrame(() =>
         {
-            SimHooks.ShowBatchCompleteModal();
+            RuntimeSeams.Screens.Value.ShowBatchComplete();
             Utils.CallLater(() => SaveManager.Instance.Backup(), kBackupDelayAfterFinishSeconds);
         });
     }

@@ -93,8 +93,8 @@ public sealed class EventManager
         if (changed)
         {
             _saveAtEndOfUpdate = true;
-            if (SimHooks.EventsMenuIsCurrent())
-                SimHooks.EventsMenuPopulateList();
+            if (RuntimeSeams.Screens.Value.EventsMenuIsCurrent)
+                RuntimeSeams.Screens.Value.RebuildEventsList();
         }
 
         if (player.dynamicEventsEnabled && now - player.lastEventOpenMonths >= player.maxPeriodBetweenEventsMonths)

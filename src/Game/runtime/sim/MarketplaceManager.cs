@@ -42,7 +42,7 @@ public sealed class MarketplaceManager
             bool shouldBeOpen = m.ShouldBeOpen(month);
             if (shouldBeOpen != m.isOpen)
             {
-                SimHooks.SetMarketplaceListNeedsUpdate();
+                RuntimeSeams.Screens.Value.MarketplacesChanged();
                 if (shouldBeOpen)
                     m.Open();
                 else

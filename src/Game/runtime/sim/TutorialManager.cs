@@ -79,6 +79,9 @@ public sealed partial class TutorialManager
     /// <summary>The current step of the running game; 0 until a game's tutorial resumes.</summary>
     public ETutorialStep SessionTutorialStep { get; set; }
 
+    /// <summary>The screens' controls the lessons frame.</summary>
+    static ITutorialTargets Targets => RuntimeSeams.Tutorial.Value;
+
     TutorialManager()
     {
         UIComponents.EnsureRegistered();
@@ -285,7 +288,7 @@ public sealed partial class TutorialManager
                 SaveTutorialProgress();
                 MakeMusicVolumeButton();
                 ShowText("Welcome to the Garage!", "Let's get down to business and brew a beer.\n\n[e79e00]Tap the menu button in the top right.[-]", EAnchorSide.Center, 0f, 0f);
-                spot.Highlight(TutorialHooks.TopBarMainButton(), true, true);
+                spot.Highlight(Targets.TopBarMainButton, true, true);
                 break;
             case ETutorialStep.ClickBrewOption:
                 ShowText("Main Menu", "This menu is where you access everything in the game.\n\n[e79e00]Now tap the Brew button.[-]", EAnchorSide.Center, -0.15f, 0f);
@@ -299,11 +302,11 @@ public sealed partial class TutorialManager
                 break;
             case ETutorialStep.ClickPurchaseIngredientsBuy:
                 ShowText("Purchase Ingredients", "If you don't own all of the ingredients, this screen allows you to buy them all at once.\n\n[e79e00]Tap Buy.[-]", EAnchorSide.Right, -0.29f, -0.08f);
-                TutorialHooks.HighlightPurchaseButton();
+                Targets.HighlightPurchaseButton();
                 break;
             case ETutorialStep.ClickBrewMenuNext:
                 ShowText("Filled Recipe", "Now that a Recipe is prepared, you can proceed.\n\n[e79e00]Tap Next.[-]", EAnchorSide.Bottom, 0.135f, 0.25f);
-                TutorialHooks.HighlightBrewMenuNextButton();
+                Targets.HighlightBrewMenuNextButton();
                 break;
             case ETutorialStep.ReadAboutJobs:
                 ShowText("Jobs", "On this page, you assign each of your Employees one of the four brewing jobs.\n\nJobs are shown at the bottom left.  The selected job, Cleaning, has a flashing yellow background.", EAnchorSide.Center, 0.18f, 0.2f, "Next", Advance);
@@ -311,32 +314,32 @@ public sealed partial class TutorialManager
                 Utils.CallLater(() =>
                 {
                     if (SessionTutorialStep == ETutorialStep.ReadAboutJobs)
-                        TutorialHooks.SetBrewMenuJobsGridHighlightVisible(true);
+                        Targets.SetBrewMenuJobsGridHighlightVisible(true);
                 });
                 break;
             case ETutorialStep.ReadAboutAttributes:
                 ShowText("Required Attributes", "Employee attributes are shown above, with required attributes for the job highlighted in yellow.  The Cleaning job requires Patience.\n\nChoosing the Employee with the highest attributes for each job improves your brew.", EAnchorSide.Center, 0.13f, -0.21f, "Next", Advance);
                 spot.Highlight(_button, true, true);
-                TutorialHooks.SetBrewMenuJobsGridHighlightVisible(false);
-                TutorialHooks.SetBrewMenuStatsTableHighlightVisible(true);
-                KeepPanelClearOf(TutorialHooks.BrewMenuStatsTable());
+                Targets.SetBrewMenuJobsGridHighlightVisible(false);
+                Targets.SetBrewMenuStatsTableHighlightVisible(true);
+                KeepPanelClearOf(Targets.BrewMenuStatsTable);
                 break;
             case ETutorialStep.AssignJob:
-                TutorialHooks.SetBrewMenuStatsTableHighlightVisible(false);
+                Targets.SetBrewMenuStatsTableHighlightVisible(false);
                 HideTextAndSpotlight();
                 ShowText("Job Assignment", "To assign jobs to Employees, drag a job from the left to the square under an Employee to the right.\n\n[e79e00]Try it now with the Cleaning Job.[-]", EAnchorSide.Center, 0f, 0.17f);
-                spot.Highlight(TutorialHooks.BrewMenuCleaningJobItem(), true, false);
-                KeepPanelClearOf(TutorialHooks.BrewMenuEmployeeSquares(), TutorialHooks.BrewMenuJobSquares());
+                spot.Highlight(Targets.BrewMenuCleaningJobItem, true, false);
+                KeepPanelClearOf(Targets.BrewMenuEmployeeSquares, Targets.BrewMenuJobSquares);
                 break;
             case ETutorialStep.AssignAllJobs:
                 ShowText("Job Assigned!", "Well done!\n\n[e79e00]Now assign the remaining jobs to the other Employees.[-]", EAnchorSide.Center, 0f, 0.17f);
-                spot.Highlight(TutorialHooks.BrewMenuBackground(), true, false);
+                spot.Highlight(Targets.BrewMenuBackground, true, false);
                 spot.SetSpotlightInvisible();
-                KeepPanelClearOf(TutorialHooks.BrewMenuEmployeeSquares(), TutorialHooks.BrewMenuJobSquares());
+                KeepPanelClearOf(Targets.BrewMenuEmployeeSquares, Targets.BrewMenuJobSquares);
                 break;
             case ETutorialStep.ClickBrewMenuNext2:
                 ShowText("All Jobs Assigned", "Now that every job is assigned, you can proceed to the Batch Review page.\n\n[e79e00]Tap Next.[-]", EAnchorSide.Center, 0f, 0.17f);
-                TutorialHooks.HighlightBrewMenuNextButton();
+                Targets.HighlightBrewMenuNextButton();
                 break;
             case ETutorialStep.ReadAboutReview:
                 ShowText("Review", "This screen allows you to review the Batch you are about to brew and to spend your Team's Craft Points.", EAnchorSide.Center, 0f, 0f, "Next", Advance);
@@ -345,20 +348,20 @@ public sealed partial class TutorialManager
             case ETutorialStep.ReadAboutCraftPoints:
                 ShowText("Craft Points", "Craft Points are contributed by each Employee's Craft attribute and improve your Batch in various ways.\n\nYou can allocate them differently each time you brew.", EAnchorSide.Left, 0.35f, -0.07f, "Next", Advance);
                 spot.Highlight(_button, true, true);
-                KeepPanelClearOf(TutorialHooks.BrewMenuCraftRows());
+                KeepPanelClearOf(Targets.BrewMenuCraftRows);
                 break;
             case ETutorialStep.SpendCraftPoints:
                 ShowText("Spend Points", "This time, let's spend them on Increase Yield, which boosts the number of beers made this Batch.\n\n[e79e00]Tap the + Button to spend all the points.[-]", EAnchorSide.Center, 0f, -0.22f);
-                spot.Highlight(TutorialHooks.BrewMenuCraftYieldPlusButton(), true, false);
-                KeepPanelClearOf(TutorialHooks.BrewMenuCraftRows());
+                spot.Highlight(Targets.BrewMenuCraftYieldPlusButton, true, false);
+                KeepPanelClearOf(Targets.BrewMenuCraftRows);
                 break;
             case ETutorialStep.ClickToStartBrewing:
                 ShowText("Ready to Brew", "Now that all Craft Points have been spent, you can start brewing.\n\n[e79e00]Tap Brew.[-]", EAnchorSide.Center, 0f, 0f);
-                spot.Highlight(TutorialHooks.BrewMenuBrewButton(), true, false);
+                spot.Highlight(Targets.BrewMenuBrewButton, true, false);
                 break;
             case ETutorialStep.WaitForBrewingToFinish:
                 SaveTutorialProgress();
-                TutorialHooks.SetTopBarMainButtonVisible(false);
+                Targets.SetTopBarMainButtonVisible(false);
                 ShowText("Brewing", "Now watch as your team brews this Batch of beer!\n\nFloating numbers show when an Employee adds Quality Points to the Batch.  They help your beer sell better in markets and perform better at competitions.", EAnchorSide.Center, 0f, 0f, "Okay", HideTextAndSpotlight);
                 spot.Hide();
                 Utils.CallLater(() =>
@@ -371,36 +374,36 @@ public sealed partial class TutorialManager
             case ETutorialStep.SendToMarket:
                 SaveTutorialProgress();
                 ShowText("Batch Complete", "Once a Batch is completed, your Employees are awarded XP and you can sell the Batch or save it for later.  Let's send this Batch straight to market.\n\n[e79e00]Tap Send to Market.", EAnchorSide.Right, -0.28f, -0.095f);
-                TutorialHooks.HighlightBatchCompleteMarketButton();
+                Targets.HighlightBatchCompleteMarketButton();
                 break;
             case ETutorialStep.ClickDoResearchFromMenu:
                 VornMain.Instance?.SetPause(VornMain.kPauseSystem, true);
                 SaveTutorialProgress();
-                TutorialHooks.HighlightMarketplaceResearchButton();
+                Targets.HighlightMarketplaceResearchButton();
                 ShowText("Marketplaces", "You choose where to sell your beer.\n\nDetails of the selected Marketplace are shown on the right.  Some info is public knowledge, while some must be researched.\n\n[e79e00]Tap Do Research.[-]", EAnchorSide.TopLeft, 0.3f, -0.24f);
                 break;
             case ETutorialStep.ClickInstantOption:
                 ShowText("Market Research", "Research can help you determine what types of beer will sell well and how you should price your beer.  You select what information to discover with your research, and how fast.\n\n[e79e00]Select the Instant option.[-]", EAnchorSide.Bottom, -0.1f, 0.26f);
-                TutorialHooks.HighlightResearchInstantOption();
+                Targets.HighlightResearchInstantOption();
                 break;
             case ETutorialStep.ClickDoResearchFromModal:
                 ShowText("Market Research", "For now, we'll leave the other options default and learn about this market's customers.\n\n[e79e00]Tap Research.[-]", EAnchorSide.Center, 0f, 0f);
-                TutorialHooks.HighlightResearchButton();
+                Targets.HighlightResearchButton();
                 break;
             case ETutorialStep.ClickSellBatch:
                 SaveTutorialProgress();
                 ShowText("Sell Batch", "When shopping, customers compare your beer to the others in the market.  They judge each beer based on a mix of Quality Points, price markup, and their favorite styles and flavors of beer, then buy the one they think is best.\n\n[e79e00]Tap Sell.[-]", EAnchorSide.BottomRight, -0.28f, 0.32f);
-                TutorialHooks.HighlightMarketplaceSellButton();
+                Targets.HighlightMarketplaceSellButton();
                 break;
             case ETutorialStep.ClickBeginSale:
                 ShowText("Terms of Sale", "You choose how much of your beer to sell, and at what price.  Market research can help with these decisions.  This time, we'll sell it priced so everyone can afford to buy some.\n\n[e79e00]Tap Begin Sale.[-]", EAnchorSide.BottomRight, -0.28f, 0.32f);
-                TutorialHooks.HighlightTermsOfSaleBeginButton();
+                Targets.HighlightTermsOfSaleBeginButton();
                 break;
             case ETutorialStep.ClickBatchDetailX:
                 VornMain.Instance?.SetPause(VornMain.kPauseSystem, false);
                 SaveTutorialProgress();
                 ShowText("Batch Details", "This Batch is now available to buy until stock sells out or expires from being on the shelf too long.  Although you won't see them, customers continuously shop at markets while the game is unpaused.\n\n[e79e00]Tap the X to exit.[-]", EAnchorSide.Right, -0.3f, -0.05f);
-                TutorialHooks.HighlightBatchDetailX();
+                Targets.HighlightBatchDetailX();
                 Utils.CallLater(() =>
                 {
                     if (SessionTutorialStep == ETutorialStep.ClickBatchDetailX)
@@ -409,7 +412,7 @@ public sealed partial class TutorialManager
                 break;
             case ETutorialStep.DoneNewUserTutorial:
                 VornMain.Instance?.SetPause(VornMain.kPauseSystem, true);
-                TutorialHooks.SetTopBarMainButtonVisible(true);
+                Targets.SetTopBarMainButtonVisible(true);
                 RulesHooks.SetBannersEnabled(false);
                 ShowText("End of Tutorial", "Use profit gained from sales to improve your brewery with new Employees, Recipes, Equipment, and Marketplaces.\n\n[e79e00]When unsure what to do next, try checking Menu > Challenges.[-]", EAnchorSide.Center, 0f, 0f, "Okay", () =>
                 {
@@ -577,7 +580,7 @@ public sealed partial class TutorialManager
     {
         SessionTutorialStep = ETutorialStep.DoneNewUserTutorial;
         SaveTutorialProgress();
-        TutorialHooks.SetTopBarMainButtonVisible(true);
+        Targets.SetTopBarMainButtonVisible(true);
         if (VornMain.User != null && MetaBeerBatchManager.Instance.Count == 0)
         {
             var batch = GenerateBatch(0f, MetaRecipeManager.kTutorialRecipeId, 0, false);

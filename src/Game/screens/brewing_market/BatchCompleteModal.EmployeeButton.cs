@@ -98,7 +98,7 @@ public sealed class BatchCompleteEmployeeButton : SubMenuOptionButton
     public void OnButtonClicked(Node go)
     {
         if (AbleToLevelUp)
-            BatchScreenHooks.ShowLevelUpModal(Employee);
+            LevelUpModal.Instance.PopulateAndShow(Employee);
     }
 
     public override void Release()
@@ -254,7 +254,7 @@ public sealed partial class BatchCompleteEmployeeItem
         if (!soundPlayed)
         {
             soundPlayed = true;
-            Utils.CallLater(() => Audio.Instance.PlaySfx(kLevelUpSound, 1f, 0f, false, 0.8f * UIHooks.SfxVolume()), 0.5f);
+            Utils.CallLater(() => Audio.Instance.PlaySfx(kLevelUpSound, 1f, 0f, false, 0.8f * OptionsManager.Instance.sfxVolume), 0.5f);
             Utils.CallLater(() => RulesHooks.ShowTip(kLevelUpTip), 1f);
         }
     }

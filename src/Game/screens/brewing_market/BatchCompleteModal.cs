@@ -188,8 +188,8 @@ public sealed partial class BatchCompleteModal : ModalBase
             TweenColor.Begin(label.Node, kTweenSeconds, ColorF.White);
         }
 
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.WaitForBrewingToFinish)
-            BatchScreenHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.WaitForBrewingToFinish)
+            TutorialManager.Instance.Advance();
         PauseIndicator.Instance.Hide();
     }
 
@@ -198,8 +198,8 @@ public sealed partial class BatchCompleteModal : ModalBase
         if (!Visible)
             return;
         base.Hide(style);
-        if (FrameworkHooks.Paused())
-            UIHooks.UpdatePauseIndicators();
+        if (VornMain.IsPaused)
+            VornMain.Instance?.UpdatePauseIndicators();
 
         // The brewing runtime held banners and alerts back when the batch finished: they may show now.
         RulesHooks.SetChallengeAlertEnabled(true);
@@ -223,7 +223,7 @@ public sealed partial class BatchCompleteModal : ModalBase
     {
         Hide();
         if (VornMain.User?.tutorialStep == ETutorialStep.SendToMarket)
-            BatchScreenHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
         RulesHooks.SetTermsOfSaleBatch(Batch);
         if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
             RulesHooks.MarketplaceMenuUpdateBatchInfo();
@@ -237,10 +237,10 @@ public sealed partial class BatchCompleteModal : ModalBase
     public void StorageButtonClicked(Node go)
     {
         Hide();
-        if (BatchScreenHooks.StorageMenuIsCurrent())
-            BatchScreenHooks.StorageMenuRefresh();
+        if (UIManager.CurrentMenu is StorageMenu)
+            StorageMenu.Existing?.Refresh();
         else
-            BatchScreenHooks.OpenStorageMenu();
+            UIManager.ChangeMenu(StorageMenu.Instance);
         if (RulesHooks.PurchaseIngredientsModalVisible())
             RulesHooks.HidePurchaseIngredientsModal();
     }
@@ -249,5 +249,5 @@ public sealed partial class BatchCompleteModal : ModalBase
     public void UpdateEmployees() => _employeeButtons.ForEachUnavailable(b => b.Update());
 
     /// <summary>The tutorial's spotlight on the market button, blocking other taps and following the button.</summary>
-    public void HighlightMarketButton() => BatchScreenHooks.TutorialHighlight(_marketButton, true, true);
+    public void HighlightMarketButton() => Spotlight.Instance.Highlight(_marketButton, true, true);
 }

@@ -59,7 +59,7 @@ public sealed partial class BatchDetailModal
             else
             {
                 batch.Recycle(EBatchState.RemovedByUser);
-                BatchScreenHooks.StorageMenuRefresh();
+                StorageMenu.Existing?.Refresh();
             }
         });
         modal.AddButton("Cancel", _ => modal.Hide());

@@ -244,7 +244,7 @@ public sealed partial class BatchDetailModal : ModalBase
         WorldTouch.RightSwipe.Add(_pageForward);
 
         if (Batch.id != _lastPopulatedBatchId && BatchesMenu.Instance.Visible
-            && FrameworkHooks.LevelTime() - _timeAtLastHide < kSwipingTipSeconds)
+            && Vorn.Platform.Scene.Time.Level - _timeAtLastHide < kSwipingTipSeconds)
             RulesHooks.ShowTip(kSwipingTip);
     }
 
@@ -270,11 +270,11 @@ public sealed partial class BatchDetailModal : ModalBase
         WorldTouch.LeftSwipe.Remove(_pageBack);
         WorldTouch.RightSwipe.Remove(_pageForward);
 
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBatchDetailX)
-            BatchScreenHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBatchDetailX)
+            TutorialManager.Instance.Advance();
 
         _sale?.ViewingEnded();
-        _timeAtLastHide = FrameworkHooks.LevelTime();
+        _timeAtLastHide = Vorn.Platform.Scene.Time.Level;
         _feedback?.ResetPosition();
         _sale?.Closed();
     }
@@ -399,5 +399,5 @@ public sealed partial class BatchDetailModal : ModalBase
     }
 
     /// <summary>The tutorial's spotlight on the close button, blocking other taps and following the button.</summary>
-    public void HighlightX() => BatchScreenHooks.TutorialHighlight(_x, true, true);
+    public void HighlightX() => Spotlight.Instance.Highlight(_x, true, true);
 }

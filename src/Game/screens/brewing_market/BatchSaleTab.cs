@@ -108,8 +108,8 @@ public sealed partial class BatchSaleTab
     void UpdatePauseInfo()
     {
         var batch = _modal.Batch;
-        bool show = batch != null && batch.state == EBatchState.AtMarket && FrameworkHooks.Paused()
-            && RuntimeHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial;
+        bool show = batch != null && batch.state == EBatchState.AtMarket && VornMain.IsPaused
+            && TutorialManager.Instance.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial;
         if (_pausedInfo != null && _pausedInfo.ActiveSelf != show)
             _pausedInfo.SetActive(show);
     }

@@ -230,7 +230,7 @@ public sealed partial class BatchesMenu : MenuBaseSingleton<BatchesMenu>
             _paginationAnchor.Enabled = true;
         base.Show(style);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropTint);
-        UIHooks.SetTopBarTitle(string.IsNullOrEmpty(TitleTextOverride) ? kDefaultTitle : TitleTextOverride);
+        TopBarMenu.Instance.TitleText = string.IsNullOrEmpty(TitleTextOverride) ? kDefaultTitle : TitleTextOverride;
         PopulateList();
     }
 
@@ -239,7 +239,7 @@ public sealed partial class BatchesMenu : MenuBaseSingleton<BatchesMenu>
         _pivot = 0;
         if (_paginationAnchor != null)
             _paginationAnchor.Enabled = false;
-        FrameworkHooks.SetPause(kSelectingBatchForEventPause, false);
+        VornMain.Instance?.SetPause(kSelectingBatchForEventPause, false);
         _scrollview?.ResetPosition();
         base.Hide(style);
 

@@ -339,7 +339,7 @@ public sealed partial class BrewJobsPage
     /// <summary>A job square is held: once the finger has moved, its job is dragged (taken from whoever had it).</summary>
     public void OnJobVCButtonHold(TouchButton button)
     {
-        var step = BrewMenuHooks.TutorialStep();
+        var step = TutorialManager.Instance.SessionTutorialStep;
         if (!JobDragStepAllows(step) || _jobDragIcon == null || _jobDragIcon.Dragging || !MovedEnough(button?.Touch))
             return;
         if (button.Data is not BrewMenuJobItem job)
@@ -348,15 +348,15 @@ public sealed partial class BrewJobsPage
         {
             if (job != CleaningJobItem)
                 return;
-            BrewMenuHooks.TutorialHighlight(_employeeItems.Count > 0 ? _employeeItems[0].GlowGo : null, true, false);
-            BrewMenuHooks.TutorialSetSpotlightScale(118f, 118f);
-            BrewMenuHooks.TutorialHideText();
+            Spotlight.Instance.Highlight(_employeeItems.Count > 0 ? _employeeItems[0].GlowGo : null, true, false);
+            Spotlight.Instance.SetSpotlightScale(118f, 118f);
+            TutorialManager.Instance.HideText();
         }
         else if (step == ETutorialStep.AssignAllJobs)
         {
-            BrewMenuHooks.TutorialHighlight(_menu.Bg, true, false);
-            BrewMenuHooks.TutorialSetSpotlightInvisible();
-            BrewMenuHooks.TutorialHideText();
+            Spotlight.Instance.Highlight(_menu.Bg, true, false);
+            Spotlight.Instance.SetSpotlightInvisible();
+            TutorialManager.Instance.HideText();
         }
         _jobDragIcon.dropZoneHighlightColor = job.GlowColor;
         _jobDragIcon.ShowSpriteForJob(job.JobType);
@@ -368,13 +368,13 @@ public sealed partial class BrewJobsPage
     /// <summary>An employee square with a job is held: once the finger has moved, the job is dragged off them.</summary>
     public void OnEmployeeVCButtonHold(TouchButton button)
     {
-        var step = BrewMenuHooks.TutorialStep();
+        var step = TutorialManager.Instance.SessionTutorialStep;
         if (!JobDragStepAllows(step) || _jobDragIcon == null || _jobDragIcon.Dragging || !MovedEnough(button?.Touch))
             return;
         if (button.Data is not BrewMenuEmployeeItem square || square.AssignedJobItem == null)
             return;
         if (step is ETutorialStep.AssignJob or ETutorialStep.AssignAllJobs)
-            BrewMenuHooks.TutorialHideText();
+            TutorialManager.Instance.HideText();
         _jobDragIcon.dropZoneHighlightColor = square.GlowColor;
         _jobDragIcon.ShowSpriteForJob(square.AssignedJobItem.JobType);
         _jobDragIcon.StartDrag(square, button.Touch, null);

@@ -221,7 +221,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
         ChangePage(+1, true);
         _recipePage.ForceTab(_recipePage.LeftTab?.Node);
 
-        var step = BrewMenuHooks.TutorialStep();
+        var step = TutorialManager.Instance.SessionTutorialStep;
         if (step == ETutorialStep.RecipeView)
         {
             var availableRecipeButton = _recipePage.FindAvailableRecipeButton();
@@ -230,7 +230,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
                 TutorialFailSafe();
                 return;
             }
-            BrewMenuHooks.TutorialHighlight(availableRecipeButton, true, true);
+            Spotlight.Instance.Highlight(availableRecipeButton, true, true);
             _failureToFindAvailableRecipe = 0;
         }
         else
@@ -272,14 +272,14 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
         VornMain.Instance?.ExitGame();
         saves.Unload();
         saves.Delete(pid);
-        RuntimeHooks.PopulateTitleScreen();
+        TitleScreenMenu.Instance.Populate();
         Log.Error("Failed to Find Available Recipe Button during Tutorial 30 times!");
-        BrewMenuHooks.TutorialHideTextAndSpotlight();
+        TutorialManager.Instance.HideTextAndSpotlight();
         Audio.Instance.PlaySfx("cancel");
-        BrewMenuHooks.TutorialShowCenteredText("An Error Occurred",
+        TutorialManager.Instance.ShowText("An Error Occurred",
             "Sorry, but there was an error with the Tutorial.  Can you try a New Game again please?\n\nIf the tutorial still doesn't work, please try reinstalling the game or contacting us at "
-            + DataHooks.SupportEmail + ".  Sorry for the inconvenience!",
-            "Okay", () => BrewMenuHooks.TutorialHideTextAndSpotlight());
+            + FrontEndSettings.SupportEmail + ".  Sorry for the inconvenience!",
+            EAnchorSide.Center, 0f, 0f, "Okay", () => TutorialManager.Instance.HideTextAndSpotlight());
         _failureToFindAvailableRecipe = 0;
     }
 
@@ -326,9 +326,9 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
             if (_currentPage == 1 && direction > 0 && !AllJobsAssigned)
                 return;
         }
-        var step = BrewMenuHooks.TutorialStep();
+        var step = TutorialManager.Instance.SessionTutorialStep;
         if (direction == 1 && (step == ETutorialStep.ClickBrewMenuNext || step == ETutorialStep.ClickBrewMenuNext2))
-            BrewMenuHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
 
         int newPage = Math.Clamp(_currentPage + direction, 0, kNumPages - 1);
         if (newPage == _currentPage)
@@ -386,7 +386,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
     }
 
     /// <summary>The page's title on the top bar: the recipe and the page number.</summary>
-    public void UpdateTopBarTitleText() => UIHooks.SetTopBarTitle(TopBarTitleText);
+    public void UpdateTopBarTitleText() => TopBarMenu.Instance.TitleText = TopBarTitleText;
 
     public string TopBarTitleText => string.Format("Brew {0}    {1} / {2}", GetRecipeTitle(), _currentPage + 1, kNumPages);
 
@@ -401,8 +401,8 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
         if (_currentPage == 1)
         {
             state = AllJobsAssigned;
-            if (state && BrewMenuHooks.TutorialStep() == ETutorialStep.AssignAllJobs)
-                BrewMenuHooks.TutorialAdvance();
+            if (state && TutorialManager.Instance.SessionTutorialStep == ETutorialStep.AssignAllJobs)
+                TutorialManager.Instance.Advance();
             text = state ? kNextText : kAssignAllJobsToContinue;
         }
         else if (_currentPage == kNumPages - 1)
@@ -431,7 +431,7 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
     public void Done() => UIManager.GoBack();
 
     /// <summary>The tutorial frames the NEXT button.</summary>
-    public void HighlightNextButton() => BrewMenuHooks.TutorialHighlight(_nextItemButton, true, false);
+    public void HighlightNextButton() => Spotlight.Instance.Highlight(_nextItemButton, true, false);
 
     /// <summary>A text for a number that an adjustment lowered: "num -difference" in red, or the number alone.</summary>
     public static string GetStatString(int num, int adjustedNum) =>

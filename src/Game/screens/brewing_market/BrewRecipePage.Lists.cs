@@ -416,7 +416,7 @@ public sealed partial class BrewRecipePage
     /// </summary>
     public void OnVCButtonHold(TouchButton button)
     {
-        if (_dragIcon == null || _dragIcon.Dragging || BrewMenuHooks.TutorialStep() != ETutorialStep.DoneNewUserTutorial)
+        if (_dragIcon == null || _dragIcon.Dragging || TutorialManager.Instance.SessionTutorialStep != ETutorialStep.DoneNewUserTutorial)
             return;
         var touch = button?.Touch;
         if (touch == null)

@@ -163,8 +163,8 @@ public sealed partial class BrewReviewPage
         {
             SetBrewButtonEnabled(true);
             BrewMenu.SetText(_reviewInstructionsLabel, "");
-            if (BrewMenuHooks.TutorialStep() == ETutorialStep.SpendCraftPoints)
-                BrewMenuHooks.TutorialAdvance();
+            if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.SpendCraftPoints)
+                TutorialManager.Instance.Advance();
         }
         else
         {
@@ -361,10 +361,10 @@ public sealed partial class BrewReviewPage
         }
         _menu.Done();
         brewing.BrewRecipe(Batch);
-        if (BrewMenuHooks.TutorialStep() == ETutorialStep.ClickToStartBrewing)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickToStartBrewing)
         {
             VornMain.Instance?.SetPause(VornMain.kPauseSystem, false);
-            BrewMenuHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
         }
     }
 

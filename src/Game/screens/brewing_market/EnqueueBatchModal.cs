@@ -94,7 +94,7 @@ public sealed partial class EnqueueBatchModal : ModalBase
     {
         UIManager.PreviousMenu();
         if (MetaBeerBatchManager.HoldingAreaBatch != null)
-            BrewMenuHooks.OpenStorageMenu();
+            UIManager.ChangeMenu(StorageMenu.Instance);
     }
 
     public override void Hide(EAnimationStyle style)

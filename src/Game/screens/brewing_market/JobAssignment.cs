@@ -320,8 +320,8 @@ public sealed class BrewMenuEmployeeItem : BrewMenuJobAssignmentItem
                 else
                     Audio.Instance.PlaySfx("notification_2", 0.25f * n, 0f, false);
             }
-            if (BrewMenuHooks.TutorialStep() == ETutorialStep.AssignJob)
-                BrewMenuHooks.TutorialAdvance();
+            if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.AssignJob)
+                TutorialManager.Instance.Advance();
         }
         else
         {
@@ -433,8 +433,8 @@ public sealed partial class JobDragIcon : DragIconBase
         {
             if (job != null)
                 job.JobIsAvailable = true;
-            if (BrewMenuHooks.TutorialStep() == ETutorialStep.AssignJob)
-                BrewMenuHooks.TutorialHighlight(menu.CleaningJobItem?.Square?.Node, true, false);
+            if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.AssignJob)
+                Spotlight.Instance.Highlight(menu.CleaningJobItem?.Square?.Node, true, false);
         }
         menu.ClearJobDropZoneHovers();
     }

@@ -162,8 +162,8 @@ public sealed partial class MarketResearchModal : ModalBase
         else if (cb == _options3[0])
         {
             SetOption3(1);
-            if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickInstantOption)
-                MarketScreenHooks.TutorialAdvance();
+            if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickInstantOption)
+                TutorialManager.Instance.Advance();
         }
         else if (cb == _options3[1]) SetOption3(2);
         else if (cb == _options3[2]) SetOption3(3);
@@ -217,8 +217,8 @@ public sealed partial class MarketResearchModal : ModalBase
     /// </summary>
     public void ResearchClicked(Node go)
     {
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickDoResearchFromModal)
-            MarketScreenHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickDoResearchFromModal)
+            TutorialManager.Instance.Advance();
         var user = VornMain.User;
         var market = _market;
         if (user == null || market == null)
@@ -249,8 +249,8 @@ public sealed partial class MarketResearchModal : ModalBase
     // ---------------------------------------------------------------- the tutorial
 
     /// <summary>The tutorial's spotlight on the instant option (blocking other taps, following it).</summary>
-    public void HighlightInstantOption() => MarketScreenHooks.TutorialHighlight(_options3[0]?.Node, true, true);
+    public void HighlightInstantOption() => Spotlight.Instance.Highlight(_options3[0]?.Node, true, true);
 
     /// <summary>The tutorial's spotlight on the research button (blocking other taps).</summary>
-    public void HighlightResearchButton() => MarketScreenHooks.TutorialHighlight(_researchButton, true, false);
+    public void HighlightResearchButton() => Spotlight.Instance.Highlight(_researchButton, true, false);
 }

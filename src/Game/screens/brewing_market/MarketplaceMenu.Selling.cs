@@ -97,8 +97,8 @@ public sealed partial class MarketplaceMenu
                 string.Format(C, "There currently is no Shelf Space available at {0}.  Please try again later.", m.Name),
                 800f, 400f, true, false, MarketDialogs.Close("Okay"));
         }
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickSellBatch)
-            MarketScreenHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickSellBatch)
+            TutorialManager.Instance.Advance();
     }
 
     void PickBatchToSell(MetaMarketplace m)
@@ -148,8 +148,8 @@ public sealed partial class MarketplaceMenu
         var m = SelectedItem?.Marketplace;
         if (m == null)
             return;
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickDoResearchFromMenu)
-            MarketScreenHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickDoResearchFromMenu)
+            TutorialManager.Instance.Advance();
         var modal = MarketResearchModal.Instance;
         modal.Show();
         modal.Populate(m);

@@ -218,7 +218,7 @@ public sealed partial class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             ScreenFrame.Subscribe(_perFrame);
             _subscribed = true;
         }
-        UIHooks.SetTopBarTitle(kTitle);
+        TopBarMenu.Instance.TitleText = kTitle;
         UpdateBatchInfo();
     }
 
@@ -402,12 +402,12 @@ public sealed partial class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             Utils.CallLater(HighlightSellButton);
             return;
         }
-        MarketScreenHooks.TutorialHighlight(rows[0].ButtonGo, true, true);
+        Spotlight.Instance.Highlight(rows[0].ButtonGo, true, true);
         // The lesson follows the research just bought: its results stay in view.
         TutorialManager.Instance.KeepPanelClearOf(_customers?.Panel);
     }
 
-    public void HighlightResearchButton() => MarketScreenHooks.TutorialHighlight(_researchButton, true, true);
+    public void HighlightResearchButton() => Spotlight.Instance.Highlight(_researchButton, true, true);
 
     /// <summary>Every list and panel back at its top (a game was loaded after another was left).</summary>
     public void ResetScrollviewPositions()

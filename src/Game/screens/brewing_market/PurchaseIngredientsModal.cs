@@ -165,13 +165,13 @@ public sealed partial class PurchaseIngredientsModal : ModalBase
                 Hide();
             }, () => menu.FillRecipe(recipe));
         }
-        if (BrewMenuHooks.TutorialStep() == ETutorialStep.ClickPurchaseIngredientsBuy)
-            BrewMenuHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickPurchaseIngredientsBuy)
+            TutorialManager.Instance.Advance();
     }
 
     public void HighlightPurchaseButton()
     {
-        BrewMenuHooks.TutorialHighlight(_purchaseButton, true, true);
+        Spotlight.Instance.Highlight(_purchaseButton, true, true);
         // The lesson is about what the ingredients cost: the list with its prices stays in view.
         TutorialManager.Instance.KeepPanelClearOf(_dragPanel?.Node);
     }

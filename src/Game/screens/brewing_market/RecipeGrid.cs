@@ -384,7 +384,7 @@ public sealed class IngredientDragIconDropZone : DragIconDropZoneBase
     {
         var menu = BrewMenu.Instance;
         var icon = menu.IngredientDragIconInstance;
-        if (icon == null || icon.Dragging || Item == null || BrewMenuHooks.TutorialStep() != ETutorialStep.DoneNewUserTutorial)
+        if (icon == null || icon.Dragging || Item == null || TutorialManager.Instance.SessionTutorialStep != ETutorialStep.DoneNewUserTutorial)
             return;
         var touch = button.Touch;
         if (touch == null)

@@ -238,9 +238,9 @@ public sealed class RecipeListItem : ExpandableListItem, IPoolable
         }
 
         Update();
-        var step = BrewMenuHooks.TutorialStep();
+        var step = TutorialManager.Instance.SessionTutorialStep;
         if (step is ETutorialStep.RecipeView or ETutorialStep.RecipeFill)
-            BrewMenuHooks.TutorialAdvance();
+            TutorialManager.Instance.Advance();
     }
 
     void MakeViewed(BrewMenu menu)

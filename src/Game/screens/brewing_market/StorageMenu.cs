@@ -121,7 +121,7 @@ public sealed partial class StorageMenu : MenuBaseSingleton<StorageMenu>
         // Every tile shows again; the refresh then hides the ones not owned.
         PrefabGo?.SetActive(true);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropTint);
-        UIHooks.SetTopBarTitle(kTitle);
+        TopBarMenu.Instance.TitleText = kTitle;
         RulesHooks.ShowTip(kStorageTip);
         Refresh();
     }

@@ -436,14 +436,14 @@ public sealed partial class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
                 MarketDialogs.Close("Okay"));
             showStockFeeWaivedModalAfterStocking = false;
         }
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBeginSale)
-            MarketScreenHooks.TutorialAdvance();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBeginSale)
+            TutorialManager.Instance.Advance();
     }
 
     /// <summary>The tutorial's spotlight on Begin Sale (blocking other taps, following the button).</summary>
     public void HighlightBeginButton()
     {
-        MarketScreenHooks.TutorialHighlight(_beginButton, true, true);
+        Spotlight.Instance.Highlight(_beginButton, true, true);
         // The lesson talks about the price: the price field stays in view beside the framed button.
         TutorialManager.Instance.KeepPanelClearOf(_priceInput?.Node);
     }

@@ -208,12 +208,12 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
 
     void BrewClicked()
     {
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBrewOption)
-            MarketScreenHooks.TutorialAdvance();
-        MarketScreenHooks.OpenBrewMenu();
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBrewOption)
+            TutorialManager.Instance.Advance();
+        UIManager.ChangeMenu(BrewMenu.Instance);
     }
 
-    void ManageClicked() => MarketScreenHooks.OpenManageMenu();
+    void ManageClicked() => UIManager.ChangeMenu(ManageMenu.Instance);
     void BatchesClicked() => UIManager.ChangeMenu(BatchesMenu.Instance);
     void ChallengesClicked() => UIManager.ChangeMenu(ChallengesMenu.Instance);
     void EventsClicked() => UIManager.ChangeMenu(EventsMenu.Instance);
@@ -222,7 +222,7 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     void ExitClicked() => VornMain.Instance?.ExitGame();
 
     /// <summary>Changes to the travelling shop's screen (no entry of the list uses it).</summary>
-    public void ShopClicked() => MarketScreenHooks.OpenShopMenu();
+    public void ShopClicked() => UIManager.ChangeMenu(ShopMenu.Instance);
 
     /// <summary>Changes to the marketplaces screen (no entry of the list uses it).</summary>
     public void MarketplacesClicked() => UIManager.ChangeMenu(MarketplaceMenu.Instance);
@@ -349,13 +349,13 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     {
         if (_infoLabel == null)
             return;
-        var brewing = RuntimeHooks.CurrentBatch();
+        var brewing = BrewingManager.Instance.currentBatch;
         var queued = VornMain.User?.queuedBatch;
         var held = MetaBeerBatchManager.HoldingAreaBatch;
         string brewingName = brewing?.GetRecipe()?.Name;
         string queuedName = queued?.GetRecipe()?.Name;
         string heldName = held?.Name;
-        float progress = brewing == null ? 0f : RuntimeHooks.OverallBrewProgress() * 100f;
+        float progress = brewing == null ? 0f : BrewingManager.Instance.GetOverallProgress(brewing) * 100f;
         // "F0" rounds half to even, as this does: the percent shown changes exactly when this number does.
         int percent = (int)MathF.Round(progress);
         if (_infoWritten && brewing == _lastBrewing && queued == _lastQueued && held == _lastHeld && percent == _lastPercent
@@ -429,19 +429,19 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         _dropdownGo?.SetActive(true);
         _dropdown?.RepositionLater();
         _dropdownBlocker?.SetActive(true);
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickMenu)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickMenu)
         {
             // The lesson's frame does not follow the entry: the list is laid out first, so the frame is where Brew shows.
             _dropdown?.Reposition();
-            MarketScreenHooks.TutorialHighlight(_brewButton, true, false);
-            MarketScreenHooks.TutorialAdvance();
+            Spotlight.Instance.Highlight(_brewButton, true, false);
+            TutorialManager.Instance.Advance();
         }
     }
 
     /// <summary>Closes the navigation list, except while the tutorial waits for its Brew entry.</summary>
     public void HideDropdown()
     {
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.ClickBrewOption)
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickBrewOption)
             return;
         _dropdownGo?.SetActive(false);
         _dropdownBlocker?.SetActive(false);

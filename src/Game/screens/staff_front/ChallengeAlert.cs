@@ -156,7 +156,7 @@ public sealed partial class ChallengeAlert
         else
         {
             _wrapperClips?.Play(kAnimationName);
-            Audio.Instance.PlaySfx("woosh_2", 1f, 0.1f, false, 0.8f * UIHooks.SfxVolume());
+            Audio.Instance.PlaySfx("woosh_2", 1f, 0.1f, false, 0.8f * OptionsManager.Instance.sfxVolume);
         }
 
         bool locked = challenge.Locked;
@@ -195,7 +195,7 @@ public sealed partial class ChallengeAlert
             {
                 if (serial != _showSerial || !Visible)
                     return;
-                Audio.Instance.PlaySfx("notification_6", 1f, 0f, false, 0.6f * UIHooks.SfxVolume());
+                Audio.Instance.PlaySfx("notification_6", 1f, 0f, false, 0.6f * OptionsManager.Instance.sfxVolume);
                 ChangeIconToCheck();
             }, kCheckDelaySeconds);
         }
@@ -215,7 +215,7 @@ public sealed partial class ChallengeAlert
             return;
         _wrapperClips?.Play(kAnimationName, reverse: true, deactivateAtEnd: true, activate: false);
         if (_queue.Count == 0)
-            Audio.Instance.PlaySfx("woosh_2", -1f, 0.1f, false, 0.4f * UIHooks.SfxVolume());
+            Audio.Instance.PlaySfx("woosh_2", -1f, 0.1f, false, 0.4f * OptionsManager.Instance.sfxVolume);
         Visible = false;
         if (_enabled)
             Utils.CallLater(() => ProcessQueue(), kAnimationDuration);

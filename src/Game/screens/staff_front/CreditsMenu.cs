@@ -31,7 +31,7 @@ public sealed partial class CreditsMenu : MenuBaseSingleton<CreditsMenu>
     public override void Show(EAnimationStyle style)
     {
         base.Show(style);
-        UIHooks.HideTopBar();
+        TopBarMenu.Existing?.Hide();
         var backdrop = ScrollingBackgroundMenu.Instance;
         backdrop.ScrimOnly = false;
         backdrop.SetTint(kBackdropColor);

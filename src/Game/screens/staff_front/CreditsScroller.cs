@@ -137,7 +137,7 @@ sealed class SpecialEnding
     public void Start()
     {
         Audio.Instance.PlaySfx("notification_3", 0.25f, 0f, false);
-        Audio.Instance.UpdateVolume(UIHooks.SfxVolume(), 0f);
+        Audio.Instance.UpdateVolume(OptionsManager.Instance.sfxVolume, 0f);
         VornMain.Instance?.ChangeScene(EScene.Intro);
         ScrollingBackgroundMenu.Instance.FadeClear(2f);
         PauseIndicator.Instance.Hide();
@@ -244,7 +244,7 @@ sealed class SpecialEnding
         _brewer?.Destroy();
         _brewer = null;
         CharacterBase.CharacterContainer?.SetActive(true);
-        Audio.Instance.UpdateVolume(UIHooks.SfxVolume(), UIHooks.MusicVolume());
+        Audio.Instance.UpdateVolume(OptionsManager.Instance.sfxVolume, OptionsManager.Instance.musicVolume);
         Done = true;
         _onDone?.Invoke();
     }

@@ -102,8 +102,8 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
             var first = MetaBeerBatchManager.Instance.Data.FirstOrDefault();
             if (first == null)
                 return;
-            SimHooks.PopulateBatchCompleteModal(first);
-            SimHooks.ShowBatchCompleteModal();
+            BatchCompleteModal.Instance.Populate(first);
+            BatchCompleteModal.Instance.Show();
         });
         Add("Vis all marketplace", () =>
         {
@@ -504,11 +504,13 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         return sb.ToString();
     }
 
-    /// <summary>The banner, the beta-testing hook and the text dialog with the report of the active objects.</summary>
+    /// <summary>
+    /// The banner and the text dialog with the report of the active objects (this build has no beta testers' channel to
+    /// send it to).
+    /// </summary>
     public void ShowAndSendActiveGOReport()
     {
         string report = ActiveObjectReport();
-        ProgressionHooks.SendBetaFeedback(report);
         NotificationBanner.Instance.Show("Active GO Report sent.");
         ShowReport(report);
     }

@@ -385,7 +385,7 @@ public sealed partial class EventListItem : ExpandableListItem, IPoolable
         };
         picker.SelectingEventBatch = true;
         // The picker lifts it when it hides.
-        FrameworkHooks.SetPause(BatchesMenu.kSelectingBatchForEventPause, true);
+        VornMain.Instance?.SetPause(BatchesMenu.kSelectingBatchForEventPause, true);
         UIManager.ChangeMenu(picker, true);
         picker.ChangeHeadersForEventBatchSelection();
     }

@@ -74,7 +74,7 @@ public sealed class ExtrasMenu : SubMenuBase<ExtrasMenu, SubMenuOptionButton>
     {
         CreditsMenu.Instance.Scroller?.onFinish.Remove(CreditsFinished);
         UIManager.PreviousMenu();
-        UIHooks.ShowTopBar();
+        TopBarMenu.Instance.Show();
     }
 
     void LeaderboardsClicked()

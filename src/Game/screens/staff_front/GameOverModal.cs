@@ -64,7 +64,7 @@ public sealed partial class GameOverModal : ModalBase
         if (user != null)
             user.monthsAtCompletion = months;
 
-        FrameworkHooks.SetPause(kGameOverPause, true);
+        VornMain.Instance?.SetPause(kGameOverPause, true);
 
         if (_statAmountLabel != null)
         {
@@ -127,7 +127,7 @@ public sealed partial class GameOverModal : ModalBase
     {
         SaveManager.Instance.SaveEnabled = true;
         MetaPlayerManager.Instance.Dirty = true;
-        FrameworkHooks.SetPause(kGameOverPause, false);
+        VornMain.Instance?.SetPause(kGameOverPause, false);
         VornMain.Instance?.ExitGame();
     }
 

@@ -59,8 +59,8 @@ public sealed partial class HireMenu
 
         if (ChooseCharacter && !_pageHasBeenChanged)
         {
-            StaffScreenHooks.TutorialShowCentredText(kMultipleChoiceTitle, kMultipleChoiceText);
-            StaffScreenHooks.TutorialHighlight(NextButton, true, true);
+            TutorialManager.Instance.ShowText(kMultipleChoiceTitle, kMultipleChoiceText, EAnchorSide.Center, 0f, 0f);
+            Spotlight.Instance.Highlight(NextButton, true, true);
             return;
         }
 
@@ -207,7 +207,7 @@ public sealed partial class HireMenu
             return;
         }
 
-        var brewing = RuntimeHooks.CurrentBatch();
+        var brewing = BrewingManager.Instance.currentBatch;
         if (WorksOn(brewing, employee.id))
         {
             StaffDialogs.Show("CannotFireBatchBrewingModal", 800f, 500f, "Cannot Fire",

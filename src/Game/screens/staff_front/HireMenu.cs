@@ -180,8 +180,8 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
     public override void Show(EAnimationStyle style)
     {
         bool chrome = !ChooseCharacter;
-        UIHooks.SetTopBarBackButtonVisible(chrome);
-        StaffScreenHooks.SetTopBarMainButtonVisible(chrome);
+        TopBarMenu.Instance.BackButtonVisible = chrome;
+        TopBarMenu.Instance.MainButtonVisible = chrome;
         base.Show(style);
         bool paging = _metaEmployeeIds.Count > 1;
         _prevButton?.SetActive(paging);
@@ -225,7 +225,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         if (ChooseCharacter && !_pageHasBeenChanged)
         {
             _pageHasBeenChanged = true;
-            StaffScreenHooks.TutorialHideTextAndSpotlight();
+            TutorialManager.Instance.HideTextAndSpotlight();
         }
 
         Audio.Instance.PlaySfx(kPageSound, direction, 0.1f, false);
@@ -306,7 +306,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
             _descriptionLabel?.Node.SetLocalPositionY(_hiring ? kDescriptionYHiring : kDescriptionYViewing);
             _nameLabel?.Node.SetLocalPositionX(_hiring ? SalaryX : _nameLabelDefaultPositionX);
 
-            UIHooks.SetTopBarTitle(Title(true, FirstNameUpToBlank));
+            TopBarMenu.Instance.TitleText = Title(true, FirstNameUpToBlank);
         }
         else
         {
@@ -328,7 +328,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
             _hangerButton?.SetActive(false);
             _nameLabel?.Node.SetLocalPositionX(SalaryX);
 
-            UIHooks.SetTopBarTitle(Title(false, p => RulesHooks.GetFirstName(p)));
+            TopBarMenu.Instance.TitleText = Title(false, p => RulesHooks.GetFirstName(p));
         }
 
         _levelUpButton?.SetActive(e.pointsToSpend > 0);
@@ -361,7 +361,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         _pencilButton?.SetActive(false);
         _hangerButton?.SetActive(false);
         _levelUpButton?.SetActive(false);
-        UIHooks.SetTopBarTitle(Title(false, p => RulesHooks.GetFirstName(p)));
+        TopBarMenu.Instance.TitleText = Title(false, p => RulesHooks.GetFirstName(p));
     }
 
     float SalaryX => _salaryLabel?.Node.LocalPosition.X ?? _nameLabelDefaultPositionX;
@@ -436,9 +436,9 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
     public void Done()
     {
         UIManager.GoBack();
-        StaffScreenHooks.SetTopBarMainButtonVisible(true);
-        if (RuntimeHooks.SessionTutorialStep() == ETutorialStep.NotBegun)
-            StaffScreenHooks.TutorialAdvance();
+        TopBarMenu.Instance.MainButtonVisible = true;
+        if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.NotBegun)
+            TutorialManager.Instance.Advance();
     }
 
     public void PencilButtonClicked()

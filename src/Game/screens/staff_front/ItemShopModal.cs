@@ -162,7 +162,7 @@ public sealed partial class ItemShopModal : ModalBase
         base.Show(style);
         _itemPool.ForEachUnavailable(r => r.Update());
         _dragPanel?.ResetPosition();
-        FrameworkHooks.SetPause(kPauseId, true);
+        VornMain.Instance?.SetPause(kPauseId, true);
     }
 
     public override void Hide() => Hide(EAnimationStyle.None);
@@ -172,7 +172,7 @@ public sealed partial class ItemShopModal : ModalBase
     {
         if (!Visible)
             return;
-        FrameworkHooks.SetPause(kPauseId, false);
+        VornMain.Instance?.SetPause(kPauseId, false);
         _itemPool.ReleaseAll();
         base.Hide(style);
     }

@@ -85,7 +85,7 @@ public sealed partial class OptionsMenu : MenuBaseSingleton<OptionsMenu>
             Options.useScrollingBackground = on;
             ScrollingBackgroundMenu.Instance.ScrimOnly = !on;
             VornMain.Instance?.CurrentScene?.Show();
-            UIHooks.SetCharacterPanelEnabled(!on);
+            ScrollingBackgroundMenu.SetCharacterPanelEnabled(!on);
         });
         AddItem("Show Notifications on Bottom Instead Of Top").UseCheckbox(() => Options.notificationsOnBottom, on =>
         {
@@ -97,8 +97,8 @@ public sealed partial class OptionsMenu : MenuBaseSingleton<OptionsMenu>
         AddItem("Automatically Pause While Viewing Menus and Not Brewing").UseCheckbox(() => Options.automaticallyPause, on =>
         {
             Options.automaticallyPause = on;
-            if (on && RuntimeHooks.CurrentBatch() == null)
-                FrameworkHooks.SetPause(VornMain.kPauseAuto, true);
+            if (on && BrewingManager.Instance.currentBatch == null)
+                VornMain.Instance?.SetPause(VornMain.kPauseAuto, true);
         });
         AddItem("Show Extra Brew Info When Spending Craft Points").UseCheckbox(() => Options.showExtraCraftInfo,
             on => Options.showExtraCraftInfo = on);
@@ -146,7 +146,7 @@ public sealed partial class OptionsMenu : MenuBaseSingleton<OptionsMenu>
     {
         base.Show(style);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor, 1f);
-        UIHooks.SetTopBarTitle("Options");
+        TopBarMenu.Instance.TitleText = "Options";
         bool fastModeOffered = VornMain.User?.quickModeOptionEnabled ?? false;
         _quickModeItem?.Go?.SetActive(fastModeOffered);
         // The colours keep alternating down the rows that show.

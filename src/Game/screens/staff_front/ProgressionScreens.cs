@@ -1,30 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 using VornData;
 
 namespace Qel;
-
-/// <summary>
-/// What the developer menu hands to the beta-testing builds: its object report goes to their feedback channel. A
-/// settable delegate that does nothing in this build.
-/// </summary>
-public static class ProgressionHooks
-{
-    static ProgressionHooks()
-    {
-        Reset();
-        FrameworkReset.Register(Reset);
-    }
-
-    /// <summary>Where a developer report goes for the beta testers' feedback; nothing in this build.</summary>
-    public static Action<string> SendBetaFeedback;
-
-    public static void Reset() => SendBetaFeedback = _ => { };
-}
 
 /// <summary>
 /// Icon sizes of the progression screens. The icons atlas holds each icon at twice the size of its pixel grid's
@@ -151,82 +132,4 @@ public static class ProgressionTemplates
 {
     public const string ChallengeAlert = "Prefabs/Menus/ChallengeAlert";
     public const string StatsLineItem = "Prefabs/Components/StatsLineItem";
-}
-
-/// <summary>
-/// Connects the progression screens to the rules, the runtimes and the framework: the tip dialog and its queue, the
-/// challenge alert, the challenges and events screens (refreshes, banner targets, scroll resets, building at load),
-/// the insufficient-funds dialog, the end of a career, and the developer menu's key. Runs each time the root object starts.
-/// </summary>
-public static class ProgressionInstaller
-{
-#pragma warning disable CA2255 // the game assembly connects its own layers when it loads
-    [ModuleInitializer]
-    internal static void Register()
-    {
-        RuntimeHooks.AddInstaller(Install);
-        TemplateComponents.Register<CreditsScroller>();
-        TemplateComponents.Register<DebugInfo>();
-    }
-#pragma warning restore CA2255
-
-    public static void Install()
-    {
-        RulesHooks.TipModalVisible = () => TipModal.IsShowing;
-        UIHooks.TipModalVisible = () => TipModal.IsShowing;
-        // A career's end has the screen to itself: no tip opens over the credits.
-        RulesHooks.ShowTipModal = tip =>
-        {
-            if (UIManager.CurrentMenu is not global::CreditsMenu)
-                TipModal.Instance.Show(tip);
-        };
-
-        RulesHooks.ShowChallengeAlert = (challenge, onFinish) => global::ChallengeAlert.Instance.Show(challenge, onFinish);
-        RulesHooks.ChallengeAlertAddOnQueueEmpty = action => global::ChallengeAlert.Instance.AddOnQueueEmpty(action);
-        RulesHooks.SetChallengeAlertEnabled = on => global::ChallengeAlert.Instance.Enabled = on;
-        RuntimeHooks.ChallengeAlertClearQueue = () => global::ChallengeAlert.Instance.ClearQueue();
-        RuntimeHooks.ChallengeAlertCancelShowing = () => global::ChallengeAlert.Instance.CancelShowing();
-
-        RulesHooks.ChallengesMenuIsCurrent = () => UIManager.CurrentMenu is ChallengesMenu;
-        RulesHooks.ChallengesMenuUpdateListItems = () => global::ChallengesMenu.Existing?.UpdateListItems();
-        RulesHooks.EventsMenuUpdateListItems = () => EventsMenu.Existing?.UpdateListItems();
-        RulesHooks.OpenChallengesScreen = () => UIManager.ChangeMenu(global::ChallengesMenu.Instance);
-        RulesHooks.OpenEventsScreen = () => UIManager.ChangeMenu(EventsMenu.Instance);
-        SimHooks.EventsMenuIsCurrent = () => UIManager.CurrentMenu is EventsMenu;
-        SimHooks.EventsMenuPopulateList = () => EventsMenu.Existing?.PopulateList();
-
-        var resetScrolls = RuntimeHooks.ResetScrollPositions;
-        RuntimeHooks.ResetScrollPositions = () =>
-        {
-            resetScrolls?.Invoke();
-            global::ChallengesMenu.Existing?.ResetScrollviewPositions();
-            EventsMenu.Existing?.ResetScrollviewPositions();
-        };
-        RuntimeHooks.BuildScreenAtLoadStep(3, () => global::ChallengesMenu.Instance);
-        RuntimeHooks.BuildScreenAtLoadStep(3, () => EventsMenu.Instance);
-
-        RulesHooks.ShowInsufficientFunds = (text, skipLowFundsModal) =>
-        {
-            var modal = InsufficientFundsModal.Instance;
-            modal.skipShowingLowFundsModal = skipLowFundsModal;
-            modal.Show(text);
-        };
-
-        RuntimeHooks.ToggleDebugMenu = DebugMenu.Toggle;
-
-        RulesHooks.SetShowSpecialEnding = on => CreditsScroller.showSpecialEnding = on;
-        RulesHooks.ShowCareerEnd = () =>
-        {
-            // A tip the win brought (new outfits, a new set in the shop) belongs to the game being finished: it does
-            // not stand over the credits, nor wait for its turn behind them.
-            MetaTipManager.Instance.ClearQueue();
-            TipModal.CloseIfShowing();
-            UIManager.ChangeMenu(global::CreditsMenu.Instance);
-            global::GameOverModal.Instance.Show();
-        };
-
-        // The credits, like the title and splash screens, show without the top bar.
-        var isFrontEnd = UIHooks.IsFrontEndMenu;
-        UIHooks.IsFrontEndMenu = menu => menu is global::CreditsMenu || (isFrontEnd?.Invoke(menu) ?? false);
-    }
 }

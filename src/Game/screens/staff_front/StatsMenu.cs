@@ -85,7 +85,7 @@ public sealed partial class StatsMenu : MenuBaseSingleton<StatsMenu>
     {
         base.Show(style);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor);
-        UIHooks.SetTopBarTitle("Stats");
+        TopBarMenu.Instance.TitleText = "Stats";
         Update();
         _refresh ??= Update;
         ScreenFrame.Subscribe(_refresh);

@@ -154,7 +154,7 @@ public sealed partial class TitleScreenMenu
             sm.Backup();
             if (fromOldGame != null)
             {
-                FrontEndHooks.SkipTutorial("Welcome to New Game +",
+                TutorialManager.Instance.SkipTutorial("Welcome to New Game +",
                     "We've skipped the tutorial this time around.  Don't forget about the new [e79e00]Fast Mode[-] in the Options Menu.\n\nHappy brewing!");
             }
             main.StartGame(false);

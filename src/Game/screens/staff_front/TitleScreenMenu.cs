@@ -75,8 +75,8 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
     /// </summary>
     public static bool showLegacyFilesMergedNotification
     {
-        get => RuntimeHooks.ShowLegacyFilesMergedNotification;
-        set => RuntimeHooks.ShowLegacyFilesMergedNotification = value;
+        get => LegacyStorageMerge.ShowLegacyFilesMergedNotification;
+        set => LegacyStorageMerge.ShowLegacyFilesMergedNotification = value;
     }
 
     /// <summary>At least one saved game shows on a slot button.</summary>
@@ -199,7 +199,7 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
         var backdrop = ScrollingBackgroundMenu.Instance;
         backdrop.ScrimOnly = false;
         backdrop.SetTint(kBackdropColor, 1f);
-        UIHooks.HideTopBar();
+        TopBarMenu.Existing?.Hide();
 
         _deleteAGameButton?.SetActive(_savedGamesExist && ButtonsShown);
         if (_versionLabel != null)
@@ -426,7 +426,7 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
             UpdateSocialButtons();
             if (success)
                 return;
-            if (VornMain.User != null && RuntimeHooks.SessionTutorialStep() != ETutorialStep.DoneNewUserTutorial)
+            if (VornMain.User != null && TutorialManager.Instance.SessionTutorialStep != ETutorialStep.DoneNewUserTutorial)
                 return;
             string text = SocialManager.SignInFailedText(Social.ServiceName, Social.CloudSavingExists);
             FrontEndDialogs.Show("SocialSignInFailedModal", "Sign In Failed", text, 600f, 400f,

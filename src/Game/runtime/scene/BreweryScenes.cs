@@ -6,18 +6,12 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// Plugs the brewery scenes and their characters into the root object and the rules: the scene of each kind, the
-/// staff character made for each employee, the mice the brewing rules send, the equipment redraw, and the lines
-/// and floating texts the rules give the staff. Also registers the scene art and sounds and the scene components
-/// the templates name.
+/// The brewery scenes and their characters as the root object and the rules reach them: the scene of each kind, the
+/// staff character made for each employee, and the lines and floating texts the rules give the staff; and the scene
+/// art and sounds and the scene components the templates name.
 /// </summary>
-public static class SceneInstaller
+public static class BreweryScenes
 {
-#pragma warning disable CA2255 // the game assembly connects its own layers when it loads
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => RuntimeHooks.AddInstaller(Install);
-#pragma warning restore CA2255
-
     static bool _componentsRegistered;
 
     /// <summary>The components that scene and character templates name (registrations survive platform resets).</summary>
@@ -32,19 +26,11 @@ public static class SceneInstaller
         TemplateComponents.Register<MarkerGizmo>();
     }
 
-    /// <summary>Run by the root object at every start (after the hooks were put back to their defaults).</summary>
-    public static void Install()
+    /// <summary>The scene art and sounds and the scene components, registered at every start of the root object.</summary>
+    public static void RegisterArtAndComponents()
     {
         EnsureComponentsRegistered();
         SceneArt.RegisterAll();
-
-        RuntimeHooks.GetScene = GetScene;
-        RuntimeHooks.CreateStaffCharacter = CreateStaffCharacter;
-
-        RulesHooks.SpawnMouse = () => SceneBase.Current?.SpawnMouse();
-        RulesHooks.UpdateEquipment = () => SceneBase.Current?.UpdateEquipment();
-        RulesHooks.StaffSpeak = StaffSpeak;
-        RulesHooks.ShowStaffFloatingText = ShowStaffFloatingText;
     }
 
     /// <summary>The scene of a kind, built on first use; null for <c>Unknown</c> and anything else.</summary>
@@ -73,7 +59,7 @@ public static class SceneInstaller
     }
 
     /// <summary>The staff character at a place of the staff list says a line (seconds below 0: the usual time for its length).</summary>
-    static void StaffSpeak(int index, string text, float seconds)
+    public static void StaffSpeak(int index, string text, float seconds)
     {
         var staff = VornMain.staff;
         if (index < 0 || index >= staff.Count || staff[index] is not CharacterBase character)
@@ -83,7 +69,7 @@ public static class SceneInstaller
     }
 
     /// <summary>A floating text rises above the staff character of an employee; nothing when no character shows them.</summary>
-    static void ShowStaffFloatingText(int employeeId, string text, float rise, float spreadX, float spreadY, float scale)
+    public static void ShowStaffFloatingText(int employeeId, string text, float rise, float spreadX, float spreadY, float scale)
     {
         var main = VornMain.Instance;
         if (main == null)

@@ -4,8 +4,8 @@ using VornData;
 
 namespace Vorn.Runtime.Tests.Game;
 
-/// <summary>What the root object connects below it: the rules' dialogs, banners and saves, the stores' loaded game, the options the framework reads.</summary>
-public sealed class HookWiringTests
+/// <summary>What the wiring connects below the root object: the rules' dialogs, banners and saves, the stores' loaded game, the options the framework reads.</summary>
+public sealed class WiringTests
 {
     [Fact]
     public void A_dialog_of_the_rules_stops_the_clock_while_open_and_each_button_closes_it_before_acting()
@@ -32,21 +32,21 @@ public sealed class HookWiringTests
     public void The_layers_below_read_the_loaded_game_its_options_and_its_staff()
     {
         using var game = GameHarness.Boot();
-        Assert.Equal(-1, DataHooks.LoadedPid());
-        Assert.Equal(-1, UIHooks.TutorialStep());
+        Assert.Equal(-1, DataSeams.Host.Value.LoadedPid);
+        Assert.Equal(-1, FrameworkSeams.Ui.Value.TutorialStep);
         var player = game.CreateGame("Wired", 1, HarnessContent.FirstEmployees, tutorialDone: true);
 
-        Assert.Equal(player.id, DataHooks.LoadedPid());
+        Assert.Equal(player.id, DataSeams.Host.Value.LoadedPid);
         Assert.Same(player, RulesHooks.User());
-        Assert.Equal(24, UIHooks.TutorialStep());
-        Assert.Equal("Wired", UIHooks.GameName());
+        Assert.Equal(24, FrameworkSeams.Ui.Value.TutorialStep);
+        Assert.Equal("Wired", FrameworkSeams.Story.Value.GameName);
         Assert.Equal(player.staffIds, RulesHooks.StaffCharacterEmployeeIds());
-        Assert.Equal("Brewer", UIHooks.StaffFirstName(0));
+        Assert.Equal("Brewer", FrameworkSeams.Story.Value.StaffFirstName(0));
         game.Options.sfxVolume = 0.3f;
         game.Options.backButtonGoesHome = false;
-        Assert.Equal(0.3f, UIHooks.SfxVolume());
-        Assert.False(UIHooks.BackButtonGoesHome());
-        Assert.True(FrameworkHooks.AnalyticsEnabled());
+        Assert.Equal(0.3f, FrameworkSeams.Ui.Value.SfxVolume);
+        Assert.False(FrameworkSeams.Ui.Value.BackButtonGoesHome);
+        Assert.True(FrameworkSeams.Host.Value.AnalyticsEnabled);
 
         RulesHooks.SetOptionSlowMice(true);
         Assert.True(game.Options.slowMice && game.Options.Dirty);
@@ -59,14 +59,14 @@ public sealed class HookWiringTests
         var player = game.CreateGame("Story", 1, HarnessContent.FirstEmployees, tutorialDone: true);
         player.softCash = 321;
         game.Saves.SaveWhenAppropriate();
-        Assert.True(UIHooks.SaveWhenAppropriateNeeded());
+        Assert.True(FrameworkSeams.Ui.Value.SaveWhenAppropriateNeeded);
 
-        UIHooks.SaveAtEndOfFrameThenBackup();
+        FrameworkSeams.Ui.Value.SaveAtEndOfFrameThenBackup();
         Assert.True(game.RunUntil(() => !game.Main.SaveAtEndOfFrame && game.Main.Routines.Count == 0, 100));
         Loom.Flush();
 
         var backup = new SimpleAES().DecryptBytes(File.ReadAllBytes(MetaHelper.BackupPath(game.PathOf(MetaHelper.PlayersFileName))));
         Assert.Equal(321f, MetaHelper.DecodeContainer<MetaPlayer>(backup).array.Single(p => p.id == player.id).softCash);
-        Assert.False(UIHooks.SaveWhenAppropriateNeeded());
+        Assert.False(FrameworkSeams.Ui.Value.SaveWhenAppropriateNeeded);
     }
 }
