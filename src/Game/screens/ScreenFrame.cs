@@ -1,5 +1,4 @@
 using Qel;
-using Vorn.Platform.Scene;
 
 /// <summary>
 /// The per-frame hook every screen uses for what it does frame by frame while shown (a refresh, a tween, a held
@@ -9,7 +8,7 @@ using Vorn.Platform.Scene;
 /// </summary>
 public static class ScreenFrame
 {
-    static Listeners _fallback;
+    static FrameListeners _fallback;
 
     public static void Subscribe(Action listener)
     {
@@ -22,7 +21,7 @@ public static class ScreenFrame
             return;
         }
         if (_fallback == null || _fallback.IsDestroyed)
-            _fallback = new Node("ScreenListeners").Add<Listeners>();
+            _fallback = FrameListeners.Create("ScreenListeners");
         _fallback.Add(listener);
     }
 
@@ -35,37 +34,5 @@ public static class ScreenFrame
             main.onUpdate -= listener;
         if (_fallback != null && !_fallback.IsDestroyed)
             _fallback.Remove(listener);
-    }
-
-    /// <summary>Runs the listeners each frame while no root object does; one that fails is logged and the rest still run.</summary>
-    sealed class Listeners : Component
-    {
-        readonly List<Action> _listeners = new();
-        readonly List<Action> _running = new();
-
-        public void Add(Action listener)
-        {
-            if (!_listeners.Contains(listener))
-                _listeners.Add(listener);
-        }
-
-        public void Remove(Action listener) => _listeners.Remove(listener);
-
-        protected override void Update()
-        {
-            _running.Clear();
-            _running.AddRange(_listeners);
-            foreach (var listener in _running)
-            {
-                try
-                {
-                    listener();
-                }
-                catch (Exception e)
-                {
-                    Log.Error("A per-frame listener of a screen failed: " + e);
-                }
-            }
-        }
     }
 }
