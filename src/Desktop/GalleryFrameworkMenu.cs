@@ -57,15 +57,15 @@ public sealed class GalleryFrameworkMenu : MenuBaseSingleton<GalleryFrameworkMen
         var go = PrefabGo;
         if (go == null)
             return;
-        _status = UITemplates.Find<Label>(go, "Status");
-        _buttons = UITemplates.Find<Table>(go, "Overlays/Buttons");
-        _rows = UITemplates.Find<Table>(go, "Recipes/List/Rows");
-        _sack = UITemplates.Find<GalleryDropZone>(go, "Cellar/Sack");
-        _kettle = UITemplates.Find<GalleryDropZone>(go, "Cellar/Kettle");
-        _note = UITemplates.Find<TypewriterText>(go, "Cellar/Note");
-        _kettleFlash = UITemplates.Find<ColorFlash>(go, "Cellar/Kettle");
-        _help = UITemplates.FindNode(go, "Cellar/Bitterness/Help");
-        var bar = UITemplates.FindNode(go, "Cellar/Bitterness");
+        _status = UIBindings.Get<Label>(go, "Status", this);
+        _buttons = UIBindings.Get<Table>(go, "Overlays/Buttons", this);
+        _rows = UIBindings.Get<Table>(go, "Recipes/List/Rows", this);
+        _sack = UIBindings.Get<GalleryDropZone>(go, "Cellar/Sack", this);
+        _kettle = UIBindings.Get<GalleryDropZone>(go, "Cellar/Kettle", this);
+        _note = UIBindings.Get<TypewriterText>(go, "Cellar/Note", this);
+        _kettleFlash = UIBindings.Get<ColorFlash>(go, "Cellar/Kettle", this);
+        _help = UIBindings.GetNode(go, "Cellar/Bitterness/Help", this);
+        var bar = UIBindings.GetNode(go, "Cellar/Bitterness", this);
         if (bar != null)
         {
             _bitterness = new RecipePreviewBar(bar);
@@ -293,7 +293,7 @@ public sealed class GalleryFrameworkMenu : MenuBaseSingleton<GalleryFrameworkMen
         if (hopsIn && _kettleFlash != null)
             _kettleFlash.Enabled = true;
         else if (!hopsIn)
-            UITemplates.Find<Sprite>(_kettle.Node, "Slot").Color = Vorn.Platform.Rendering.ColorF.White;
+            UIBindings.Get<Sprite>(_kettle.Node, "Slot", this).Color = Vorn.Platform.Rendering.ColorF.White;
         _note?.Play(hopsIn
             ? "The hops hit the boil with a hiss. Bitterness climbs into the [e79e00]sweet spot[-]."
             : "Back in the sack. The kettle waits for its hops.");

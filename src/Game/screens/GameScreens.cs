@@ -91,7 +91,7 @@ public sealed class GameScreens : IGameScreens
     }
 
     public bool EventsMenuIsCurrent => UIManager.CurrentMenu is EventsMenu;
-    public void RebuildEventsList() => EventsMenu.BuiltInstance?.PopulateList();
+    public void RebuildEventsList() => EventsMenu.Existing?.PopulateList();
     public void ClearChallengeAlertQueue() => global::ChallengeAlert.Instance.ClearQueue();
     public void CancelChallengeAlert() => global::ChallengeAlert.Instance.CancelShowing();
     public void ResetBrewMenuForTutorial() => BrewMenu.ResetForTutorial();
@@ -99,11 +99,11 @@ public sealed class GameScreens : IGameScreens
     public void ResetScrollPositions()
     {
         BatchesMenu.Instance.ResetScrollviewPositions();
-        BrewMenu.BuiltInstance?.ResetScrollviewPositions();
+        BrewMenu.Existing?.ResetScrollviewPositions();
         MarketplaceMenu.Existing?.ResetScrollviewPositions();
-        EquipmentMenu.BuiltInstance?.ResetScrollviewPositions();
-        global::ChallengesMenu.BuiltInstance?.ResetScrollviewPositions();
-        EventsMenu.BuiltInstance?.ResetScrollviewPositions();
+        EquipmentMenu.Existing?.ResetScrollviewPositions();
+        global::ChallengesMenu.Existing?.ResetScrollviewPositions();
+        EventsMenu.Existing?.ResetScrollviewPositions();
     }
 
     public IEnumerable<MenuBase> BuildAtLoadStep(int step)

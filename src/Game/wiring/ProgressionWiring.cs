@@ -27,8 +27,8 @@ public static class ProgressionWiring
         RulesHooks.SetChallengeAlertEnabled = on => global::ChallengeAlert.Instance.Enabled = on;
 
         RulesHooks.ChallengesMenuIsCurrent = () => UIManager.CurrentMenu is ChallengesMenu;
-        RulesHooks.ChallengesMenuUpdateListItems = () => global::ChallengesMenu.BuiltInstance?.UpdateListItems();
-        RulesHooks.EventsMenuUpdateListItems = () => EventsMenu.BuiltInstance?.UpdateListItems();
+        RulesHooks.ChallengesMenuUpdateListItems = () => global::ChallengesMenu.Existing?.UpdateListItems();
+        RulesHooks.EventsMenuUpdateListItems = () => EventsMenu.Existing?.UpdateListItems();
         RulesHooks.OpenChallengesScreen = () => UIManager.ChangeMenu(global::ChallengesMenu.Instance);
         RulesHooks.OpenEventsScreen = () => UIManager.ChangeMenu(EventsMenu.Instance);
 

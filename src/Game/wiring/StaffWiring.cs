@@ -13,7 +13,7 @@ public static class StaffWiring
         RulesHooks.ShowHireMenu = () => ManageMenu.Instance.ShowHireMenu();
         RulesHooks.ShowViewStaffMenu = () => ManageMenu.Instance.ShowViewStaffMenu();
         RulesHooks.OpenEquipmentScreen = () => UIManager.ChangeMenu(EquipmentMenu.Instance);
-        RulesHooks.HireMenuChooseCharacter = () => HireMenu.BuiltInstance?.ChooseCharacter ?? false;
+        RulesHooks.HireMenuChooseCharacter = () => HireMenu.Existing?.ChooseCharacter ?? false;
         RulesHooks.ItemShopPopulate = () => ItemShopModal.Instance.Populate();
         RulesHooks.ShowItemShop = () => ItemShopModal.Instance.Show();
     }

@@ -1,36 +1,51 @@
 using Qel;
 using Vorn.Platform.Assets;
+using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 
 namespace Vorn.Framework.Tests.UI;
 
-/// <summary>Every template the framework loads holds every part the code binds: a renamed node fails here, not in a player's hands.</summary>
+/// <summary>How a missing part is reported, what the binding table holds, and that the framework's own dialogs build quietly (the table itself is walked in the screens' tests).</summary>
 public class TemplateBindingTests : UITest
 {
-    public static IEnumerable<object[]> Templates => UITemplates.All.Select(b => new object[] { b.Template });
-
-    [Theory]
-    [MemberData(nameof(Templates))]
-    public void Each_bound_part_and_clip_exists_in_its_template(string template)
+    [Fact]
+    public void A_missing_part_is_reported_with_its_screen_its_path_and_its_type()
     {
-        var binding = UITemplates.All.Single(b => b.Template == template);
-        var root = Resources.Instantiate(template, Host.Camera);
-        Assert.True(root != null, $"template {template} is missing");
-        foreach (var part in binding.Parts)
-        {
-            var node = part.Path == "." ? root : root.Find(part.Path);
-            Assert.True(node != null, $"{template}: no object at '{part.Path}'");
-            if (part.Component != null)
-                Assert.True(node.Components.Any(c => part.Component.IsInstanceOfType(c)), $"{template}: '{part.Path}' has no {part.Component.Name}");
-        }
-        foreach (var use in binding.Clips ?? Array.Empty<UITemplates.ClipUse>())
-        {
-            var node = use.Path == "." ? root : root.Find(use.Path);
-            Assert.True(node?.Get<ClipPlayer>()?.GetClip(use.Clip) != null, $"{template}: '{use.Path}' cannot play {use.Clip}");
-        }
-        // The template builds without a complaint (an unknown key, a missing sprite or clip is logged).
-        Frames(1);
-        Assert.DoesNotContain(Host.LogLines, l => l.StartsWith("Warning") || l.StartsWith("Error"));
+        var root = new Node("Panel");
+        var child = new Node("Caption");
+        child.SetParent(root);
+        child.Add<Label>();
+
+        Assert.Same(child, UIBindings.GetNode(root, "Caption", new ModalBase()));
+        Assert.NotNull(UIBindings.Get<Label>(root, "Caption", "SomeScreen"));
+        Assert.Same(root, UIBindings.GetNode(root, ".", "SomeScreen"));
+        Assert.Empty(Warnings);
+
+        Assert.Null(UIBindings.Get<Label>(root, "Wrapper/Title", "SomeScreen"));
+        Assert.Equal("SomeScreen binds a Label at Wrapper/Title, but Panel has no child Wrapper/Title.", Warnings[^1]);
+        Assert.Null(UIBindings.Get<Sprite>(root, "Caption", new ModalBase()));
+        Assert.Equal("ModalBase binds a Sprite at Caption, but Panel/Caption has no Sprite.", Warnings[^1]);
+        Assert.Null(UIBindings.GetNode(root, "X", typeof(ModalBase)));
+        Assert.Equal("ModalBase binds a Node at X, but Panel has no child X.", Warnings[^1]);
+        // No template instance, nothing to say: the class has already said its template is missing.
+        int said = Warnings.Count;
+        Assert.Null(UIBindings.Get<Label>(null, "Caption", "SomeScreen"));
+        Assert.Equal(said, Warnings.Count);
+    }
+
+    [Fact]
+    public void The_binding_table_names_every_bound_class_once_per_template_with_its_parts()
+    {
+        Assert.Equal(UIBindings.All.Count, UIBindings.All.Select(e => e.Key).Distinct().Count());
+        var dialog = UIBindings.Find("ModalBase: " + UITemplates.ModalBase);
+        Assert.Contains(new UIBindings.Part("Title", typeof(Label)), dialog.Parts);
+        Assert.Contains(new UIBindings.Part("X", null), dialog.Parts);
+        var message = UIBindings.Find("MessageModal: " + UITemplates.MessageModal);
+        Assert.Contains(new UIBindings.ClipUse(MessageModal.kWrapperPath, MessageModal.kAnimationName), message.Clips);
+        // A part group counts under the object it is made around.
+        var staffBar = UIBindings.Find("StaffStatBar: Prefabs/Components/StaffStatBar");
+        Assert.Contains(new UIBindings.Part(RecipePreviewBar.kBarPath, typeof(Slider)), staffBar.Parts);
+        Assert.Contains(UIBindings.All, e => e.Parts.Contains(new UIBindings.Part("StatBar1/" + RecipePreviewBar.kShadowPath, typeof(Sprite))));
     }
 
     [Fact]

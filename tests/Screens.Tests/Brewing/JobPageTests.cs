@@ -157,7 +157,7 @@ public class JobPageTests
         Assert.True(menu.EmployeeItems[1].Selected);
         Assert.Same(menu.JobItems[3], menu.SelectedJobItem);
         Assert.Equal("Packaging", menu.JobsNameLabel.Text);
-        Assert.Equal(BrewMenu.kJobDescriptionPackaging, menu.JobsDescriptionLabel.Text);
+        Assert.Equal(BrewJobsPage.kJobDescriptionPackaging, menu.JobsDescriptionLabel.Text);
         Assert.Equal(menu.EmployeeItems[1].Employee.Name, menu.EmployeesNameLabel.Text);
         // Packaging needs dexterity: its bar stands out, the other two are covered.
         Assert.False(menu.StatBarCoverDexterity.Node.ActiveSelf);

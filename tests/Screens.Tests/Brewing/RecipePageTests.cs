@@ -28,7 +28,7 @@ public class RecipePageTests
         Assert.Equal(BrewMenu.kFillRecipeToContinue, menu.NextButtonLabel.Text);
         Assert.False(menu.NextButtonBg.ActiveSelf);
         Assert.False(menu.PrevButton.ActiveSelf);
-        Assert.Equal(BrewMenu.kInvalidCombination, menu.StyleLabel.Text);
+        Assert.Equal(BrewRecipePage.kInvalidCombination, menu.StyleLabel.Text);
         Assert.StartsWith("Load a recipe or try", menu.RecipeDetailsEmptyLabel.Text);
 
         world.Tap(menu.NextButton);

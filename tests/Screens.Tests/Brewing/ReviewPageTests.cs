@@ -43,7 +43,7 @@ public class ReviewPageTests
         Assert.Equal(world.User.GetTeamCraftTotal(), menu.CraftPointsTotal);
         Assert.NotEmpty(menu.EffectRows);
         Assert.Equal("EffectListItem000", menu.EffectRows[0].go.Name);
-        Assert.Equal(BrewMenu.kSpendAllCraftPoints, menu.ReviewHintLabel.Text);
+        Assert.Equal(BrewReviewPage.kSpendAllCraftPoints, menu.ReviewHintLabel.Text);
         Assert.False(menu.BrewButtonEnabled);
     }
 

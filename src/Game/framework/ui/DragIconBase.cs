@@ -9,6 +9,7 @@ using Vorn.Platform.Ui;
 /// drop zone under the finger when the drag ends. The icon is drawn beside the finger (<see cref="dragOffset"/>),
 /// not under it. The screen owns its icons and makes them with the parent the icon lives under.
 /// </summary>
+[Makes(UITemplates.DragIcon)]
 public abstract class DragIconBase
 {
     // In front of the screen's widgets.

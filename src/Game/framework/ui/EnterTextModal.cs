@@ -8,9 +8,10 @@ namespace Qel;
 /// keyboard's submit) closes the dialog and hands the field's text to the caller. The close button ends it
 /// without a call.
 /// </summary>
-public class EnterTextModal : ModalBase
+[Template(UITemplates.EnterTextModalContents)]
+public partial class EnterTextModal : ModalBase
 {
-    QelUIInput _input;
+    [Bind("Input")] QelUIInput _input;
     Action<string> _onFinish;
     string _defaultText = "";
     ColorF _normalColor = ColorF.White;
@@ -27,7 +28,7 @@ public class EnterTextModal : ModalBase
         SetDimensions(800f, 300f);
         PrefabGo.SetLocalPositionY(140f);
         var contents = Utils.InstantiateObject(UITemplates.EnterTextModalContents, PrefabGo);
-        _input = UITemplates.Find<QelUIInput>(contents, "Input");
+        BindParts(contents);
         if (_input != null)
         {
             _input.onFocus = OnFocus;

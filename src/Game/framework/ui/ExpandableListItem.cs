@@ -9,25 +9,35 @@ using Vorn.Platform.Ui;
 /// by name, and toggles between its collapsed and its expanded look when tapped. Subclasses fill it from their
 /// record in <see cref="Update"/>.
 /// </summary>
-public class ExpandableListItem
+[Template(UITemplates.ExpandableListItem)]
+public partial class ExpandableListItem
 {
     // How much taller a row is when expanded.
     const float kExpandedExtraHeight = 80f;
 
     protected Node _transform;
     public Node go;
-    protected Label _idLabel, _nameLabel, _priceLabel, _statusLabel, _descriptionLabel;
+    [Bind("idLabel")] protected Label _idLabel;
+    [Bind("nameLabel")] protected Label _nameLabel;
+    [Bind("priceLabel")] protected Label _priceLabel;
+    [Bind("statusLabel")] protected Label _statusLabel;
+    [Bind("descriptionLabel")] protected Label _descriptionLabel;
     protected Node _descriptionLabelTransform;
-    protected Sprite _bg, _bg2;
+    [Bind("bg")] protected Sprite _bg;
+    [Bind("bg2")] protected Sprite _bg2;
     protected Node _bgTransform, _bg2Transform;
-    protected Sprite _icon, _iconBg;
-    protected Sprite _lock;
-    protected Node _button;
-    protected Label _buttonLabel;
+    [Bind("icon")] protected Sprite _icon;
+    [Bind("iconBg")] protected Sprite _iconBg;
+    [Bind("lock")] protected Sprite _lock;
+    [Bind("button")] protected Node _button;
+    [Bind("button/Label")] protected Label _buttonLabel;
+    [Bind("button/bg")] protected Node _buttonBg;
     protected Node _buttonLabelTransform;
-    protected DragScrollContents _dragPanelContents;
+    [Bind(".")] protected DragScrollContents _dragPanelContents;
     bool _expanded;
     protected Table _parentTable;
+    /// <summary>The scroll panel of the row's list (a row scrolls itself into view through it).</summary>
+    public ScrollPanel Scrollview;
     protected bool _inited;
     protected Vector2 _dimensions;
 
@@ -57,23 +67,11 @@ public class ExpandableListItem
             return false;
         _transform = go;
         _parentTable = parentTable;
-        _idLabel = UITemplates.Find<Label>(go, "idLabel");
-        _nameLabel = UITemplates.Find<Label>(go, "nameLabel");
-        _priceLabel = UITemplates.Find<Label>(go, "priceLabel");
-        _statusLabel = UITemplates.Find<Label>(go, "statusLabel");
-        _descriptionLabel = UITemplates.Find<Label>(go, "descriptionLabel");
+        BindParts(go);
         _descriptionLabelTransform = _descriptionLabel?.Node;
-        _bg = UITemplates.Find<Sprite>(go, "bg");
-        _bg2 = UITemplates.Find<Sprite>(go, "bg2");
         _bgTransform = _bg?.Node;
         _bg2Transform = _bg2?.Node;
-        _icon = UITemplates.Find<Sprite>(go, "icon");
-        _iconBg = UITemplates.Find<Sprite>(go, "iconBg");
-        _lock = UITemplates.Find<Sprite>(go, "lock");
-        _button = UITemplates.FindNode(go, "button");
-        _buttonLabel = UITemplates.Find<Label>(go, "button/Label");
         _buttonLabelTransform = _buttonLabel?.Node;
-        _dragPanelContents = go.Get<DragScrollContents>();
         UiEvents.Get(go).Click += OnClicked;
         _inited = true;
         return true;

@@ -8,7 +8,8 @@ namespace Qel;
 /// A short text that pops up over the brewery scene, rises and fades (moved by its <see cref="global::Float"/>
 /// component). Pooled by the root object; free again once its float has ended.
 /// </summary>
-public class FloatingText : IPoolable
+[Template(UITemplates.FloatingText), Clip(".", kAnimationName)]
+public partial class FloatingText : IPoolable
 {
     public const string kAnimationName = "TutorialTextIn";
     // Share of the screen's width either side of the centre that a text's position is kept within.
@@ -16,8 +17,8 @@ public class FloatingText : IPoolable
     const float kDepth = -10f;
 
     public Node go;
-    readonly Label _label;
-    readonly global::Float _float;
+    [Bind("Label")] Label _label;
+    [Bind(".")] global::Float _float;
     bool _inUse;
 
     public FloatingText()
@@ -26,8 +27,8 @@ public class FloatingText : IPoolable
         go = Utils.InstantiateObject(UITemplates.FloatingText, Container());
         if (go == null)
             return;
-        _label = UITemplates.Find<Label>(go, "Label");
-        _float = go.GetOrAdd<global::Float>();
+        BindParts(go);
+        _float ??= go.Add<global::Float>();
         _float.floatingText = this;
         go.SetActive(false);
     }

@@ -3,7 +3,8 @@ using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 
 /// <summary>The two bars that frame a story scene, just behind the first dialog.</summary>
-public class Letterbox
+[Template(UITemplates.Letterbox), Clip("top", kTopInAnimationName), Clip("bottom", kBottomInAnimationName)]
+public partial class Letterbox
 {
     public const string kTopInAnimationName = "LetterboxTopIn";
     public const string kBottomInAnimationName = "LetterboxBottomIn";
@@ -11,8 +12,8 @@ public class Letterbox
     const float kDepth = -149f;
 
     Node _prefabGo;
-    Sprite _top;
-    Sprite _bottom;
+    [Bind("top")] Sprite _top;
+    [Bind("bottom")] Sprite _bottom;
 
     public static Letterbox Instance => Singleton<Letterbox>.Instance;
 
@@ -23,8 +24,7 @@ public class Letterbox
         if (_prefabGo == null)
             return;
         _prefabGo.SetLocalPositionZ(kDepth);
-        _top = UITemplates.Find<Sprite>(_prefabGo, "top");
-        _bottom = UITemplates.Find<Sprite>(_prefabGo, "bottom");
+        BindParts(_prefabGo);
         _prefabGo.SetActive(false);
     }
 

@@ -171,5 +171,21 @@ public abstract class MenuBase
 /// <summary>A screen made with its template on first use of <see cref="Instance"/> and kept for the process.</summary>
 public abstract class MenuBaseSingleton<T> : MenuBase where T : MenuBaseSingleton<T>
 {
+    static T s_existing;
+
+    static MenuBaseSingleton() => FrameworkReset.Register(() => s_existing = null);
+
     public static T Instance => Singleton<T>.Instance;
+
+    /// <summary>
+    /// The screen once it has been made (from the start of its building on) and while its object stands; null before
+    /// its first use. Never makes it: a refresh reaches only a screen that exists.
+    /// </summary>
+    public static T Existing => s_existing != null && s_existing.PrefabGo != null ? s_existing : null;
+
+    public override void Init()
+    {
+        s_existing = (T)this;
+        base.Init();
+    }
 }

@@ -10,7 +10,8 @@ namespace Qel;
 /// is held while a page shows, and a save that was waiting runs when the typing ends. The event runtime drives it
 /// page by page.
 /// </summary>
-public class MessageModal : ModalBase
+[Template(UITemplates.MessageModal), Clip(kWrapperPath, kAnimationName)]
+public partial class MessageModal : ModalBase
 {
     public const string kAnimationName = "MessageModalIn";
     public const float kAnimationDuration = 0.26f;
@@ -24,11 +25,16 @@ public class MessageModal : ModalBase
     const float kTypingPitch = 1.2f;
     const float kSkipTypingPitch = 4f;
 
-    Node _wrapper;
+    [Bind(kWrapperPath)] Node _wrapper;
+    // The dialog's frame sits inside the wrapper here: bound to these, then handed to the dialog's own.
+    [Bind("Wrapper/Background")] Sprite _panel;
+    [Bind("Wrapper/ButtonContainer")] Table _buttonRow;
+    [Bind("Wrapper/Title")] Label _titleLabel;
+    [Bind("Wrapper/Message")] Label _messageLabel;
     ClipPlayer _wrapperClips;
     Node _button;
     Label _buttonLabel;
-    Typewriter _typewriter;
+    [Bind("Wrapper/Message")] Typewriter _typewriter;
     float _typingSpeed = 40f;
     AudioSourceWrapper _typingSound;
     Action _onClickedAction;
@@ -61,16 +67,11 @@ public class MessageModal : ModalBase
         var go = PrefabGo;
         if (go == null)
             return;
-        _wrapper = UITemplates.FindNode(go, kWrapperPath);
+        BindParts(go);
         _wrapperClips = _wrapper?.Get<ClipPlayer>();
-        _background = UITemplates.Find<Sprite>(go, "Wrapper/Background");
-        _buttonContainer = UITemplates.Find<Table>(go, "Wrapper/ButtonContainer");
-        _title = UITemplates.Find<Label>(go, "Wrapper/Title");
-        _message = UITemplates.Find<Label>(go, "Wrapper/Message");
-        _button = AddButton("Next", OnButtonClicked);
-        _buttonLabel = _button?.Find("Label")?.Get<Label>();
+        (_background, _buttonContainer, _title, _message) = (_panel, _buttonRow, _titleLabel, _messageLabel);
+        _button = AddButton("Next", 0f, OnButtonClicked, out _buttonLabel);
         SetDimensions(800f, 440f);
-        _typewriter = _message?.Node.Get<Typewriter>();
         if (_typewriter != null)
         {
             _typingSpeed = _typewriter.CharsPerSecond;

@@ -13,7 +13,8 @@ namespace Qel;
 /// constructor, named, sized, given buttons and shown; with <see cref="DestroyOnHide"/> their object goes when
 /// they close. Subclasses with a template of their own bind their own children.
 /// </summary>
-public class ModalBase : MenuBase
+[Template(UITemplates.ModalBase)]
+public partial class ModalBase : MenuBase
 {
     public const string kGenericPrefabPath = "ModalBase";
 
@@ -21,12 +22,12 @@ public class ModalBase : MenuBase
     const float kBaseHeightWithButtons = 300f;
     const float kBaseHeightWithoutButtons = 220f;
 
-    protected Sprite _background;
-    protected Label _title;
-    protected Label _message;
-    protected Table _buttonContainer;
-    protected Sprite _scrim;
-    protected Node _x;
+    [Bind("Background")] protected Sprite _background;
+    [Bind("Title")] protected Label _title;
+    [Bind("Message")] protected Label _message;
+    [Bind("ButtonContainer")] protected Table _buttonContainer;
+    [Bind("Scrim")] protected Sprite _scrim;
+    [Bind("X")] protected Node _x;
     protected Vector2 _dimensions;
     protected int _buttonsAdded;
 
@@ -38,6 +39,9 @@ public class ModalBase : MenuBase
     public override string PrefabPath => kGenericPrefabPath;
 
     public Label MessageLabel => _message;
+
+    /// <summary>The row the buttons stand in.</summary>
+    public Table ButtonRow => _buttonContainer;
 
     /// <summary>The size last set by <see cref="SetDimensions"/>.</summary>
     public Vector2 Dimensions => _dimensions;
@@ -51,12 +55,7 @@ public class ModalBase : MenuBase
         go.Name = GetType().Name;
         if (PrefabPath != kGenericPrefabPath)
             return;
-        _message = UITemplates.Find<Label>(go, "Message");
-        _title = UITemplates.Find<Label>(go, "Title");
-        _background = UITemplates.Find<Sprite>(go, "Background");
-        _buttonContainer = UITemplates.Find<Table>(go, "ButtonContainer");
-        _scrim = UITemplates.Find<Sprite>(go, "Scrim");
-        _x = UITemplates.FindNode(go, "X");
+        BindParts(go);
         if (_x != null)
             UiEvents.Get(_x).Click += XClicked;
     }
@@ -123,8 +122,12 @@ public class ModalBase : MenuBase
     /// Adds a button to the row (after the ones already there) and returns its object. A width other than 0
     /// stretches its background and its caption's line width (width - 12).
     /// </summary>
-    public virtual Node AddButton(string label, float width, Action<Node> onClick)
+    public virtual Node AddButton(string label, float width, Action<Node> onClick) => AddButton(label, width, onClick, out _);
+
+    /// <summary>Adds a button to the row as <see cref="AddButton(string, float, Action{Node})"/> does, handing back its caption.</summary>
+    protected Node AddButton(string label, float width, Action<Node> onClick, out Label caption)
     {
+        caption = null;
         _buttonsAdded++;
         var parent = _buttonContainer?.Node;
         if (parent == null)
@@ -136,12 +139,13 @@ public class ModalBase : MenuBase
         if (go == null)
             return null;
         go.SetLocalPositionZ(-1f);
-        var caption = UITemplates.Find<Label>(go, "Label");
+        var parts = new RowButton(go);
+        caption = parts.Caption;
         if (caption != null)
             caption.Text = label ?? "";
         if (!Utils.Approx(width, 0f))
         {
-            UITemplates.FindNode(go, "Background")?.SetLocalScaleX(width);
+            parts.Background?.Node.SetLocalScaleX(width);
             if (caption != null)
                 caption.Width = MathF.Round(width - 12f, MidpointRounding.ToEven);
         }
@@ -149,6 +153,16 @@ public class ModalBase : MenuBase
             UiEvents.Get(go).Click += n => onClick(n);
         _buttonContainer.Reposition();
         return go;
+    }
+
+    /// <summary>The parts of a button of the row.</summary>
+    [Template(UITemplates.Button)]
+    sealed partial class RowButton
+    {
+        [Bind("Label")] public Label Caption;
+        [Bind("Background")] public Sprite Background;
+
+        public RowButton(Node go) => BindParts(go);
     }
 
     /// <summary>Hides the close button: neither it nor the back key can close the dialog from now on.</summary>

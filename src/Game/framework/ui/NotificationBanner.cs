@@ -7,7 +7,8 @@ using Vorn.Platform.Ui;
 /// The one-line banner that slides in at the bottom (or the top) of the screen, stays a while, may be tapped to
 /// open a screen, and makes further banners wait their turn in the order they were asked for.
 /// </summary>
-public class NotificationBanner
+[Template(UITemplates.NotificationBanner), Clip("Wrapper", kInAnimationName), Clip("Wrapper", kInAnimationNameTop)]
+public partial class NotificationBanner
 {
     public const string kInAnimationName = "NotificationBannerIn";
     public const string kInAnimationNameTop = "NotificationBannerInTop";
@@ -22,11 +23,11 @@ public class NotificationBanner
 
     readonly List<Action> _queue = new();
     Node _prefabGo;
-    Node _wrapper;
+    [Bind("Wrapper")] Node _wrapper;
     ClipPlayer _wrapperClips;
-    Label _label;
-    Node _x;
-    Anchor _anchor;
+    [Bind("Wrapper/Label")] Label _label;
+    [Bind("Wrapper/X")] Node _x;
+    [Bind(".")] Anchor _anchor;
     Action _onClick;
     bool _enabled = true;
     bool _skipNextShowAnimation;
@@ -43,15 +44,12 @@ public class NotificationBanner
         if (_prefabGo == null)
             return;
         _prefabGo.SetLocalPositionZ(kDepth);
-        _anchor = UITemplates.Find<Anchor>(_prefabGo, ".");
+        BindParts(_prefabGo);
         // The banner is placed when it shows (and parked away by CancelShowing), not every frame.
         if (_anchor != null)
             _anchor.Enabled = false;
-        _wrapper = UITemplates.FindNode(_prefabGo, "Wrapper");
         _wrapperClips = _wrapper?.Get<ClipPlayer>();
-        _label = UITemplates.Find<Label>(_prefabGo, "Wrapper/Label");
         _label?.RecordOriginalFontSize();
-        _x = UITemplates.FindNode(_prefabGo, "Wrapper/X");
         if (_x != null)
             UiEvents.Get(_x).Click += OnXClicked;
         if (_wrapper != null)

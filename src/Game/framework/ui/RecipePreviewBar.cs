@@ -7,7 +7,7 @@ using Vorn.Platform.Ui;
 /// A horizontal stat bar (a value from 0 to 1) with a shadow and two range markers, made around a bar object of a
 /// screen's template (the attribute, experience and batch stat bars).
 /// </summary>
-public class RecipePreviewBar
+public partial class RecipePreviewBar
 {
     public const float kTweenTime = 0.25f;
     public const string kBarPath = "BarGroup/Bar";
@@ -17,21 +17,17 @@ public class RecipePreviewBar
     public const string kRangeSwatch2Path = "BarGroup/RangeSwatch2";
 
     readonly Node _go;
-    readonly Slider _bar;
-    readonly Sprite _barSprite;
-    readonly Sprite _barShadow;
-    readonly Sprite _rangeSwatch;
-    readonly Sprite _rangeSwatch2;
+    [Bind(kBarPath)] Slider _bar;
+    [Bind(kForegroundPath)] Sprite _barSprite;
+    [Bind(kShadowPath)] Sprite _barShadow;
+    [Bind(kRangeSwatchPath)] Sprite _rangeSwatch;
+    [Bind(kRangeSwatch2Path)] Sprite _rangeSwatch2;
     readonly float _maxWidth;
 
     public RecipePreviewBar(Node go)
     {
         _go = go;
-        _bar = UITemplates.Find<Slider>(go, kBarPath);
-        _barSprite = UITemplates.Find<Sprite>(go, kForegroundPath);
-        _barShadow = UITemplates.Find<Sprite>(go, kShadowPath);
-        _rangeSwatch = UITemplates.Find<Sprite>(go, kRangeSwatchPath);
-        _rangeSwatch2 = UITemplates.Find<Sprite>(go, kRangeSwatch2Path);
+        BindParts(go);
         if (_barSprite != null && _barShadow != null)
             _barSprite.Depth = _barShadow.Depth + 5;
         _maxWidth = _bar?.FullSize.X ?? 0f;

@@ -7,11 +7,12 @@ namespace Qel;
 /// A large dialog (960 × 640) with a long text in a scroll panel. Whoever shows it gives the title for that showing:
 /// hiding it empties the title again, so a text shown without one never reads under an earlier caller's.
 /// </summary>
-public class ScrollableTextModal : ModalBase
+[Template(UITemplates.ScrollableTextModalContents)]
+public partial class ScrollableTextModal : ModalBase
 {
     Node _subPrefabGo;
-    ScrollPanel _dragPanel;
-    Label _label;
+    [Bind("ScrollView")] ScrollPanel _dragPanel;
+    [Bind("ScrollView/Label")] Label _label;
 
     public static ScrollableTextModal Instance => Singleton<ScrollableTextModal>.Instance;
 
@@ -27,8 +28,7 @@ public class ScrollableTextModal : ModalBase
         SetDimensions(960f, 640f);
         SetText("", "");
         _subPrefabGo = Utils.InstantiateObject(UITemplates.ScrollableTextModalContents, PrefabGo);
-        _dragPanel = UITemplates.Find<ScrollPanel>(_subPrefabGo, "ScrollView");
-        _label = UITemplates.Find<Label>(_subPrefabGo, "ScrollView/Label");
+        BindParts(_subPrefabGo);
         DestroyOnHide = false;
         DisableGameClockOnShow = true;
         PrefabGo.SetActive(false);

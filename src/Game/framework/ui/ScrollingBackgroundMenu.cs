@@ -8,14 +8,15 @@ using Vorn.Platform.Ui;
 /// screen in front of it, fading in over the brewery and away again. In scrim-only mode (an option) a plain scrim
 /// takes its place.
 /// </summary>
-public sealed class ScrollingBackgroundMenu : MenuBaseSingleton<ScrollingBackgroundMenu>
+[Template(UITemplates.ScrollingBackground)]
+public sealed partial class ScrollingBackgroundMenu : MenuBaseSingleton<ScrollingBackgroundMenu>
 {
     public const float kDefaultFadeTime = 1f;
 
-    Sprite _activeSprite;
-    Sprite _bufferSprite;
-    InfiniteScroll _scrollComponent;
-    Sprite _scrim;
+    [Bind("Panel/ActiveSprite")] Sprite _activeSprite;
+    [Bind("Panel/BufferSprite")] Sprite _bufferSprite;
+    [Bind("Panel")] InfiniteScroll _scrollComponent;
+    [Bind("Panel/Scrim")] Sprite _scrim;
     bool _doFade;
     float _fadeTime = 1f;
     ColorF _lastColor;
@@ -38,10 +39,7 @@ public sealed class ScrollingBackgroundMenu : MenuBaseSingleton<ScrollingBackgro
         var go = PrefabGo;
         if (go != null)
         {
-            _activeSprite = UITemplates.Find<Sprite>(go, "Panel/ActiveSprite");
-            _bufferSprite = UITemplates.Find<Sprite>(go, "Panel/BufferSprite");
-            _scrollComponent = UITemplates.Find<InfiniteScroll>(go, "Panel");
-            _scrim = UITemplates.Find<Sprite>(go, "Panel/Scrim");
+            BindParts(go);
         }
         FrameworkSeams.Ui.Value.SubscribeOnUpdate(OnUpdate);
         _scrimOnly = false;

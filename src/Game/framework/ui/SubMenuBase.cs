@@ -6,11 +6,12 @@ using Vorn.Platform.Ui;
 /// A screen that is a grid of labelled option tiles (extras, manage, outfits, shop, debug). Tiles come from a
 /// pool of <typeparamref name="U"/>, so a screen that refills its grid reuses the tiles it released.
 /// </summary>
-public abstract class SubMenuBase<T, U> : MenuBaseSingleton<T>
+[Template(UITemplates.SubMenuBase)]
+public abstract partial class SubMenuBase<T, U> : MenuBaseSingleton<T>
     where T : SubMenuBase<T, U>
     where U : SubMenuOptionButton, new()
 {
-    protected Grid _grid;
+    [Bind("Grid")] protected Grid _grid;
     // Made before the menu constructor runs, because Init may already add buttons.
     protected readonly InstancePool<U> _buttonPool = new();
 
@@ -35,7 +36,7 @@ public abstract class SubMenuBase<T, U> : MenuBaseSingleton<T>
         base.Init();
         if (PrefabGo == null)
             return;
-        _grid = UITemplates.Find<Grid>(PrefabGo, "Grid");
+        BindParts(PrefabGo);
         if (!string.IsNullOrEmpty(ChildPrefabPath))
             ChildPrefabGo = Utils.InstantiateObject(ChildPrefabPath, PrefabGo);
     }

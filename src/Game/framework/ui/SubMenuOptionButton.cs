@@ -4,17 +4,21 @@ using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 
 /// <summary>One option tile of a <see cref="SubMenuBase{T,U}"/>: a label on a coloured background that runs its click action.</summary>
-public class SubMenuOptionButton : IPoolable
+[Template(UITemplates.SubMenuOption)]
+public partial class SubMenuOptionButton : IPoolable
 {
     public Node PrefabGo;
-    protected Label _label;
-    protected Sprite _bg;
-    protected HoverColor _buttonColor;
+    [Bind("label")] protected Label _label;
+    [Bind("bg")] protected Sprite _bg;
+    [Bind(".")] protected HoverColor _buttonColor;
     protected Action<Node> _onClicked;
     protected bool _inited;
     protected Node _parent;
 
     public SubMenuOptionButton() { }
+
+    public Label Label => _label;
+    public Sprite Background => _bg;
 
     /// <summary>Free: no label text and no click action.</summary>
     public virtual bool Available => string.IsNullOrEmpty(_label?.Text) && _onClicked == null;
@@ -35,9 +39,7 @@ public class SubMenuOptionButton : IPoolable
         _inited = true;
         if (PrefabGo == null)
             return true;
-        _buttonColor = UITemplates.Find<HoverColor>(PrefabGo, ".");
-        _label = UITemplates.Find<Label>(PrefabGo, "label");
-        _bg = UITemplates.Find<Sprite>(PrefabGo, "bg");
+        BindParts(PrefabGo);
         UiEvents.Get(PrefabGo).Click += go => _onClicked?.Invoke(go);
         return true;
     }

@@ -5,7 +5,8 @@ using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 
 /// <summary>A text bubble beside a UI element; any touch on the world, a <see cref="Hide"/> or 3.5 s take it away.</summary>
-public class Tooltip
+[Template(UITemplates.Tooltip)]
+public partial class Tooltip
 {
     const float kDepth = -150f;
     // The bubble's padding around its text, across and down.
@@ -13,8 +14,8 @@ public class Tooltip
     const float kPaddingY = 24f;
 
     Node _prefabGo;
-    Label _label;
-    Sprite _bg;
+    [Bind("label")] Label _label;
+    [Bind("bg")] Sprite _bg;
     float _showTime;
     readonly float _autoHideTime;
     readonly Action<Touch> _onWorldTouch;
@@ -28,8 +29,7 @@ public class Tooltip
         _prefabGo = Utils.InstantiateObject(UITemplates.Tooltip, UIManager.UICameraNode);
         if (_prefabGo != null)
         {
-            _label = UITemplates.Find<Label>(_prefabGo, "label");
-            _bg = UITemplates.Find<Sprite>(_prefabGo, "bg");
+            BindParts(_prefabGo);
         }
         _onWorldTouch = _ => Hide();
         WorldTouch.Touched.Add(_onWorldTouch);

@@ -12,14 +12,10 @@ using Vorn.Platform.Ui;
 /// again only when its place changes under it: a control framed before its screen's layout ran (a list that
 /// opens, a dialog that pops up) or a window that was resized still gets its hole right over it.
 /// </summary>
-public sealed class Spotlight
+[Template(kTemplatePath)]
+public sealed partial class Spotlight
 {
     public const string kTemplatePath = "Prefabs/Components/Spotlight";
-    public const string kLeftPath = "leftSide";
-    public const string kRightPath = "rightSide";
-    public const string kTopPath = "topSide";
-    public const string kBottomPath = "bottomSide";
-    public const string kOutlinePath = "spotlight";
 
     /// <summary>The margin the outline keeps around its target, in UI units.</summary>
     public const float kMargin = 3f;
@@ -34,9 +30,12 @@ public sealed class Spotlight
     public static Spotlight Instance => Singleton<Spotlight>.Instance;
 
     readonly Node _root;
-    readonly Sprite _left, _right, _top, _bottom;
-    readonly Sprite _spotlight;
-    readonly AlphaPulse _spotlightAlphaPulse;
+    [Bind("leftSide")] Sprite _left;
+    [Bind("rightSide")] Sprite _right;
+    [Bind("topSide")] Sprite _top;
+    [Bind("bottomSide")] Sprite _bottom;
+    [Bind("spotlight")] Sprite _spotlight;
+    [Bind("spotlight")] AlphaPulse _spotlightAlphaPulse;
     UiCamera _camera;
     Node _target;
     bool _blockingInput;
@@ -57,24 +56,21 @@ public sealed class Spotlight
             Log.Error("The tutorial spotlight cannot be built: its template " + kTemplatePath + " is missing.");
             return;
         }
-        _left = Blocker(kLeftPath);
-        _right = Blocker(kRightPath);
-        _top = Blocker(kTopPath);
-        _bottom = Blocker(kBottomPath);
-        _spotlight = _root.Find(kOutlinePath)?.Get<Sprite>();
-        _spotlightAlphaPulse = _spotlight?.Node.GetOrAdd<AlphaPulse>();
+        BindParts(_root);
+        foreach (var blocker in new[] { _left, _right, _top, _bottom })
+            MakeBlocker(blocker);
+        _spotlightAlphaPulse ??= _spotlight?.Node.GetOrAdd<AlphaPulse>();
         ResetAlphaPulse();
         _root.SetActive(false);
     }
 
-    Sprite Blocker(string path)
+    // A blocker is invisible and takes the taps that miss the target.
+    void MakeBlocker(Sprite sprite)
     {
-        var sprite = _root.Find(path)?.Get<Sprite>();
         if (sprite == null)
-            return null;
+            return;
         sprite.Color = ColorF.Clear;
         UiEvents.Get(sprite.Node).Click += _ => BlockerClicked();
-        return sprite;
     }
 
     /// <summary>The spotlight's object (tests and the gallery look at its parts).</summary>

@@ -25,7 +25,8 @@ public enum EAnchorSide
 /// player has done what the step asks. The step reaches the player record only at save points, and a game picks
 /// the tutorial up again from its last save point when it starts.
 /// </summary>
-public sealed class TutorialManager
+[Template(kTextTemplatePath), Clip(".", kAnimationName)]
+public sealed partial class TutorialManager
 {
     public const string kTextTemplatePath = "Prefabs/Components/TutorialText";
     public const string kMusicVolumeButtonPath = "Prefabs/Components/MusicVolumeButton";
@@ -33,7 +34,6 @@ public sealed class TutorialManager
     public const string kTitlePath = "titleLabel";
     public const string kDescriptionPath = "descriptionLabel";
     public const string kButtonPath = "Button";
-    public const string kButtonLabelPath = "Button/Label";
     public const string kBackgroundPath = "Background";
 
     /// <summary>A step still current this long after its advance is shown once more.</summary>
@@ -68,11 +68,11 @@ public sealed class TutorialManager
     readonly Node _textGo;
     readonly TutorialTextAnchor _textGoAnchor;
     readonly ClipPlayer _textClips;
-    readonly Label _titleLabel;
-    readonly Label _descriptionLabel;
-    readonly Node _button;
-    readonly Label _buttonLabel;
-    readonly Sprite _background;
+    [Bind(kTitlePath)] Label _titleLabel;
+    [Bind(kDescriptionPath)] Label _descriptionLabel;
+    [Bind(kButtonPath)] Node _button;
+    [Bind("Button/Label")] Label _buttonLabel;
+    [Bind(kBackgroundPath)] Sprite _background;
     Action _onClick;
     Node _musicVolumeButton;
 
@@ -93,16 +93,12 @@ public sealed class TutorialManager
         }
         // In front of the spotlight that shares the container.
         _textGo.SetLocalPositionZ(-10f);
+        BindParts(_textGo);
         _textGoAnchor = _textGo.GetOrAdd<TutorialTextAnchor>();
-        _textGoAnchor.Extent = _textGo.Find(kBackgroundPath);
+        _textGoAnchor.Extent = _background?.Node;
         _textGoAnchor.Narrower = NarrowPanel;
         _textGoAnchor.Refit = RefitPanel;
         _textClips = _textGo.Get<ClipPlayer>();
-        _titleLabel = _textGo.Find(kTitlePath)?.Get<Label>();
-        _descriptionLabel = _textGo.Find(kDescriptionPath)?.Get<Label>();
-        _background = _textGo.Find(kBackgroundPath)?.Get<Sprite>();
-        _button = _textGo.Find(kButtonPath);
-        _buttonLabel = _textGo.Find(kButtonLabelPath)?.Get<Label>();
         if (_button != null)
             UiEvents.Get(_button).Click += _ => ButtonClicked();
         _textGo.SetActive(false);

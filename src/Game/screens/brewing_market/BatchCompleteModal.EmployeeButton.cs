@@ -28,7 +28,6 @@ public sealed class BatchCompleteEmployeeButton : SubMenuOptionButton
     public CharacterSprite CharSprite { get; private set; }
 
     public BatchCompleteEmployeeItem XpItem => _xpBar;
-    public Label Label => _label;
     public HoverColor ButtonColor => _buttonColor;
 
     /// <summary>The worker has attribute points to spend.</summary>
@@ -115,7 +114,8 @@ public sealed class BatchCompleteEmployeeButton : SubMenuOptionButton
 /// experience before the batch by the gain the batch gives, then says how much is left to the next level, that the
 /// worker can level up, or that the level cap is reached.
 /// </summary>
-public sealed class BatchCompleteEmployeeItem
+[Template(kPrefabPath)]
+public sealed partial class BatchCompleteEmployeeItem
 {
     public const string kPrefabPath = "Prefabs/Components/BatchCompleteEmployeeItem";
     public const float kTweenTime = 1.0f;
@@ -129,10 +129,9 @@ public sealed class BatchCompleteEmployeeItem
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     public readonly Node go;
-    readonly Node _xpBarGo;
-    readonly Label _levelLabel;
+    [Bind("StatBarXp/LevelText")] Label _levelLabel;
     readonly Label _xpLabel;
-    readonly RecipePreviewBar _xpBar;
+    [Bind("StatBarXp")] RecipePreviewBar _xpBar;
     readonly Action _tween;
     bool _tweening;
 
@@ -156,14 +155,9 @@ public sealed class BatchCompleteEmployeeItem
         go = Utils.InstantiateObject(kPrefabPath, parent);
         if (go == null)
             return;
-        _xpBarGo = UITemplates.FindNode(go, "StatBarXp");
-        _levelLabel = UITemplates.Find<Label>(go, "StatBarXp/LevelText");
+        BindParts(go);
         _levelLabel?.RecordOriginalFontSize();
-        if (_xpBarGo != null)
-        {
-            _xpBar = new RecipePreviewBar(_xpBarGo);
-            _xpBar.SetRange(0f, 0f, kRangeColor, kRangeColor);
-        }
+        _xpBar?.SetRange(0f, 0f, kRangeColor, kRangeColor);
     }
 
     /// <summary>No worker: the item hides and its animation stops.</summary>
@@ -193,7 +187,7 @@ public sealed class BatchCompleteEmployeeItem
         _delayTime = delay;
         if (!_tweening)
         {
-            BatchScreenFrame.Subscribe(_tween);
+            ScreenFrame.Subscribe(_tween);
             _tweening = true;
         }
         SetXp(_startXp);
@@ -219,7 +213,7 @@ public sealed class BatchCompleteEmployeeItem
     {
         if (!_tweening)
             return;
-        BatchScreenFrame.Unsubscribe(_tween);
+        ScreenFrame.Unsubscribe(_tween);
         _tweening = false;
     }
 

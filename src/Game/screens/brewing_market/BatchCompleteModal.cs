@@ -14,7 +14,8 @@ namespace Qel;
 /// marketplaces or to storage. Closing it creates the dynamic events the batch's effects asked for. One instance
 /// for the process, stopping the game clock while it shows.
 /// </summary>
-public sealed class BatchCompleteModal : ModalBase
+[Template(kPrefabFolder + kPrefabName), Clip("TitleLabel", kAnimationName)]
+public sealed partial class BatchCompleteModal : ModalBase
 {
     public const string kPrefabFolder = "Prefabs/Modals/";
     public const string kPrefabName = "BatchCompleteModal";
@@ -36,9 +37,16 @@ public sealed class BatchCompleteModal : ModalBase
     /// <summary>The dialog's own object (it is not built on the generic dialog).</summary>
     public Node ModalPrefabGo;
 
-    Label _titleLabel, _xpLabel, _qualityLabel, _yieldLabel, _batchNameLabel, _newRecordLabel;
-    Node _employeeTable;
-    Node _marketButton, _storageButton;
+    [Bind("TitleLabel")] Label _titleLabel;
+    [Bind("XPLabel")] Label _xpLabel;
+    [Bind("QualityLabel")] Label _qualityLabel;
+    [Bind("YieldLabel")] Label _yieldLabel;
+    [Bind("BatchNameLabel")] Label _batchNameLabel;
+    [Bind("NewRecordLabel")] Label _newRecordLabel;
+    [Bind("EmployeeTable")] Node _employeeTable;
+    [Bind("MarketButton")] Node _marketButton;
+    [Bind("StorageButton")] Node _storageButton;
+    [Bind("X")] Node _closeButton;
     ClipPlayer _titleClips;
     readonly InstancePool<BatchCompleteEmployeeButton> _employeeButtons = new();
     readonly List<BatchWorker> _workersList = new();
@@ -82,16 +90,9 @@ public sealed class BatchCompleteModal : ModalBase
         var go = PrefabGo;
         if (go == null)
             return;
-        _titleLabel = UITemplates.Find<Label>(go, "TitleLabel");
-        _xpLabel = UITemplates.Find<Label>(go, "XPLabel");
-        _qualityLabel = UITemplates.Find<Label>(go, "QualityLabel");
-        _yieldLabel = UITemplates.Find<Label>(go, "YieldLabel");
-        _batchNameLabel = UITemplates.Find<Label>(go, "BatchNameLabel");
-        _newRecordLabel = UITemplates.Find<Label>(go, "NewRecordLabel");
-        _employeeTable = UITemplates.FindNode(go, "EmployeeTable");
-        _marketButton = UITemplates.FindNode(go, "MarketButton");
-        _storageButton = UITemplates.FindNode(go, "StorageButton");
-        _x = UITemplates.FindNode(go, "X");
+        BindParts(go);
+        // The dialog's own close button stands in for the generic one.
+        _x = _closeButton;
         _titleClips = _titleLabel?.Node.Get<ClipPlayer>();
 
         if (_marketButton != null)

@@ -26,7 +26,6 @@ public sealed class EffectListItem : ExpandableListItem, IPoolable
     public MetaEffect Effect { get; private set; }
 
     /// <summary>The scroll panel the row sits in.</summary>
-    public ScrollPanel Scrollview;
 
     public bool Available => Effect == null;
 

@@ -11,7 +11,8 @@ using VornData;
 /// worker's attributes. Shaped like the employee square of the job assignment page, but nothing can be dragged to
 /// or from it.
 /// </summary>
-public sealed class BatchDetailEmployeeItem
+[Template(kPrefabPath)]
+public sealed partial class BatchDetailEmployeeItem
 {
     public const string kPrefabPath = "Prefabs/Components/BatchDetailEmployeeItem";
     public const string kSelectedColor = "fff668";
@@ -21,7 +22,10 @@ public sealed class BatchDetailEmployeeItem
     const float kCharacterMaxHeight = 0.25f;
 
     readonly BatchDetailModal _modal;
-    Sprite _glow, _square, _sprite, _highlight;
+    [Bind("glow")] Sprite _glow;
+    [Bind("square")] Sprite _square;
+    [Bind("sprite")] Sprite _sprite;
+    [Bind("highlight")] Sprite _highlight;
     CharacterSprite _characterSprite;
     bool _selected;
 
@@ -44,10 +48,7 @@ public sealed class BatchDetailEmployeeItem
         PrefabGo = Utils.InstantiateObject(kPrefabPath, parent);
         if (PrefabGo == null)
             return;
-        _glow = UITemplates.Find<Sprite>(PrefabGo, "glow");
-        _square = UITemplates.Find<Sprite>(PrefabGo, "square");
-        _sprite = UITemplates.Find<Sprite>(PrefabGo, "sprite");
-        _highlight = UITemplates.Find<Sprite>(PrefabGo, "highlight");
+        BindParts(PrefabGo);
         if (_glow != null)
             _glow.Alpha = 0f;
         if (_sprite != null)

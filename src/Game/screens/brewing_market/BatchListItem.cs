@@ -10,7 +10,9 @@ using VornData;
 /// its state, with a sales bar while the batch is at market. Pooled; a component on the row's object refreshes it
 /// every frame until its batch is done for good.
 /// </summary>
-public sealed class BatchListItem : IPoolable
+// A drag on a row scrolls the list it is in.
+[Template(kPrefabPath), Expects(".", typeof(DragScrollContents))]
+public sealed partial class BatchListItem : IPoolable
 {
     public const string kPrefabPath = "Prefabs/Components/BatchListItem";
     public const float kMaxBarWidth = 150.0f;
@@ -26,9 +28,16 @@ public sealed class BatchListItem : IPoolable
     public static bool showingEventSelection;
 
     public Node go;
-    Label _idLabel, _recipeLabel, _dateLabel, _statusLabel, _profitLabel, _qualityLabel;
-    Sprite _bg, _bar, _barBg;
-    HoverColor _buttonColor;
+    [Bind("ID")] Label _idLabel;
+    [Bind("Recipe")] Label _recipeLabel;
+    [Bind("Date")] Label _dateLabel;
+    [Bind("Status")] Label _statusLabel;
+    [Bind("Profit")] Label _profitLabel;
+    [Bind("Quality")] Label _qualityLabel;
+    [Bind("bg")] Sprite _bg;
+    [Bind("bar")] Sprite _bar;
+    [Bind("barbg")] Sprite _barBg;
+    [Bind(".")] HoverColor _buttonColor;
     EBatchState _lastState;
     bool _inited;
 
@@ -61,16 +70,7 @@ public sealed class BatchListItem : IPoolable
             go = Utils.InstantiateObject(kPrefabPath, parent);
             if (go == null)
                 return;
-            _idLabel = UITemplates.Find<Label>(go, "ID");
-            _recipeLabel = UITemplates.Find<Label>(go, "Recipe");
-            _dateLabel = UITemplates.Find<Label>(go, "Date");
-            _statusLabel = UITemplates.Find<Label>(go, "Status");
-            _profitLabel = UITemplates.Find<Label>(go, "Profit");
-            _qualityLabel = UITemplates.Find<Label>(go, "Quality");
-            _bg = UITemplates.Find<Sprite>(go, "bg");
-            _bar = UITemplates.Find<Sprite>(go, "bar");
-            _barBg = UITemplates.Find<Sprite>(go, "barbg");
-            _buttonColor = UITemplates.Find<HoverColor>(go, ".");
+            BindParts(go);
             UiEvents.Get(go).Click += OnClicked;
         }
         go?.SetParent(parent);

@@ -12,7 +12,8 @@ using VornData;
 /// filter, a replacement for the row tap, a title and an empty-list text, and may switch the columns to past sales or
 /// event selection; hiding the screen puts every picker setting back to its default. One instance for the process.
 /// </summary>
-public sealed class BatchesMenu : MenuBaseSingleton<BatchesMenu>
+[Template("Prefabs/Menus/" + kPrefabName)]
+public sealed partial class BatchesMenu : MenuBaseSingleton<BatchesMenu>
 {
     /// <summary>Decides which batches of the batch store are listed.</summary>
     public delegate bool FilterDelegate(MetaBeerBatch batch);
@@ -49,27 +50,6 @@ public sealed class BatchesMenu : MenuBaseSingleton<BatchesMenu>
     const string kArrowUpSprite = "sort_up";
     const string kArrowDownSprite = "sort_down";
 
-    // Paths of the bound children, shared with the template list the tests walk.
-    public const string kWrapperPath = "Wrapper";
-    public const string kPaginationPath = "Pagination";
-    public const string kBackButtonPath = "Pagination/BackButton";
-    public const string kForwardButtonPath = "Pagination/ForwardButton";
-    public const string kPageLabelPath = "Pagination/PageLabel";
-    public const string kTotalLabelPath = "Pagination/TotalLabel";
-    public const string kScrollviewPath = "Wrapper/Scrollview";
-    public const string kGridPath = "Wrapper/Scrollview/Grid";
-    public const string kSpacerPath = "Wrapper/Scrollview/Grid/spacer";
-    public const string kIdHeaderPath = "Wrapper/IdLabel";
-    public const string kRecipeHeaderPath = "Wrapper/RecipeLabel";
-    public const string kDateHeaderPath = "Wrapper/DateLabel";
-    public const string kStatusHeaderPath = "Wrapper/StatusLabel";
-    public const string kProfitHeaderPath = "Wrapper/ProfitLabel";
-    public const string kQualityHeaderPath = "Wrapper/QualityLabel";
-    public const string kInstructionsPath = "Wrapper/InstructionsLabel";
-    public const string kArrowPath = "Wrapper/Arrow";
-    public const string kArrowLabelPath = "Wrapper/Arrow/Label";
-    const string kPanelPath = "Wrapper/Panel";
-
     // ---------------------------------------------------------------- picker members (defaults again on Hide)
 
     FilterDelegate _filterDelegate;
@@ -94,21 +74,28 @@ public sealed class BatchesMenu : MenuBaseSingleton<BatchesMenu>
 
     // ---------------------------------------------------------------- bound children
 
-    Node _wrapper;
-    Node _pagination;
-    Anchor _paginationAnchor;
-    Node _backButton, _forwardButton;
-    Label _pageLabel, _totalLabel;
-    ScrollPanel _scrollview;
+    [Bind("Wrapper")] Node _wrapper;
+    [Bind("Pagination")] Node _pagination;
+    [Bind("Pagination")] Anchor _paginationAnchor;
+    [Bind("Pagination/BackButton")] Node _backButton;
+    [Bind("Pagination/ForwardButton")] Node _forwardButton;
+    [Bind("Pagination/PageLabel")] Label _pageLabel;
+    [Bind("Pagination/TotalLabel")] Label _totalLabel;
+    [Bind("Wrapper/Scrollview")] ScrollPanel _scrollview;
     Node _scrollviewGo;
-    Grid _grid;
+    [Bind("Wrapper/Scrollview/Grid")] Grid _grid;
     Node _gridGo;
-    Node _spacer;
-    Label _idLabel, _recipeLabel, _dateLabel, _statusLabel, _profitLabel, _qualityLabel;
-    Label _instructionsLabel;
-    Node _arrow;
-    Node _arrowLabel;
-    Sprite _arrowSprite;
+    [Bind("Wrapper/Scrollview/Grid/spacer")] Node _spacer;
+    [Bind("Wrapper/IdLabel")] Label _idLabel;
+    [Bind("Wrapper/RecipeLabel")] Label _recipeLabel;
+    [Bind("Wrapper/DateLabel")] Label _dateLabel;
+    [Bind("Wrapper/StatusLabel")] Label _statusLabel;
+    [Bind("Wrapper/ProfitLabel")] Label _profitLabel;
+    [Bind("Wrapper/QualityLabel")] Label _qualityLabel;
+    [Bind("Wrapper/InstructionsLabel")] Label _instructionsLabel;
+    [Bind("Wrapper/Arrow")] Node _arrow;
+    [Bind("Wrapper/Arrow/Label")] Sprite _arrowSprite;
+    [Bind("Wrapper/Panel")] Node _paper;
     float _arrowRotation = kArrowAscendingDegrees;
 
     BatchesMenu() { }
@@ -162,28 +149,9 @@ public sealed class BatchesMenu : MenuBaseSingleton<BatchesMenu>
         var go = PrefabGo;
         if (go == null)
             return;
-        _wrapper = UITemplates.FindNode(go, kWrapperPath);
-        _pagination = UITemplates.FindNode(go, kPaginationPath);
-        _paginationAnchor = UITemplates.Find<Anchor>(go, kPaginationPath);
-        _backButton = UITemplates.FindNode(go, kBackButtonPath);
-        _forwardButton = UITemplates.FindNode(go, kForwardButtonPath);
-        _pageLabel = UITemplates.Find<Label>(go, kPageLabelPath);
-        _totalLabel = UITemplates.Find<Label>(go, kTotalLabelPath);
-        _scrollview = UITemplates.Find<ScrollPanel>(go, kScrollviewPath);
+        BindParts(go);
         _scrollviewGo = _scrollview?.Node;
-        _grid = UITemplates.Find<Grid>(go, kGridPath);
         _gridGo = _grid?.Node;
-        _spacer = UITemplates.FindNode(go, kSpacerPath);
-        _idLabel = UITemplates.Find<Label>(go, kIdHeaderPath);
-        _recipeLabel = UITemplates.Find<Label>(go, kRecipeHeaderPath);
-        _dateLabel = UITemplates.Find<Label>(go, kDateHeaderPath);
-        _statusLabel = UITemplates.Find<Label>(go, kStatusHeaderPath);
-        _profitLabel = UITemplates.Find<Label>(go, kProfitHeaderPath);
-        _qualityLabel = UITemplates.Find<Label>(go, kQualityHeaderPath);
-        _instructionsLabel = UITemplates.Find<Label>(go, kInstructionsPath);
-        _arrow = UITemplates.FindNode(go, kArrowPath);
-        _arrowLabel = UITemplates.FindNode(go, kArrowLabelPath);
-        _arrowSprite = _arrowLabel?.Get<Sprite>();
 
         foreach (var header in new[] { _idLabel, _recipeLabel, _dateLabel, _statusLabel, _profitLabel, _qualityLabel })
         {
@@ -209,7 +177,7 @@ public sealed class BatchesMenu : MenuBaseSingleton<BatchesMenu>
         _wrapper?.SetLocalPositionY(_wrapper.LocalPosition.Y + difference / 2f);
         _scrollviewGo?.SetLocalPositionY(_scrollviewGo.LocalPosition.Y - difference / 2f);
         // The paper behind the table grows with the list's window and keeps its bottom edge with it.
-        var paper = PrefabGo?.Find(kPanelPath);
+        var paper = _paper;
         if (paper != null)
         {
             paper.SetLocalScaleY(paper.LocalScale.Y + difference);

@@ -9,7 +9,8 @@ namespace Qel;
 /// the holding area). Its box, once ticked, makes later brews queue without asking. The game clock stops while it
 /// is open.
 /// </summary>
-public sealed class EnqueueBatchModal : ModalBase
+[Template(kContentsPath)]
+public sealed partial class EnqueueBatchModal : ModalBase
 {
     public const string kContentsPath = "Prefabs/Modals/EnqueueBatchModalContents";
     public const float kWidth = 800f, kHeight = 500f;
@@ -23,7 +24,7 @@ public sealed class EnqueueBatchModal : ModalBase
     const float kMessageFontSize = 24f;
 
     Node _subPrefabGo;
-    Checkbox _checkbox;
+    [Bind("Checkbox")] Checkbox _checkbox;
     MetaBeerBatch _batchToEnqueue;
 
     EnqueueBatchModal()
@@ -57,7 +58,7 @@ public sealed class EnqueueBatchModal : ModalBase
         AddButton("Cancel", _ => Hide());
         _subPrefabGo = Utils.InstantiateObject(kContentsPath, go);
         if (_subPrefabGo != null)
-            _checkbox = UITemplates.Find<Checkbox>(_subPrefabGo, "Checkbox");
+            BindParts(_subPrefabGo);
         go.SetActive(false);
     }
 

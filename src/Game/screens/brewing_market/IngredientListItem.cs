@@ -79,7 +79,6 @@ public sealed class IngredientListItem : ExpandableListItem, IPoolable
     public const string kBuyButtonText = "BUY";
 
     public MetaItem Item;
-    public ScrollPanel Scrollview;
     TouchButton _touchButton;
 
     public TouchButton TouchButton => _touchButton;
@@ -210,7 +209,6 @@ public sealed class PurchaseIngredientListItem : ExpandableListItem, IPoolable
 
     public MetaItem Item;
     public int Quantity;
-    public ScrollPanel Scrollview;
 
     public Label NameLabel => _nameLabel;
     public Label StatusLabel => _statusLabel;

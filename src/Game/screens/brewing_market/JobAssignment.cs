@@ -11,7 +11,8 @@ using VornData;
 /// a job hovers over it, a picture of a brewing job, and, for employees, the character standing above it. Made from
 /// its template under the row's grid. The job squares and the employee squares derive from it.
 /// </summary>
-public abstract class BrewMenuJobAssignmentItem
+[Template(kPrefabPath)]
+public abstract partial class BrewMenuJobAssignmentItem
 {
     public const string kPrefabPath = "Prefabs/Components/JobEmployeeItem";
     public const string kSelectedColor = "fff668";
@@ -26,11 +27,11 @@ public abstract class BrewMenuJobAssignmentItem
     const float kCharacterMaxHeight = 0.25f;
 
     public readonly Node PrefabGo;
-    protected Sprite _glow;
-    protected Sprite _square;
-    protected Sprite _sprite;
+    [Bind("glow")] protected Sprite _glow;
+    [Bind("square")] protected Sprite _square;
+    [Bind("sprite")] protected Sprite _sprite;
     protected ColorFlash _spriteFlash;
-    protected Sprite _highlight;
+    [Bind("highlight")] protected Sprite _highlight;
     protected AlphaPulse _pulse;
     protected TouchButton _touchButton;
     protected CharacterSprite _characterSprite;
@@ -43,10 +44,7 @@ public abstract class BrewMenuJobAssignmentItem
         PrefabGo = Utils.InstantiateObject(kPrefabPath, parent);
         if (PrefabGo == null)
             return;
-        _glow = UITemplates.Find<Sprite>(PrefabGo, "glow");
-        _square = UITemplates.Find<Sprite>(PrefabGo, "square");
-        _sprite = UITemplates.Find<Sprite>(PrefabGo, "sprite");
-        _highlight = UITemplates.Find<Sprite>(PrefabGo, "highlight");
+        BindParts(PrefabGo);
         if (_glow != null)
         {
             _glow.Alpha = 0f;
@@ -358,15 +356,16 @@ public sealed class BrewMenuEmployeeItem : BrewMenuJobAssignmentItem
 /// The icon of a job being dragged: its picture on a tinted square, 40 pixels right of and above the finger. It
 /// carries the job square it was taken from, or the employee square whose job it is.
 /// </summary>
-public sealed class JobDragIcon : DragIconBase
+[Template(kPrefabPath)]
+public sealed partial class JobDragIcon : DragIconBase
 {
     public const string kPrefabPath = "Prefabs/Components/JobDragIcon";
 
     BrewMenuJobItem _jobItemBeingDragged;
     public ColorF dropZoneHighlightColor = ColorF.White;
-    Label _label;
-    Sprite _sprite;
-    Sprite _background;
+    [Bind("label")] Label _label;
+    [Bind("sprite")] Sprite _sprite;
+    [Bind("background")] Sprite _background;
 
     public JobDragIcon(Node parent) : base(parent)
     {
@@ -383,9 +382,7 @@ public sealed class JobDragIcon : DragIconBase
         base.Init(parent);
         if (go == null)
             return;
-        _label = UITemplates.Find<Label>(go, "label");
-        _sprite = UITemplates.Find<Sprite>(go, "sprite");
-        _background = UITemplates.Find<Sprite>(go, "background");
+        BindParts(go);
         // The icon shows the job's picture only.
         _label?.Destroy();
         _label = null;

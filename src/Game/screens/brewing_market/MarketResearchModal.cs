@@ -12,21 +12,15 @@ namespace Qel;
 /// and the marketplaces screen shows the results. Every showing starts again at 5 customers, customers, over 4 weeks.
 /// One instance for the process, kept when hidden.
 /// </summary>
-public sealed class MarketResearchModal : ModalBase
+[Template(kContentsPath)]
+public sealed partial class MarketResearchModal : ModalBase
 {
     public const string kContentsPath = "Prefabs/Modals/MarketResearchModalContents";
     public const float kWidth = 900f;
     public const float kHeight = 560f;
     public const float kTitleY = 238f;
-    public const string kSummaryLabelPath = "SummaryLabel";
-    public const string kResearchButtonPath = "ResearchButton";
-    public const string kResearchLabelPath = "ResearchButton/Label";
-    public const string kCancelButtonPath = "CancelButton";
     public const string kResearchCaptionFormat = "Research `{0}";
     public const string kNotEnoughCoinsText = "You don't have enough coins to pay the cost for this level of research!  Please research less or try again once you have more funds.";
-
-    /// <summary>The three radio groups and their boxes, as "OptionGroup{group}/{option}".</summary>
-    public static string OptionPath(int group, int option) => string.Format(CultureInfo.InvariantCulture, "OptionGroup{0}/{1}", group, option);
 
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
@@ -50,11 +44,14 @@ public sealed class MarketResearchModal : ModalBase
     string _option1String = "", _option2String = "", _option3String = "";
     int _researchCost;
     Node _subPrefabGo;
-    Label _summaryLabel, _researchLabel;
-    Checkbox _option1Cb1, _option1Cb2, _option1Cb3;
-    Checkbox _option2Cb1, _option2Cb2, _option2Cb3;
-    Checkbox _option3Cb1, _option3Cb2, _option3Cb3;
-    Node _researchButton, _cancelButton;
+    [Bind("SummaryLabel")] Label _summaryLabel;
+    [Bind("ResearchButton/Label")] Label _researchLabel;
+    // The boxes of the three radio groups, option 1 to 3 each.
+    [Bind("OptionGroup1/{0}", Count = 3)] Checkbox[] _options1 = new Checkbox[3];
+    [Bind("OptionGroup2/{0}", Count = 3)] Checkbox[] _options2 = new Checkbox[3];
+    [Bind("OptionGroup3/{0}", Count = 3)] Checkbox[] _options3 = new Checkbox[3];
+    [Bind("ResearchButton")] Node _researchButton;
+    [Bind("CancelButton")] Node _cancelButton;
 
     MarketResearchModal() { }
 
@@ -71,13 +68,11 @@ public sealed class MarketResearchModal : ModalBase
     public Label TitleLabel => _title;
 
     /// <summary>The checkbox of an option (group 1 to 3, option 1 to 3).</summary>
-    public Checkbox Box(int group, int option) => (group, option) switch
+    public Checkbox Box(int group, int option)
     {
-        (1, 1) => _option1Cb1, (1, 2) => _option1Cb2, (1, 3) => _option1Cb3,
-        (2, 1) => _option2Cb1, (2, 2) => _option2Cb2, (2, 3) => _option2Cb3,
-        (3, 1) => _option3Cb1, (3, 2) => _option3Cb2, (3, 3) => _option3Cb3,
-        _ => null,
-    };
+        var boxes = group switch { 1 => _options1, 2 => _options2, 3 => _options3, _ => null };
+        return boxes != null && option >= 1 && option <= boxes.Length ? boxes[option - 1] : null;
+    }
 
     // ---------------------------------------------------------------- creation
 
@@ -93,28 +88,16 @@ public sealed class MarketResearchModal : ModalBase
         if (_subPrefabGo != null)
         {
             var c = _subPrefabGo;
-            _summaryLabel = UITemplates.Find<Label>(c, kSummaryLabelPath);
-            _researchLabel = UITemplates.Find<Label>(c, kResearchLabelPath);
-            _researchButton = UITemplates.FindNode(c, kResearchButtonPath);
-            _cancelButton = UITemplates.FindNode(c, kCancelButtonPath);
-            _option1Cb1 = UITemplates.Find<Checkbox>(c, OptionPath(1, 1));
-            _option1Cb2 = UITemplates.Find<Checkbox>(c, OptionPath(1, 2));
-            _option1Cb3 = UITemplates.Find<Checkbox>(c, OptionPath(1, 3));
-            _option2Cb1 = UITemplates.Find<Checkbox>(c, OptionPath(2, 1));
-            _option2Cb2 = UITemplates.Find<Checkbox>(c, OptionPath(2, 2));
-            _option2Cb3 = UITemplates.Find<Checkbox>(c, OptionPath(2, 3));
-            _option3Cb1 = UITemplates.Find<Checkbox>(c, OptionPath(3, 1));
-            _option3Cb2 = UITemplates.Find<Checkbox>(c, OptionPath(3, 2));
-            _option3Cb3 = UITemplates.Find<Checkbox>(c, OptionPath(3, 3));
+            BindParts(c);
             foreach (var cb in AllBoxes())
             {
                 var box = cb;
                 box.Changed += _ => OnCbStateChange(box);
             }
             // The template's ticked boxes give the starting texts.
-            OnCbStateChange(_option1Cb1);
-            OnCbStateChange(_option2Cb1);
-            OnCbStateChange(_option3Cb3);
+            OnCbStateChange(_options1[0]);
+            OnCbStateChange(_options2[0]);
+            OnCbStateChange(_options3[2]);
             if (_researchButton != null)
                 UiEvents.Get(_researchButton).Click += ResearchClicked;
             if (_cancelButton != null)
@@ -126,7 +109,7 @@ public sealed class MarketResearchModal : ModalBase
 
     IEnumerable<Checkbox> AllBoxes()
     {
-        foreach (var cb in new[] { _option1Cb1, _option1Cb2, _option1Cb3, _option2Cb1, _option2Cb2, _option2Cb3, _option3Cb1, _option3Cb2, _option3Cb3 })
+        foreach (var cb in _options1.Concat(_options2).Concat(_options3))
         {
             if (cb != null)
                 yield return cb;
@@ -142,15 +125,15 @@ public sealed class MarketResearchModal : ModalBase
         // Every option can be chosen again (the marketplace where customers cannot be polled hides two of them).
         foreach (var cb in AllBoxes())
             cb.Node.SetActive(true);
-        Select(_option1Cb1);
-        Select(_option2Cb1);
-        Select(_option3Cb3);
+        Select(_options1[0]);
+        Select(_options2[0]);
+        Select(_options3[2]);
         SetText(market == null ? "" : string.Format(C, "Research {0}", market.Name), "", false);
         if (market != null && market.id == MetaMarketplaceManager.kTwelveBellsId)
         {
-            Select(_option2Cb2);
-            _option2Cb1?.Node.SetActive(false);
-            _option2Cb3?.Node.SetActive(false);
+            Select(_options2[1]);
+            _options2[0]?.Node.SetActive(false);
+            _options2[2]?.Node.SetActive(false);
         }
     }
 
@@ -170,20 +153,20 @@ public sealed class MarketResearchModal : ModalBase
     {
         if (cb == null || !cb.Checked)
             return;
-        if (cb == _option1Cb1) SetOption1(1);
-        else if (cb == _option1Cb2) SetOption1(2);
-        else if (cb == _option1Cb3) SetOption1(3);
-        else if (cb == _option2Cb1) SetOption2(1);
-        else if (cb == _option2Cb2) SetOption2(2);
-        else if (cb == _option2Cb3) SetOption2(3);
-        else if (cb == _option3Cb1)
+        if (cb == _options1[0]) SetOption1(1);
+        else if (cb == _options1[1]) SetOption1(2);
+        else if (cb == _options1[2]) SetOption1(3);
+        else if (cb == _options2[0]) SetOption2(1);
+        else if (cb == _options2[1]) SetOption2(2);
+        else if (cb == _options2[2]) SetOption2(3);
+        else if (cb == _options3[0])
         {
             SetOption3(1);
             if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickInstantOption)
                 TutorialManager.Instance.Advance();
         }
-        else if (cb == _option3Cb2) SetOption3(2);
-        else if (cb == _option3Cb3) SetOption3(3);
+        else if (cb == _options3[1]) SetOption3(2);
+        else if (cb == _options3[2]) SetOption3(3);
         else
             return;
         UpdateSummary();
@@ -266,7 +249,7 @@ public sealed class MarketResearchModal : ModalBase
     // ---------------------------------------------------------------- the tutorial
 
     /// <summary>The tutorial's spotlight on the instant option (blocking other taps, following it).</summary>
-    public void HighlightInstantOption() => Spotlight.Instance.Highlight(_option3Cb1?.Node, true, true);
+    public void HighlightInstantOption() => Spotlight.Instance.Highlight(_options3[0]?.Node, true, true);
 
     /// <summary>The tutorial's spotlight on the research button (blocking other taps).</summary>
     public void HighlightResearchButton() => Spotlight.Instance.Highlight(_researchButton, true, false);

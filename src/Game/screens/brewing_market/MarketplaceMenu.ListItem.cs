@@ -40,7 +40,6 @@ public sealed class MarketplaceListItem : ExpandableListItem, IPoolable
     public MetaMarketplace Marketplace;
 
     /// <summary>The scroll panel the row lives in.</summary>
-    public ScrollPanel Scrollview;
 
     /// <summary>The screen the row belongs to (set by the screen).</summary>
     public MarketplaceMenu Menu;

@@ -11,7 +11,8 @@ using VornData;
 /// average and highest quality the research found. The screen places the rows itself (they carry the tag its table
 /// leaves alone). Pooled: a released row has no competitor, no parent and is hidden.
 /// </summary>
-public sealed class MarketplaceCompetitorListItem : IPoolable
+[Template(kPrefabPath)]
+public sealed partial class MarketplaceCompetitorListItem : IPoolable
 {
     public const string kPrefabPath = "Prefabs/Components/MarketplaceCompetitorListItem";
     /// <summary>The tag of the rows, which the competitors' table skips: the screen places them.</summary>
@@ -20,7 +21,11 @@ public sealed class MarketplaceCompetitorListItem : IPoolable
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     public Node go;
-    public Label NameLabel, MarkupLabel, lowLabel, avgLabel, highLabel;
+    [Bind("NameLabel")] public Label NameLabel;
+    [Bind("MarkupLabel")] public Label MarkupLabel;
+    [Bind("lowLabel")] public Label lowLabel;
+    [Bind("avgLabel")] public Label avgLabel;
+    [Bind("highLabel")] public Label highLabel;
     public MarketplaceCompetitorBatch Competitor;
 
     public MarketplaceCompetitorListItem()
@@ -29,11 +34,7 @@ public sealed class MarketplaceCompetitorListItem : IPoolable
         if (go == null)
             return;
         go.Tag = kRowTag;
-        NameLabel = UITemplates.Find<Label>(go, "NameLabel");
-        MarkupLabel = UITemplates.Find<Label>(go, "MarkupLabel");
-        lowLabel = UITemplates.Find<Label>(go, "lowLabel");
-        avgLabel = UITemplates.Find<Label>(go, "avgLabel");
-        highLabel = UITemplates.Find<Label>(go, "highLabel");
+        BindParts(go);
         go.SetActive(false);
     }
 
@@ -73,7 +74,8 @@ public sealed class MarketplaceCompetitorListItem : IPoolable
 /// else), how many of the customers polled favour it, and a bar of that share. The customers' table orders these
 /// rows by name, which the screen makes from the count, so the biggest groups come first.
 /// </summary>
-public sealed class StyleGroupListItem : IPoolable
+[Template(kPrefabPath)]
+public sealed partial class StyleGroupListItem : IPoolable
 {
     public const string kPrefabPath = "Prefabs/Components/StyleGroupListItem";
     public const float kBarMaxWidth = 490f;
@@ -82,8 +84,9 @@ public sealed class StyleGroupListItem : IPoolable
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     public Node go;
-    public Sprite bar;
-    public Label QuantityLabel, NameLabel;
+    [Bind("bar")] public Sprite bar;
+    [Bind("QuantityLabel")] public Label QuantityLabel;
+    [Bind("NameLabel")] public Label NameLabel;
     public ScrollPanel Scrollview;
     readonly List<MetaTasteProfileQuantityPair> _profiles = new();
 
@@ -92,9 +95,7 @@ public sealed class StyleGroupListItem : IPoolable
         go = Utils.InstantiateObject(kPrefabPath, null);
         if (go == null)
             return;
-        bar = UITemplates.Find<Sprite>(go, "bar");
-        QuantityLabel = UITemplates.Find<Label>(go, "QuantityLabel");
-        NameLabel = UITemplates.Find<Label>(go, "NameLabel");
+        BindParts(go);
         go.SetActive(false);
     }
 
@@ -158,15 +159,18 @@ public sealed class StyleGroupListItem : IPoolable
 /// One customer taste profile with how many customers share it: what they like and dislike, what extra they spend on
 /// the style and whether they drink nothing else. Part of the market screens' kit; no screen lists it at present.
 /// </summary>
-public sealed class FavoredStyleListItem : IPoolable
+[Template(kPrefabPath)]
+public sealed partial class FavoredStyleListItem : IPoolable
 {
     public const string kPrefabPath = "Prefabs/Components/FavoredStyleItem";
 
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     public Node go;
-    public Label QuantityLabel, DescriptionLabel;
-    public Sprite QuantitySprite, Bg;
+    [Bind("Quantity/Label")] public Label QuantityLabel;
+    [Bind("DescriptionLabel")] public Label DescriptionLabel;
+    [Bind("Quantity/Sprite (whitedot)")] public Sprite QuantitySprite;
+    [Bind("bg")] public Sprite Bg;
     public MetaTasteProfile Profile;
 
     public FavoredStyleListItem()
@@ -174,10 +178,7 @@ public sealed class FavoredStyleListItem : IPoolable
         go = Utils.InstantiateObject(kPrefabPath, null);
         if (go == null)
             return;
-        QuantityLabel = UITemplates.Find<Label>(go, "Quantity/Label");
-        QuantitySprite = UITemplates.Find<Sprite>(go, "Quantity/Sprite (whitedot)");
-        DescriptionLabel = UITemplates.Find<Label>(go, "DescriptionLabel");
-        Bg = UITemplates.Find<Sprite>(go, "bg");
+        BindParts(go);
         go.SetActive(false);
     }
 

@@ -9,7 +9,8 @@ namespace Qel;
 /// it lists the missing ones with the number of units needed and buys them all at once as one bundle, after which
 /// the grid is filled again.
 /// </summary>
-public sealed class PurchaseIngredientsModal : ModalBase
+[Template(kContentsPath)]
+public sealed partial class PurchaseIngredientsModal : ModalBase
 {
     public const string kContentsPath = "Prefabs/Modals/PurchaseIngredientsModalContents";
     public const float kWidth = 454f, kHeight = 600f;
@@ -20,11 +21,11 @@ public sealed class PurchaseIngredientsModal : ModalBase
     public const int kBundleRewardId = -2;
 
     Node _subPrefabGo;
-    Node _cancelButton;
-    Node _purchaseButton;
-    Label _buyLabel;
-    ScrollPanel _dragPanel;
-    Table _ingredientsTable;
+    [Bind("CancelButton")] Node _cancelButton;
+    [Bind("PurchaseButton")] Node _purchaseButton;
+    [Bind("PurchaseButton/Label")] Label _buyLabel;
+    [Bind("IngredientsScrollview")] ScrollPanel _dragPanel;
+    [Bind("IngredientsScrollview/UITable")] Table _ingredientsTable;
     MetaReward _rewardOnPurchase;
     MetaRecipe _recipe;
     readonly InstancePool<PurchaseIngredientListItem> _itemPool = new();
@@ -80,11 +81,7 @@ public sealed class PurchaseIngredientsModal : ModalBase
         _subPrefabGo = Utils.InstantiateObject(kContentsPath, go);
         if (_subPrefabGo != null)
         {
-            _cancelButton = UITemplates.FindNode(_subPrefabGo, "CancelButton");
-            _purchaseButton = UITemplates.FindNode(_subPrefabGo, "PurchaseButton");
-            _buyLabel = UITemplates.Find<Label>(_subPrefabGo, "PurchaseButton/Label");
-            _dragPanel = UITemplates.Find<ScrollPanel>(_subPrefabGo, "IngredientsScrollview");
-            _ingredientsTable = UITemplates.Find<Table>(_subPrefabGo, "IngredientsScrollview/UITable");
+            BindParts(_subPrefabGo);
             if (_purchaseButton != null)
                 UiEvents.Get(_purchaseButton).Click += _ => OnPurchaseClicked();
             if (_cancelButton != null)

@@ -7,19 +7,18 @@ using Vorn.Platform.Ui;
 using VornData;
 
 /// <summary>The picture of an ingredient as the drag icon shows it: the item's icon on a square, its identifier in the corner.</summary>
-public sealed class IngredientIcon
+[Template(IngredientDragIcon.kPrefabPath)]
+public sealed partial class IngredientIcon
 {
     public readonly Node Go;
-    readonly Sprite _sprite;
-    readonly Sprite _bgSprite;
-    readonly Label _label;
+    [Bind("sprite")] Sprite _sprite;
+    [Bind("background")] Sprite _bgSprite;
+    [Bind("label")] Label _label;
 
     public IngredientIcon(Node go)
     {
         Go = go;
-        _sprite = go?.Find("sprite")?.Get<Sprite>();
-        _bgSprite = go?.Find("background")?.Get<Sprite>();
-        _label = go?.Find("label")?.Get<Label>();
+        BindParts(go);
         if (_sprite == null || _bgSprite == null || _label == null)
             Log.Error("Could not create ingredient icon from GO with name " + (go?.Name ?? "null"));
     }

@@ -43,7 +43,6 @@ public sealed class RecipeListItem : ExpandableListItem, IPoolable
     static RecipeListItem() => FrameworkReset.Register(() => ExpandedItem = null);
 
     public MetaRecipe Recipe;
-    public ScrollPanel Scrollview;
 
     public Node Button => _button;
     public Label ButtonLabel => _buttonLabel;

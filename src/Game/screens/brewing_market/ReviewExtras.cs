@@ -64,7 +64,8 @@ namespace Qel
 /// One job's column of a batch summary: the job, the worker's portrait and four attributes (those the job does not
 /// need drawn grey) and the quality they added. No screen makes one at present.
 /// </summary>
-public sealed class BrewSummaryColumn
+[Template(kPrefabPath)]
+public sealed partial class BrewSummaryColumn
 {
     public const string kPrefabPath = "Prefabs/Components/BrewSummaryColumn";
     const string kAlternateHighlight = "ecf9b6", kHighlight = "ebebeb";
@@ -72,8 +73,16 @@ public sealed class BrewSummaryColumn
     const float kReviewHighlightHeight = 300f;
 
     public readonly Node PrefabGo;
-    readonly Label _jobLabel, _intelligence, _dexterity, _patience, _ingenuity, _weeks;
-    readonly Sprite _highlight1, _highlight2, _character, _questionMark;
+    [Bind("JobLabel")] Label _jobLabel;
+    [Bind("Intelligence")] Label _intelligence;
+    [Bind("Dexterity")] Label _dexterity;
+    [Bind("Patience")] Label _patience;
+    [Bind("Ingenuity")] Label _ingenuity;
+    [Bind("Weeks")] Label _weeks;
+    [Bind("highlight1")] Sprite _highlight1;
+    [Bind("highlight2")] Sprite _highlight2;
+    [Bind("Character")] Sprite _character;
+    [Bind("QuestionMark")] Sprite _questionMark;
     bool _isReviewColumn;
 
     public BrewSummaryColumn(Node parent)
@@ -81,16 +90,7 @@ public sealed class BrewSummaryColumn
         PrefabGo = Utils.InstantiateObject(kPrefabPath, parent);
         if (PrefabGo == null)
             return;
-        _jobLabel = UITemplates.Find<Label>(PrefabGo, "JobLabel");
-        _intelligence = UITemplates.Find<Label>(PrefabGo, "Intelligence");
-        _dexterity = UITemplates.Find<Label>(PrefabGo, "Dexterity");
-        _patience = UITemplates.Find<Label>(PrefabGo, "Patience");
-        _ingenuity = UITemplates.Find<Label>(PrefabGo, "Ingenuity");
-        _weeks = UITemplates.Find<Label>(PrefabGo, "Weeks");
-        _highlight1 = UITemplates.Find<Sprite>(PrefabGo, "highlight1");
-        _highlight2 = UITemplates.Find<Sprite>(PrefabGo, "highlight2");
-        _character = UITemplates.Find<Sprite>(PrefabGo, "Character");
-        _questionMark = UITemplates.Find<Sprite>(PrefabGo, "QuestionMark");
+        BindParts(PrefabGo);
     }
 
     public Sprite CharacterSprite => _character;
@@ -153,7 +153,7 @@ public sealed class BrewSummaryColumn
             SetText(_weeks, _isReviewColumn ? "" : string.Format("{0:F0}", worker.quality));
         }
         SetText(_jobLabel, JobName(job));
-        var (intelligence, dexterity, patience) = BrewMenu.EmphasisedAttributes(job);
+        var (intelligence, dexterity, patience) = BrewJobsPage.EmphasisedAttributes(job);
         Tint(_intelligence, intelligence);
         Tint(_dexterity, dexterity);
         Tint(_patience, patience);

@@ -11,7 +11,8 @@ using VornData;
 /// refreshed. A tap opens the tile's batch, moves the batch waiting in the holding area into an empty slot, or buys
 /// a slot.
 /// </summary>
-public sealed class StorageTile
+[Template(kPrefabPath)]
+public sealed partial class StorageTile
 {
     public const string kPrefabPath = "Prefabs/Components/StorageTile";
     public const int kHoldingAreaSlot = MetaBeerBatch.kStorageSlotHolding;
@@ -39,12 +40,16 @@ public sealed class StorageTile
     public Node go;
     /// <summary>The slot shown: 0 the holding area, 1 and up a storage slot, 99999 the purchase tile.</summary>
     public int slot = -1;
-    Label _nameLabel, _dateLabel, _labelLabel;
+    [Bind("Name")] Label _nameLabel;
+    [Bind("Date")] Label _dateLabel;
+    [Bind("Label")] Label _labelLabel;
+    [Bind("box")] Sprite _box;
+    [Bind("bg")] Sprite _bg;
     bool _purchasable;
     MetaReward _reward;
 
-    public Sprite Box { get; private set; }
-    public Sprite Bg { get; private set; }
+    public Sprite Box => _box;
+    public Sprite Bg => _bg;
     public StorageMenu Menu { get; }
 
     public StorageTile(Node parent, StorageMenu menu)
@@ -53,11 +58,7 @@ public sealed class StorageTile
         go = Utils.InstantiateObject(kPrefabPath, parent);
         if (go != null)
         {
-            _nameLabel = UITemplates.Find<Label>(go, "Name");
-            _dateLabel = UITemplates.Find<Label>(go, "Date");
-            _labelLabel = UITemplates.Find<Label>(go, "Label");
-            Box = UITemplates.Find<Sprite>(go, "box");
-            Bg = UITemplates.Find<Sprite>(go, "bg");
+            BindParts(go);
             UiEvents.Get(go).Click += _ => OnClicked();
         }
         Update();

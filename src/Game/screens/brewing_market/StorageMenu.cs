@@ -11,13 +11,13 @@ using VornData;
 /// tile sells a slot, each one twice the price of the last. The slot tiles are made once, when the first game is
 /// loaded, and serve every later game: they know only their numbers. One instance for the process.
 /// </summary>
-public sealed class StorageMenu : MenuBaseSingleton<StorageMenu>
+[Template("Prefabs/Menus/" + kPrefabName)]
+public sealed partial class StorageMenu : MenuBaseSingleton<StorageMenu>
 {
     public const string kPrefabName = "StorageMenu";
     public const int kBaseStorageCost = 1000;
     public const int kBaseStorageHardCost = 1;
     public const int kStorageRewardId = -4;
-    public const string kGridPath = "Grid";
     public const string kBackdropTint = "f6a054";
     public const string kTitle = "Storage";
     public const string kStorageTip = "storage";
@@ -27,14 +27,7 @@ public sealed class StorageMenu : MenuBaseSingleton<StorageMenu>
 
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    static StorageMenu s_existing;
-
-    static StorageMenu() => FrameworkReset.Register(() => s_existing = null);
-
-    /// <summary>The screen when it has been made (never makes it).</summary>
-    public static StorageMenu Existing => s_existing;
-
-    Grid _grid;
+    [Bind("Grid")] Grid _grid;
     List<StorageTile> _slots = new();
 
     StorageMenu() { }
@@ -52,11 +45,10 @@ public sealed class StorageMenu : MenuBaseSingleton<StorageMenu>
     public override void Init()
     {
         base.Init();
-        s_existing = this;
         var go = PrefabGo;
         if (go == null)
             return;
-        _grid = UITemplates.Find<Grid>(go, kGridPath);
+        BindParts(go);
         var gridGo = _grid?.Node;
         StorageTile.additionalVisibleRequirements = () => Visible;
 

@@ -11,25 +11,16 @@ using VornData;
 /// (<see cref="TermsOfSale.Batch"/>, kept with the rules). The step buttons repeat while held, faster and faster.
 /// One instance for the process.
 /// </summary>
-public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
+// The fields show their numbers on the labels the template gives them.
+[Template("Prefabs/Menus/" + kPrefabName), Clip("Wrapper", kAnimationName)]
+[Expects("Wrapper/AmountInput/Label", typeof(Label)), Expects("Wrapper/PriceInput/Label", typeof(Label))]
+public sealed partial class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
 {
     public const string kPrefabName = "TermsOfSaleMenu";
     public const string kAnimationName = "TermsOfSaleIn";
     public const float kAnimationDuration = 0.2f;
     /// <summary>The panel's depth: in front of the marketplaces screen, behind the top bar.</summary>
     public const float kRootZ = -20f;
-    public const string kWrapperPath = "Wrapper";
-    public const string kCancelButtonPath = "Wrapper/CancelButton";
-    public const string kBeginButtonPath = "Wrapper/BeginButton";
-    public const string kAmountInputPath = "Wrapper/AmountInput";
-    public const string kPriceInputPath = "Wrapper/PriceInput";
-    public const string kAmountInfoLabelPath = "Wrapper/AmountInfoLabel";
-    public const string kPriceInfoLabelPath = "Wrapper/PriceInfoLabel";
-    public const string kToughMarketLabelPath = "Wrapper/ToughMarketLabel";
-    public const string kUnitsMinusButtonPath = "Wrapper/UnitsMinusButton";
-    public const string kUnitsPlusButtonPath = "Wrapper/UnitsPlusButton";
-    public const string kPriceMinusButtonPath = "Wrapper/PriceMinusButton";
-    public const string kPricePlusButtonPath = "Wrapper/PricePlusButton";
 
     public const string kToughMarketTip = "toughMarket";
     public const string kSpaceAvailableTip = "spaceavailable";
@@ -53,13 +44,6 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
 
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    static TermsOfSaleMenu s_existing;
-
-    static TermsOfSaleMenu() => FrameworkReset.Register(() => s_existing = null);
-
-    /// <summary>The panel when it has been made (never makes it).</summary>
-    public static TermsOfSaleMenu Existing => s_existing;
-
     static MetaBeerBatch Batch
     {
         get => TermsOfSale.Instance.Batch;
@@ -78,12 +62,19 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
     DeferredMethod _pendingHide;
     int _stockingBatchId = -1;
 
-    Node _wrapper;
+    [Bind("Wrapper")] Node _wrapper;
     ClipPlayer _clips;
-    Node _cancelButton, _beginButton;
-    QelUIInput _amountInput, _priceInput;
-    Label _amountInfoLabel, _priceInfoLabel, _toughMarketLabel;
-    Node _unitsMinusButton, _unitsPlusButton, _priceMinusButton, _pricePlusButton;
+    [Bind("Wrapper/CancelButton")] Node _cancelButton;
+    [Bind("Wrapper/BeginButton")] Node _beginButton;
+    [Bind("Wrapper/AmountInput")] QelUIInput _amountInput;
+    [Bind("Wrapper/PriceInput")] QelUIInput _priceInput;
+    [Bind("Wrapper/AmountInfoLabel")] Label _amountInfoLabel;
+    [Bind("Wrapper/PriceInfoLabel")] Label _priceInfoLabel;
+    [Bind("Wrapper/ToughMarketLabel")] Label _toughMarketLabel;
+    [Bind("Wrapper/UnitsMinusButton")] Node _unitsMinusButton;
+    [Bind("Wrapper/UnitsPlusButton")] Node _unitsPlusButton;
+    [Bind("Wrapper/PriceMinusButton")] Node _priceMinusButton;
+    [Bind("Wrapper/PricePlusButton")] Node _pricePlusButton;
 
     TermsOfSaleMenu()
     {
@@ -117,24 +108,12 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
     public override void Init()
     {
         base.Init();
-        s_existing = this;
         var go = PrefabGo;
         if (go == null)
             return;
         go.SetLocalPositionZ(kRootZ);
-        _wrapper = UITemplates.FindNode(go, kWrapperPath);
+        BindParts(go);
         _clips = _wrapper?.Get<ClipPlayer>();
-        _cancelButton = UITemplates.FindNode(go, kCancelButtonPath);
-        _beginButton = UITemplates.FindNode(go, kBeginButtonPath);
-        _amountInput = UITemplates.Find<QelUIInput>(go, kAmountInputPath);
-        _priceInput = UITemplates.Find<QelUIInput>(go, kPriceInputPath);
-        _amountInfoLabel = UITemplates.Find<Label>(go, kAmountInfoLabelPath);
-        _priceInfoLabel = UITemplates.Find<Label>(go, kPriceInfoLabelPath);
-        _toughMarketLabel = UITemplates.Find<Label>(go, kToughMarketLabelPath);
-        _unitsMinusButton = UITemplates.FindNode(go, kUnitsMinusButtonPath);
-        _unitsPlusButton = UITemplates.FindNode(go, kUnitsPlusButtonPath);
-        _priceMinusButton = UITemplates.FindNode(go, kPriceMinusButtonPath);
-        _pricePlusButton = UITemplates.FindNode(go, kPricePlusButtonPath);
 
         if (_cancelButton != null)
             UiEvents.Get(_cancelButton).Click += _ => Hide();
@@ -333,13 +312,13 @@ public sealed class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
             _quantityChangeHeldPeriod = kHoldStartPeriod;
             if (!_holdSubscribed)
             {
-                MarketScreenFrame.Subscribe(_holdStep);
+                ScreenFrame.Subscribe(_holdStep);
                 _holdSubscribed = true;
             }
             return;
         }
         _pressedQuantityButton = null;
-        MarketScreenFrame.Unsubscribe(_holdStep);
+        ScreenFrame.Unsubscribe(_holdStep);
         _holdSubscribed = false;
     }
 

@@ -13,7 +13,8 @@ using VornData;
 /// navigation list. The frame loop refreshes its texts every frame; while shown, the coin count runs up towards the
 /// player's coins. One instance for the process, in front of the screens and behind the dialogs.
 /// </summary>
-public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
+[Template("Prefabs/Menus/" + kPrefabName), Expects("RightAnchor/PauseButton", typeof(PauseButton))]
+public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
 {
     public const string kPrefabName = "TopBarMenu";
     public const string kDropdownItemPath = "Prefabs/Components/TopBarDropdownItem";
@@ -28,23 +29,6 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     public const string kInfoFormat = "[{3}]Brewing:[-] {0}    [{3}]Queued:[-] {1}    [{3}]Held:[-] {2}";
     public const string kBrewingFormat = "{0} ({1:F0}%)";
 
-    // Paths of the bound children, shared with the template list the tests walk.
-    public const string kRightAnchorPath = "RightAnchor";
-    public const string kLeftAnchorPath = "LeftAnchor";
-    public const string kDropdownPath = "RightAnchor/Dropdown";
-    public const string kMainButtonPath = "RightAnchor/MainButton";
-    public const string kPauseButtonPath = "RightAnchor/PauseButton";
-    public const string kStatusPath = "RightAnchor/Status";
-    public const string kInfoPath = "RightAnchor/Info";
-    public const string kDot1Path = "RightAnchor/Dots/1";
-    public const string kDot2Path = "RightAnchor/Dots/2";
-    public const string kDot3Path = "RightAnchor/Dots/3";
-    public const string kDot4Path = "RightAnchor/Dots/4";
-    public const string kNamePath = "LeftAnchor/Name";
-    public const string kBackButtonPath = "LeftAnchor/BackButton";
-    public const string kLogoPath = "LeftAnchor/BeerSprite/Sprite (logo_stein)";
-    public const string kDropdownBlockerPath = "DropdownBlocker";
-
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     /// <summary>The navigation list's entries, in order: caption and icon sprite.</summary>
@@ -54,13 +38,6 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         ("Events", "medal"), ("Options", "cog_etc"), ("Extras", "promo_small"), ("Save & Exit", "exit"),
     };
 
-    static TopBarMenu s_existing;
-
-    static TopBarMenu() => FrameworkReset.Register(() => s_existing = null);
-
-    /// <summary>The bar when it has been made (never makes it): the frame loop asks every frame.</summary>
-    public static TopBarMenu Existing => s_existing;
-
     int _coinsShown = -1;
     float _coinsTweenedPerSecond;
     bool _shown;
@@ -68,12 +45,23 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     readonly List<Node> _entries = new();
 
     Node _brewButton;
-    Node _mainButton;
-    Label _nameLabel, _statusLabel, _infoLabel;
-    Sprite _dot1, _dot2, _dot3, _dot4;
-    Node _rightAnchor, _leftAnchor;
-    Node _dropdownGo, _dropdownBlocker;
-    Node _backButton, _pauseButton, _logoSprite;
+    [Bind("RightAnchor/MainButton")] Node _mainButton;
+    [Bind("LeftAnchor/Name")] Label _nameLabel;
+    [Bind("RightAnchor/Status")] Label _statusLabel;
+    [Bind("RightAnchor/Info")] Label _infoLabel;
+    [Bind("RightAnchor/Dots/1")] Sprite _dot1;
+    [Bind("RightAnchor/Dots/2")] Sprite _dot2;
+    [Bind("RightAnchor/Dots/3")] Sprite _dot3;
+    [Bind("RightAnchor/Dots/4")] Sprite _dot4;
+    [Bind("RightAnchor")] Node _rightAnchor;
+    [Bind("LeftAnchor")] Node _leftAnchor;
+    [Bind("RightAnchor/Dropdown")] Table _dropdown;
+    Node _dropdownGo;
+    [Bind("DropdownBlocker")] Node _dropdownBlocker;
+    [Bind("LeftAnchor/BackButton")] Node _backButton;
+    [Bind("RightAnchor/PauseButton")] Node _pauseButton;
+    [Bind("LeftAnchor/BeerSprite/Sprite (logo_stein)")] Sprite _logo;
+    Node _logoSprite;
 
     // What the status and brewing lines were last built from: a line is rebuilt only when one of these changes,
     // so the refresh of every frame makes no garbage.
@@ -124,7 +112,6 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     public override void Init()
     {
         base.Init();
-        s_existing = this;
         SkipAnalytics = true;
         SkipAutoPause = true;
         var go = PrefabGo;
@@ -132,22 +119,10 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
             return;
         go.LocalPosition = new Vector3(0f, 0f, kRootZ);
 
-        _rightAnchor = UITemplates.FindNode(go, kRightAnchorPath);
-        _leftAnchor = UITemplates.FindNode(go, kLeftAnchorPath);
-        _dropdownGo = UITemplates.FindNode(go, kDropdownPath);
-        _mainButton = UITemplates.FindNode(go, kMainButtonPath);
-        _pauseButton = UITemplates.FindNode(go, kPauseButtonPath);
-        _statusLabel = UITemplates.Find<Label>(go, kStatusPath);
-        _infoLabel = UITemplates.Find<Label>(go, kInfoPath);
-        _dot1 = UITemplates.Find<Sprite>(go, kDot1Path);
-        _dot2 = UITemplates.Find<Sprite>(go, kDot2Path);
-        _dot3 = UITemplates.Find<Sprite>(go, kDot3Path);
-        _dot4 = UITemplates.Find<Sprite>(go, kDot4Path);
-        _nameLabel = UITemplates.Find<Label>(go, kNamePath);
+        BindParts(go);
+        _dropdownGo = _dropdown?.Node;
+        _logoSprite = _logo?.Node;
         _nameLabel?.RecordOriginalFontSize();
-        _backButton = UITemplates.FindNode(go, kBackButtonPath);
-        _logoSprite = UITemplates.FindNode(go, kLogoPath);
-        _dropdownBlocker = UITemplates.FindNode(go, kDropdownBlockerPath);
 
         if (_dropdownBlocker != null)
             UiEvents.Get(_dropdownBlocker).Click += _ => HideDropdown();
@@ -192,10 +167,11 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
             if (entry == null)
                 continue;
             entry.Name = string.Format(C, "{0:D4}", i);
-            var label = UITemplates.Find<Label>(entry, "Label");
+            var parts = new DropdownEntry(entry);
+            var label = parts.Label;
             if (label != null)
                 label.Text = kEntries[i].Label;
-            var icon = UITemplates.Find<Sprite>(entry, "Icon");
+            var icon = parts.Icon;
             if (icon != null)
             {
                 icon.SpriteName = kEntries[i].Icon;
@@ -215,7 +191,17 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
             if (i == 0)
                 _brewButton = entry;
         }
-        _dropdownGo?.Get<Table>()?.Reposition();
+        _dropdown?.Reposition();
+    }
+
+    /// <summary>The parts of one entry of the navigation list.</summary>
+    [Template(kDropdownItemPath)]
+    sealed partial class DropdownEntry
+    {
+        [Bind("Label")] public Label Label;
+        [Bind("Icon")] public Sprite Icon;
+
+        public DropdownEntry(Node go) => BindParts(go);
     }
 
     // ---------------------------------------------------------------- the navigation entries
@@ -250,7 +236,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         base.Show(EAnimationStyle.None);
         HideDropdown();
         VornMain.Instance?.pauseButton?.UpdateLabel();
-        MarketScreenFrame.Subscribe(_coinStep);
+        ScreenFrame.Subscribe(_coinStep);
         _shown = true;
     }
 
@@ -259,7 +245,7 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         if (!_shown)
             return;
         base.Hide(style);
-        MarketScreenFrame.Unsubscribe(_coinStep);
+        ScreenFrame.Unsubscribe(_coinStep);
         _shown = false;
     }
 
@@ -441,12 +427,12 @@ public sealed class TopBarMenu : MenuBaseSingleton<TopBarMenu>
             return;
         }
         _dropdownGo?.SetActive(true);
-        _dropdownGo?.Get<Table>()?.RepositionLater();
+        _dropdown?.RepositionLater();
         _dropdownBlocker?.SetActive(true);
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickMenu)
         {
             // The lesson's frame does not follow the entry: the list is laid out first, so the frame is where Brew shows.
-            _dropdownGo?.Get<Table>()?.Reposition();
+            _dropdown?.Reposition();
             Spotlight.Instance.Highlight(_brewButton, true, false);
             TutorialManager.Instance.Advance();
         }

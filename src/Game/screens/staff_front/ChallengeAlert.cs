@@ -11,7 +11,8 @@ using VornData;
 /// credits), wait in a queue in the order they came; actions added with <see cref="AddOnQueueEmpty"/> run once that
 /// queue has drained.
 /// </summary>
-public sealed class ChallengeAlert
+[Template(ProgressionTemplates.ChallengeAlert), Clip("Wrapper", kAnimationName), Clip("Wrapper/IconWrapper", kShrinkAnimationName)]
+public sealed partial class ChallengeAlert
 {
     public const string kAnimationName = "ChallengeAlertIn";
     public const float kAnimationDuration = 0.25f;
@@ -27,13 +28,13 @@ public sealed class ChallengeAlert
     static readonly Vector3 kParked = new(-10000f, -10000f, 0f);
 
     public Node PrefabGo;
-    Node _wrapper;
+    [Bind("Wrapper")] Node _wrapper;
     ClipPlayer _wrapperClips;
-    Label _nameLabel;
-    Label _descriptionLabel;
-    Node _iconWrapper;
+    [Bind("Wrapper/NameLabel")] Label _nameLabel;
+    [Bind("Wrapper/DescriptionLabel")] Label _descriptionLabel;
+    [Bind("Wrapper/IconWrapper")] Node _iconWrapper;
     ClipPlayer _iconClips;
-    Sprite _icon;
+    [Bind("Wrapper/IconWrapper/icon")] Sprite _icon;
     readonly List<Action> _queue = new();
     Action _onQueueEmpty;
     bool _enabled;
@@ -51,13 +52,9 @@ public sealed class ChallengeAlert
         if (PrefabGo != null)
         {
             PrefabGo.SetLocalPositionZ(kDepth);
-            _wrapper = UITemplates.FindNode(PrefabGo, "Wrapper");
+            BindParts(PrefabGo);
             _wrapperClips = _wrapper?.Get<ClipPlayer>();
-            _nameLabel = UITemplates.Find<Label>(PrefabGo, "Wrapper/NameLabel");
-            _descriptionLabel = UITemplates.Find<Label>(PrefabGo, "Wrapper/DescriptionLabel");
-            _iconWrapper = UITemplates.FindNode(PrefabGo, "Wrapper/IconWrapper");
             _iconClips = _iconWrapper?.Get<ClipPlayer>();
-            _icon = UITemplates.Find<Sprite>(PrefabGo, "Wrapper/IconWrapper/icon");
             _nameLabel?.RecordOriginalFontSize();
             _descriptionLabel?.RecordOriginalFontSize();
             if (_wrapper != null)

@@ -8,49 +8,22 @@ using VornData;
 /// The challenges screen: every visible challenge as an expandable row (recommended ones first and open), with its
 /// category, its state and its reward, and a button to the game service's achievements while the player is signed in.
 /// </summary>
-public sealed class ChallengesMenu : MenuBaseSingleton<ChallengesMenu>
+[Makes(kSocialButtonPath)]
+public sealed class ChallengesMenu : ListMenuBase<ChallengesMenu, ChallengeListItem>
 {
     public const string kBackdropColor = "6b6b6b";
     public const string kEmptyText = "No Challenges available at this time.";
     public const string kSocialButtonPath = "Prefabs/Components/ChallengesSocialButton";
 
-    ScrollPanel _dragPanel;
-    Table _table;
-    Label _centerLabel;
-    readonly InstancePool<ChallengeListItem> _itemPool = new();
     Node _socialButton;
-    Collider _tableCollider;
-
-    static ChallengesMenu s_built;
-
-    static ChallengesMenu() => FrameworkReset.Register(() => s_built = null);
 
     ChallengesMenu() { }
 
-    /// <summary>The screen when it has been built (null before its first use): refreshes never build it.</summary>
-    public static ChallengesMenu BuiltInstance => s_built != null && s_built.PrefabGo != null ? s_built : null;
+    protected override string ObjectName => "ChallengesMenu";
+    protected override string BackdropColor => kBackdropColor;
+    protected override string TopBarTitle => "Challenges";
 
-    public override string PrefabPath => "EquipmentMenu";
-
-    public ScrollPanel DragPanel => _dragPanel;
-    public Table Table => _table;
     public Node SocialButton => _socialButton;
-    public string CenterText => _centerLabel?.Text ?? "";
-
-    /// <summary>The rows in use, in list order.</summary>
-    public IReadOnlyList<ChallengeListItem> Rows
-    {
-        get
-        {
-            var rows = new List<ChallengeListItem>();
-            _itemPool.ForEach(r =>
-            {
-                if (!r.Available)
-                    rows.Add(r);
-            });
-            return rows;
-        }
-    }
 
     public override void Init()
     {
@@ -58,10 +31,6 @@ public sealed class ChallengesMenu : MenuBaseSingleton<ChallengesMenu>
         var go = PrefabGo;
         if (go == null)
             return;
-        go.Name = "ChallengesMenu";
-        _dragPanel = UITemplates.Find<ScrollPanel>(go, "Scrollview");
-        _table = UITemplates.Find<Table>(go, "Scrollview/Table");
-        _centerLabel = UITemplates.Find<Label>(go, "CenterLabel");
         // Rows are named by their place in the list, so the table's name order is the list's order.
         if (_table != null)
             _table.Sorted = true;
@@ -72,26 +41,13 @@ public sealed class ChallengesMenu : MenuBaseSingleton<ChallengesMenu>
             UiEvents.Get(_socialButton).Click += _ => OnSocialButtonClicked();
             _socialButton.SetActive(false);
         }
-        s_built = this;
     }
 
-    public override void AdjustForVariableHeight(float difference)
-    {
-        if (_dragPanel != null)
-        {
-            var size = _dragPanel.ViewSize;
-            _dragPanel.ViewSize = new Vector2(size.X, size.Y + difference);
-        }
-        _table?.Node.SetLocalPositionY(_table.Node.LocalPosition.Y + difference * 0.5f);
-    }
+    protected override void BeforeFilling() => MetaTipManager.Instance.ShowTip("challenges");
 
     public override void Show(EAnimationStyle style)
     {
         base.Show(style);
-        ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor);
-        TopBarMenu.Instance.TitleText = "Challenges";
-        MetaTipManager.Instance.ShowTip("challenges");
-        PopulateList();
         _socialButton?.SetActive(SocialManager.Instance.PlayerIsSignedInAchievementsLeaderboards);
     }
 
@@ -102,7 +58,7 @@ public sealed class ChallengesMenu : MenuBaseSingleton<ChallengesMenu>
     }
 
     /// <summary>Rebuilds the list: recommended challenges first, then by their sort order; rows open as their challenge asks.</summary>
-    public void PopulateList()
+    public override void PopulateList()
     {
         if (_table == null)
             return;
@@ -118,39 +74,15 @@ public sealed class ChallengesMenu : MenuBaseSingleton<ChallengesMenu>
 
         for (int i = 0; i < list.Count; i++)
         {
-            var row = _itemPool.GetItem();
-            row.Init(_table.Node, _table);
-            row.Scrollview = _dragPanel;
+            var row = NextRow();
             row.Populate(list[i]);
             row.Update();
             if (row.go != null)
                 row.go.Name = ProgressionText.Format("ChallengeListItem{0:D3}", i);
         }
 
-        _table.Reposition();
-        Utils.CallLater(CoverTableForDrags);
+        ListFilled();
     }
-
-    // Drags on the gaps between rows scroll the list too: a collider over the whole table, behind the rows.
-    void CoverTableForDrags()
-    {
-        var node = _table?.Node;
-        if (node == null || node.IsDestroyed)
-            return;
-        if (_tableCollider == null || _tableCollider.IsDestroyed)
-        {
-            _tableCollider = node.GetOrAdd<Collider>();
-            _tableCollider.Depth = -10000;
-            node.GetOrAdd<DragScrollContents>();
-        }
-        _tableCollider.FitToWidgets();
-    }
-
-    /// <summary>Fills every row again from its challenge, keeping each row's expansion.</summary>
-    public void UpdateListItems() => _itemPool.ForEach(r => r.Update());
-
-    /// <summary>Back to the top of the list.</summary>
-    public void ResetScrollviewPositions() => _dragPanel?.SetDragAmount(0f, 0f);
 
     /// <summary>The game service's own achievements screen.</summary>
     public void OnSocialButtonClicked() => SocialManager.Instance.ShowAchievements();
@@ -167,7 +99,6 @@ public sealed class ChallengeListItem : ExpandableListItem, IPoolable
     const float kBottomMargin = 6f;
 
     public MetaChallenge Challenge;
-    public ScrollPanel Scrollview;
 
     public ChallengeListItem() { }
 
@@ -183,7 +114,7 @@ public sealed class ChallengeListItem : ExpandableListItem, IPoolable
     {
         if (!base.Init(parent, table))
             return false;
-        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonLabel);
+        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonBg, _buttonLabel);
         if (_nameLabel != null)
             _nameLabel.Width = 546f;
         if (_descriptionLabel != null)

@@ -4,11 +4,12 @@ using Qel;
 /// The credits screen: shown without the top bar, the game clock stopped, the challenge alert and the banners held
 /// back; the credits stand still until <see cref="Begin"/> starts the roll.
 /// </summary>
-public sealed class CreditsMenu : MenuBaseSingleton<CreditsMenu>
+[Template("Prefabs/Menus/CreditsMenu")]
+public sealed partial class CreditsMenu : MenuBaseSingleton<CreditsMenu>
 {
     public const string kBackdropColor = "f4d549";
 
-    CreditsScroller _scroller;
+    [Bind("Wrapper")] CreditsScroller _scroller;
 
     CreditsMenu() { }
 
@@ -24,7 +25,7 @@ public sealed class CreditsMenu : MenuBaseSingleton<CreditsMenu>
         var go = PrefabGo;
         if (go == null)
             return;
-        _scroller = UITemplates.Find<CreditsScroller>(go, "Wrapper");
+        BindParts(go);
     }
 
     public override void Show(EAnimationStyle style)

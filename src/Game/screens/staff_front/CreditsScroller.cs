@@ -10,7 +10,7 @@ using VornData;
 /// marker ("EndPoint") has passed the top of the screen the roll stops and either the special ending plays (a career
 /// that earned it) or the callbacks of whoever started the roll run, once.
 /// </summary>
-public sealed class CreditsScroller : Component, IPointerHandler
+public sealed partial class CreditsScroller : Component, IPointerHandler
 {
     /// <summary>The outfit the retiring brewer of the special ending wears.</summary>
     public const int kBrewerOutfitId = 37;
@@ -27,7 +27,7 @@ public sealed class CreditsScroller : Component, IPointerHandler
     bool _pressed;
     Node _thisTransform;
     Vector3 _vec;
-    Node _endPoint;
+    [Bind("EndPoint")] Node _endPoint;
     Touch _tw;
     SpecialEnding _ending;
 
@@ -40,7 +40,7 @@ public sealed class CreditsScroller : Component, IPointerHandler
     protected override void Awake()
     {
         _thisTransform = Node;
-        _endPoint = Node.Find("EndPoint");
+        BindParts(Node);
     }
 
     /// <summary>Back to the start of the credits.</summary>

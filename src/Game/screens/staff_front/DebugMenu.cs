@@ -223,15 +223,13 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         base.Show(style);
         _grid?.Node?.SetLocalPositionY(_gridStartY);
         _scrollStep ??= ScrollStep;
-        if (VornMain.Instance != null)
-            VornMain.Instance.onUpdate += _scrollStep;
+        ScreenFrame.Subscribe(_scrollStep);
     }
 
     public override void Hide(EAnimationStyle style)
     {
         base.Hide(style);
-        if (_scrollStep != null && VornMain.Instance != null)
-            VornMain.Instance.onUpdate -= _scrollStep;
+        ScreenFrame.Unsubscribe(_scrollStep);
     }
 
     // A finger on the screen drags the column of tiles up or down; the wheel moves it a step at a time.

@@ -34,7 +34,6 @@ public sealed class EquipmentListItem : ExpandableListItem, IPoolable
     public static EquipmentListItem ExpandedItem;
 
     public MetaEquipment Equipment;
-    public ScrollPanel Scrollview;
     public Node iconPrefab;
     Vector2 _collapsed;
 
@@ -59,7 +58,7 @@ public sealed class EquipmentListItem : ExpandableListItem, IPoolable
     {
         if (!base.Init(parent, table))
             return false;
-        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonLabel);
+        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonBg, _buttonLabel);
         if (_button != null)
             UiEvents.Get(_button).Click += ButtonClicked;
         if (_nameLabel != null)
@@ -268,7 +267,7 @@ public sealed class EquipmentListItem : ExpandableListItem, IPoolable
         if (!e.Locked)
         {
             player.UseEquipment(e);
-            EquipmentMenu.BuiltInstance?.UpdateListItems();
+            EquipmentMenu.Existing?.UpdateListItems();
             return;
         }
         if (!e.PlayerHasRequiredEquipment())
@@ -277,7 +276,7 @@ public sealed class EquipmentListItem : ExpandableListItem, IPoolable
         RulesHooks.GetReward(reward, () =>
         {
             player.UseEquipment(e);
-            EquipmentMenu.BuiltInstance?.UpdateListItems();
+            EquipmentMenu.Existing?.UpdateListItems();
             RulesHooks.EvaluateChallenges(typeof(MetaChallengeMisc), player);
         }, null);
     }

@@ -9,82 +9,19 @@ using VornData;
 /// requirements, limits and past results; open ones first (soonest closing first), then closed ones, then those
 /// that are done with. A row's GO button hands over to the batch picker, whose choice is entered by the rules.
 /// </summary>
-public sealed class EventsMenu : MenuBaseSingleton<EventsMenu>
+public sealed class EventsMenu : ListMenuBase<EventsMenu, EventListItem>
 {
     public const string kBackdropColor = "77daee";
     public const string kEmptyText = "No available or upcoming events at this time.";
 
-    ScrollPanel _dragPanel;
-    Table _table;
-    Label _centerLabel;
-    readonly InstancePool<EventListItem> _itemPool = new();
-    Collider _tableCollider;
-
-    static EventsMenu s_built;
-
-    static EventsMenu() => FrameworkReset.Register(() => s_built = null);
-
     EventsMenu() { }
 
-    /// <summary>The screen when it has been built (null before its first use): refreshes never build it.</summary>
-    public static EventsMenu BuiltInstance => s_built != null && s_built.PrefabGo != null ? s_built : null;
-
-    public override string PrefabPath => "EquipmentMenu";
-
-    public ScrollPanel DragPanel => _dragPanel;
-    public Table Table => _table;
-    public string CenterText => _centerLabel?.Text ?? "";
-
-    /// <summary>The rows in use, in list order.</summary>
-    public IReadOnlyList<EventListItem> Rows
-    {
-        get
-        {
-            var rows = new List<EventListItem>();
-            _itemPool.ForEach(r =>
-            {
-                if (!r.Available)
-                    rows.Add(r);
-            });
-            return rows;
-        }
-    }
-
-    public override void Init()
-    {
-        base.Init();
-        var go = PrefabGo;
-        if (go == null)
-            return;
-        go.Name = "EventsMenu";
-        _dragPanel = UITemplates.Find<ScrollPanel>(go, "Scrollview");
-        _table = UITemplates.Find<Table>(go, "Scrollview/Table");
-        _centerLabel = UITemplates.Find<Label>(go, "CenterLabel");
-        s_built = this;
-    }
-
-    public override void AdjustForVariableHeight(float difference)
-    {
-        if (_dragPanel != null)
-        {
-            var size = _dragPanel.ViewSize;
-            _dragPanel.ViewSize = new Vector2(size.X, size.Y + difference);
-        }
-        _table?.Node.SetLocalPositionY(_table.Node.LocalPosition.Y + difference * 0.5f);
-    }
-
-    public override void Show(EAnimationStyle style)
-    {
-        base.Show(style);
-        ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor);
-        TopBarMenu.Instance.TitleText = "Events";
-        PopulateList();
-    }
-
-    public override void Hide(EAnimationStyle style) => base.Hide(style);
+    protected override string ObjectName => "EventsMenu";
+    protected override string BackdropColor => kBackdropColor;
+    protected override string TopBarTitle => "Events";
 
     /// <summary>Rebuilds the list from the event store (every row collapsed) and scrolls back to its start.</summary>
-    public void PopulateList()
+    public override void PopulateList()
     {
         if (_table == null)
             return;
@@ -116,15 +53,12 @@ public sealed class EventsMenu : MenuBaseSingleton<EventsMenu>
         {
             if (!IsListed(ev))
                 continue;
-            var row = _itemPool.GetItem();
-            row.Init(_table.Node, _table);
-            row.Scrollview = _dragPanel;
+            var row = NextRow();
             row.Populate(ev);
             row.Update();
         }
 
-        _table.Reposition();
-        Utils.CallLater(CoverTableForDrags);
+        ListFilled();
         _dragPanel?.ResetPosition();
     }
 
@@ -135,27 +69,6 @@ public sealed class EventsMenu : MenuBaseSingleton<EventsMenu>
     public static bool IsListed(MetaEvent ev) =>
         (ev.visibleBeforeOpen || ev.isOpen || ev.numTimesOpened != 0)
         && (ev.visibleAfterClose || ev.isOpen || ev.numTimesOpened <= 0);
-
-    // Drags on the gaps between rows scroll the list too: a collider over the whole table, behind the rows.
-    void CoverTableForDrags()
-    {
-        var node = _table?.Node;
-        if (node == null || node.IsDestroyed)
-            return;
-        if (_tableCollider == null || _tableCollider.IsDestroyed)
-        {
-            _tableCollider = node.GetOrAdd<Collider>();
-            _tableCollider.Depth = -10000;
-            node.GetOrAdd<DragScrollContents>();
-        }
-        _tableCollider.FitToWidgets();
-    }
-
-    /// <summary>Fills every row again from its event, keeping each row's expansion; free rows stay hidden.</summary>
-    public void UpdateListItems() => _itemPool.ForEach(r => r.Update());
-
-    /// <summary>Back to the top of the list.</summary>
-    public void ResetScrollviewPositions() => _dragPanel?.SetDragAmount(0f, 0f);
 }
 
 /// <summary>
@@ -163,7 +76,9 @@ public sealed class EventsMenu : MenuBaseSingleton<EventsMenu>
 /// fee; expanded it adds the description with an optional note box below it (which may carry a link), the reward,
 /// requirements, limits and past results, and the GO button while the event takes an entry.
 /// </summary>
-public sealed class EventListItem : ExpandableListItem, IPoolable
+// The row itself is the list row its base binds; the parts bound here are those of its note box.
+[Template(kNoteBoxPath)]
+public sealed partial class EventListItem : ExpandableListItem, IPoolable
 {
     const string kNoteBoxPath = "Prefabs/Components/ExpandableListItemNBContent";
     const float kCollapsedHeight = WideListRow.kHeight;
@@ -172,10 +87,9 @@ public sealed class EventListItem : ExpandableListItem, IPoolable
     const string kHighlight = "[fff668]";
 
     public MetaEvent Ev;
-    public ScrollPanel Scrollview;
     Node _nbContent;
-    Label _nbContentLabel;
-    Sprite _nbContentBg;
+    [Bind("descriptionLabel")] Label _nbContentLabel;
+    [Bind("bg")] Sprite _nbContentBg;
     DragScrollContents _nbDragPanelContents;
     bool _eventHasNBContent;
     string _nbURL = "";
@@ -201,7 +115,7 @@ public sealed class EventListItem : ExpandableListItem, IPoolable
     {
         if (!base.Init(parent, table))
             return false;
-        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonLabel);
+        WideListRow.Layout(_bg, _bg2, _nameLabel, _statusLabel, _priceLabel, _descriptionLabel, _icon, _lock, _button, _buttonBg, _buttonLabel);
         if (_nameLabel != null)
             _nameLabel.Width = 560f;
         if (_descriptionLabel != null)
@@ -224,8 +138,7 @@ public sealed class EventListItem : ExpandableListItem, IPoolable
         if (_nbContent != null)
         {
             _nbContent.LocalPosition = new Vector3(-203f, 0f, 0f);
-            _nbContentLabel = UITemplates.Find<Label>(_nbContent, "descriptionLabel");
-            _nbContentBg = UITemplates.Find<Sprite>(_nbContent, "bg");
+            BindParts(_nbContent);
             _nbDragPanelContents = _nbContent.GetOrAdd<DragScrollContents>();
             UiEvents.Get(_nbContent).Click += _ => LoadNBURL();
             _nbContent.SetActive(false);

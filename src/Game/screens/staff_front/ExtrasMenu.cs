@@ -10,6 +10,8 @@ using VornData;
 /// leaderboards and the maker's two social pages. Promo codes go to the maker's validator, which answers with an
 /// error text or an enciphered reward that the game grants once per code and game.
 /// </summary>
+// The panel made inside the screen carries the feedback button, which opens the feedback dialog itself.
+[Template(FrontEndTemplates.ExtrasMenuContent), Expects("FeedbackButton", typeof(FeedbackButton))]
 public sealed class ExtrasMenu : SubMenuBase<ExtrasMenu, SubMenuOptionButton>
 {
     public const string kHighlightColor = "e79e00";

@@ -8,7 +8,8 @@ using Vorn.Platform.Ui;
 /// analytics event (it leaves the device no other way). The form keeps its text between showings until it is sent
 /// or cancelled.
 /// </summary>
-public sealed class FeedbackModal
+[Template(FrontEndTemplates.FeedbackModal)]
+public sealed partial class FeedbackModal
 {
     public const string kDefaultText = "Thoughts about the game? Notice a bug? Send a report to the team here.\n\nPlease be specific, e.g. 'The Art of Beer Event won't Open when it says it will', instead of 'this event is broken'";
     public const string kTesterNameKey = "AndroidTesterName";
@@ -17,8 +18,10 @@ public sealed class FeedbackModal
     public const float kNamePromptZ = -260f;
 
     public Node PrefabGo;
-    Label _feedbackLabel;
-    QelUIInput _inputComponent;
+    [Bind("FeedbackLabel")] Label _feedbackLabel;
+    [Bind(".")] QelUIInput _inputComponent;
+    [Bind("SendButton")] Node _sendButton;
+    [Bind("CancelButton")] Node _cancelButton;
 
     static FeedbackModal s_instance;
 
@@ -29,16 +32,13 @@ public sealed class FeedbackModal
         PrefabGo = Utils.InstantiateObject(FrontEndTemplates.FeedbackModal, UIManager.UICameraNode);
         if (PrefabGo == null)
             return;
-        _feedbackLabel = UITemplates.Find<Label>(PrefabGo, "FeedbackLabel");
-        _inputComponent = UITemplates.Find<QelUIInput>(PrefabGo, ".");
+        BindParts(PrefabGo);
         if (_inputComponent != null)
             _inputComponent.onFocus = OnFocusChanged;
-        var send = UITemplates.FindNode(PrefabGo, "SendButton");
-        if (send != null)
-            UiEvents.Get(send).Click += _ => SendClicked();
-        var cancel = UITemplates.FindNode(PrefabGo, "CancelButton");
-        if (cancel != null)
-            UiEvents.Get(cancel).Click += _ => CancelClicked();
+        if (_sendButton != null)
+            UiEvents.Get(_sendButton).Click += _ => SendClicked();
+        if (_cancelButton != null)
+            UiEvents.Get(_cancelButton).Click += _ => CancelClicked();
         Reset();
         Hide();
     }

@@ -8,16 +8,18 @@ using VornData;
 /// The end of a career, over the credits screen: a first part with the game's figures, a second with a farewell;
 /// its last button rolls the credits, after which saving comes back on and the game is left for the title screen.
 /// </summary>
-public sealed class GameOverModal : ModalBase
+[Template("Prefabs/Modals/GameOverModal"), Clip(".", kAnimationName)]
+public sealed partial class GameOverModal : ModalBase
 {
     public const string kAnimationName = "TutorialTextIn";
     public const string kGameOverPause = "gameOver";
     const float kCloseDelaySeconds = 0.25f;
 
-    Node _part1, _part2;
-    Label _statAmountLabel;
-    Node _button;
-    Label _buttonLabel;
+    [Bind("Part1")] Node _part1;
+    [Bind("Part2")] Node _part2;
+    [Bind("Part1/amountsLabel")] Label _statAmountLabel;
+    [Bind("Button")] Node _button;
+    [Bind("Button/Label")] Label _buttonLabel;
     bool _part1Active = true;
     bool _closing;
 
@@ -41,11 +43,7 @@ public sealed class GameOverModal : ModalBase
         var go = PrefabGo;
         if (go == null)
             return;
-        _part1 = UITemplates.FindNode(go, "Part1");
-        _part2 = UITemplates.FindNode(go, "Part2");
-        _statAmountLabel = UITemplates.Find<Label>(go, "Part1/amountsLabel");
-        _button = UITemplates.FindNode(go, "Button");
-        _buttonLabel = UITemplates.Find<Label>(go, "Button/Label");
+        BindParts(go);
         if (_button != null)
             UiEvents.Get(_button).Click += _ => ButtonClicked();
     }

@@ -10,7 +10,8 @@ namespace Qel;
 /// The choice of the completed game a "New Game +" starts from: up to two completed games, each with its name and
 /// game time; a tap asks for confirmation and then creates the new game on the slot that was tapped.
 /// </summary>
-public sealed class NewGamePlusModal : ModalBase
+[Template(FrontEndTemplates.NewGamePlusModalContents)]
+public sealed partial class NewGamePlusModal : ModalBase
 {
     public const float kWidth = 800f;
     public const float kBaseHeight = 212f;
@@ -20,9 +21,13 @@ public sealed class NewGamePlusModal : ModalBase
     const float kRowsAboveBottom = 18f;
 
     Node _subPrefabGo;
-    Table _table;
-    Node _item1, _item2;
-    Label _item1Name, _item1Amount, _item2Name, _item2Amount;
+    [Bind("UITable")] Table _table;
+    [Bind("UITable/NewGamePlusItem1")] Node _item1;
+    [Bind("UITable/NewGamePlusItem2")] Node _item2;
+    [Bind("UITable/NewGamePlusItem1/NameLabel")] Label _item1Name;
+    [Bind("UITable/NewGamePlusItem1/AmountLabel")] Label _item1Amount;
+    [Bind("UITable/NewGamePlusItem2/NameLabel")] Label _item2Name;
+    [Bind("UITable/NewGamePlusItem2/AmountLabel")] Label _item2Amount;
     MetaPlayer _item1Player, _item2Player;
     Node _titleScreenButtonGo;
     int _titleScreenSlot;
@@ -50,13 +55,7 @@ public sealed class NewGamePlusModal : ModalBase
         _subPrefabGo = Utils.InstantiateObject(FrontEndTemplates.NewGamePlusModalContents, go);
         if (_subPrefabGo != null)
         {
-            _table = UITemplates.Find<Table>(_subPrefabGo, "UITable");
-            _item1 = UITemplates.FindNode(_subPrefabGo, "UITable/NewGamePlusItem1");
-            _item2 = UITemplates.FindNode(_subPrefabGo, "UITable/NewGamePlusItem2");
-            _item1Name = UITemplates.Find<Label>(_subPrefabGo, "UITable/NewGamePlusItem1/NameLabel");
-            _item1Amount = UITemplates.Find<Label>(_subPrefabGo, "UITable/NewGamePlusItem1/AmountLabel");
-            _item2Name = UITemplates.Find<Label>(_subPrefabGo, "UITable/NewGamePlusItem2/NameLabel");
-            _item2Amount = UITemplates.Find<Label>(_subPrefabGo, "UITable/NewGamePlusItem2/AmountLabel");
+            BindParts(_subPrefabGo);
             if (_item1 != null)
                 UiEvents.Get(_item1).Click += ItemClicked;
             if (_item2 != null)
@@ -212,7 +211,7 @@ public sealed class DeleteGameModal : ModalBase
                 true, "Do Not Delete", "Delete From Cloud", () => social.DeleteCloudSave(false));
             modal.SetDimensions(700f, 260f);
             // Low as it is, the dialog keeps its buttons clear of the question.
-            modal.PrefabGo?.Find("ButtonContainer")?.SetLocalPositionY(kDialogButtonRowAboveBottom - 130f);
+            modal.ButtonRow?.Node.SetLocalPositionY(kDialogButtonRowAboveBottom - 130f);
             FrontEndDialogs.FitMessage(modal);
             Utils.CallLater(modal.RepositionTable);
         }

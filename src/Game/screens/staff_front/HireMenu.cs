@@ -14,6 +14,7 @@ using VornData;
 /// a hire waits for a fire and a fire for a hire: the screen keeps the half-finished pair and installs the other list
 /// to finish it (see <see cref="HireEmployee"/> and <see cref="FireEmployee(MetaEmployee, bool)"/>).
 /// </summary>
+[Template("Prefabs/Menus/" + kPrefabName)]
 public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
 {
     public const string kPrefabName = "HireMenu";
@@ -46,30 +47,33 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
     float _nameLabelDefaultPositionX;
     CharacterSprite _character;
 
-    Node _levelUpButton, _portraitMarker;
-    Label _nameLabel, _descriptionLabel, _salaryLabel, _levelLabel, _specialAbilityLabel;
-    Node _hireButton;
-    Label _hireButtonLabel;
+    [Bind("LevelUpButton")] Node _levelUpButton;
+    [Bind("PortraitMarker")] Node _portraitMarker;
+    [Bind("Title")] Label _nameLabel;
+    [Bind("DescriptionText")] Label _descriptionLabel;
+    [Bind("SalaryText")] Label _salaryLabel;
+    [Bind("StatBarXp/LevelText")] Label _levelLabel;
+    [Bind("SpecialAbilityText")] Label _specialAbilityLabel;
+    [Bind("HireButton")] Node _hireButton;
+    [Bind("HireButton/Label")] Label _hireButtonLabel;
+    [Bind("StatBar{0}", Count = 4)] StaffStatBar[] _stats = new StaffStatBar[4];
+    [Bind("StatBarXp")] StaffStatBar _xp;
     readonly Label[] _statNumbers = new Label[4];
     readonly RecipePreviewBar[] _statBars = new RecipePreviewBar[4];
     RecipePreviewBar _xpBar;
-    Node _prevButton, _nextButton;
-    Label _prevButtonLabel, _nextButtonLabel;
-    Node _pencilButton, _hangerButton;
+    [Bind("PrevItemButton")] Node _prevButton;
+    [Bind("NextItemButton")] Node _nextButton;
+    [Bind("PrevItemButton/Label")] Label _prevButtonLabel;
+    [Bind("NextItemButton/Label")] Label _nextButtonLabel;
+    [Bind("PencilButton")] Node _pencilButton;
+    [Bind("HangerButton")] Node _hangerButton;
     readonly Action _onLeftSwipe, _onRightSwipe;
-
-    static HireMenu s_built;
-
-    static HireMenu() => FrameworkReset.Register(() => s_built = null);
 
     HireMenu()
     {
         _onLeftSwipe = () => ChangePage(+1);
         _onRightSwipe = () => ChangePage(-1);
     }
-
-    /// <summary>The screen when it has been built (null before its first use): questions about it never build it.</summary>
-    public static HireMenu BuiltInstance => s_built != null && s_built.PrefabGo != null ? s_built : null;
 
     public override string PrefabPath => kPrefabName;
 
@@ -121,28 +125,15 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         if (go == null)
             return;
         go.Name = kPrefabName;
-        _levelUpButton = UITemplates.FindNode(go, "LevelUpButton");
-        _portraitMarker = UITemplates.FindNode(go, "PortraitMarker");
-        _nameLabel = UITemplates.Find<Label>(go, "Title");
-        _descriptionLabel = UITemplates.Find<Label>(go, "DescriptionText");
-        _salaryLabel = UITemplates.Find<Label>(go, "SalaryText");
-        _levelLabel = UITemplates.Find<Label>(go, "StatBarXp/LevelText");
-        _specialAbilityLabel = UITemplates.Find<Label>(go, "SpecialAbilityText");
-        _hireButton = UITemplates.FindNode(go, "HireButton");
-        _hireButtonLabel = UITemplates.Find<Label>(go, "HireButton/Label");
+        BindParts(go);
         for (int i = 0; i < 4; i++)
         {
-            string bar = "StatBar" + (i + 1).ToString(C);
-            _statNumbers[i] = UITemplates.Find<Label>(go, bar + "/StatNumber");
-            _statBars[i] = MakeBar(go, bar);
+            _statNumbers[i] = _stats[i]?.Number;
+            _statBars[i] = _stats[i]?.Bar;
+            _statBars[i]?.SetRange(0f, 0f, kRangeColor, kRangeColor);
         }
-        _xpBar = MakeBar(go, "StatBarXp");
-        _prevButton = UITemplates.FindNode(go, "PrevItemButton");
-        _prevButtonLabel = UITemplates.Find<Label>(go, "PrevItemButton/Label");
-        _nextButton = UITemplates.FindNode(go, "NextItemButton");
-        _nextButtonLabel = UITemplates.Find<Label>(go, "NextItemButton/Label");
-        _pencilButton = UITemplates.FindNode(go, "PencilButton");
-        _hangerButton = UITemplates.FindNode(go, "HangerButton");
+        _xpBar = _xp?.Bar;
+        _xpBar?.SetRange(0f, 0f, kRangeColor, kRangeColor);
 
         _nameLabelDefaultPositionX = _nameLabel?.Node.LocalPosition.X ?? 0f;
         _nameLabel?.RecordOriginalFontSize();
@@ -164,17 +155,6 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         Click(_levelUpButton, LevelUpClicked);
         Click(_pencilButton, PencilButtonClicked);
         Click(_hangerButton, HangerButtonClicked);
-        s_built = this;
-    }
-
-    static RecipePreviewBar MakeBar(Node root, string path)
-    {
-        var node = UITemplates.FindNode(root, path);
-        if (node == null)
-            return null;
-        var bar = new RecipePreviewBar(node);
-        bar.SetRange(0f, 0f, kRangeColor, kRangeColor);
-        return bar;
     }
 
     static void Click(Node node, Action action)
@@ -502,4 +482,23 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         if (e != null)
             LevelUpModal.Instance.PopulateAndShow(e);
     }
+}
+
+/// <summary>One attribute bar of the staff screens: the bar and its number on the right (its caption is the screen's own).</summary>
+[Template("Prefabs/Components/StaffStatBar")]
+public sealed partial class StaffStatBar
+{
+    [Bind(".")] RecipePreviewBar _bar;
+    [Bind("StatNumber")] Label _number;
+
+    public StaffStatBar(Node go)
+    {
+        Node = go;
+        BindParts(go);
+    }
+
+    /// <summary>The object the bar is made around.</summary>
+    public Node Node { get; }
+    public RecipePreviewBar Bar => _bar;
+    public Label Number => _number;
 }

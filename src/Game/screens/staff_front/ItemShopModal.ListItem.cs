@@ -25,7 +25,6 @@ public sealed class ItemShopListItem : ExpandableListItem, IPoolable
     public static ItemShopListItem ExpandedItem;
 
     public ItemShopItem ItemShopItem;
-    public ScrollPanel Scrollview;
     Vector2 _collapsed;
 
     static ItemShopListItem() => FrameworkReset.Register(() => ExpandedItem = null);
@@ -91,7 +90,7 @@ public sealed class ItemShopListItem : ExpandableListItem, IPoolable
         if (_button != null)
         {
             _button.LocalPosition = new Vector3(414f, -110f, _button.LocalPosition.Z);
-            var buttonBg = _button.Find("bg");
+            var buttonBg = _buttonBg;
             if (buttonBg != null)
                 buttonBg.LocalScale = new Vector3(88f, 46f, 1f);
             if (_buttonLabel != null)

@@ -12,7 +12,8 @@ namespace Qel;
 /// while it is open. The game clock's visit draws the stock (<see cref="Populate"/>) and, when anything was drawn,
 /// plays Z's arrival, whose end opens the dialog.
 /// </summary>
-public sealed class ItemShopModal : ModalBase
+[Template(kContentsPath)]
+public sealed partial class ItemShopModal : ModalBase
 {
     public const string kContentsPath = "Prefabs/Modals/ItemShopModalContents";
     public const string kPauseId = "itemShopModal";
@@ -24,9 +25,9 @@ public sealed class ItemShopModal : ModalBase
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     Node _subPrefabGo;
-    Node _doneButton;
-    ScrollPanel _dragPanel;
-    Table _itemsTable;
+    [Bind("DoneButton")] Node _doneButton;
+    [Bind("IngredientsScrollview")] ScrollPanel _dragPanel;
+    [Bind("IngredientsScrollview/UITable")] Table _itemsTable;
     readonly InstancePool<ItemShopListItem> _itemPool = new();
     readonly List<ItemShopItem> _stock = new();
 
@@ -81,9 +82,7 @@ public sealed class ItemShopModal : ModalBase
         _subPrefabGo = Utils.InstantiateObject(kContentsPath, go);
         if (_subPrefabGo != null)
         {
-            _doneButton = UITemplates.FindNode(_subPrefabGo, "DoneButton");
-            _dragPanel = UITemplates.Find<ScrollPanel>(_subPrefabGo, "IngredientsScrollview");
-            _itemsTable = UITemplates.Find<Table>(_subPrefabGo, "IngredientsScrollview/UITable");
+            BindParts(_subPrefabGo);
             if (_doneButton != null)
                 UiEvents.Get(_doneButton).Click += _ => Hide();
         }

@@ -11,7 +11,8 @@ namespace Qel;
 /// saving applies them. Each point raises one attribute and the salary level by one. Closing it any other way
 /// discards the pending points. Opened from the staff screen and from the finished-batch dialog.
 /// </summary>
-public sealed class LevelUpModal : ModalBase
+[Template(kContentsPath)]
+public sealed partial class LevelUpModal : ModalBase
 {
     public const string kContentsPath = "Prefabs/Modals/LevelUpModalContents";
     public const float kWidth = 820f;
@@ -33,8 +34,11 @@ public sealed class LevelUpModal : ModalBase
     bool _intAdding = true, _dexAdding = true, _patAdding = true, _ingAdding = true;
 
     Node _contents;
-    Label _pointsLabel, _salaryLabel;
-    Node _saveButton, _characterMarker;
+    [Bind("PointsLabel")] Label _pointsLabel;
+    [Bind("SalaryLabel")] Label _salaryLabel;
+    [Bind("SaveButton")] Node _saveButton;
+    [Bind("CharacterMarker")] Node _characterMarker;
+    [Bind("StatBar{0}", Count = 4)] StaffStatBar[] _stats = new StaffStatBar[4];
     Node _intBarGo, _dexBarGo, _patBarGo, _ingBarGo;
     readonly Label[] _numbers = new Label[4];
     readonly RecipePreviewBar[] _bars = new RecipePreviewBar[4];
@@ -72,22 +76,16 @@ public sealed class LevelUpModal : ModalBase
         {
             // In front of the dialog's panel, which stands at -1.
             _contents.SetLocalPositionZ(-2f);
-            _pointsLabel = UITemplates.Find<Label>(_contents, "PointsLabel");
-            _salaryLabel = UITemplates.Find<Label>(_contents, "SalaryLabel");
-            _saveButton = UITemplates.FindNode(_contents, "SaveButton");
-            _characterMarker = UITemplates.FindNode(_contents, "CharacterMarker");
-            _intBarGo = UITemplates.FindNode(_contents, "StatBar1");
-            _dexBarGo = UITemplates.FindNode(_contents, "StatBar2");
-            _patBarGo = UITemplates.FindNode(_contents, "StatBar3");
-            _ingBarGo = UITemplates.FindNode(_contents, "StatBar4");
+            BindParts(_contents);
+            (_intBarGo, _dexBarGo, _patBarGo, _ingBarGo) = (_stats[0]?.Node, _stats[1]?.Node, _stats[2]?.Node, _stats[3]?.Node);
             var bars = new[] { _intBarGo, _dexBarGo, _patBarGo, _ingBarGo };
             for (int i = 0; i < 4; i++)
             {
                 if (bars[i] == null)
                     continue;
-                _numbers[i] = UITemplates.Find<Label>(bars[i], "StatNumber");
-                _bars[i] = new RecipePreviewBar(bars[i]);
-                _bars[i].SetRange(0f, 0f, kRangeColor, kRangeColor);
+                _numbers[i] = _stats[i].Number;
+                _bars[i] = _stats[i].Bar;
+                _bars[i]?.SetRange(0f, 0f, kRangeColor, kRangeColor);
                 var bar = bars[i];
                 UiEvents.Get(bar).Click += _ => OnBarClicked(bar);
             }
@@ -105,7 +103,7 @@ public sealed class LevelUpModal : ModalBase
         }
         SetText("", "");
         // The panel goes in front of the dialog's own depth; the contents and the close button stand in front of it.
-        UITemplates.FindNode(go, "Background")?.SetLocalPositionZ(-1f);
+        _background?.Node.SetLocalPositionZ(-1f);
         _x?.SetLocalPositionZ(-3f);
     }
 
@@ -234,7 +232,7 @@ public sealed class LevelUpModal : ModalBase
         SaveManager.Instance.SaveWhenAppropriate();
         _addToInt = _addToDex = _addToPat = _addToIng = 0;
         Hide();
-        var hire = HireMenu.BuiltInstance;
+        var hire = HireMenu.Existing;
         if (hire != null && hire.Visible)
             hire.RefreshCurrentlyShownEmployee();
     }

@@ -8,7 +8,8 @@ using Vorn.Platform.Ui;
 /// the first task shows it, the last one done hides it. Each task's duration goes to analytics; a cover still up
 /// after 20 seconds names what it waits for and offers a button that ends every task.
 /// </summary>
-public sealed class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenMenu>
+[Template("Prefabs/Menus/LoadingScreenMenu")]
+public sealed partial class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenMenu>
 {
     public const string kBackdropColor = "00d1ff";
     public const float kLongLoadSeconds = 20f;
@@ -16,10 +17,10 @@ public sealed class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenMenu>
     public const float kZ = -300f;
     public const string kWorkingText = "Working...";
 
-    Label _label;
-    Node _longLoadWarning;
-    Node _longLoadButton;
-    Label _longLoadLabel;
+    [Bind("Label")] Label _label;
+    [Bind("LongLoad")] Node _longLoadWarning;
+    [Bind("LongLoad/Button")] Node _longLoadButton;
+    [Bind("LongLoad/Label")] Label _longLoadLabel;
     List<LoadTask> _tasks;
     readonly List<LoadTask> _done = new();
     bool _longLoadWarningVisible;
@@ -61,10 +62,7 @@ public sealed class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenMenu>
         var go = PrefabGo;
         if (go == null)
             return;
-        _label = UITemplates.Find<Label>(go, "Label");
-        _longLoadWarning = UITemplates.FindNode(go, "LongLoad");
-        _longLoadButton = UITemplates.FindNode(go, "LongLoad/Button");
-        _longLoadLabel = UITemplates.Find<Label>(go, "LongLoad/Label");
+        BindParts(go);
         if (_longLoadButton != null)
             UiEvents.Get(_longLoadButton).Click += LongLoadButtonClicked;
         // The warning's object stays active and is moved off the screen while hidden.
@@ -122,7 +120,7 @@ public sealed class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenMenu>
         UIManager.CoverShown = true;
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropColor, 0.2f);
         _step ??= Step;
-        FrontEndFrame.Subscribe(_step);
+        ScreenFrame.Subscribe(_step);
         PrefabGo?.SetLocalPositionZ(kZ);
     }
 
@@ -133,7 +131,7 @@ public sealed class LoadingScreenMenu : MenuBaseSingleton<LoadingScreenMenu>
         base.Hide(style);
         UIManager.CoverShown = false;
         if (_step != null)
-            FrontEndFrame.Unsubscribe(_step);
+            ScreenFrame.Unsubscribe(_step);
         _accumulation = 0f;
         if (_label != null)
             _label.Text = kWorkingText;

@@ -9,15 +9,17 @@ using Vorn.Platform.Ui;
 /// the control moves and remembers the value it showed when the screen opened, so the screen can tell which rows
 /// changed.
 /// </summary>
-public sealed class OptionsLineItem : IPoolable
+[Template(FrontEndTemplates.OptionsLineItem)]
+public sealed partial class OptionsLineItem : IPoolable
 {
     Node _go;
-    Label _nameLabel;
-    Sprite _bg;
-    Checkbox _checkbox;
-    Slider _slider;
-    Node _button;
-    Label _buttonLabel;
+    [Bind("NameLabel")] Label _nameLabel;
+    [Bind("bg")] Sprite _bg;
+    [Bind("Checkbox")] Checkbox _checkbox;
+    [Bind("Slider")] Slider _slider;
+    [Bind("Button")] Node _button;
+    [Bind("Button/Label")] Label _buttonLabel;
+    [Bind(".")] DragScrollContents _dragContents;
     bool _inUse;
 
     bool _sliderEnabled;
@@ -40,12 +42,7 @@ public sealed class OptionsLineItem : IPoolable
         _go = Utils.InstantiateObject(FrontEndTemplates.OptionsLineItem);
         if (_go == null)
             return;
-        _nameLabel = UITemplates.Find<Label>(_go, "NameLabel");
-        _bg = UITemplates.Find<Sprite>(_go, "bg");
-        _checkbox = UITemplates.Find<Checkbox>(_go, "Checkbox");
-        _slider = UITemplates.Find<Slider>(_go, "Slider");
-        _button = UITemplates.FindNode(_go, "Button");
-        _buttonLabel = UITemplates.Find<Label>(_go, "Button/Label");
+        BindParts(_go);
         _nameLabel.RecordOriginalFontSize();
 
         if (_checkbox != null)
@@ -133,7 +130,7 @@ public sealed class OptionsLineItem : IPoolable
             return;
         _go.SetParent(parent);
         _go.SetActive(true);
-        _go.Get<DragScrollContents>()?.FindTarget();
+        _dragContents?.FindTarget();
         if (_nameLabel != null)
             _nameLabel.Text = name ?? "";
         SetBgColor(bg);

@@ -7,6 +7,9 @@ using VornData;
 /// The small music switch that stands beside the lessons while the tutorial runs (before the options screen is
 /// reachable): a note, crossed out while the music is off. Its note appears a second after it is made.
 /// </summary>
+// The note and its "off" mark are the template's own sprites, handed to the switch by the template.
+[Template(FrontEndTemplates.MusicVolumeButton)]
+[Expects(".", typeof(MusicVolumeButton)), Expects("Note", typeof(Sprite)), Expects("Anti", typeof(Sprite))]
 public sealed class MusicVolumeButton : Component
 {
     public const float kNoteDelaySeconds = 1f;

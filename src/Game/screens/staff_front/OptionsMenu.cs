@@ -12,7 +12,8 @@ using VornData;
 /// writes its option as soon as its control moves; when the screen hides, the rows that moved are reported to
 /// analytics and the options go out with the next save.
 /// </summary>
-public sealed class OptionsMenu : MenuBaseSingleton<OptionsMenu>
+[Template("Prefabs/Menus/OptionsMenu")]
+public sealed partial class OptionsMenu : MenuBaseSingleton<OptionsMenu>
 {
     /// <summary>The preference that switches cloud saving off for one game (read by the game's start).</summary>
     public const string kDisableCloudSavingPrefsKey = "DisableCloudSaving";
@@ -20,8 +21,8 @@ public sealed class OptionsMenu : MenuBaseSingleton<OptionsMenu>
     public const float kFastModeMonthSeconds = 25f;
     public const float kNormalMonthSeconds = 40f;
 
-    Table _table;
-    ScrollPanel _dragPanel;
+    [Bind("Scrollview/UITable")] Table _table;
+    [Bind("Scrollview")] ScrollPanel _dragPanel;
     readonly string _highlightColorHex = "eaeaea";
     readonly string _highlightColorAltHex = "ecf9b6";
     ColorF _highlightColor;
@@ -65,8 +66,7 @@ public sealed class OptionsMenu : MenuBaseSingleton<OptionsMenu>
         var go = PrefabGo;
         if (go == null)
             return;
-        _table = UITemplates.Find<Table>(go, "Scrollview/UITable");
-        _dragPanel = UITemplates.Find<ScrollPanel>(go, "Scrollview");
+        BindParts(go);
         _highlightColor = ColorF.FromHex(_highlightColorHex);
         _highlightColorAlt = ColorF.FromHex(_highlightColorAltHex);
 

@@ -67,13 +67,13 @@ public sealed class OutfitsMenu : SubMenuBase<OutfitsMenu, OutfitsSubMenuOptionB
         var go = tile.PrefabGo;
         if (go == null)
             return;
-        var bg = go.Find("bg");
+        var bg = tile.Background?.Node;
         if (bg != null)
             bg.LocalScale = new Vector3(kTileSize.X, kTileSize.Y, 1f);
         var collider = go.Get<Collider>();
         if (collider != null)
             collider.Size = kTileSize;
-        var label = go.Find("label")?.Get<Label>();
+        var label = tile.Label;
         if (label != null)
         {
             label.Node.SetLocalPositionY(kTileLabelY);

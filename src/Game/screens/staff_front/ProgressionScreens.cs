@@ -59,7 +59,7 @@ public static class WideListRow
     public const float kDescriptionY = -82f;
 
     public static void Layout(Sprite bg, Sprite bg2, Label name, Label status, Label price, Label description, Sprite icon,
-        Sprite lockSprite, Node button, Label buttonLabel)
+        Sprite lockSprite, Node button, Node buttonBackground, Label buttonLabel)
     {
         if (bg?.Node != null)
         {
@@ -110,7 +110,7 @@ public static class WideListRow
         if (button != null)
         {
             button.SetLocalPositionY(-116f);
-            var buttonBg = button.Find("bg");
+            var buttonBg = buttonBackground;
             if (buttonBg != null)
                 buttonBg.LocalScale = new Vector3(68f, 44f, 1f);
         }
@@ -127,44 +127,9 @@ static class ProgressionText
     public static string Format(string format, params object[] args) => string.Format(Culture, format, args);
 }
 
-/// <summary>The templates the progression screens load and the parts they bind in each, for the binding test.</summary>
+/// <summary>The templates the progression screens make by name.</summary>
 public static class ProgressionTemplates
 {
-    public const string ListMenu = "Prefabs/Menus/EquipmentMenu";
-    public const string NoteBox = "Prefabs/Components/ExpandableListItemNBContent";
-    public const string ChallengesSocialButton = "Prefabs/Components/ChallengesSocialButton";
     public const string ChallengeAlert = "Prefabs/Menus/ChallengeAlert";
-    public const string StatsMenu = "Prefabs/Menus/StatsMenu";
     public const string StatsLineItem = "Prefabs/Components/StatsLineItem";
-    public const string TipModalContents = "Prefabs/Modals/TipModalContents";
-    public const string GameOverModal = "Prefabs/Modals/GameOverModal";
-    public const string CreditsMenu = "Prefabs/Menus/CreditsMenu";
-
-    static UITemplates.Part P<T>(string path) => new(path, typeof(T));
-    static UITemplates.Part N(string path) => new(path);
-
-    public static readonly IReadOnlyList<UITemplates.Binding> All = new[]
-    {
-        new UITemplates.Binding(ListMenu, new[] { P<ScrollPanel>("Scrollview"), P<Table>("Scrollview/Table"), P<Label>("CenterLabel") }),
-        new UITemplates.Binding(NoteBox, new[] { P<Label>("descriptionLabel"), P<Sprite>("bg") }),
-        new UITemplates.Binding(ChallengesSocialButton, new[] { N(".") }),
-        new UITemplates.Binding(ChallengeAlert, new[]
-        {
-            N("Wrapper"), P<Label>("Wrapper/NameLabel"), P<Label>("Wrapper/DescriptionLabel"), N("Wrapper/IconWrapper"),
-            P<Sprite>("Wrapper/IconWrapper/icon"),
-        }, new[]
-        {
-            new UITemplates.ClipUse("Wrapper", global::ChallengeAlert.kAnimationName),
-            new UITemplates.ClipUse("Wrapper/IconWrapper", global::ChallengeAlert.kShrinkAnimationName),
-        }),
-        new UITemplates.Binding(StatsMenu, new[] { P<ScrollPanel>("Scrollview"), P<Grid>("Scrollview/UIGrid") }),
-        new UITemplates.Binding(StatsLineItem, new[] { P<Label>("NameLabel"), P<Label>("AmountLabel"), P<Sprite>("bg") }),
-        new UITemplates.Binding(TipModalContents, new[] { P<Checkbox>("Checkbox"), N("Button") }),
-        new UITemplates.Binding(GameOverModal, new[]
-        {
-            N("Part1"), N("Part2"), P<Label>("Part1/amountsLabel"), N("Button"), P<Label>("Button/Label"),
-        }, new[] { new UITemplates.ClipUse(".", global::GameOverModal.kAnimationName) }),
-        new UITemplates.Binding(CreditsMenu, new[] { P<CreditsScroller>("Wrapper"), N("Wrapper/EndPoint") }),
-    };
 }
-

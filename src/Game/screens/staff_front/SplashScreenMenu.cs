@@ -7,14 +7,15 @@ using Vorn.Platform.Ui;
 /// The maker's splash at start-up: the picture over the backdrop as it turns sky blue, fading away after half a
 /// second and handing over to the title screen.
 /// </summary>
-public sealed class SplashScreenMenu : MenuBaseSingleton<SplashScreenMenu>
+[Template("Prefabs/Menus/SplashScreenMenu")]
+public sealed partial class SplashScreenMenu : MenuBaseSingleton<SplashScreenMenu>
 {
     public const string kBackdropColor = "00d1ff";
     public const float kBackdropFadeSeconds = 0.5f;
     public const float kHoldSeconds = 0.5f;
     public const float kFadeSeconds = 1f;
 
-    Sprite _sprite;
+    [Bind("sprite")] Sprite _sprite;
     DeferredMethod _fade;
 
     SplashScreenMenu() { }
@@ -31,7 +32,7 @@ public sealed class SplashScreenMenu : MenuBaseSingleton<SplashScreenMenu>
         var go = PrefabGo;
         if (go == null)
             return;
-        _sprite = UITemplates.Find<Sprite>(go, "sprite");
+        BindParts(go);
     }
 
     public override void Show(EAnimationStyle style)

@@ -9,12 +9,13 @@ using VornData;
 /// The stats screen: nine figures of the loaded game on rows of alternating colours, refreshed every frame while
 /// the screen shows. Its value texts also fill the summary of the game-over dialog.
 /// </summary>
-public sealed class StatsMenu : MenuBaseSingleton<StatsMenu>
+[Template("Prefabs/Menus/StatsMenu")]
+public sealed partial class StatsMenu : MenuBaseSingleton<StatsMenu>
 {
     public const string kBackdropColor = "959e8d";
 
-    Grid _grid;
-    ScrollPanel _dragPanel;
+    [Bind("Scrollview/UIGrid")] Grid _grid;
+    [Bind("Scrollview")] ScrollPanel _dragPanel;
     readonly string _highlightColor = "eaeaea";
     readonly string _highlightColorAlt = "ecf9b6";
     ColorF _color, _colorAlt;
@@ -45,8 +46,7 @@ public sealed class StatsMenu : MenuBaseSingleton<StatsMenu>
         var go = PrefabGo;
         if (go == null)
             return;
-        _grid = UITemplates.Find<Grid>(go, "Scrollview/UIGrid");
-        _dragPanel = UITemplates.Find<ScrollPanel>(go, "Scrollview");
+        BindParts(go);
         _color = ColorF.FromHex(_highlightColor);
         _colorAlt = ColorF.FromHex(_highlightColorAlt);
 
@@ -88,15 +88,13 @@ public sealed class StatsMenu : MenuBaseSingleton<StatsMenu>
         TopBarMenu.Instance.TitleText = "Stats";
         Update();
         _refresh ??= Update;
-        if (VornMain.Instance != null)
-            VornMain.Instance.onUpdate += _refresh;
+        ScreenFrame.Subscribe(_refresh);
     }
 
     public override void Hide(EAnimationStyle style)
     {
         base.Hide(style);
-        if (_refresh != null && VornMain.Instance != null)
-            VornMain.Instance.onUpdate -= _refresh;
+        ScreenFrame.Unsubscribe(_refresh);
     }
 
     /// <summary>Every row shows its current value.</summary>
@@ -183,12 +181,13 @@ public sealed class StatsMenu : MenuBaseSingleton<StatsMenu>
 }
 
 /// <summary>One row of the stats screen: a name, and a value taken from its source at each refresh.</summary>
-public sealed class StatsLineItem : IPoolable
+[Template(ProgressionTemplates.StatsLineItem)]
+public sealed partial class StatsLineItem : IPoolable
 {
     Node _go;
-    Label _nameLabel;
-    Label _amountLabel;
-    Sprite _bg;
+    [Bind("NameLabel")] Label _nameLabel;
+    [Bind("AmountLabel")] Label _amountLabel;
+    [Bind("bg")] Sprite _bg;
     Func<string> _getValue;
 
     public StatsLineItem() { }
@@ -209,9 +208,7 @@ public sealed class StatsLineItem : IPoolable
             _go = Utils.InstantiateObject(ProgressionTemplates.StatsLineItem, parent);
             if (_go != null)
             {
-                _nameLabel = UITemplates.Find<Label>(_go, "NameLabel");
-                _amountLabel = UITemplates.Find<Label>(_go, "AmountLabel");
-                _bg = UITemplates.Find<Sprite>(_go, "bg");
+                BindParts(_go);
             }
         }
         else

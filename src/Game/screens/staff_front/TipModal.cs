@@ -8,7 +8,8 @@ namespace Qel;
 /// The tip dialog: one tip of the tip store, with a box to tick so that the tip never shows again. Tips asked for
 /// while it is open wait in the tip queue, and each hide lets the next one show; banners wait while it is open.
 /// </summary>
-public sealed class TipModal : ModalBase
+[Template(kContentsPath)]
+public sealed partial class TipModal : ModalBase
 {
     public const string kContentsPath = "Prefabs/Modals/TipModalContents";
     const float kWidth = 660f;
@@ -19,7 +20,8 @@ public sealed class TipModal : ModalBase
 
     MetaTip _tip;
     Node _contents;
-    Checkbox _checkbox;
+    [Bind("Checkbox")] Checkbox _checkbox;
+    [Bind("Button")] Node _button;
 
     static TipModal s_built;
 
@@ -58,10 +60,9 @@ public sealed class TipModal : ModalBase
         _contents = Utils.InstantiateObject(kContentsPath, go);
         if (_contents != null)
         {
-            _checkbox = UITemplates.Find<Checkbox>(_contents, "Checkbox");
-            var button = UITemplates.FindNode(_contents, "Button");
-            if (button != null)
-                UiEvents.Get(button).Click += _ => OkayClicked();
+            BindParts(_contents);
+            if (_button != null)
+                UiEvents.Get(_button).Click += _ => OkayClicked();
         }
         SetDimensions(kWidth, kHeight);
         go.SetActive(false);

@@ -106,7 +106,7 @@ public sealed partial class TitleScreenMenu
     void OnBreweryNamed(Node go, int slotNumber, MetaPlayer fromOldGame, string name)
     {
         name ??= kDefaultBreweryName;
-        var label = go?.Find("Label")?.Get<Label>();
+        var label = SlotLabelOf(go);
         if (label != null)
         {
             label.Text = Markup.Escape(name);

@@ -15,6 +15,7 @@ using VornData;
 /// cloud-save badge with its status line, a one-line message fetched from the web (with an optional link) and the
 /// version line. A tap on a slot creates, loads or deletes a game, or handles a game whose data waits in the cloud.
 /// </summary>
+[Template("Prefabs/Menus/" + kPrefabName)]
 public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
 {
     public const string kPrefabName = "TitleScreen";
@@ -30,28 +31,31 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
     public const string kUrlMarker = "[url]";
 
     public const string kButtonsPath = "Panel/Buttons";
-    public const string kTwoColumnPath = "Panel/Buttons/TwoColumn";
     public const string kTitlesPath = "Panel/Titles";
-    public const string kTapToBeginPath = "Panel/Titles/TapToBeginLabel";
 
-    Node _game1Button, _game2Button, _game3Button;
-    Node _buttons;
-    Node _titles;
-    Node _touchToStartButton;
-    Node _socialSignInButton, _socialSignOutButton;
-    Label _infoLabel;
-    Label _messageLabel;
+    // The slot buttons, in the one-column layout (games 1 to 3) and in the two-column one (1 to 6).
+    [Bind(kButtonsPath + "/Game{0}", Count = 3)] Node[] _slotButtons = new Node[3];
+    [Bind(kButtonsPath + "/Game{0}/Label", Count = 3)] Label[] _slotLabels = new Label[3];
+    [Bind("Panel/Buttons/TwoColumn" + "/Game{0}", Count = 6)] Node[] _twoColumnSlotButtons = new Node[6];
+    [Bind("Panel/Buttons/TwoColumn" + "/Game{0}/Label", Count = 6)] Label[] _twoColumnSlotLabels = new Label[6];
+    [Bind(kButtonsPath)] Node _buttons;
+    [Bind(kTitlesPath)] Node _titles;
+    [Bind("Panel/Titles/TapToBeginLabel")] Node _touchToStartButton;
+    [Bind(kButtonsPath + "/SocialSignIn")] Node _socialSignInButton;
+    [Bind(kButtonsPath + "/SocialSignOut")] Node _socialSignOutButton;
+    [Bind(kButtonsPath + "/InfoLabel")] Label _infoLabel;
+    [Bind(kButtonsPath + "/MessageLabel")] Label _messageLabel;
     string _messageUri = "";
-    Label _versionLabel;
-    Label _instructionsLabel;
-    Node _deleteAGameButton;
-    Node _cloudSaveButton;
-    Label _cloudSaveButtonLabel;
+    [Bind("Panel/VersionLabel")] Label _versionLabel;
+    [Bind(kButtonsPath + "/InstructionsLabel")] Label _instructionsLabel;
+    [Bind(kButtonsPath + "/DeleteAGameButton")] Node _deleteAGameButton;
+    [Bind(kButtonsPath + "/CloudSaveButton")] Node _cloudSaveButton;
+    [Bind(kButtonsPath + "/CloudSaveButton/Label")] Label _cloudSaveButtonLabel;
     bool _savedGamesExist;
     bool _deleteMode;
 
-    Node _twoColumn;
-    Label _deleteAGameButtonLabel;
+    [Bind("Panel/Buttons/TwoColumn")] Node _twoColumn;
+    [Bind(kButtonsPath + "/DeleteAGameButton/Label")] Label _deleteAGameButtonLabel;
     Vector3 _titlesRestPosition;
     DeferredMethod _hideTitles;
 
@@ -99,16 +103,30 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
     {
         if (PrefabGo == null || slot < 1 || slot > (twoColumns ? 6 : 3))
             return null;
-        return PrefabGo.Find(SlotButtonPath(slot, twoColumns));
+        return (twoColumns ? _twoColumnSlotButtons : _slotButtons)[slot - 1];
     }
-
-    static string SlotButtonPath(int slot, bool twoColumns) =>
-        (twoColumns ? kTwoColumnPath : kButtonsPath) + "/Game" + slot.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The text on a slot's button.</summary>
     public string SlotLabelText(int slot, bool twoColumns) => SlotLabel(slot, twoColumns)?.Text ?? "";
 
-    Label SlotLabel(int slot, bool twoColumns) => SlotButton(slot, twoColumns)?.Find("Label")?.Get<Label>();
+    Label SlotLabel(int slot, bool twoColumns)
+    {
+        if (PrefabGo == null || slot < 1 || slot > (twoColumns ? 6 : 3))
+            return null;
+        return (twoColumns ? _twoColumnSlotLabels : _slotLabels)[slot - 1];
+    }
+
+    /// <summary>The caption of a slot button of either layout; null for any other object.</summary>
+    Label SlotLabelOf(Node button)
+    {
+        if (button == null)
+            return null;
+        int one = Array.IndexOf(_slotButtons, button);
+        if (one >= 0)
+            return _slotLabels[one];
+        int two = Array.IndexOf(_twoColumnSlotButtons, button);
+        return two >= 0 ? _twoColumnSlotLabels[two] : null;
+    }
 
     // ---------------------------------------------------------------- set-up
 
@@ -118,23 +136,7 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
         var go = PrefabGo;
         if (go == null)
             return;
-        _game1Button = UITemplates.FindNode(go, kButtonsPath + "/Game1");
-        _game2Button = UITemplates.FindNode(go, kButtonsPath + "/Game2");
-        _game3Button = UITemplates.FindNode(go, kButtonsPath + "/Game3");
-        _buttons = UITemplates.FindNode(go, kButtonsPath);
-        _titles = UITemplates.FindNode(go, kTitlesPath);
-        _touchToStartButton = UITemplates.FindNode(go, kTapToBeginPath);
-        _socialSignInButton = UITemplates.FindNode(go, kButtonsPath + "/SocialSignIn");
-        _socialSignOutButton = UITemplates.FindNode(go, kButtonsPath + "/SocialSignOut");
-        _infoLabel = UITemplates.Find<Label>(go, kButtonsPath + "/InfoLabel");
-        _messageLabel = UITemplates.Find<Label>(go, kButtonsPath + "/MessageLabel");
-        _versionLabel = UITemplates.Find<Label>(go, "Panel/VersionLabel");
-        _instructionsLabel = UITemplates.Find<Label>(go, kButtonsPath + "/InstructionsLabel");
-        _deleteAGameButton = UITemplates.FindNode(go, kButtonsPath + "/DeleteAGameButton");
-        _deleteAGameButtonLabel = UITemplates.Find<Label>(go, kButtonsPath + "/DeleteAGameButton/Label");
-        _cloudSaveButton = UITemplates.FindNode(go, kButtonsPath + "/CloudSaveButton");
-        _cloudSaveButtonLabel = UITemplates.Find<Label>(go, kButtonsPath + "/CloudSaveButton/Label");
-        _twoColumn = UITemplates.FindNode(go, kTwoColumnPath);
+        BindParts(go);
         if (_titles != null)
             _titlesRestPosition = _titles.LocalPosition;
 
@@ -150,7 +152,7 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
             SlotLabel(slot, true).RecordOriginalFontSize();
         _messageLabel.RecordOriginalFontSize();
 
-        foreach (var button in new[] { _game1Button, _game2Button, _game3Button })
+        foreach (var button in _slotButtons)
             Listen(button, GameButtonClicked);
         for (int slot = 1; slot <= 6; slot++)
             Listen(SlotButton(slot, true), GameButtonClicked);
@@ -259,7 +261,7 @@ public sealed partial class TitleScreenMenu : MenuBaseSingleton<TitleScreenMenu>
         // Only the layouts' own switches change: the badge and the status line on a slot keep their state.
         bool twoColumns = MetaPlayerManager.Instance.Count >= 4;
         _twoColumn?.SetActiveSelf(twoColumns);
-        foreach (var button in new[] { _game1Button, _game2Button, _game3Button })
+        foreach (var button in _slotButtons)
             button?.SetActiveSelf(!twoColumns);
     }
 

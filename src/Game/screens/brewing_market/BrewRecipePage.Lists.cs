@@ -1,14 +1,15 @@
 using System.Numerics;
 using Qel;
+using Vorn.Platform;
 using Vorn.Platform.Input;
 using Vorn.Platform.Rendering;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 using VornData;
 
-// The two lists beside the recipe grid: recipes (left tab), with the sort button and the favourites view, and
+// The recipe page's two lists beside the grid: recipes (left tab), with the sort button and the favourites view, and
 // ingredients (right tab), from which ingredients are dragged into the grid.
-public sealed partial class BrewMenu
+public sealed partial class BrewRecipePage
 {
     public const string kInactiveTabColor = "b9b9b9";
     public const string kShowingAllRecipes = "Showing all Recipes.";
@@ -25,6 +26,25 @@ public sealed partial class BrewMenu
         "Name\nA->Z", "Name\nZ->A", "Style\nA->Z", "Style\nZ->A", "Date\nA->Z", "Date\nZ->A",
     };
 
+    [Bind("IngredientsScrollview")] ScrollPanel _ingredientsScrollview;
+    [Bind("IngredientsScrollview/UITable")] Table _ingredientsTable;
+    [Bind("RecipesScrollview")] ScrollPanel _recipesScrollview;
+    [Bind("RecipesScrollview/UITable")] Table _recipesTable;
+    [Bind("RecipesScrollview/NoFavoritesLabel")] Label _noFavoritesLabel;
+    [Bind("RecipesScrollview/UITable/_ShowingFavoritesIndicator")] Node _showingFavoritesIndicator;
+    [Bind("LeftTabLabel")] Label _leftTabLabel;
+    [Bind("RightTabLabel")] Label _rightTabLabel;
+    [Bind("EditorBackground")] Node _editorBackground;
+    [Bind("EditorButtons")] Node _editorButtons;
+    [Bind("EditorButtons/NewButton")] Node _newButton;
+    [Bind("EditorButtons/StarButton")] Node _starButton;
+    [Bind("EditorButtons/StarSprite")] Sprite _starSprite;
+    [Bind("EditorButtons/SortButton/bg")] Node _sortButton;
+    [Bind("EditorButtons/SortButton/Label")] Label _sortLabel;
+    [Bind("EditorBackground/LeftTab")] Sprite _leftTab;
+    [Bind("EditorBackground/RightTab")] Sprite _rightTab;
+    ColorF _leftTabLabelColor = ColorF.White, _rightTabLabelColor = ColorF.White;
+
     Node _currentTab;
     bool _forcingTab;
     ERecipeListSort _sort = ERecipeListSort.NameAsc;
@@ -33,16 +53,29 @@ public sealed partial class BrewMenu
     bool _recipeScrapTipShown;
     bool _blockDraggingIngredientsTip;
     Node _availableRecipeButton;
-    int _failureToFindAvailableRecipe;
     readonly InstancePool<RecipeListItem> _recipeListItemPool = new();
     readonly InstancePool<IngredientListItem> _ingredientListItemPool = new();
 
+    public Node NewButton => _newButton;
+    public Node StarButton => _starButton;
+    public Sprite StarSprite => _starSprite;
+    public Node SortButton => _sortButton;
+    public Label SortLabel => _sortLabel;
+    public Sprite LeftTab => _leftTab;
+    public Sprite RightTab => _rightTab;
+    public Label LeftTabLabel => _leftTabLabel;
+    public Label RightTabLabel => _rightTabLabel;
+    public Label NoFavoritesLabel => _noFavoritesLabel;
+    public Node ShowingFavoritesIndicator => _showingFavoritesIndicator;
+    public ScrollPanel RecipesScrollview => _recipesScrollview;
+    public ScrollPanel IngredientsScrollview => _ingredientsScrollview;
+    public Node EditorBackground => _editorBackground;
+    public Node EditorButtons => _editorButtons;
     public ERecipeListSort Sort => _sort;
     public IReadOnlyList<MetaRecipe> RecipeList => _recipeList;
     public bool RecipesInList => _recipesInList;
     public Node CurrentTab => _currentTab;
     public Node AvailableRecipeButton => _availableRecipeButton;
-    public int FailureToFindAvailableRecipe => _failureToFindAvailableRecipe;
     public bool IngredientsTabInFront => _currentTab != null && _currentTab == _rightTab?.Node;
 
     /// <summary>Whether the recipe list is the one shown (rows of the other hide themselves).</summary>
@@ -65,6 +98,39 @@ public sealed partial class BrewMenu
         return rows;
     }
 
+    void BindLists()
+    {
+        if (_leftTabLabel != null)
+            _leftTabLabelColor = _leftTabLabel.Color;
+        if (_rightTabLabel != null)
+            _rightTabLabelColor = _rightTabLabel.Color;
+    }
+
+    void WireLists()
+    {
+        BrewMenu.Click(_newButton, NewButtonClicked);
+        BrewMenu.Click(_starButton, StarButtonClicked);
+        BrewMenu.Click(_sortButton, SortButtonClicked);
+        BrewMenu.Click(_leftTab?.Node, TabClicked);
+        BrewMenu.Click(_rightTab?.Node, TabClicked);
+    }
+
+    /// <summary>The tutorial's picks of a game that was left are forgotten.</summary>
+    public void ForgetAvailableRecipeButton() => _availableRecipeButton = null;
+
+    /// <summary>The first recipe's button, found in the list when the list made none (the tutorial's failsafe).</summary>
+    public Node FindAvailableRecipeButton()
+    {
+        if (_availableRecipeButton == null)
+        {
+            var first = _recipeListItemPool.GetItem(r => !r.Available);
+            _availableRecipeButton = first?.Button;
+            if (_availableRecipeButton != null)
+                PlatformLog.Warning("Found Available Recipe Button via failsafe.");
+        }
+        return _availableRecipeButton;
+    }
+
     // ---------------------------------------------------------------- tabs
 
     /// <summary>Brings a tab's list to the front (nothing for the tab in front): the recipes on the left, the ingredients on the right.</summary>
@@ -72,7 +138,7 @@ public sealed partial class BrewMenu
     {
         if (tab == _currentTab)
             return;
-        Audio.Instance.PlaySfx(kPageTurnSfx, 0.8f, 0.1f, false);
+        Audio.Instance.PlaySfx(BrewMenu.kPageTurnSfx, 0.8f, 0.1f, false);
         var white = ColorF.White;
         var grey = ColorF.FromHex(kInactiveTabColor);
         bool right = tab != null && tab == _rightTab?.Node;

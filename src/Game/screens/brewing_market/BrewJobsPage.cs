@@ -6,8 +6,13 @@ using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 using VornData;
 
-// The job page: the four staff put on the four brewing jobs by dragging a job from its square onto an employee.
-public sealed partial class BrewMenu
+/// <summary>
+/// The brewing wizard's job page ("Assign Jobs"): the four staff put on the four brewing jobs by dragging a job from its
+/// square onto an employee. A job square shows its job's name and description and which attributes it needs; an
+/// employee square shows the employee's attribute bars.
+/// </summary>
+[Template(BrewMenu.kTemplate)]
+public sealed partial class BrewJobsPage
 {
     public const string kJobDescriptionCleaning =
         "Cleaning your equipment is arguably the most important step of brewing.  Unsterile equipment results in contamination and defects in the beer.";
@@ -35,11 +40,48 @@ public sealed partial class BrewMenu
     /// <summary>The job square last selected.</summary>
     public BrewMenuJobItem SelectedJobItem;
 
-    RecipePreviewBar _statBarIntelligence, _statBarDexterity, _statBarPatience;
-    Label _statLabelIntelligence, _statLabelDexterity, _statLabelPatience;
-    Label _statLeftTextIntelligence, _statLeftTextDexterity, _statLeftTextPatience;
-    Sprite _statBarCoverIntelligence, _statBarCoverDexterity, _statBarCoverPatience;
-    Sprite _statBarHighlightIntelligence, _statBarHighlightDexterity, _statBarHighlightPatience;
+    [Bind("JobAssignment")] Node _jobAssignmentGroup;
+    [Bind("JobAssignment/Jobs/Grid")] Grid _jobsGrid;
+    [Bind("JobAssignment/Jobs/NameLabel")] Label _jobsNameLabel;
+    [Bind("JobAssignment/Jobs/DescriptionLabel")] Label _jobsDescriptionLabel;
+    [Bind("JobAssignment/Jobs/JobsGridHighlight")] Node _jobsGridHighlight;
+    [Bind("JobAssignment/Jobs/SameJobsButton")] Node _sameJobsButton;
+    [Bind("JobAssignment/Employees/Grid")] Grid _employeesGrid;
+    [Bind("JobAssignment/Employees/NameLabel")] Label _employeesNameLabel;
+    [Bind("JobAssignment/Employees/StatsTable")] Table _statsTable;
+    [Bind("JobAssignment/Employees/StatsTableHighlight")] Node _statsTableHighlight;
+    [Bind("JobAssignment/Employees/StatsTable/StatBar1")] BrewStatBar _intelligence;
+    [Bind("JobAssignment/Employees/StatsTable/StatBar2")] BrewStatBar _dexterity;
+    [Bind("JobAssignment/Employees/StatsTable/StatBar3")] BrewStatBar _patience;
+
+    readonly BrewMenu _menu;
+    readonly JobDragIcon _jobDragIcon;
+
+    /// <summary>Binds the page in the wizard's object and makes its drag icon and its eight squares.</summary>
+    public BrewJobsPage(Node root, BrewMenu menu)
+    {
+        _menu = menu;
+        BindParts(root);
+        _jobDragIcon = new JobDragIcon(root);
+        BuildJobSquares();
+        BrewMenu.Click(_sameJobsButton, SameJobsButtonClicked);
+    }
+
+    public JobDragIcon JobDragIcon => _jobDragIcon;
+    public Node JobAssignmentGroup => _jobAssignmentGroup;
+    public Label JobsNameLabel => _jobsNameLabel;
+    public Label JobsDescriptionLabel => _jobsDescriptionLabel;
+    public Label EmployeesNameLabel => _employeesNameLabel;
+    public Node SameJobsButton => _sameJobsButton;
+    public Node EmployeesGrid => _employeesGrid?.Node;
+    public Node JobsGrid => _jobsGrid?.Node;
+    public Node StatsTable => _statsTable?.Node;
+    public bool StatsTableHighlightVisible { set => _statsTableHighlight?.SetActive(value); }
+    public bool JobsGridHighlightVisible { set => _jobsGridHighlight?.SetActive(value); }
+    public bool StatsTableHighlightShown => _statsTableHighlight != null && _statsTableHighlight.ActiveSelf;
+    public bool JobsGridHighlightShown => _jobsGridHighlight != null && _jobsGridHighlight.ActiveSelf;
+
+    static MetaPlayer User => MetaPlayerManager.User;
 
     public IReadOnlyList<BrewMenuJobItem> JobItems => _jobItems;
     public IReadOnlyList<BrewMenuEmployeeItem> EmployeeItems => _employeeItems;
@@ -47,32 +89,40 @@ public sealed partial class BrewMenu
     public BrewMenuJobItem MashingBoilingJobItem => _jobItems.Count > 1 ? _jobItems[1] : null;
     public BrewMenuJobItem FermentingJobItem => _jobItems.Count > 2 ? _jobItems[2] : null;
     public BrewMenuJobItem PackagingJobItem => _jobItems.Count > 3 ? _jobItems[3] : null;
-    public RecipePreviewBar StatBarIntelligence => _statBarIntelligence;
-    public RecipePreviewBar StatBarDexterity => _statBarDexterity;
-    public RecipePreviewBar StatBarPatience => _statBarPatience;
-    public Label StatLabelIntelligence => _statLabelIntelligence;
-    public Label StatLabelDexterity => _statLabelDexterity;
-    public Label StatLabelPatience => _statLabelPatience;
-    public Sprite StatBarCoverIntelligence => _statBarCoverIntelligence;
-    public Sprite StatBarCoverDexterity => _statBarCoverDexterity;
-    public Sprite StatBarCoverPatience => _statBarCoverPatience;
+    public RecipePreviewBar StatBarIntelligence => _intelligence?.Bar;
+    public RecipePreviewBar StatBarDexterity => _dexterity?.Bar;
+    public RecipePreviewBar StatBarPatience => _patience?.Bar;
+    public Label StatLabelIntelligence => _intelligence?.Number;
+    public Label StatLabelDexterity => _dexterity?.Number;
+    public Label StatLabelPatience => _patience?.Number;
+    public Sprite StatBarCoverIntelligence => _intelligence?.Cover;
+    public Sprite StatBarCoverDexterity => _dexterity?.Cover;
+    public Sprite StatBarCoverPatience => _patience?.Cover;
 
-    void BindStatBars(Node go)
+    /// <summary>The page shows (it is the wizard's current page) or not.</summary>
+    public void SetShown(bool shown)
     {
-        (_statBarIntelligence, _statLabelIntelligence, _statLeftTextIntelligence, _statBarCoverIntelligence, _statBarHighlightIntelligence) = BindStatBar(go, 1);
-        (_statBarDexterity, _statLabelDexterity, _statLeftTextDexterity, _statBarCoverDexterity, _statBarHighlightDexterity) = BindStatBar(go, 2);
-        (_statBarPatience, _statLabelPatience, _statLeftTextPatience, _statBarCoverPatience, _statBarHighlightPatience) = BindStatBar(go, 3);
+        BrewMenu.SetActive(_statsTable?.Node, shown);
+        BrewMenu.SetActive(_jobAssignmentGroup, shown);
     }
 
-    static (RecipePreviewBar, Label, Label, Sprite, Sprite) BindStatBar(Node go, int n)
+    /// <summary>The wizard turns to this page.</summary>
+    public void Entered()
     {
-        var node = UITemplates.FindNode(go, string.Format(kStatBarFormat, n));
-        if (node == null)
-            return default;
-        var bar = new RecipePreviewBar(node);
-        bar.SetRange(0f, 0f, "ff00ff", "ff00ff");
-        return (bar, UITemplates.Find<Label>(node, "StatNumber"), UITemplates.Find<Label>(node, "LeftText"),
-            UITemplates.Find<Sprite>(node, "Cover"), UITemplates.Find<Sprite>(node, "Highlight"));
+        _statsTable?.RepositionLater();
+        _sameJobsButton?.SetActive(User?.hasSameJobsAsLastBatchButton ?? false);
+    }
+
+    /// <summary>The wizard shows: every employee gets their square again, every job is free, the first of each is selected.</summary>
+    public void Prepare()
+    {
+        PopulateEmployeeTable();
+        for (int i = 0; i < _jobItems.Count; i++)
+            _jobItems[i].PopulateJob(kJobsInOrder[i]);
+        if (_jobItems.Count > 0)
+            JobItemClicked(_jobItems[0]);
+        if (_employeeItems.Count > 0)
+            EmployeeItemClicked(_employeeItems[0]);
     }
 
     void BuildJobSquares()
@@ -113,7 +163,7 @@ public sealed partial class BrewMenu
         button.StayPressedOutside = true;
         button.Data = square;
         button.Held += onHold;
-        button.Released += OnVCButtonRelease;
+        button.Released += _menu.OnVCButtonRelease;
     }
 
     /// <summary>Forgets the finger over every employee square after a job drag has ended.</summary>
@@ -154,12 +204,12 @@ public sealed partial class BrewMenu
         job.Selected = true;
         SelectedJobItem = job;
         var (title, description) = JobTexts(job.JobType);
-        SetText(_jobsNameLabel, title);
-        SetText(_jobsDescriptionLabel, description);
+        BrewMenu.SetText(_jobsNameLabel, title);
+        BrewMenu.SetText(_jobsDescriptionLabel, description);
         var (intelligence, dexterity, patience) = EmphasisedAttributes(job.JobType);
-        Emphasise(intelligence, _statBarCoverIntelligence, _statLabelIntelligence, _statLeftTextIntelligence, _statBarHighlightIntelligence);
-        Emphasise(dexterity, _statBarCoverDexterity, _statLabelDexterity, _statLeftTextDexterity, _statBarHighlightDexterity);
-        Emphasise(patience, _statBarCoverPatience, _statLabelPatience, _statLeftTextPatience, _statBarHighlightPatience);
+        Emphasise(intelligence, _intelligence);
+        Emphasise(dexterity, _dexterity);
+        Emphasise(patience, _patience);
     }
 
     /// <summary>A job's title and description.</summary>
@@ -180,14 +230,16 @@ public sealed partial class BrewMenu
         _ => (false, true, false),
     };
 
-    static void Emphasise(bool on, Sprite cover, Label number, Label leftText, Sprite highlight)
+    static void Emphasise(bool on, BrewStatBar bar)
     {
-        cover?.Node.SetActive(!on);
-        if (number != null)
-            number.Alpha = on ? 1f : kDimmedAlpha;
-        if (leftText != null)
-            leftText.Alpha = on ? 1f : kDimmedAlpha;
-        highlight?.Node.SetActive(on);
+        if (bar == null)
+            return;
+        bar.Cover?.Node.SetActive(!on);
+        if (bar.Number != null)
+            bar.Number.Alpha = on ? 1f : kDimmedAlpha;
+        if (bar.LeftText != null)
+            bar.LeftText.Alpha = on ? 1f : kDimmedAlpha;
+        bar.Highlight?.Node.SetActive(on);
     }
 
     public void EmployeeItemClicked(BrewMenuEmployeeItem square)
@@ -203,19 +255,19 @@ public sealed partial class BrewMenu
     /// <summary>The employee's name and three attribute bars.</summary>
     public void ShowEmployeeDetails(MetaEmployee employee)
     {
-        SetText(_employeesNameLabel, employee?.Name ?? "");
+        BrewMenu.SetText(_employeesNameLabel, employee?.Name ?? "");
         var a = employee?.attributes;
         float range = MetaEmployeeManager.StatRange;
-        SetBar(_statBarDexterity, _statLabelDexterity, a?.dexterity ?? 0, range, kDexterityColor);
-        SetBar(_statBarIntelligence, _statLabelIntelligence, a?.intelligence ?? 0, range, kIntelligenceColor);
-        SetBar(_statBarPatience, _statLabelPatience, a?.patience ?? 0, range, kPatienceColor);
+        SetBar(_dexterity, a?.dexterity ?? 0, range, kDexterityColor);
+        SetBar(_intelligence, a?.intelligence ?? 0, range, kIntelligenceColor);
+        SetBar(_patience, a?.patience ?? 0, range, kPatienceColor);
     }
 
-    static void SetBar(RecipePreviewBar bar, Label number, int value, float range, string hex)
+    static void SetBar(BrewStatBar bar, int value, float range, string hex)
     {
-        bar?.Set(value / range, hex);
-        if (number != null)
-            number.Text = value.ToString();
+        bar?.Bar?.Set(value / range, hex);
+        if (bar?.Number != null)
+            bar.Number.Text = value.ToString();
     }
 
     // ---------------------------------------------------------------- assignments
@@ -302,7 +354,7 @@ public sealed partial class BrewMenu
         }
         else if (step == ETutorialStep.AssignAllJobs)
         {
-            Spotlight.Instance.Highlight(Bg, true, false);
+            Spotlight.Instance.Highlight(_menu.Bg, true, false);
             Spotlight.Instance.SetSpotlightInvisible();
             TutorialManager.Instance.HideText();
         }
@@ -327,4 +379,29 @@ public sealed partial class BrewMenu
         _jobDragIcon.ShowSpriteForJob(square.AssignedJobItem.JobType);
         _jobDragIcon.StartDrag(square, button.Touch, null);
     }
+}
+
+/// <summary>
+/// One attribute bar of the job page: its caption on the left, the bar and its number, a cover that dims it and a
+/// highlight that marks it while the selected job needs the attribute.
+/// </summary>
+public sealed partial class BrewStatBar
+{
+    [Bind(".")] RecipePreviewBar _bar;
+    [Bind("StatNumber")] Label _number;
+    [Bind("LeftText")] Label _leftText;
+    [Bind("Cover")] Sprite _cover;
+    [Bind("Highlight")] Sprite _highlight;
+
+    public BrewStatBar(Node go)
+    {
+        BindParts(go);
+        _bar?.SetRange(0f, 0f, "ff00ff", "ff00ff");
+    }
+
+    public RecipePreviewBar Bar => _bar;
+    public Label Number => _number;
+    public Label LeftText => _leftText;
+    public Sprite Cover => _cover;
+    public Sprite Highlight => _highlight;
 }

@@ -1,12 +1,18 @@
 using Qel;
+using Vorn.Platform.Input;
 using Vorn.Platform;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 using VornData;
 
-// The recipe page: which recipe the grid shows or makes, filling the grid from a recipe, discovering a recipe by
-// matching the grid, the details of the recipe, the player's modified copy, and how many of each item the grid holds.
-public sealed partial class BrewMenu
+/// <summary>
+/// The brewing wizard's recipe page ("Select Recipe"): the three-by-three recipe grid, filled by dragging ingredients
+/// from the ingredient list or from a recipe of the recipe list; which recipe the grid shows or makes, discovering a
+/// recipe by matching the grid, the details of the recipe, the player's modified copy, and how many of each item the
+/// grid holds. Its two lists are in the other half of the class.
+/// </summary>
+[Template(BrewMenu.kTemplate), Makes(kNewIconPath)]
+public sealed partial class BrewRecipePage
 {
     public const string kStyleUnknown = "Style Unknown";
     public const string kInvalidCombination = "Invalid Combination";
@@ -16,11 +22,123 @@ public sealed partial class BrewMenu
     public const string kNewIconPath = "Prefabs/Components/NewIcon";
     const float kNewIconZ = -100f;
 
+    // The details beside the grid, and the grid's three layers: the squares, the placed items and the viewed recipe's items.
+    [Bind("EffectsScrollview")] ScrollPanel _effectsScrollview;
+    [Bind("EffectsScrollview/UITable")] Table _effectsTable;
+    [Bind("RecipeGrid")] Node _recipeGrid;
+    [Bind("RecipeIconsGrid")] Node _recipeIconsGrid;
+    [Bind("RecipeTemplateIconsGrid")] Node _recipeTemplateIconsGrid;
+    [Bind("StyleLabel")] Label _styleLabel;
+    [Bind("RecipeDetailsEmptyLabel")] Label _recipeDetailsEmptyLabel;
+    [Bind("NameLabel")] Label _nameLabel;
+    [Bind("RecipeGrid/{0}/square", Count = BrewMenu.kGridSlots)] Sprite[] _squares = new Sprite[BrewMenu.kGridSlots];
+    [Bind("RecipeGrid/{0}/glow", Count = BrewMenu.kGridSlots)] Sprite[] _glows = new Sprite[BrewMenu.kGridSlots];
+    [Bind("RecipeTemplateIconsGrid/{0}", Count = BrewMenu.kGridSlots)] Sprite[] _templates = new Sprite[BrewMenu.kGridSlots];
+    [Bind("RecipeIconsGrid/{0}/label", Count = BrewMenu.kGridSlots)] Label[] _slotLabels = new Label[BrewMenu.kGridSlots];
+    [Bind("RecipeIconsGrid/{0}/{0}", Count = BrewMenu.kGridSlots)] Sprite[] _chosen = new Sprite[BrewMenu.kGridSlots];
+
+    readonly BrewMenu _menu;
+    readonly List<IngredientDragIconDropZone> _dropZones = new();
+    readonly IngredientDragIcon _dragIcon;
+
     MetaRecipe _recipe;
     bool _recipeIsModified;
     bool _canPlayRecipeFillSfx = true;
     readonly Dictionary<int, int> _numItemsInGridByItemId = new();
-    readonly InstancePool<EffectListItem> _effectListItemPool = new();
+
+    /// <summary>Binds the page in the wizard's object, makes its drag icon and its grid's drop zones, and wires its buttons.</summary>
+    public BrewRecipePage(Node root, BrewMenu menu)
+    {
+        _menu = menu;
+        BindParts(root);
+        BindLists();
+        _dragIcon = new IngredientDragIcon(root);
+        BuildGridSlots();
+        WireLists();
+    }
+
+    static MetaPlayer User => MetaPlayerManager.User;
+
+    public IngredientDragIcon DragIcon => _dragIcon;
+    public IReadOnlyList<IngredientDragIconDropZone> DropZones => _dropZones;
+    public Label NameLabel => _nameLabel;
+    public Label StyleLabel => _styleLabel;
+    public Label RecipeDetailsEmptyLabel => _recipeDetailsEmptyLabel;
+    public ScrollPanel EffectsScrollview => _effectsScrollview;
+    public Table EffectsTable => _effectsTable;
+    public Node RecipeGridNode => _recipeGrid;
+
+    void BuildGridSlots()
+    {
+        for (int n = 1; n <= BrewMenu.kGridSlots; n++)
+        {
+            var square = _squares[n - 1]?.Node;
+            if (square == null)
+                continue;
+            square.GetOrAdd<TouchButton>();
+            var zone = square.GetOrAdd<IngredientDragIconDropZone>();
+            zone.glowSprite = _glows[n - 1];
+            zone.templateSprite = _templates[n - 1];
+            zone.label = _slotLabels[n - 1];
+            zone.chosenSprite = _chosen[n - 1];
+            zone.gridNumber = n;
+            zone.SetDragIcon(_dragIcon);
+            UiEvents.Get(square).Click += _ => zone.OnClick();
+            _dropZones.Add(zone);
+            zone.Init();
+        }
+    }
+
+    /// <summary>Forgets the finger over every grid slot after a drag has ended.</summary>
+    public void ClearGridHovers()
+    {
+        foreach (var zone in _dropZones)
+            zone.ClearHover();
+    }
+
+    /// <summary>The page shows (it is the wizard's current page) or not.</summary>
+    public void SetShown(bool shown)
+    {
+        BrewMenu.SetActive(_effectsScrollview?.Node, shown);
+        BrewMenu.SetActive(_ingredientsScrollview?.Node, shown);
+        BrewMenu.SetActive(_recipesScrollview?.Node, shown);
+        BrewMenu.SetActive(_recipeGrid, shown);
+        BrewMenu.SetActive(_recipeIconsGrid, shown);
+        BrewMenu.SetActive(_recipeTemplateIconsGrid, shown);
+        BrewMenu.SetActive(_styleLabel?.Node, shown);
+        BrewMenu.SetActive(_leftTabLabel?.Node, shown);
+        BrewMenu.SetActive(_rightTabLabel?.Node, shown);
+        BrewMenu.SetActive(_editorBackground, shown);
+        BrewMenu.SetActive(_editorButtons, shown);
+        BrewMenu.SetActive(_recipeDetailsEmptyLabel?.Node, shown);
+        BrewMenu.SetActive(_nameLabel?.Node, shown);
+    }
+
+    /// <summary>The wizard turns back to this page: the tab in front is rebuilt and the grid matched again.</summary>
+    public void Entered()
+    {
+        ForceTab(_currentTab ?? _leftTab?.Node);
+        EvaluateRecipe();
+    }
+
+    /// <summary>The wizard closes: nothing stays viewed, the "new" markers go, and the tips may come again.</summary>
+    public void Closed()
+    {
+        ClearRecipeSelection();
+        _dragIcon?.StopDrag();
+        DestroyNewIcons();
+        ViewRecipe(null);
+        _recipeScrapTipShown = false;
+        _blockDraggingIngredientsTip = false;
+    }
+
+    /// <summary>Every list of the page back at its start.</summary>
+    public void ResetScrollviewPositions()
+    {
+        _effectsScrollview?.ResetPosition();
+        _ingredientsScrollview?.ResetPosition();
+        _recipesScrollview?.ResetPosition();
+    }
 
     /// <summary>The recipe chosen for viewing: its ingredients are the grid's templates. None while nothing is viewed.</summary>
     public MetaRecipe ViewedRecipe;
@@ -38,21 +156,6 @@ public sealed partial class BrewMenu
     public MetaRecipe Recipe => _recipe;
     public bool RecipeIsModified => _recipeIsModified;
 
-    /// <summary>The effect rows in use on the recipe page or the review page, in list order.</summary>
-    public IReadOnlyList<EffectListItem> EffectRows
-    {
-        get
-        {
-            var rows = new List<EffectListItem>();
-            _effectListItemPool.ForEach(r =>
-            {
-                if (!r.Available)
-                    rows.Add(r);
-            });
-            return rows;
-        }
-    }
-
     // ---------------------------------------------------------------- the grid
 
     /// <summary>The nine item ids of the grid in grid order (0 for an empty slot), as a new list.</summary>
@@ -60,8 +163,8 @@ public sealed partial class BrewMenu
     {
         get
         {
-            var ids = new List<int>(kGridSlots);
-            for (int i = 0; i < kGridSlots; i++)
+            var ids = new List<int>(BrewMenu.kGridSlots);
+            for (int i = 0; i < BrewMenu.kGridSlots; i++)
                 ids.Add(i < _dropZones.Count ? _dropZones[i].Item?.id ?? 0 : 0);
             return ids;
         }
@@ -225,11 +328,11 @@ public sealed partial class BrewMenu
     /// <summary>The details panel: the recipe's name, style and possible effects (the grid's ingredients' included).</summary>
     public void ShowRecipeDetails(MetaRecipe recipe)
     {
-        _effectListItemPool.ReleaseAll();
+        _menu.ReleaseEffectRows();
         if (recipe != _recipe && !IsSourceOrCopy(recipe, _recipe))
             _canPlayRecipeFillSfx = true;
         _recipe = recipe;
-        UpdateNextButtonState();
+        _menu.UpdateNextButtonState();
         if (_canPlayRecipeFillSfx && EditorRecipeIsFilled)
         {
             Audio.Instance.PlaySfx("notification_2", 1f, 0f, false);
@@ -238,8 +341,8 @@ public sealed partial class BrewMenu
 
         if (recipe != null)
         {
-            SetText(_styleLabel, recipe.Visible || recipe.copiedFromId != -1 ? recipe.GetStyle()?.Name ?? "" : kStyleUnknown);
-            SetText(_recipeDetailsEmptyLabel, "");
+            BrewMenu.SetText(_styleLabel, recipe.Visible || recipe.copiedFromId != -1 ? recipe.GetStyle()?.Name ?? "" : kStyleUnknown);
+            BrewMenu.SetText(_recipeDetailsEmptyLabel, "");
             var ids = new List<int>(recipe.inherentEffects ?? Array.Empty<int>());
             var grid = recipe.requiredIngredients ?? Array.Empty<int>();
             for (int i = 0; i < _dropZones.Count; i++)
@@ -256,18 +359,18 @@ public sealed partial class BrewMenu
             }
             var effects = MetaEffectManager.Instance;
             var list = ids.Select(id => effects.Get(id)).Where(e => e != null).OrderBy(e => e.sortOrderZeroIsFirst).ToList();
-            FillEffectRows(list, _effectsTable);
+            _menu.FillEffectRows(list, _effectsTable);
         }
         else
         {
-            SetText(_styleLabel, kInvalidCombination);
-            SetText(_recipeDetailsEmptyLabel, kDetailsEmptyText);
+            BrewMenu.SetText(_styleLabel, kInvalidCombination);
+            BrewMenu.SetText(_recipeDetailsEmptyLabel, kDetailsEmptyText);
         }
 
-        SetText(_nameLabel, GetRecipeTitle());
+        BrewMenu.SetText(_nameLabel, GetRecipeTitle());
         _effectsTable?.Reposition();
         _effectsScrollview?.ResetPosition();
-        UpdateTopBarTitleText();
+        _menu.UpdateTopBarTitleText();
     }
 
     /// <summary>Either recipe was copied from the other.</summary>
@@ -278,33 +381,11 @@ public sealed partial class BrewMenu
         return a.copiedFromId == b.id || b.copiedFromId == a.id;
     }
 
-    /// <summary>One effect row per effect, in order, under the table (the one effect-row pool serves both pages).</summary>
-    void FillEffectRows(IReadOnlyList<MetaEffect> list, Table table)
-    {
-        var parent = table?.Node;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var row = _effectListItemPool.GetItem();
-            if (!row.Init(parent, table))
-                row.ParentTo(parent, table);
-            row.Populate(list[i]);
-            row.Update();
-            if (row.go != null)
-                row.go.Name = string.Format("EffectListItem{0:D3}", i);
-        }
-    }
-
-    static void SetText(Label label, string text)
-    {
-        if (label != null)
-            label.Text = text ?? "";
-    }
-
     /// <summary>
     /// Leaving the recipe page with a grid that makes a recipe with other ingredients in its open slots: the grid
     /// becomes a recipe of the player's own (never listed), which matches the same grid from now on.
     /// </summary>
-    void PromptToSaveCurrentRecipeIfNeeded(Action then)
+    public void PromptToSaveCurrentRecipeIfNeeded(Action then)
     {
         if (_recipeIsModified && _recipe != null)
         {
@@ -335,6 +416,19 @@ public sealed partial class BrewMenu
         }
         MetaRecipeManager.Instance.Dirty = true;
         SaveManager.Instance.SaveWhenAppropriate();
+    }
+
+    /// <summary>The recipe's name as the player knows it.</summary>
+    public string GetRecipeTitle()
+    {
+        var r = _recipe;
+        if (r == null)
+            return BrewMenu.kIncompleteRecipe;
+        if (r.Visible || r.copiedFromId != -1)
+            return r.Name;
+        if (r.id == MetaRecipeManager.kMaltyMagnateRecipeId)
+            return RecipeListItem.kMaltyMagnateName;
+        return string.Format("Recipe #{0}", r.id);
     }
 
     // ---------------------------------------------------------------- "new" markers

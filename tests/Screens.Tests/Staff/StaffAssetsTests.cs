@@ -5,42 +5,14 @@ using VornData;
 
 namespace Vorn.Screens.Tests.Staff;
 
-/// <summary>Every template of the staff screens carries what its class binds; every screen builds quietly; the game reaches them.</summary>
-public class StaffTemplateTests
+/// <summary>Every staff screen builds quietly, the icons, pictures and sounds they name exist, and the game reaches them.</summary>
+public class StaffAssetsTests
 {
-    public static IEnumerable<object[]> Templates() => StaffScreenTemplates.All.Select(b => new object[] { b.Template });
-
-    [Theory]
-    [MemberData(nameof(Templates))]
-    public void Template_has_every_bound_part(string path)
-    {
-        using var world = new StaffWorld();
-        var binding = StaffScreenTemplates.All.Single(b => b.Template == path);
-        var go = Resources.Instantiate(path, null);
-        Assert.NotNull(go);
-        var missing = new List<string>();
-        foreach (var part in binding.Parts)
-        {
-            var node = part.Path == "." ? go : go.Find(part.Path);
-            if (node == null)
-                missing.Add(part.Path);
-            else if (part.Component != null && !node.Components.Any(c => part.Component.IsInstanceOfType(c)))
-                missing.Add(part.Path + " (" + part.Component.Name + ")");
-        }
-        Assert.Empty(missing);
-        world.Frames(1);
-        // Every sprite the template names is drawn by the atlases.
-        var sprites = new List<Sprite>();
-        go.GetAllInChildren(sprites);
-        Assert.All(sprites.Where(s => !string.IsNullOrEmpty(s.SpriteName)), s => Assert.True(s.Frame != null, path + ": " + s.SpriteName));
-        Assert.DoesNotContain(world.Game.Warnings, w => w.Contains(path, StringComparison.Ordinal));
-    }
-
     [Fact]
     public void Every_screen_builds_quietly_the_load_built_the_hire_screen_and_the_sprites_and_sounds_exist()
     {
         using var world = new StaffWorld();
-        Assert.NotNull(HireMenu.BuiltInstance);
+        Assert.NotNull(HireMenu.Existing);
         Assert.Equal("HireMenu", HireMenu.Instance.PrefabGo.Name);
         Assert.Equal("ManageMenu", ManageMenu.Instance.PrefabGo.Name);
         Assert.Equal("OutfitsMenu", OutfitsMenu.Instance.PrefabGo.Name);
@@ -63,6 +35,15 @@ public class StaffTemplateTests
         // The content names only equipment icons that exist.
         Assert.All(MetaEquipmentManager.Instance.Data.Where(e => !string.IsNullOrEmpty(e.iconPrefabName)),
             e => Assert.NotNull(Resources.LoadTemplate(StaffScreenTemplates.EquipmentIconFolder + e.iconPrefabName)));
+        // Every icon of the hub's tiles and of the equipment carries its picture.
+        var icons = StaffScreenTemplates.HubIcons.Select(i => StaffScreenTemplates.IconFolder + i)
+            .Concat(StaffScreenTemplates.EquipmentIcons.Select(i => StaffScreenTemplates.EquipmentIconFolder + i));
+        foreach (string icon in icons)
+        {
+            var go = Resources.Instantiate(icon, null);
+            Assert.True(go?.Find("Icon")?.Get<Sprite>()?.Frame != null, icon + " has no picture");
+            go.Destroy();
+        }
     }
 
     [Fact]

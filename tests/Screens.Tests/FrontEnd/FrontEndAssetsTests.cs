@@ -4,32 +4,9 @@ using Vorn.Platform.Ui;
 
 namespace Vorn.Screens.Tests.FrontEnd;
 
-/// <summary>Every front-end template carries the parts its class binds, and the clips, icons and pictures it names exist.</summary>
-public class FrontEndTemplateTests
+/// <summary>The clip, icons and pictures the front end names exist, and its screens build without a warning.</summary>
+public class FrontEndAssetsTests
 {
-    public static IEnumerable<object[]> Templates() => FrontEndTemplates.All.Select(b => new object[] { b.Template });
-
-    [Theory]
-    [MemberData(nameof(Templates))]
-    public void Template_has_every_bound_part(string path)
-    {
-        using var world = new FrontEndWorld();
-        var binding = FrontEndTemplates.All.Single(b => b.Template == path);
-        var go = Resources.Instantiate(path, null);
-        Assert.NotNull(go);
-        var missing = new List<string>();
-        foreach (var part in binding.Parts)
-        {
-            var node = part.Path == "." ? go : go.Find(part.Path);
-            if (node == null)
-                missing.Add(part.Path);
-            else if (part.Component != null && !node.Components.Any(c => part.Component.IsInstanceOfType(c)))
-                missing.Add(part.Path + " (" + part.Component.Name + ")");
-        }
-        Assert.Empty(missing);
-        Assert.DoesNotContain(world.Game.Warnings, w => w.Contains(path.Split('/').Last(), StringComparison.Ordinal));
-    }
-
     [Fact]
     public void The_slide_over_clip_moves_the_titles_and_the_buttons_panel()
     {
@@ -48,7 +25,8 @@ public class FrontEndTemplateTests
     {
         using var world = new FrontEndWorld();
         var missing = FrontEndTemplates.ExtrasIcons.Where(i => Resources.LoadTemplate("Prefabs/Icons/" + i) == null).ToList();
-        foreach (var path in FrontEndTemplates.All.Select(b => b.Template).Concat(FrontEndTemplates.ExtrasIcons.Select(i => "Prefabs/Icons/" + i)))
+        // The screens' own templates are walked with the binding table; the tiles' icons are named here only.
+        foreach (var path in FrontEndTemplates.ExtrasIcons.Select(i => "Prefabs/Icons/" + i))
         {
             var go = Resources.Instantiate(path, null);
             var sprites = new List<Sprite>();

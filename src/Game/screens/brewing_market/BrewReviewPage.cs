@@ -4,13 +4,15 @@ using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 using VornData;
 
-// The review page: the review batch made from the recipe and the jobs, the team's craft points shared out with six
-// hold-to-repeat steppers, the possible effects, and brewing (or queueing) the batch.
-public sealed partial class BrewMenu
+/// <summary>
+/// The brewing wizard's review page: the review batch made from the recipe and the jobs, the team's craft points
+/// shared out with six hold-to-repeat steppers, the possible effects, and brewing (or queueing) the batch.
+/// </summary>
+[Template(BrewMenu.kTemplate)]
+public sealed partial class BrewReviewPage
 {
     public const string kSpendAllCraftPoints = "Spend all Craft points before brewing.";
     public const string kReviewTitleFormat = "Review: {0} {1}";
-    public const string kBatchNameFormat = "{0:D3}-A";
     public const int kBatchesBeforeCraftTip = 7;
     /// <summary>The first repeat of a held stepper waits this long beyond one period.</summary>
     public const float kHoldDelaySeconds = 0.3f;
@@ -18,18 +20,28 @@ public sealed partial class BrewMenu
     public const int kRepeatsBeforeFaster = 7;
     static readonly ColorF kDisabledBrewColor = new(0.5f, 0.5f, 0.5f, 1f);
 
-    Node _reviewGo;
+    [Bind("Review")] Node _reviewGo;
+    [Bind("Review/CraftItemYield")] CraftStepper _yield;
+    [Bind("Review/CraftItemSpeed")] CraftStepper _speed;
+    [Bind("Review/CraftItemQuality")] CraftStepper _quality;
+    [Bind("Review/HintLabel")] Label _reviewInstructionsLabel;
+    [Bind("Review/PointsRemainingLabel")] Label _reviewCraftPointsRemainingLabel;
+    [Bind("Review/ReviewEffectsScrollview")] ScrollPanel _reviewEffectsScrollview;
+    [Bind("Review/ReviewEffectsScrollview/UITable")] Table _reviewEffectsTable;
+    [Bind("Review/BrewButton")] Node _brewButton;
+    [Bind("Review/BrewButton/Background")] Sprite _brewButtonSprite;
+    [Bind("Review/BrewButton")] HoverColor _brewButtonUIButtonColor;
     Node _craftYieldPlusButton, _craftYieldMinusButton, _craftSpeedPlusButton, _craftSpeedMinusButton;
     Node _craftQualityPlusButton, _craftQualityMinusButton;
     Label _craftYieldAmountLabel, _craftYieldDescLabel, _craftSpeedAmountLabel, _craftSpeedDescLabel;
     Label _craftQualityAmountLabel, _craftQualityDescLabel;
-    Label _reviewInstructionsLabel, _reviewCraftPointsRemainingLabel;
-    ScrollPanel _reviewEffectsScrollview;
-    Table _reviewEffectsTable;
-    Node _brewButton;
-    Sprite _brewButtonSprite;
-    HoverColor _brewButtonUIButtonColor;
     Collider _brewButtonCollider;
+
+    readonly BrewMenu _menu;
+    // The wizard's review batch (the wizard's own constructor makes it after the page is bound).
+    MetaBeerBatch Batch => _menu.ReviewBatch;
+    // The handler is kept, so it joins the frame once and leaves it again.
+    readonly Action _pressAndHoldStep;
 
     int _craftPointsTotal, _craftPointsRemaining;
     Node _pressedButton;
@@ -64,40 +76,36 @@ public sealed partial class BrewMenu
     public float ChangeWhileHeldPeriod => _changeWhileHeldPeriod;
     public bool PressAndHoldSubscribed => _pressAndHoldSubscribed;
 
-    void BindReview(Node go)
+    /// <summary>Binds the page in the wizard's object and wires its steppers and its brew button.</summary>
+    public BrewReviewPage(Node root, BrewMenu menu)
     {
-        _reviewGo = UITemplates.FindNode(go, kReviewPath);
-        if (_reviewGo == null)
-            return;
-        (_craftYieldPlusButton, _craftYieldMinusButton, _craftYieldAmountLabel, _craftYieldDescLabel) = BindCraftItem(_reviewGo, "CraftItemYield");
-        (_craftSpeedPlusButton, _craftSpeedMinusButton, _craftSpeedAmountLabel, _craftSpeedDescLabel) = BindCraftItem(_reviewGo, "CraftItemSpeed");
-        (_craftQualityPlusButton, _craftQualityMinusButton, _craftQualityAmountLabel, _craftQualityDescLabel) = BindCraftItem(_reviewGo, "CraftItemQuality");
-        _reviewInstructionsLabel = UITemplates.Find<Label>(_reviewGo, "HintLabel");
-        _reviewCraftPointsRemainingLabel = UITemplates.Find<Label>(_reviewGo, "PointsRemainingLabel");
-        _reviewEffectsScrollview = UITemplates.Find<ScrollPanel>(_reviewGo, "ReviewEffectsScrollview");
-        _reviewEffectsTable = UITemplates.Find<Table>(_reviewGo, "ReviewEffectsScrollview/UITable");
-        _brewButton = UITemplates.FindNode(_reviewGo, "BrewButton");
-        _brewButtonSprite = UITemplates.Find<Sprite>(_reviewGo, "BrewButton/Background");
-        _brewButtonUIButtonColor = UITemplates.Find<HoverColor>(_reviewGo, "BrewButton");
-        _brewButtonCollider = _brewButton?.GetOrAdd<Collider>();
+        _menu = menu;
+        _pressAndHoldStep = UpdatePressAndHoldListener;
+        BindParts(root);
+        if (_reviewGo != null)
+        {
+            (_craftYieldPlusButton, _craftYieldMinusButton, _craftYieldAmountLabel, _craftYieldDescLabel) = _yield?.Parts ?? default;
+            (_craftSpeedPlusButton, _craftSpeedMinusButton, _craftSpeedAmountLabel, _craftSpeedDescLabel) = _speed?.Parts ?? default;
+            (_craftQualityPlusButton, _craftQualityMinusButton, _craftQualityAmountLabel, _craftQualityDescLabel) = _quality?.Parts ?? default;
+            _brewButtonCollider = _brewButton?.GetOrAdd<Collider>();
+        }
+        WireReview();
     }
 
-    static (Node Plus, Node Minus, Label Amount, Label Desc) BindCraftItem(Node review, string name) => (
-        UITemplates.FindNode(review, name + "/PlusButton"), UITemplates.FindNode(review, name + "/MinusButton"),
-        UITemplates.Find<Label>(review, name + "/Amount"), UITemplates.Find<Label>(review, name + "/Desc"));
+    static MetaPlayer User => MetaPlayerManager.User;
 
     void WireReview()
     {
-        Click(_brewButton, _ => BrewClicked());
+        BrewMenu.Click(_brewButton, _ => BrewClicked());
         foreach (var plus in new[] { _craftQualityPlusButton, _craftSpeedPlusButton, _craftYieldPlusButton })
         {
-            Click(plus, ReviewPlusButtonClicked);
+            BrewMenu.Click(plus, ReviewPlusButtonClicked);
             if (plus != null)
                 UiEvents.Get(plus).Press += ReviewButtonPressed;
         }
         foreach (var minus in new[] { _craftQualityMinusButton, _craftSpeedMinusButton, _craftYieldMinusButton })
         {
-            Click(minus, ReviewMinusButtonClicked);
+            BrewMenu.Click(minus, ReviewMinusButtonClicked);
             if (minus != null)
                 UiEvents.Get(minus).Press += ReviewButtonPressed;
         }
@@ -110,39 +118,39 @@ public sealed partial class BrewMenu
     {
         _craftPointsTotal = User?.GetTeamCraftTotal() ?? 0;
         _craftPointsRemaining = _craftPointsTotal;
-        _reviewBatch.craftSpeed = 0;
-        _reviewBatch.craftQuality = 0;
-        _reviewBatch.craftYield = 0;
+        Batch.craftSpeed = 0;
+        Batch.craftQuality = 0;
+        Batch.craftYield = 0;
     }
 
     /// <summary>
     /// Entering the review page: the review batch is named, given the recipe, the date and the four workers, and set
     /// up by the rules as a preview; its possible effects are listed.
     /// </summary>
-    void EnterReviewPage()
+    public void Entered()
     {
         var batches = MetaBeerBatchManager.Instance;
         if (batches.Count >= kBatchesBeforeCraftTip && !OptionsManager.Instance.showExtraCraftInfo)
             RulesHooks.ShowTip("extraCraftPointInfo");
 
         int firstBatches = batches.Data.Count(b => b.Name != null && b.Name.Contains("-A"));
-        _reviewBatch.Name = string.Format(kBatchNameFormat, firstBatches + 1);
-        SetText(_titleLabel, string.Format(kReviewTitleFormat, _reviewBatch.Name, _recipe?.Name ?? ""));
-        SetText(_descriptionLabel, "");
+        Batch.Name = string.Format(BrewMenu.kBatchNameFormat, firstBatches + 1);
+        BrewMenu.SetText(_menu.TitleLabel, string.Format(kReviewTitleFormat, Batch.Name, _menu.Recipe?.Name ?? ""));
+        BrewMenu.SetText(_menu.DescriptionLabel, "");
 
-        _reviewBatch.metaRecipeId = _recipe?.id ?? -1;
-        _reviewBatch.monthsAtBrewStart = User?.GetMonths() ?? 0f;
-        int[] ids = { CleanerId, MasherBoilerId, FermenterId, PackagerId };
-        _reviewBatch.workers = new BatchWorker[ids.Length];
+        Batch.metaRecipeId = _menu.Recipe?.id ?? -1;
+        Batch.monthsAtBrewStart = User?.GetMonths() ?? 0f;
+        int[] ids = { _menu.CleanerId, _menu.MasherBoilerId, _menu.FermenterId, _menu.PackagerId };
+        Batch.workers = new BatchWorker[ids.Length];
         for (int i = 0; i < ids.Length; i++)
         {
-            _reviewBatch.workers[i] = new BatchWorker();
-            BatchWorkerHelper.InitWorker(_reviewBatch.workers[i], ids[i]);
+            Batch.workers[i] = new BatchWorker();
+            BatchWorkerHelper.InitWorker(Batch.workers[i], ids[i]);
         }
-        _reviewBatch.InitializeBatch(true);
+        Batch.InitializeBatch(true);
 
-        _effectListItemPool.ReleaseAll();
-        FillEffectRows(_reviewBatch.GetPossibleEffectsSorted(), _reviewEffectsTable);
+        _menu.ReleaseEffectRows();
+        _menu.FillEffectRows(Batch.GetPossibleEffectsSorted(), _reviewEffectsTable);
         _reviewEffectsTable?.Reposition();
         UpdateReviewPage();
     }
@@ -150,47 +158,47 @@ public sealed partial class BrewMenu
     /// <summary>The points left, the three shares, the brew button (usable once every point is spent) and the estimates.</summary>
     public void UpdateReviewPage()
     {
-        _craftPointsRemaining = _craftPointsTotal - (_reviewBatch.craftSpeed + _reviewBatch.craftQuality + _reviewBatch.craftYield);
-        if (AllJobsAssigned && _craftPointsRemaining == 0)
+        _craftPointsRemaining = _craftPointsTotal - (Batch.craftSpeed + Batch.craftQuality + Batch.craftYield);
+        if (_menu.AllJobsAssigned && _craftPointsRemaining == 0)
         {
             SetBrewButtonEnabled(true);
-            SetText(_reviewInstructionsLabel, "");
+            BrewMenu.SetText(_reviewInstructionsLabel, "");
             if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.SpendCraftPoints)
                 TutorialManager.Instance.Advance();
         }
         else
         {
             SetBrewButtonEnabled(false);
-            SetText(_reviewInstructionsLabel, kSpendAllCraftPoints);
+            BrewMenu.SetText(_reviewInstructionsLabel, kSpendAllCraftPoints);
         }
-        SetText(_reviewCraftPointsRemainingLabel, _craftPointsRemaining.ToString());
-        SetText(_craftQualityAmountLabel, _reviewBatch.craftQuality.ToString());
-        SetText(_craftSpeedAmountLabel, _reviewBatch.craftSpeed.ToString());
-        SetText(_craftYieldAmountLabel, _reviewBatch.craftYield.ToString());
+        BrewMenu.SetText(_reviewCraftPointsRemainingLabel, _craftPointsRemaining.ToString());
+        BrewMenu.SetText(_craftQualityAmountLabel, Batch.craftQuality.ToString());
+        BrewMenu.SetText(_craftSpeedAmountLabel, Batch.craftSpeed.ToString());
+        BrewMenu.SetText(_craftYieldAmountLabel, Batch.craftYield.ToString());
 
         if (OptionsManager.Instance.showExtraCraftInfo)
         {
             float yieldFactor = 1f, timeFactor = 1f;
-            foreach (var effect in _reviewBatch.GetPossibleEffectsSorted())
+            foreach (var effect in Batch.GetPossibleEffectsSorted())
             {
                 if (effect.chance < 1f)
                     continue;
                 yieldFactor *= effect.factorYield;
                 timeFactor *= effect.factorBrewTime;
             }
-            float yield = _reviewBatch.GetYield() * yieldFactor;
+            float yield = Batch.GetYield() * yieldFactor;
             if (User?.reducedYieldEnabled ?? false)
                 yield *= 0.5f;
-            float months = MetaBeerBatchManager.kDefaultBrewTimeMonths * _reviewBatch.GetCraftSpeedMultiplier() * timeFactor;
-            SetText(_craftQualityDescLabel, string.Format("Added Quality Points: {0:F0}", _reviewBatch.GetCraftAddedQuality()));
-            SetText(_craftYieldDescLabel, string.Format("Est. Yield: {0:F0}", yield));
-            SetText(_craftSpeedDescLabel, string.Format("Est. Brew Time: {0:F2} Months", months));
+            float months = MetaBeerBatchManager.kDefaultBrewTimeMonths * Batch.GetCraftSpeedMultiplier() * timeFactor;
+            BrewMenu.SetText(_craftQualityDescLabel, string.Format("Added Quality Points: {0:F0}", Batch.GetCraftAddedQuality()));
+            BrewMenu.SetText(_craftYieldDescLabel, string.Format("Est. Yield: {0:F0}", yield));
+            BrewMenu.SetText(_craftSpeedDescLabel, string.Format("Est. Brew Time: {0:F2} Months", months));
         }
         else
         {
-            SetText(_craftQualityDescLabel, "");
-            SetText(_craftYieldDescLabel, "");
-            SetText(_craftSpeedDescLabel, "");
+            BrewMenu.SetText(_craftQualityDescLabel, "");
+            BrewMenu.SetText(_craftYieldDescLabel, "");
+            BrewMenu.SetText(_craftSpeedDescLabel, "");
         }
     }
 
@@ -210,7 +218,7 @@ public sealed partial class BrewMenu
 
     bool IsPlusStepper(Node go) => go != null && (go == _craftQualityPlusButton || go == _craftSpeedPlusButton || go == _craftYieldPlusButton);
 
-    int SpentPoints => _reviewBatch.craftSpeed + _reviewBatch.craftQuality + _reviewBatch.craftYield;
+    int SpentPoints => Batch.craftSpeed + Batch.craftQuality + Batch.craftYield;
 
     float StepperPitch() => 0.75f + 0.25f * SpentPoints / Math.Max(1, _craftPointsTotal);
 
@@ -221,11 +229,11 @@ public sealed partial class BrewMenu
             return;
         _craftPointsRemaining--;
         if (go == _craftQualityPlusButton)
-            _reviewBatch.craftQuality++;
+            Batch.craftQuality++;
         else if (go == _craftSpeedPlusButton)
-            _reviewBatch.craftSpeed++;
+            Batch.craftSpeed++;
         else
-            _reviewBatch.craftYield++;
+            Batch.craftYield++;
         Audio.Instance.PlaySfx("notification_2", StepperPitch(), 0f, false);
         UpdateReviewPage();
     }
@@ -236,18 +244,18 @@ public sealed partial class BrewMenu
         bool wasZero;
         if (go == _craftQualityMinusButton)
         {
-            wasZero = _reviewBatch.craftQuality <= 0;
-            _reviewBatch.craftQuality = Math.Max(0, _reviewBatch.craftQuality - 1);
+            wasZero = Batch.craftQuality <= 0;
+            Batch.craftQuality = Math.Max(0, Batch.craftQuality - 1);
         }
         else if (go == _craftSpeedMinusButton)
         {
-            wasZero = _reviewBatch.craftSpeed <= 0;
-            _reviewBatch.craftSpeed = Math.Max(0, _reviewBatch.craftSpeed - 1);
+            wasZero = Batch.craftSpeed <= 0;
+            Batch.craftSpeed = Math.Max(0, Batch.craftSpeed - 1);
         }
         else
         {
-            wasZero = _reviewBatch.craftYield <= 0;
-            _reviewBatch.craftYield = Math.Max(0, _reviewBatch.craftYield - 1);
+            wasZero = Batch.craftYield <= 0;
+            Batch.craftYield = Math.Max(0, Batch.craftYield - 1);
         }
         if (!wasZero)
             Audio.Instance.PlaySfx("notification_2", StepperPitch(), 0f, false);
@@ -272,13 +280,13 @@ public sealed partial class BrewMenu
             _numChangesWhileHeld = 0;
             _changeWhileHeldPeriod = kRepeatPeriodSeconds;
             SubscribePressAndHold();
-            _changePageEnabled = false;
+            _menu.ChangePageEnabled = false;
         }
         else
         {
             _pressedButton = null;
             UnsubscribePressAndHold();
-            _changePageEnabled = true;
+            _menu.ChangePageEnabled = true;
         }
     }
 
@@ -304,31 +312,25 @@ public sealed partial class BrewMenu
     {
         if (_pressAndHoldSubscribed)
             return;
-        var main = VornMain.Instance;
-        if (main != null && !main.IsDestroyed)
-            main.onUpdate += UpdatePressAndHoldListener;
-        else
-            FrameworkSeams.Ui.Value.SubscribeOnUpdate(UpdatePressAndHoldListener);
+        ScreenFrame.Subscribe(_pressAndHoldStep);
         _pressAndHoldSubscribed = true;
     }
 
-    void UnsubscribePressAndHold()
+    /// <summary>The held stepper stops repeating (the page is left).</summary>
+    public void UnsubscribePressAndHold()
     {
-        var main = VornMain.Instance;
-        if (main != null && !main.IsDestroyed)
-            main.onUpdate -= UpdatePressAndHoldListener;
+        ScreenFrame.Unsubscribe(_pressAndHoldStep);
         _pressAndHoldSubscribed = false;
     }
 
-    // Without a root object the listener cannot be taken off the UI host's per-frame listeners; it then does
-    // nothing once unsubscribed.
     void UpdatePressAndHoldListener()
     {
         if (_pressAndHoldSubscribed)
             UpdatePressAndHold();
     }
 
-    void EndStepperPress()
+    /// <summary>A stepper held while the wizard closes would otherwise go on repeating behind it.</summary>
+    public void EndStepperPress()
     {
         if (_pressedButton != null || _pressAndHoldSubscribed)
             ReviewButtonPressed(_pressedButton, false);
@@ -342,23 +344,23 @@ public sealed partial class BrewMenu
     /// </summary>
     public void BrewClicked()
     {
-        if (!Visible || !BrewButtonEnabled)
+        if (!_menu.Visible || !BrewButtonEnabled)
             return;
         var brewing = BrewingLine.Instance;
         if (MetaBeerBatchManager.HoldingAreaBatch != null || brewing.currentBatch != null)
         {
             if (OptionsManager.Instance.skipEnqueueBatchPrompt)
-                brewing.EnqueueBatch(_reviewBatch, UIManager.PreviousMenu);
+                brewing.EnqueueBatch(Batch, UIManager.PreviousMenu);
             else
             {
                 var modal = EnqueueBatchModal.Instance;
-                modal.BatchToEnqueue = _reviewBatch;
+                modal.BatchToEnqueue = Batch;
                 modal.Show();
             }
             return;
         }
-        Done();
-        brewing.BrewRecipe(_reviewBatch);
+        _menu.Done();
+        brewing.BrewRecipe(Batch);
         if (TutorialManager.Instance.SessionTutorialStep == ETutorialStep.ClickToStartBrewing)
         {
             VornMain.Instance?.SetPause(VornMain.kPauseSystem, false);
@@ -366,6 +368,22 @@ public sealed partial class BrewMenu
         }
     }
 
-    /// <summary>The wizard closes through the back action.</summary>
-    public void Done() => UIManager.GoBack();
+    /// <summary>The page shows (it is the wizard's current page) or not.</summary>
+    public void SetShown(bool shown) => BrewMenu.SetActive(_reviewGo, shown);
+
+    /// <summary>The page's list back at its top.</summary>
+    public void ResetScrollviewPosition() => _reviewEffectsScrollview?.ResetPosition();
+}
+
+/// <summary>One craft-point row of the review page: plus and minus, the points given and what they buy.</summary>
+public sealed partial class CraftStepper
+{
+    [Bind("PlusButton")] Node _plus;
+    [Bind("MinusButton")] Node _minus;
+    [Bind("Amount")] Label _amount;
+    [Bind("Desc")] Label _desc;
+
+    public CraftStepper(Node go) => BindParts(go);
+
+    public (Node Plus, Node Minus, Label Amount, Label Desc) Parts => (_plus, _minus, _amount, _desc);
 }
