@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Qel;
+using Vorn.Game.Art;
 using Vorn.Platform;
 using Vorn.Platform.Art;
 using Vorn.Platform.Assets;

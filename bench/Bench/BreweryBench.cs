@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Qel;
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 using Vorn.Runtime.Tests.Harness;
 using Vorn.Simulation;
 using VornData;

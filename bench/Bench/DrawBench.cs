@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 using Vorn.Platform.Backend;
 using Vorn.Platform.Raylib;
 using Vorn.Platform.Rendering;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Qel;
 using Raylib_cs;
+using Vorn.Game.Art;
 using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Backend;

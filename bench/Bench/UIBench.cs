@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Qel;
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Hosting;
 using Vorn.Platform.Scene;

@@ -1,5 +1,5 @@
+using Vorn.Game.Art;
 using Vorn.Platform;
-using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Backend;
 using Vorn.Platform.Hosting;

@@ -1,6 +1,6 @@
 using Qel;
+using Vorn.Game.Art;
 using Vorn.Platform;
-using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Backend;
 using Vorn.Platform.Hosting;

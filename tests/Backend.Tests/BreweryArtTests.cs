@@ -1,3 +1,4 @@
+using Vorn.Game.Art;
 using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Hosting;

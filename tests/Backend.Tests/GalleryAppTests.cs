@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qel;
 using Vorn.Desktop;
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Backend;
 using Vorn.Platform.Hosting;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vorn.Desktop;
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Backend;
 using Vorn.Platform.Hosting;

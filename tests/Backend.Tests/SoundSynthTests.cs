@@ -1,4 +1,4 @@
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 
 namespace Vorn.Backend.Tests;
 

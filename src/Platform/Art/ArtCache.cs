@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Vorn.Platform.Assets;
@@ -9,8 +10,9 @@ namespace Vorn.Platform.Art;
 /// <summary>
 /// The generated art and sounds kept on disk between runs, so a start reads them back instead of drawing and
 /// synthesising them again (a few milliseconds against a few hundred). Each set is one file in <see cref="Folder"/>,
-/// stamped with the build of the code that draws it and the text of the grid files it was drawn from: a new build
-/// or changed grids draw the set again and replace the file. A missing, damaged or stale file is simply drawn again.
+/// stamped with the build of the code that draws it (these painters and the game's code that called them) and the
+/// text of the grid files it was drawn from: a new build of either or changed grids draw the set again and replace
+/// the file. A missing, damaged or stale file is simply drawn again.
 /// The file is written in the background, beside its target and moved over it, so a start never waits for it and a
 /// run cut short leaves the old file or none. With no folder (the headless host, tests) nothing is read or written.
 /// </summary>
@@ -58,7 +60,7 @@ public static class ArtCache
         if (string.IsNullOrEmpty(folder))
             return make();
         string path = Path.Combine(folder, set + ".art");
-        string stamp = Stamp(inputs);
+        string stamp = Stamp(make.Method.Module, inputs);
         var cached = TryRead(path, stamp, read);
         if (cached != null)
             return cached;
@@ -72,11 +74,13 @@ public static class ArtCache
         return made;
     }
 
-    // The build of the drawing code and what it drew from.
-    static string Stamp(string inputs)
+    // The build of the drawing code and what it drew from. The set's own drawing lives where its draw function was
+    // written (the game's art), the painters it draws with live here: a new build of either draws the set again.
+    static string Stamp(Module drawnBy, string inputs)
     {
-        var build = typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId;
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(build.ToString("N") + "\n" + (inputs ?? "")));
+        var painters = typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId;
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(painters.ToString("N") + "\n" + drawnBy.ModuleVersionId.ToString("N")
+            + "\n" + (inputs ?? "")));
         return Convert.ToHexString(hash);
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Qel;
 using Vorn.Framework.Tests.Core;
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Hosting;
 using Vorn.Platform.Scene;

@@ -54,6 +54,27 @@ public class ArtCacheTests
     }
 
     [Fact]
+    public void ASetIsNotReadBackForDrawingCodeOfAnotherBuild()
+    {
+        // The game's art draws its sets in its own assembly: a set stored by one build of that code (here a draw
+        // function from another assembly) must not stand in for what a new build draws, though the painters and
+        // the grids are the same.
+        using var host = new HeadlessHost();
+        ArtCache.Folder = TestSupport.TempDir();
+        Func<IReadOnlyList<Atlas>> otherBuild = Array.Empty<Atlas>;
+        Assert.Empty(ArtCache.Atlases("test", "grid v1", otherBuild));
+        ArtCache.WaitForWrites();
+        Assert.True(File.Exists(Path.Combine(ArtCache.Folder, "test.art")));
+
+        int draws = 0;
+        Assert.Equal(200, ArtCache.Atlases("test", "grid v1", () => Draw(ref draws, 200))[0].Image.Pixels[0]);
+        ArtCache.WaitForWrites();
+        Assert.Equal(1, draws);
+        Assert.Equal(200, ArtCache.Atlases("test", "grid v1", () => Draw(ref draws, 0))[0].Image.Pixels[0]);
+        Assert.Equal(1, draws);
+    }
+
+    [Fact]
     public void SoundsComeBackSampleForSample()
     {
         using var host = new HeadlessHost();

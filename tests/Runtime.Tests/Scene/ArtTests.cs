@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 using Vorn.Platform.Assets;
 using Vorn.Runtime.Tests.Harness;
 

@@ -38,7 +38,7 @@ public class ProgressionAssetsTests
     [InlineData("notification_5")]
     public void The_progression_chimes_are_audible_bounded_and_start_and_end_quietly(string name)
     {
-        var clip = Assert.Single(Vorn.Platform.Art.NotificationSounds.BuildAll(), c => c.Name == name);
+        var clip = Assert.Single(Vorn.Game.Art.NotificationSounds.BuildAll(), c => c.Name == name);
         Assert.InRange(clip.Length, 0.2f, 1.5f);
         Assert.InRange(clip.Samples.Max(MathF.Abs), 0.2f, 0.95f);
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f);

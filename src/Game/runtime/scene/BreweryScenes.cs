@@ -1,5 +1,5 @@
 using System.Numerics;
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 using Vorn.Platform.Assets;
 using VornData;
 

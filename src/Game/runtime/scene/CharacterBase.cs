@@ -430,5 +430,5 @@ public class CharacterBase : IPoolable, IStaffCharacter, IBrewingWorker
 /// <summary>Sprite names of the character art the code refers to.</summary>
 public static class CharacterArtNames
 {
-    public const string Shadow = Vorn.Platform.Art.CharacterArt.ShadowSprite;
+    public const string Shadow = Vorn.Game.Art.CharacterArt.ShadowSprite;
 }

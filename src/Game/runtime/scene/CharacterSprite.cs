@@ -59,7 +59,7 @@ public sealed class CharacterSprite
         string still = outfit.StillFrameName;
         if (_sprite != null && still != null)
         {
-            Vorn.Platform.Art.CharacterArt.EnsureFrame(still);
+            Vorn.Game.Art.CharacterArt.EnsureFrame(still);
             _sprite.SpriteName = still;
         }
         _anim.Bind(outfit, _sprite);

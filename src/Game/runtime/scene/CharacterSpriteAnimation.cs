@@ -1,5 +1,5 @@
 using Qel;
-using Vorn.Platform.Art;
+using Vorn.Game.Art;
 using Vorn.Platform.Scene;
 using Vorn.Platform.Ui;
 using VornData;

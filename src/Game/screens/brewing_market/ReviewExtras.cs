@@ -140,7 +140,7 @@ public sealed partial class BrewSummaryColumn
             string still = employee.GetOutfit()?.StillFrameName;
             if (_character != null && !string.IsNullOrEmpty(still))
             {
-                Vorn.Platform.Art.CharacterArt.EnsureFrame(still);
+                Vorn.Game.Art.CharacterArt.EnsureFrame(still);
                 _character.Node.SetActive(true);
                 _character.SpriteName = still;
                 _character.SetAbsoluteScale(2f, false, 0f);

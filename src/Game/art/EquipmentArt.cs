@@ -1,6 +1,7 @@
+using Vorn.Platform.Art;
 using Vorn.Platform.Rendering;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The brewery's equipment as pixel art, one picture per equipment template (named after the template's file:

@@ -1,6 +1,6 @@
 using Vorn.Platform.Backend;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The sounds of the brewery scene, synthesised at start-up: one for the work at each station (a scrub, a stir, a

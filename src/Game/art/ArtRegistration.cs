@@ -1,7 +1,8 @@
+using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Backend;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>Puts the generated art and sounds into the resource store, for the window and headless hosts alike.</summary>
 public static class ArtRegistration

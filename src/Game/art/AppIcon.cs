@@ -1,7 +1,9 @@
+using Vorn.Platform;
+using Vorn.Platform.Art;
 using Vorn.Platform.Rendering;
-using P = Vorn.Platform.Art.ArtPalette;
+using P = Vorn.Game.Art.ArtPalette;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The program's icon (the window's, and the taskbar's where the system takes it from the window): the mug of the

@@ -1,6 +1,6 @@
 using Vorn.Platform.Backend;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The sounds of the batch screens, synthesised like the others: "page_turn_short" (a dry paper swish for a tab

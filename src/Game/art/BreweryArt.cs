@@ -1,8 +1,10 @@
+using Vorn.Platform;
+using Vorn.Platform.Art;
 using Vorn.Platform.Rendering;
 using Vorn.Platform.Assets;
-using P = Vorn.Platform.Art.ArtPalette;
+using P = Vorn.Game.Art.ArtPalette;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The game's interface art, drawn in code at start-up: panels, buttons, the coin, checkbox, slider, fields,

@@ -1,6 +1,6 @@
 using Vorn.Platform.Backend;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The sounds of the brewing wizard, synthesised like the others: "notification_1", a soft wooden knock with a short

@@ -1,6 +1,6 @@
 using Vorn.Platform.Backend;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The chimes of the progression announcements, synthesised like the other sounds: bell-like partials with a quick

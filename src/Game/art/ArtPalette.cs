@@ -1,6 +1,6 @@
 using Vorn.Platform.Rendering;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>The colours of our art: wood browns, cream paper, amber highlights and blue titles.</summary>
 public static class ArtPalette

@@ -1,6 +1,6 @@
 using Vorn.Platform.Backend;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The game's sounds, synthesised at start-up: short interface effects and one gentle music loop. Every sound is

@@ -1,7 +1,9 @@
+using Vorn.Platform;
+using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Rendering;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The staff characters and the mice as pixel art. Their bodies are drawn once, as parts in a text grid

@@ -1,7 +1,8 @@
+using Vorn.Platform.Art;
 using Vorn.Platform.Assets;
 using Vorn.Platform.Rendering;
 
-namespace Vorn.Platform.Art;
+namespace Vorn.Game.Art;
 
 /// <summary>
 /// The brewery scenes drawn in code as pixel art: the garage, the downtown workshop, the brewhouse on the hill and
@@ -25,7 +26,7 @@ public static class SceneArt
 
     static readonly object Gate = new();
     static Atlas _scenes, _bubbles;
-    static IReadOnlyList<Backend.AudioClip> _sounds;
+    static IReadOnlyList<Vorn.Platform.Backend.AudioClip> _sounds;
 
     /// <summary>
     /// Registers the scene art, the characters and the scene sounds ("Audio/{name}") with the resource store. The
@@ -34,7 +35,7 @@ public static class SceneArt
     public static void RegisterAll()
     {
         Atlas scenes, bubbles;
-        IReadOnlyList<Backend.AudioClip> sounds;
+        IReadOnlyList<Vorn.Platform.Backend.AudioClip> sounds;
         lock (Gate)
         {
             if (_scenes == null || _bubbles == null)
