@@ -85,15 +85,9 @@ public sealed class RulesDialog
 }
 
 /// <summary>
-/// Everything the game rules need from the layers above them (root object, save manager, runtimes,
-/// scene, screens and dialogs) and from the progression rules, as settable delegates.
-/// <para>
-/// The runtime and the screens fill these at start-up. Until they do (and in tests) the defaults keep
-/// the rules working on their own: the staff come from the player's staff ids and everything that
-/// would show something does nothing. The rules' own state (the brewing line, the batches for sale,
-/// the event calendar) lives with the rules, not here. Tests put recording stand-ins in place and
-/// call <see cref="ResetAll"/> between cases.
-/// </para>
+/// The rules' remaining settable delegates: the formula records, the screens' refreshes and the progression rules
+/// the economy reaches. What the rules ask of the game that runs them and what they show go through
+/// <see cref="RulesSeams"/>. Tests put recording stand-ins in place and call <see cref="ResetAll"/> between cases.
 /// </summary>
 public static partial class RulesHooks
 {
