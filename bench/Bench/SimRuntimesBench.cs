@@ -65,8 +65,8 @@ public static class SimRuntimesBench
         // No finished-batch dialog to close: banners come back at once and the game runs on.
         Vorn.Tests.Support.GameScreensStandIn.Wire().OnShowBatchComplete = () =>
         {
-            RulesHooks.SetBannersEnabled(true);
-            RulesHooks.SetChallengeAlertEnabled(true);
+            RulesSeams.Presenter.Value.SetBannersEnabled(true);
+            RulesSeams.Presenter.Value.SetChallengeAlertEnabled(true);
         };
         game.Frames(60);
 

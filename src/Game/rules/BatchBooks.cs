@@ -119,13 +119,13 @@ public static partial class MetaBeerBatchExtensionsClient
         if (batch.metaMarketplaceId != -1)
             MarketplaceTrading.Instance.RemoveBatchForSale(batch.metaMarketplaceId, batch);
 
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
 
         var terms = TermsOfSale.Instance;
         if (terms.Batch == batch)
         {
             terms.Batch = null;
-            if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
+            if (Rules.Presenter.CurrentMenu == RulesMenu.Marketplaces)
                 RulesHooks.MarketplaceMenuUpdateBatchInfo();
         }
     }
@@ -260,7 +260,7 @@ public static partial class MetaBeerBatchExtensionsClient
     }
 
     /// <summary>Fills the batch detail dialog with the batch and opens its sales page.</summary>
-    public static void ShowSalesInfo(this MetaBeerBatch batch) => RulesHooks.ShowBatchSalesInfo(batch);
+    public static void ShowSalesInfo(this MetaBeerBatch batch) => Rules.Presenter.ShowBatchSalesInfo(batch);
 
     // ------------------------------------------------------------------ state queries
 

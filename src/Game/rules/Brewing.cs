@@ -48,6 +48,12 @@ public static class BatchWorkerHelper
 /// <summary>Arithmetic shared by the rules.</summary>
 internal static class Rules
 {
+    /// <summary>The game that runs the rules.</summary>
+    public static IRulesHost Host => RulesSeams.Host.Value;
+
+    /// <summary>The screens that show what the rules decide.</summary>
+    public static IRulesPresenter Presenter => RulesSeams.Presenter.Value;
+
     /// <summary>To the nearest whole number, a half going to the even neighbour.</summary>
     public static int Round(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 
@@ -302,7 +308,7 @@ public static partial class MetaBeerBatchExtensionsClient
         if (player == null)
             return;
 
-        float d = RulesHooks.FrameTime() / player.monthInSeconds;
+        float d = Rules.Host.FrameTime / player.monthInSeconds;
         batch.workedTime += d;
         batch.qualityTimeAccumulation += d;
 
@@ -322,7 +328,7 @@ public static partial class MetaBeerBatchExtensionsClient
                 float draw = Qel.Utils.RandomValue;
                 if (batch.chanceToSpawnMice >= draw)
                 {
-                    RulesHooks.SpawnMouse();
+                    Rules.Host.SpawnMouse();
                     Qel.Utils.CallLater(ShowMiceTipOnce, 1f);
                 }
             }
@@ -335,7 +341,7 @@ public static partial class MetaBeerBatchExtensionsClient
     static void ShowMiceTipOnce()
     {
         var line = BrewingLine.Instance;
-        if (RulesHooks.CurrentMenu() != RulesMenu.InGameView || line.miceTipShownThisBatch)
+        if (Rules.Presenter.CurrentMenu != RulesMenu.InGameView || line.miceTipShownThisBatch)
             return;
         line.miceTipShownThisBatch = true;
         RulesHooks.ShowTip("mice");
@@ -371,7 +377,7 @@ public static partial class MetaBeerBatchExtensionsClient
                 float amount = Qel.Utils.RandomRange(lower, upper);
                 worker.quality += amount;
                 float scale = (amount - lower) / (upper - lower) * 16f + 22f;
-                RulesHooks.ShowStaffFloatingText(worker.metaEmployeeId, RollText(amount), kRollTextRise, kRollTextSpreadX, kRollTextSpreadY, scale);
+                Rules.Host.ShowStaffFloatingText(worker.metaEmployeeId, RollText(amount), kRollTextRise, kRollTextSpreadX, kRollTextSpreadY, scale);
             }
         }
         MetaBeerBatchManager.Instance.Dirty = true;
@@ -472,9 +478,9 @@ public static partial class MetaBeerBatchExtensionsClient
         batch.xp = Rules.RoundF(batch.xp);
         batch.storageSlot = MetaBeerBatch.kStorageSlotHolding;
 
-        RulesHooks.SetChallengeAlertEnabled(false);
+        Rules.Presenter.SetChallengeAlertEnabled(false);
         RulesHooks.EvaluateChallenges(typeof(MetaChallengeBeerBatch), batch);
-        RulesHooks.SubmitHighScoreBatchQuality(batch.quality);
+        Rules.Host.SubmitHighScoreBatchQuality(batch.quality);
     }
 
     // The main employee's attributes go back to 2 each; the points above those 8 come back to spend.
@@ -491,7 +497,7 @@ public static partial class MetaBeerBatchExtensionsClient
         // An employee who had fewer than 8 points in all is raised to 2s without owing points.
         employee.pointsToSpend += Math.Max(0, oldSum - 8);
         MetaEmployeeManager.Instance.Dirty = true;
-        RulesHooks.ShowBanner("Main Employee Attributes Reset!", RulesHooks.kDefaultBannerSeconds, null);
+        Rules.Presenter.ShowBanner("Main Employee Attributes Reset!", IRulesPresenter.kDefaultBannerSeconds, null);
     }
 
     /// <summary>
@@ -502,7 +508,7 @@ public static partial class MetaBeerBatchExtensionsClient
     {
         float months = batch.monthsAtBrewEnd - batch.monthsAtBrewStart;
         float labor = 0f;
-        var staff = RulesHooks.StaffEmployees();
+        var staff = Rules.Host.StaffEmployees();
         if (staff != null)
         {
             for (int i = 0; i < staff.Count; i++)

@@ -234,7 +234,7 @@ public sealed class BrewingLine
             string text = string.Format(
                 "You can only queue 1 batch at a time, and you already have a batch of {0} queued to brew next.\n\nWould you like to replace the queued batch with this one?",
                 RecipeName(player.queuedBatch));
-            RulesHooks.ShowDialog(new RulesDialog(kReplaceQueuedBatchModalName, "Batch Already Queued", text, 800f, 500f)
+            Rules.Presenter.ShowDialog(new RulesDialog(kReplaceQueuedBatchModalName, "Batch Already Queued", text, 800f, 500f)
                 {
                     PausesClock = false,
                     FitHeightToText = true,
@@ -252,12 +252,12 @@ public sealed class BrewingLine
 
         player.queuedBatch = CopyForQueue(batch);
         MetaPlayerManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
 
-        RulesHooks.ShowBanner(string.Format("{0} enqueued to brew next.", RecipeName(batch)), RulesHooks.kDefaultBannerSeconds, () =>
+        Rules.Presenter.ShowBanner(string.Format("{0} enqueued to brew next.", RecipeName(batch)), IRulesPresenter.kDefaultBannerSeconds, () =>
         {
             if (MetaBeerBatchManager.HoldingAreaBatch != null)
-                RulesHooks.OpenStorageScreen();
+                Rules.Presenter.OpenStorageScreen();
         });
 
         onEnqueue?.Invoke();
@@ -307,7 +307,7 @@ public sealed class BrewingLine
         var queued = player?.queuedBatch;
         if (queued == null || MetaBeerBatchManager.HoldingAreaBatch != null || currentBatch != null)
             return;
-        RulesHooks.ShowBanner(string.Format("Brewing queued batch of {0}.", RecipeName(queued)), RulesHooks.kDefaultBannerSeconds, null);
+        Rules.Presenter.ShowBanner(string.Format("Brewing queued batch of {0}.", RecipeName(queued)), IRulesPresenter.kDefaultBannerSeconds, null);
         BrewRecipe(queued);
         player.queuedBatch = null;
         MetaPlayerManager.Instance.Dirty = true;
@@ -533,7 +533,7 @@ public sealed class BrewingLine
         MetaBeerBatchManager.Instance.Dirty = true;
 
         // Banners from here on wait for the finished-batch dialog, which lets them out when it hides.
-        RulesHooks.SetBannersEnabled(false);
+        Rules.Presenter.SetBannersEnabled(false);
 
         if (player != null)
             ReplaceQuitters(player);
@@ -555,8 +555,8 @@ public sealed class BrewingLine
             if (volunteer != null)
             {
                 RulesHooks.HireStaffMember(player, volunteer, false, true);
-                RulesHooks.ShowBanner(string.Format("{0} quit and {1} took {2} place.", quitter.Name, volunteer.Name, RulesHooks.GetPossessivePronoun(quitter)),
-                    RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner(string.Format("{0} quit and {1} took {2} place.", quitter.Name, volunteer.Name, RulesHooks.GetPossessivePronoun(quitter)),
+                    IRulesPresenter.kDefaultBannerSeconds, null);
             }
             else
             {
@@ -564,7 +564,7 @@ public sealed class BrewingLine
             }
             if (player.queuedBatch != null)
             {
-                RulesHooks.ShowBanner(string.Format("Queued Batch of {0} canceled.", RecipeName(player.queuedBatch)), RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner(string.Format("Queued Batch of {0} canceled.", RecipeName(player.queuedBatch)), IRulesPresenter.kDefaultBannerSeconds, null);
                 player.queuedBatch = null;
                 MetaPlayerManager.Instance.Dirty = true;
             }

@@ -414,7 +414,7 @@ public static partial class MetaScrapSetExtensions
             if (set.PlayerIsFinishedCollecting())
                 set.Locked = true;
             MetaScrapSetManager.Instance.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
+            Rules.Host.SaveWhenAppropriate();
         }
         return set.Locked;
     }
@@ -457,7 +457,7 @@ public partial class MetaScrapSetManager
                 if (!set.recipeIngredientsHaveBeenUnlocked)
                     UnlockIngredientsOf(set, pair.Id);
             }
-            RulesHooks.SaveWhenAppropriate();
+            Rules.Host.SaveWhenAppropriate();
         }
         _overallListArray = list.ToArray();
     }

@@ -135,7 +135,7 @@ public partial class MetaChallengeManager
         challenge.secret = false;
         bool wasRecommended = challenge.recommended;
         challenge.recommended = false;
-        RulesHooks.SetBannersEnabled(false);
+        Rules.Presenter.SetBannersEnabled(false);
 
         Announce(challenge);
 
@@ -152,13 +152,13 @@ public partial class MetaChallengeManager
             if (next != null)
             {
                 next.recommended = true;
-                RulesHooks.ShowChallengeAlert(next, null);
+                Rules.Presenter.ShowChallengeAlert(next, null);
             }
         }
 
-        RulesHooks.UnlockAchievement(challenge);
+        Rules.Host.UnlockAchievement(challenge);
         Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
 
         Qel.Analytics.TrackEvent("Gameplay", "Challenge Unlocked", challenge.Name);
         var player = MetaPlayerManager.User;
@@ -175,16 +175,16 @@ public partial class MetaChallengeManager
 
         if (challenge.Visible && challenge.showAlertAfterMessages && hasPages)
         {
-            RulesHooks.SetChallengeAlertEnabled(false);
-            RulesHooks.ShowMessages(challenge, pages, () =>
+            Rules.Presenter.SetChallengeAlertEnabled(false);
+            Rules.Host.ShowMessages(challenge, pages, () =>
             {
                 Instance.EnableNotifications();
-                RulesHooks.ShowChallengeAlert(challenge, null);
+                Rules.Presenter.ShowChallengeAlert(challenge, null);
             });
         }
         else if (challenge.Visible)
         {
-            RulesHooks.ShowChallengeAlert(challenge, () => AfterAlert(challenge, pages, hasPages));
+            Rules.Presenter.ShowChallengeAlert(challenge, () => AfterAlert(challenge, pages, hasPages));
         }
         else
         {
@@ -196,18 +196,18 @@ public partial class MetaChallengeManager
     {
         if (!hasPages)
         {
-            RulesHooks.ChallengeAlertAddOnQueueEmpty(Instance.EnableNotifications);
+            Rules.Presenter.ChallengeAlertAddOnQueueEmpty(Instance.EnableNotifications);
             return;
         }
-        RulesHooks.SetChallengeAlertEnabled(false);
-        RulesHooks.ShowMessages(challenge, pages, Instance.EnableNotifications);
+        Rules.Presenter.SetChallengeAlertEnabled(false);
+        Rules.Host.ShowMessages(challenge, pages, Instance.EnableNotifications);
     }
 
     /// <summary>Enables the challenge alert and then the banner.</summary>
     public void EnableNotifications()
     {
-        RulesHooks.SetChallengeAlertEnabled(true);
-        RulesHooks.SetBannersEnabled(true);
+        Rules.Presenter.SetChallengeAlertEnabled(true);
+        Rules.Presenter.SetBannersEnabled(true);
     }
 
     // ------------------------------------------------------------------ conditions

@@ -44,13 +44,13 @@ public static partial class MetaPlayerExtensionsClient
             return;
 
         float months = p.GetMonths();
-        if (months > 12f && RulesHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial && BrewingLine.Instance.currentBatch == null)
+        if (months > 12f && Rules.Host.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial && BrewingLine.Instance.currentBatch == null)
         {
             players.IdleTimeSecondsForPauseTip += timeInSeconds;
             if (players.IdleTimeSecondsForPauseTip > kIdleSecondsForPauseTip)
             {
                 players.IdleTimeSecondsForPauseTip = 0f;
-                if (!RulesHooks.OptionAutomaticallyPause())
+                if (!Rules.Host.OptionAutomaticallyPause)
                     RulesHooks.ShowTip("pauseWhenIdle");
             }
         }
@@ -58,7 +58,7 @@ public static partial class MetaPlayerExtensionsClient
             players.IdleTimeSecondsForPauseTip = 0f;
 
         // Cheap tests first: the holding-area lookup walks the batches.
-        if (p.queuedBatch != null && RulesHooks.CurrentMenu() == RulesMenu.InGameView && MetaBeerBatchManager.HoldingAreaBatch != null)
+        if (p.queuedBatch != null && Rules.Presenter.CurrentMenu == RulesMenu.InGameView && MetaBeerBatchManager.HoldingAreaBatch != null)
         {
             players.IdleTimeSecondsForHoldingAreaTip += timeInSeconds;
             if (players.IdleTimeSecondsForHoldingAreaTip > kIdleSecondsForHoldingAreaTip)
@@ -78,12 +78,12 @@ public static partial class MetaPlayerExtensionsClient
         {
             p.nextItemShopAppearanceMonths = months + Qel.Utils.RandomRange(kItemShopIntervalMinMonths, kItemShopIntervalMaxMonths);
             players.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
-            if (RulesHooks.ItemShopPopulate())
+            Rules.Host.SaveWhenAppropriate();
+            if (Rules.Presenter.ItemShopPopulate())
             {
                 var visit = new MetaEvent { Name = "ItemShopAppearance", messageTitle = "Z Appears!" };
                 var pages = new[] { "[em]Your mysterious brewer friend Z has arrived, bringing with her various Recipe Modifiers for you to purchase.[-]" };
-                RulesHooks.ShowMessages(visit, pages, RulesHooks.ShowItemShop);
+                Rules.Host.ShowMessages(visit, pages, Rules.Presenter.ShowItemShop);
             }
         }
 
@@ -97,22 +97,22 @@ public static partial class MetaPlayerExtensionsClient
     // The staff point out a queued batch that waits on the holding area; each later line only while it still waits.
     static void TalkAboutHoldingArea()
     {
-        RulesHooks.StaffSpeak(0, "Hey, there's a Batch queued... Why aren't we brewing?", 5f);
+        Rules.Host.StaffSpeak(0, "Hey, there's a Batch queued... Why aren't we brewing?", 5f);
         Qel.Utils.CallLater(() =>
         {
             if (MetaBeerBatchManager.HoldingAreaBatch != null)
-                RulesHooks.StaffSpeak(2, "Because the last one we brewed is still in the Holding Area.", 6f);
+                Rules.Host.StaffSpeak(2, "Because the last one we brewed is still in the Holding Area.", 6f);
         }, 6f);
         Qel.Utils.CallLater(() =>
         {
             var held = MetaBeerBatchManager.HoldingAreaBatch;
             if (held != null)
-                RulesHooks.StaffSpeak(1, string.Format(Rules.Text, "Yeah, you can tell because {0} is listed next to 'Held' in the top right corner.", held.Name), 8f);
+                Rules.Host.StaffSpeak(1, string.Format(Rules.Text, "Yeah, you can tell because {0} is listed next to 'Held' in the top right corner.", held.Name), 8f);
         }, 13f);
         Qel.Utils.CallLater(() =>
         {
             if (MetaBeerBatchManager.HoldingAreaBatch != null)
-                RulesHooks.StaffSpeak(3, "Well, someone go to Menu > Manage > Storage and move it to a Storage Slot, so we can get started!", -1f);
+                Rules.Host.StaffSpeak(3, "Well, someone go to Menu > Manage > Storage and move it to a Storage Slot, so we can get started!", -1f);
         }, 22f);
     }
 
@@ -128,7 +128,7 @@ public static partial class MetaPlayerExtensionsClient
         p.gameTimeSecondsAtCurrentMonthInSecondsRate = 0f;
         p.monthInSeconds = newMonthInSeconds;
         MetaPlayerManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
     }
 
     // ------------------------------------------------------------------ payroll
@@ -140,7 +140,7 @@ public static partial class MetaPlayerExtensionsClient
     /// </summary>
     public static void PayStaff(MetaPlayer p)
     {
-        var staff = RulesHooks.StaffEmployees();
+        var staff = Rules.Host.StaffEmployees();
         int total = 0;
         if (staff != null)
         {
@@ -173,7 +173,7 @@ public static partial class MetaPlayerExtensionsClient
             var quitter = FindEmployeeWhoQuits(p);
             if (quitter == null)
                 return;
-            RulesHooks.SetBannersEnabled(false);
+            Rules.Presenter.SetBannersEnabled(false);
             string possessive = RulesHooks.GetPossessivePronoun(quitter);
             string firstName = RulesHooks.GetFirstName(quitter);
             string text;
@@ -193,28 +193,28 @@ public static partial class MetaPlayerExtensionsClient
                 else
                     Qel.Log.Error("No volunteer to take the place of " + quitter.Name);
                 string volunteerName = volunteer?.Name ?? "Nobody";
-                RulesHooks.ShowBanner(string.Format(Rules.Text, "{0} quit and {1} took {2} place.", quitter.Name, volunteerName, possessive), RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner(string.Format(Rules.Text, "{0} quit and {1} took {2} place.", quitter.Name, volunteerName, possessive), IRulesPresenter.kDefaultBannerSeconds, null);
                 if (p.queuedBatch != null)
                 {
                     string recipeName = p.queuedBatch.GetRecipe()?.Name ?? "";
-                    RulesHooks.ShowBanner(string.Format(Rules.Text, "Queued Batch of {0} canceled.", recipeName), RulesHooks.kDefaultBannerSeconds, null);
+                    Rules.Presenter.ShowBanner(string.Format(Rules.Text, "Queued Batch of {0} canceled.", recipeName), IRulesPresenter.kDefaultBannerSeconds, null);
                     p.queuedBatch = null;
                 }
                 text = opening + string.Format(Rules.Text,
                     "\n\n{0} isn't happy about it and has decided to quit!\n\n{1} will work in {2} place for free in the mean time.  Once you can afford it, you can hire {3} back from the [{4}]Hire Staff[-] menu if you want.",
                     quitter.Name, volunteerName, possessive, firstName, Rules.kHighlight);
-                if (RulesHooks.CurrentMenu() == RulesMenu.BrewMenu)
-                    RulesHooks.GoToInGameView();
+                if (Rules.Presenter.CurrentMenu == RulesMenu.BrewMenu)
+                    Rules.Presenter.GoToInGameView();
             }
             MetaEmployeeManager.Instance.Dirty = true;
             dialog = OutOfFunds("NoFundsFiringModal", text);
-            dialog.Button("Okay", () => RulesHooks.SetBannersEnabled(true));
+            dialog.Button("Okay", () => Rules.Presenter.SetBannersEnabled(true));
         }
 
-        RulesHooks.ShowDialog(dialog);
+        Rules.Presenter.ShowDialog(dialog);
         p.noFundsWarningCount++;
         MetaPlayerManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
     }
 
     // The first salaried employee in staff order who is not already leaving after the batch that brews:
@@ -281,8 +281,8 @@ public static partial class MetaPlayerExtensionsClient
         inUse.Add(equip.id);
         p.equipment = inUse.ToArray();
         MetaPlayerManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
-        RulesHooks.UpdateEquipment();
+        Rules.Host.SaveWhenAppropriate();
+        Rules.Host.UpdateEquipment();
     }
 
     // ------------------------------------------------------------------ standings
@@ -306,7 +306,7 @@ public static partial class MetaPlayerExtensionsClient
             }
         }
         string date = Qel.Utils.GetPrettyDateString(p.GetMonths());
-        bool quick = RulesHooks.OptionQuickModeEnabled();
+        bool quick = Rules.Host.OptionQuickModeEnabled;
         if (bestQuality != null)
         {
             return string.Format(Rules.Text,
@@ -352,27 +352,27 @@ public partial class MetaPlayerManager
             "You currently don't have enough coins to buy the ingredients for a full Batch!\n\nShuffling around the store room, you manage to find the ingredients necessary to brew [{0}]{1}.[-]\n\nYou should make that and sell it at [{0}]Dedo's Bodega[-] in order to build your bankroll up.  He may even waive the Stock Fee for you.",
             Rules.kHighlight, cheapest?.Name);
         var dialog = new RulesDialog("LowFundsModal", "Low On Funds!", text, 860f, 460f) { CloseButtonHidden = true };
-        bool inWizard = RulesHooks.CurrentMenu() == RulesMenu.BrewMenu;
+        bool inWizard = Rules.Presenter.CurrentMenu == RulesMenu.BrewMenu;
         if (!inWizard)
         {
             dialog.Button("Go Now", () =>
             {
                 GiveLowFundsRecipeIngredients();
-                if (RulesHooks.PurchaseIngredientsModalVisible())
-                    RulesHooks.HidePurchaseIngredientsModal();
-                RulesHooks.OpenBrewMenu();
-                Qel.Utils.CallLater(() => RulesHooks.BrewMenuForceViewAndFillOfRecipe(MetaRecipeManager.Instance.Get(MetaRecipeManager.kLowestCostRecipeId)));
+                if (Rules.Presenter.PurchaseIngredientsModalVisible)
+                    Rules.Presenter.HidePurchaseIngredientsModal();
+                Rules.Presenter.OpenBrewMenu();
+                Qel.Utils.CallLater(() => Rules.Presenter.BrewMenuForceViewAndFillOfRecipe(MetaRecipeManager.Instance.Get(MetaRecipeManager.kLowestCostRecipeId)));
             });
         }
         dialog.Button(inWizard ? "Okay" : "Later", () =>
         {
             GiveLowFundsRecipeIngredients();
-            if (RulesHooks.PurchaseIngredientsModalVisible())
-                RulesHooks.HidePurchaseIngredientsModal();
-            if (RulesHooks.CurrentMenu() == RulesMenu.BrewMenu)
-                RulesHooks.BrewMenuForceViewAndFillOfRecipe(MetaRecipeManager.Instance.Get(MetaRecipeManager.kLowestCostRecipeId));
+            if (Rules.Presenter.PurchaseIngredientsModalVisible)
+                Rules.Presenter.HidePurchaseIngredientsModal();
+            if (Rules.Presenter.CurrentMenu == RulesMenu.BrewMenu)
+                Rules.Presenter.BrewMenuForceViewAndFillOfRecipe(MetaRecipeManager.Instance.Get(MetaRecipeManager.kLowestCostRecipeId));
         });
-        RulesHooks.ShowDialog(dialog);
+        Rules.Presenter.ShowDialog(dialog);
     }
 
     /// <summary>

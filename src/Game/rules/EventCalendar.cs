@@ -91,7 +91,7 @@ public sealed class EventCalendar
         {
             _saveAtEndOfUpdate = false;
             MetaEventManager.Instance.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
+            Rules.Host.SaveWhenAppropriate();
         }
     }
 
@@ -195,7 +195,7 @@ public sealed class EventCalendar
 
         FillPlaceholders(chosen);
         events.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
         return true;
     }
 
@@ -204,7 +204,7 @@ public sealed class EventCalendar
     {
         player.lastEventOpenMonths = player.GetMonths();
         MetaPlayerManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
     }
 
     static bool AVisibleRecipeHasStyle(int styleId)

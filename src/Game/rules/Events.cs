@@ -115,7 +115,7 @@ public static partial class MetaEventExtensionsClient
             ev.numTimesOpened++;
             MetaEventManager.Instance.Dirty = true;
             if (ev.notifyOnOpen)
-                RulesHooks.AnnounceEvent(ev);
+                Rules.Host.AnnounceEvent(ev);
             if (ev.numTimesOpened == 1)
             {
                 var reward = MetaRewardManager.Instance.Get(ev.rewardIdToBeGivenOnFirstOpen);
@@ -144,7 +144,7 @@ public static partial class MetaEventExtensionsClient
         bool lastYear = year == ev.validYearEndInclusive;
         if ((lastYear || ev.OpensMaxed()) && !ev.WinsMaxed())
         {
-            RulesHooks.ShowBanner(string.Format(Rules.Text, "Event {0} closed permanently.", ev.Name), RulesHooks.kDefaultBannerSeconds, null);
+            Rules.Presenter.ShowBanner(string.Format(Rules.Text, "Event {0} closed permanently.", ev.Name), IRulesPresenter.kDefaultBannerSeconds, null);
             ev.Visible = false;
             MetaEventManager.Instance.Dirty = true;
         }
@@ -165,7 +165,7 @@ public static partial class MetaEventExtensionsClient
             return;
         bool finalContest = ev.judgingType == EJudgingType.AllGrownVaded;
         if (finalContest)
-            RulesHooks.SaveDirtyStores();
+            Rules.Host.SaveDirtyStores();
 
         if (batch == null)
         {
@@ -186,7 +186,7 @@ public static partial class MetaEventExtensionsClient
         }
         if (ev.entryFee > 0 && player.softCash < ev.entryFee)
         {
-            RulesHooks.ShowInsufficientFunds("You don't have enough coins to pay the entry fee for this event!  Please try again once you have more funds.", false);
+            Rules.Presenter.ShowInsufficientFunds("You don't have enough coins to pay the entry fee for this event!  Please try again once you have more funds.", false);
             return;
         }
 
@@ -201,7 +201,7 @@ public static partial class MetaEventExtensionsClient
             var surplus = batch.Split((int)batch.unitsRemaining - ev.unitsRequired);
             // The surplus takes the stored batch's tile; a batch that stood in no tile leaves none to take.
             if (batch.storageSlot >= MetaBeerBatch.kStorageSlotHolding)
-                RulesHooks.StorageRepopulateSlot(batch, surplus);
+                Rules.Presenter.StorageRepopulateSlot(batch, surplus);
         }
 
         batch.unitsRemaining = 0f;
@@ -216,17 +216,17 @@ public static partial class MetaEventExtensionsClient
             Qel.Analytics.TrackEvent("Gameplay", "Event Failure", ev.Name);
             if (HasPages(ev.failureMessages))
             {
-                RulesHooks.SetBannersEnabled(false);
-                RulesHooks.SetChallengeAlertEnabled(false);
-                RulesHooks.ShowMessages(ev, ev.failureMessages, () =>
+                Rules.Presenter.SetBannersEnabled(false);
+                Rules.Presenter.SetChallengeAlertEnabled(false);
+                Rules.Host.ShowMessages(ev, ev.failureMessages, () =>
                 {
-                    RulesHooks.SetBannersEnabled(true);
-                    RulesHooks.SetChallengeAlertEnabled(true);
+                    Rules.Presenter.SetBannersEnabled(true);
+                    Rules.Presenter.SetChallengeAlertEnabled(true);
                 });
             }
             else
             {
-                RulesHooks.ShowBanner(string.Format(Rules.Text, "Event {0} failed.", ev.Name), RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner(string.Format(Rules.Text, "Event {0} failed.", ev.Name), IRulesPresenter.kDefaultBannerSeconds, null);
             }
         }
         else
@@ -234,21 +234,21 @@ public static partial class MetaEventExtensionsClient
             Qel.Analytics.TrackEvent("Gameplay", "Event Success", ev.Name);
             if (HasPages(ev.successMessages))
             {
-                RulesHooks.SetBannersEnabled(false);
-                RulesHooks.SetChallengeAlertEnabled(false);
+                Rules.Presenter.SetBannersEnabled(false);
+                Rules.Presenter.SetChallengeAlertEnabled(false);
                 PayOut(ev, batch, player);
-                RulesHooks.ShowMessages(ev, ev.successMessages, () =>
+                Rules.Host.ShowMessages(ev, ev.successMessages, () =>
                 {
                     if (finalContest && Player?.careerComplete == true)
                     {
-                        RulesHooks.SetChallengeAlertEnabled(true);
-                        RulesHooks.SetBannersEnabled(true);
-                        RulesHooks.ShowCareerEnd();
+                        Rules.Presenter.SetChallengeAlertEnabled(true);
+                        Rules.Presenter.SetBannersEnabled(true);
+                        Rules.Presenter.ShowCareerEnd();
                     }
-                    else if (RulesHooks.MessageQueueCount() == 0)
+                    else if (Rules.Host.MessageQueueCount == 0)
                     {
-                        RulesHooks.SetChallengeAlertEnabled(true);
-                        RulesHooks.SetBannersEnabled(true);
+                        Rules.Presenter.SetChallengeAlertEnabled(true);
+                        Rules.Presenter.SetBannersEnabled(true);
                     }
                 });
             }
@@ -257,7 +257,7 @@ public static partial class MetaEventExtensionsClient
                 // Without pages nothing leads to the credits, which are what switch saving back on: a
                 // career won here stays saved as usual.
                 careerEnds = false;
-                RulesHooks.ShowBanner(string.Format(Rules.Text, "Event {0} successful.", ev.Name), RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner(string.Format(Rules.Text, "Event {0} successful.", ev.Name), IRulesPresenter.kDefaultBannerSeconds, null);
                 PayOut(ev, batch, player);
             }
         }
@@ -270,8 +270,8 @@ public static partial class MetaEventExtensionsClient
         BrewingLine.Instance.ProcessBrewQueue();
         MetaEventManager.Instance.Dirty = true;
         MetaBeerBatchManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
-        RulesHooks.RunEventsUpdate();
+        Rules.Host.SaveWhenAppropriate();
+        Rules.Host.RunEventsUpdate();
         RulesHooks.EventsMenuUpdateListItems();
 
         if (successful)
@@ -282,8 +282,8 @@ public static partial class MetaEventExtensionsClient
             // The win, its entry, its reward and the career flags are all recorded now: hand every store to
             // the files before saving goes off for the credits, so quitting during them loses nothing.
             MetaPlayerManager.Instance.Dirty = true;
-            RulesHooks.SaveAllStoresNow();
-            RulesHooks.SetSaveEnabled(false);
+            Rules.Host.SaveAllStoresNow();
+            Rules.Host.SetSaveEnabled(false);
         }
     }
 
@@ -304,7 +304,7 @@ public static partial class MetaEventExtensionsClient
                 {
                     player.careerComplete = true;
                     player.se = true;
-                    RulesHooks.SetShowSpecialEnding(true);
+                    Rules.Presenter.SetShowSpecialEnding(true);
                 }
                 else if (batch.quality > max)
                 {

@@ -57,7 +57,7 @@ public sealed class MarketplaceTrading
         {
             _saveAtEndOfUpdate = false;
             MetaMarketplaceManager.Instance.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
+            Rules.Host.SaveWhenAppropriate();
         }
     }
 

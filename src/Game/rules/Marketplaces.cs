@@ -20,7 +20,7 @@ public static partial class MetaMarketplaceExtensions
         if (m.notifyOnOpen)
         {
             string text = string.Format(Rules.Text, "Marketplace [{0}]{1}[-] is open!", Rules.kHighlight, m.Name);
-            RulesHooks.ShowBanner(text, RulesHooks.kDefaultBannerSeconds, () => RulesHooks.OpenMarketplacesScreen(m, MarketplaceTab.None));
+            Rules.Presenter.ShowBanner(text, IRulesPresenter.kDefaultBannerSeconds, () => Rules.Presenter.OpenMarketplacesScreen(m, MarketplaceTab.None));
         }
     }
 
@@ -79,7 +79,7 @@ public static partial class MetaMarketplaceExtensions
         m.nextCompetitorRestockMonths += 1f;
         MetaPlayerManager.Instance.Dirty = true;
         MetaMarketplaceManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
     }
 
     // Any other marketplace: a drawn number of beers of weighted styles, each with a markup and a quality
@@ -160,7 +160,7 @@ public static partial class MetaMarketplaceExtensions
         {
             if (m.id != MetaMarketplaceManager.kEddysBodegaId)
             {
-                RulesHooks.ShowInsufficientFunds("You don't have enough coins to pay the Stock Fee for this Marketplace!  Please try again once you have more funds.", true);
+                Rules.Presenter.ShowInsufficientFunds("You don't have enough coins to pay the Stock Fee for this Marketplace!  Please try again once you have more funds.", true);
                 return false;
             }
             // This one lends the fee: it is charged all the same, so coins may fall below 0.
@@ -196,7 +196,7 @@ public static partial class MetaMarketplaceExtensions
             MetaBeerBatchManager.Instance.Dirty = true;
         }
         payer.AddCoins(-m.stockFee);
-        RulesHooks.PlaySfx("box", 1f, 0.2f, false);
+        Rules.Presenter.PlaySfx("box", 1f, 0.2f, false);
         batch.state = EBatchState.AtMarket;
         batch.metaMarketplaceId = m.id;
         batch.originalMetaMarketplaceId = m.id;
@@ -207,7 +207,7 @@ public static partial class MetaMarketplaceExtensions
         m.stockSizeAvailable -= amount;
         MetaBeerBatchManager.Instance.Dirty = true;
         MetaMarketplaceManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
         MarketplaceTrading.Instance.AddBatchForSale(m.id, batch);
         onStock?.Invoke();
         TermsOfSale.Instance.Batch = null;
@@ -227,12 +227,12 @@ public static partial class MetaMarketplaceExtensions
 
     static void ShowCannotStock(string name, string text)
     {
-        RulesHooks.ShowDialog(new RulesDialog(name, "Cannot Stock Batch", text, 600f, 400f).Button("Okay"));
+        Rules.Presenter.ShowDialog(new RulesDialog(name, "Cannot Stock Batch", text, 600f, 400f).Button("Okay"));
     }
 
     static void Ask(string name, string title, string text, Action yes)
     {
-        RulesHooks.ShowDialog(new RulesDialog(name, title, text, 600f, 400f).Button("Yes", yes).Button("Cancel"));
+        Rules.Presenter.ShowDialog(new RulesDialog(name, title, text, 600f, 400f).Button("Yes", yes).Button("Cancel"));
     }
 
     /// <summary>The runtime's list of the batches on sale here (an empty list when none).</summary>
@@ -306,7 +306,7 @@ public static partial class MetaMarketplaceExtensionsClient
             {
                 var batch = _closing[i];
                 if (i == 0)
-                    RulesHooks.ShowBanner(string.Format(Rules.Text, "Marketplace [{0}]{1}[-] closed, expiring your stock.", Rules.kHighlight, m.Name), RulesHooks.kDefaultBannerSeconds, null);
+                    Rules.Presenter.ShowBanner(string.Format(Rules.Text, "Marketplace [{0}]{1}[-] closed, expiring your stock.", Rules.kHighlight, m.Name), IRulesPresenter.kDefaultBannerSeconds, null);
                 ShowSaleEndBanner(kExpiredBanner, batch);
             }
             foreach (var batch in _closing)
@@ -365,13 +365,13 @@ public static partial class MetaMarketplaceExtensionsClient
     {
         m.RemoveBatch(batch, state);
         ShowSaleEndBanner(banner, batch);
-        RulesHooks.SubmitHighScoreBatchProfit(batch.GetProfit());
+        Rules.Host.SubmitHighScoreBatchProfit(batch.GetProfit());
     }
 
     static void ShowSaleEndBanner(string format, MetaBeerBatch batch)
     {
         string text = string.Format(Rules.Text, format, batch.Name, batch.GetProfit());
-        RulesHooks.ShowBanner(text, RulesHooks.kDefaultBannerSeconds, () => batch.ShowSalesInfo());
+        Rules.Presenter.ShowBanner(text, IRulesPresenter.kDefaultBannerSeconds, () => batch.ShowSalesInfo());
     }
 
     /// <summary>
@@ -390,7 +390,7 @@ public static partial class MetaMarketplaceExtensionsClient
         {
             m.SpawnCompetitors();
             MetaMarketplaceManager.Instance.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
+            Rules.Host.SaveWhenAppropriate();
             if (RulesHooks.MarketplaceMenuVisible())
                 RulesHooks.MarketplaceMenuUpdateItemIfSelected(m);
         }
@@ -425,7 +425,7 @@ public static partial class MetaMarketplaceExtensionsClient
         // No customers at a marketplace that sends none (a count of 0 or less).
         if (!live || m.customersPerMonth <= 0)
             return;
-        m.accumulatedTime += RulesHooks.FrameTime();
+        m.accumulatedTime += Rules.Host.FrameTime;
         float perCustomer = player.monthInSeconds / m.customersPerMonth;
         if (!(perCustomer > 0f))
             return;
@@ -448,7 +448,7 @@ public static partial class MetaMarketplaceExtensionsClient
         batch.monthsAtSaleEnd = Rules.Now;
         m.stockSizeAvailable += Rules.Round(batch.unitsRemaining);
         MetaMarketplaceManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
 
         if (newState == EBatchState.Expired || newState == EBatchState.RemovedByUser)
         {
@@ -492,11 +492,11 @@ public static partial class MetaMarketplaceExtensionsClient
             var story = MetaChallengeManager.Instance.Get(MetaChallengeManager.kGhostHunterId);
             if (story == null)
                 return;
-            RulesHooks.SetBannersEnabled(false);
-            RulesHooks.ShowMessages(story, story.successMessages, () => RulesHooks.SetBannersEnabled(true));
+            Rules.Presenter.SetBannersEnabled(false);
+            Rules.Host.ShowMessages(story, story.successMessages, () => Rules.Presenter.SetBannersEnabled(true));
         });
         dialog.Button("No Thanks");
-        RulesHooks.ShowDialog(dialog);
+        Rules.Presenter.ShowDialog(dialog);
     }
 
     // ------------------------------------------------------------------ research
@@ -517,17 +517,17 @@ public static partial class MetaMarketplaceExtensionsClient
             m.DoCompetitionResearch();
         m.pendingResearchLevel = 0;
         MetaMarketplaceManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
 
         var tab = customers ? MarketplaceTab.Customers : MarketplaceTab.Competition;
         if (RulesHooks.MarketplaceMenuVisible())
         {
             RulesHooks.MarketplaceMenuUpdateItemIfSelected(m);
-            RulesHooks.MarketplaceMenuGoToTab(tab);
+            Rules.Presenter.MarketplaceMenuGoToTab(tab);
         }
-        float seconds = RulesHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial ? RulesHooks.kDefaultBannerSeconds : 1.04f;
+        float seconds = Rules.Host.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial ? IRulesPresenter.kDefaultBannerSeconds : 1.04f;
         string text = string.Format(Rules.Text, "Marketing research for [{0}]{1}[-] has completed!", Rules.kHighlight, m.Name);
-        RulesHooks.ShowBanner(text, seconds, () => RulesHooks.OpenMarketplacesScreen(m, tab));
+        Rules.Presenter.ShowBanner(text, seconds, () => Rules.Presenter.OpenMarketplacesScreen(m, tab));
         MarketplaceTrading.Instance.SaveAtEndOfUpdate();
     }
 
@@ -622,7 +622,7 @@ public static partial class MetaMarketplaceExtensionsClient
             return number;
         Qel.Log.Warning(string.Format(Rules.Text,
             "Trying to do {0} Research at {1} with pendingResearchCustomerNumber set to 0!  TutorialStep is {2}.  Changing to 5...",
-            kind, m.Name, RulesHooks.SessionTutorialStep()));
+            kind, m.Name, Rules.Host.SessionTutorialStep));
         return 5;
     }
 

@@ -72,7 +72,7 @@ public partial class MetaRewardManager
                 NotEnoughCoins(reward, onFailure);
                 return;
             }
-            RulesHooks.PlaySfx("coins", 1f, 0f, false);
+            Rules.Presenter.PlaySfx("coins", 1f, 0f, false);
             player.AddCoins(-reward.softPrice, skipLowFunds);
             MetaPlayerManager.Instance.Dirty = true;
         }
@@ -93,16 +93,16 @@ public partial class MetaRewardManager
         {
             player.mainScene = reward.setSceneTo;
             MetaPlayerManager.Instance.Dirty = true;
-            RulesHooks.ChangeScene(reward.setSceneTo);
+            Rules.Host.ChangeScene(reward.setSceneTo);
         }
 
         player.storageSlots += reward.storageAdded;
         if (notify && reward.storageAdded > 0)
-            RulesHooks.ShowBanner("More Storage available!", RulesHooks.kDefaultBannerSeconds, () => RulesHooks.OpenStorageScreen());
+            Rules.Presenter.ShowBanner("More Storage available!", IRulesPresenter.kDefaultBannerSeconds, () => Rules.Presenter.OpenStorageScreen());
 
         player.AddCoins(reward.softCash, false);
         if (notify && reward.softCash > 0)
-            RulesHooks.ShowBannerWithSfx("Coins added!", RulesHooks.kDefaultBannerSeconds, null, "coins");
+            Rules.Presenter.ShowBannerWithSfx("Coins added!", IRulesPresenter.kDefaultBannerSeconds, null, "coins");
 
         ApplySpecial(reward, player);
 
@@ -110,7 +110,7 @@ public partial class MetaRewardManager
             player.mouseOutfitId = reward.setMouseOutfitId;
 
         MetaPlayerManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
         onSuccess?.Invoke();
         Qel.Analytics.TrackEvent("Get Reward", "Success", string.Format(Rules.Text, "{0}:{1}", reward.id, reward.Name));
     }
@@ -122,7 +122,7 @@ public partial class MetaRewardManager
         bool skipLowFundsModal = reward.metaItemIds == null || reward.metaItemIds.Length == 0;
         onFailure?.Invoke();
         Qel.Analytics.TrackEvent("Get Reward", "Not Enough Coins", string.Format(Rules.Text, "{0}:{1}", reward.id, reward.Name));
-        RulesHooks.ShowInsufficientFunds(kNotEnoughCoinsText, skipLowFundsModal);
+        Rules.Presenter.ShowInsufficientFunds(kNotEnoughCoinsText, skipLowFundsModal);
     }
 
     /// <summary>The item becomes unlocked and visible.</summary>
@@ -166,7 +166,7 @@ public partial class MetaRewardManager
         foreach (var c in Rows(challenges, reward.challengesNotSecret))
         {
             c.secret = false;
-            RulesHooks.RevealAchievement(c);
+            Rules.Host.RevealAchievement(c);
             challenges.Dirty = true;
             changed = true;
         }
@@ -175,13 +175,13 @@ public partial class MetaRewardManager
             if (!c.Locked)
                 continue;
             c.recommended = true;
-            RulesHooks.SetBannersEnabled(false);
-            RulesHooks.ShowChallengeAlert(c, null);
-            RulesHooks.ChallengeAlertAddOnQueueEmpty(() => RulesHooks.SetBannersEnabled(true));
+            Rules.Presenter.SetBannersEnabled(false);
+            Rules.Presenter.ShowChallengeAlert(c, null);
+            Rules.Presenter.ChallengeAlertAddOnQueueEmpty(() => Rules.Presenter.SetBannersEnabled(true));
             challenges.Dirty = true;
         }
         if (changed && notify)
-            RulesHooks.ShowBanner("New challenges revealed!", RulesHooks.kDefaultBannerSeconds, () => RulesHooks.OpenChallengesScreen());
+            Rules.Presenter.ShowBanner("New challenges revealed!", IRulesPresenter.kDefaultBannerSeconds, () => Rules.Presenter.OpenChallengesScreen());
     }
 
     static void ApplyEmployees(MetaReward reward, bool notify)
@@ -204,7 +204,7 @@ public partial class MetaRewardManager
         }
         if (changed && notify)
         {
-            RulesHooks.ShowBanner("New Employees available!", RulesHooks.kDefaultBannerSeconds, () => RulesHooks.ShowHireMenu());
+            Rules.Presenter.ShowBanner("New Employees available!", IRulesPresenter.kDefaultBannerSeconds, () => Rules.Presenter.ShowHireMenu());
             if (reward.id != kTutorialCompleteRewardId)
                 MetaTipManager.Instance.ShowTip("whyHire");
         }
@@ -231,7 +231,7 @@ public partial class MetaRewardManager
             changed = true;
         }
         if (changed && notify)
-            RulesHooks.ShowBanner("New Equipment available!", RulesHooks.kDefaultBannerSeconds, () => RulesHooks.OpenEquipmentScreen());
+            Rules.Presenter.ShowBanner("New Equipment available!", IRulesPresenter.kDefaultBannerSeconds, () => Rules.Presenter.OpenEquipmentScreen());
     }
 
     static void ApplyEvents(MetaReward reward, MetaPlayer player, bool notify)
@@ -262,7 +262,7 @@ public partial class MetaRewardManager
             events.Dirty = true;
         }
         if (announce && notify)
-            RulesHooks.ShowBanner("New Events available!", RulesHooks.kDefaultBannerSeconds, () => RulesHooks.OpenEventsScreen());
+            Rules.Presenter.ShowBanner("New Events available!", IRulesPresenter.kDefaultBannerSeconds, () => Rules.Presenter.OpenEventsScreen());
     }
 
     static void ApplyItems(MetaReward reward, bool notify)
@@ -304,9 +304,9 @@ public partial class MetaRewardManager
         if (notify)
         {
             if (revealed)
-                RulesHooks.ShowBanner("New Ingredients available!", RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner("New Ingredients available!", IRulesPresenter.kDefaultBannerSeconds, null);
             if (stocked)
-                RulesHooks.ShowBanner("Ingredients added to your stock!", RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner("Ingredients added to your stock!", IRulesPresenter.kDefaultBannerSeconds, null);
         }
     }
 
@@ -352,7 +352,7 @@ public partial class MetaRewardManager
             if (m.id == kDiveBarMarketplaceId && player.reducedYieldEnabled && MetaEventManager.Instance.Get(MetaEventManager.kGreatWhiteAleId)?.Visible != true)
             {
                 var story = new MetaEvent { Name = "Seeking a Ship", messageTitle = "Seeking a Ship", availableMessages = new[] { kSeekingAShipMessage } };
-                RulesHooks.ShowMessages(story, story.availableMessages, null);
+                Rules.Host.ShowMessages(story, story.availableMessages, null);
             }
             m.sortOrderZeroIsFirst = Rules.Round(player.timePlayedSeconds) + n;
             markets.Dirty = true;
@@ -377,7 +377,7 @@ public partial class MetaRewardManager
         {
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeMarketplace>();
             if (notify)
-                RulesHooks.ShowBanner("New Marketplaces available!", RulesHooks.kDefaultBannerSeconds, () => RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None));
+                Rules.Presenter.ShowBanner("New Marketplaces available!", IRulesPresenter.kDefaultBannerSeconds, () => Rules.Presenter.OpenMarketplacesScreen(null, MarketplaceTab.None));
         }
     }
 
@@ -436,13 +436,13 @@ public partial class MetaRewardManager
         if (scraps)
         {
             if (notify)
-                RulesHooks.ShowBanner("New Recipe Scraps Found!", RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner("New Recipe Scraps Found!", IRulesPresenter.kDefaultBannerSeconds, null);
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeRecipe>();
         }
         if (newRecipes)
         {
             if (notify)
-                RulesHooks.ShowBanner("New Recipes Available!", RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner("New Recipes Available!", IRulesPresenter.kDefaultBannerSeconds, null);
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeRecipe>();
         }
     }
@@ -461,7 +461,7 @@ public partial class MetaRewardManager
         if (found && notify)
         {
             MetaTipManager.Instance.ShowTip("outfits");
-            RulesHooks.ShowBanner("New Outfit(s) available!", RulesHooks.kDefaultBannerSeconds, () => RulesHooks.ShowViewStaffMenu());
+            Rules.Presenter.ShowBanner("New Outfit(s) available!", IRulesPresenter.kDefaultBannerSeconds, () => Rules.Presenter.ShowViewStaffMenu());
         }
     }
 
@@ -509,13 +509,13 @@ public partial class MetaRewardManager
                     ev.openAttempted = false;
                 }
                 events.Dirty = true;
-                RulesHooks.ShowBanner("Re-generated dynamic Events.  Opening one to test...", RulesHooks.kDefaultBannerSeconds, null);
+                Rules.Presenter.ShowBanner("Re-generated dynamic Events.  Opening one to test...", IRulesPresenter.kDefaultBannerSeconds, null);
                 Qel.Utils.CallLater(() => EventCalendar.Instance.CreateDynamicEvent(), kRegeneratedDynamicEventDelaySeconds);
                 break;
             case ESpecialRewardType.ToggleSlowMice:
-                bool slow = !RulesHooks.OptionSlowMice();
-                RulesHooks.SetOptionSlowMice(slow);
-                RulesHooks.ShowBanner(slow ? "Mice are slower." : "Mice are faster.", RulesHooks.kDefaultBannerSeconds, null);
+                bool slow = !Rules.Host.OptionSlowMice;
+                Rules.Host.SetOptionSlowMice(slow);
+                Rules.Presenter.ShowBanner(slow ? "Mice are slower." : "Mice are faster.", IRulesPresenter.kDefaultBannerSeconds, null);
                 break;
         }
     }

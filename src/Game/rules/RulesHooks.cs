@@ -85,15 +85,9 @@ public sealed class RulesDialog
 }
 
 /// <summary>
-/// Everything the game rules need from the layers above them (root object, save manager, runtimes,
-/// scene, screens and dialogs) and from the progression rules, as settable delegates.
-/// <para>
-/// The runtime and the screens fill these at start-up. Until they do (and in tests) the defaults keep
-/// the rules working on their own: the staff come from the player's staff ids and everything that
-/// would show something does nothing. The rules' own state (the brewing line, the batches for sale,
-/// the event calendar) lives with the rules, not here. Tests put recording stand-ins in place and
-/// call <see cref="ResetAll"/> between cases.
-/// </para>
+/// The rules' remaining settable delegates: the formula records, the screens' refreshes and the progression rules
+/// the economy reaches. What the rules ask of the game that runs them and what they show go through
+/// <see cref="RulesSeams"/>. Tests put recording stand-ins in place and call <see cref="ResetAll"/> between cases.
 /// </summary>
 public static partial class RulesHooks
 {
@@ -107,111 +101,19 @@ public static partial class RulesHooks
     /// <summary>The sale-scoring factors (the root object's <c>batchSaleFormulae</c>).</summary>
     public static Qel.DOBatchSaleFormulae BatchSaleFormulae;
 
-    // ----------------------------------------------------------------- root object and frame
-
-    /// <summary>The duration of this frame in real seconds (the per-frame steps read it).</summary>
-    public static Func<float> FrameTime;
-
-    /// <summary>
-    /// The employees of the staff characters in the scene, in character order. The rules only read
-    /// the list (salaries, costs, who speaks) and never keep it.
-    /// </summary>
-    public static Func<IReadOnlyList<MetaEmployee>> StaffEmployees;
-
-    /// <summary>The tutorial step of this run of the program.</summary>
-    public static Func<ETutorialStep> SessionTutorialStep;
-
-    /// <summary>The per-game option that pauses the clock automatically.</summary>
-    public static Func<bool> OptionAutomaticallyPause;
-
-    /// <summary>The per-game option of the fast clock.</summary>
-    public static Func<bool> OptionQuickModeEnabled;
-
-    /// <summary>Asks the save manager to write the dirty data when it is next appropriate.</summary>
-    public static Action SaveWhenAppropriate;
-
-    // ----------------------------------------------------------------- event runtime, social
-
-    /// <summary>Plays story pages under the issuer's title; the callback (may be null) runs after the last page.</summary>
-    public static Action<IMessageIssuer, string[], Action> ShowMessages;
-
-    public static Action<int> SubmitHighScoreBatchQuality;
-
-    public static Action<float> SubmitHighScoreBatchProfit;
-
-    // ----------------------------------------------------------------- scene
-
-    public static Action SpawnMouse;
-
-    /// <summary>Redraws the equipment in use in the current scene.</summary>
-    public static Action UpdateEquipment;
-
-    /// <summary>
-    /// A floating text above the staff character of an employee: (employee id, text, y offset above the
-    /// character, random spread x, random spread y, scale). No text when no character shows that employee.
-    /// </summary>
-    public static Action<int, string, float, float, float, float> ShowStaffFloatingText;
-
-    /// <summary>The staff character at a position (0 to 3) says a line for some seconds (below 0: the default time); nothing when there is no such character.</summary>
-    public static Action<int, string, float> StaffSpeak;
-
-    // ----------------------------------------------------------------- screens and dialogs
-
-    public const float kDefaultBannerSeconds = 2.6f;
-
-    /// <summary>The notification banner: (text, seconds shown, tap action or null).</summary>
-    public static Action<string, float, Action> ShowBanner;
-
-    /// <summary>Holds banners back (false) or lets them show again (true).</summary>
-    public static Action<bool> SetBannersEnabled;
-
-    public static Action<bool> SetChallengeAlertEnabled;
-
-    public static Action<RulesDialog> ShowDialog;
-
-    /// <summary>The "Insufficient Funds" dialog with a text; the flag skips its low-funds follow-up when it hides.</summary>
-    public static Action<string, bool> ShowInsufficientFunds;
-
-    /// <summary>A sound effect: (name, pitch, pitch variation, loop).</summary>
-    public static Action<string, float, float, bool> PlaySfx;
+    // ----------------------------------------------------------------- screens
 
     /// <summary>The top bar's coin count restarts its animation from the new balance.</summary>
     public static Action ResetCoinsTweenedPerSecond;
-
-    public static Func<RulesMenu> CurrentMenu;
-
-    public static Action GoToInGameView;
-
-    public static Action OpenBrewMenu;
-
-    /// <summary>The brewing wizard views a recipe and fills its grid with it.</summary>
-    public static Action<MetaRecipe> BrewMenuForceViewAndFillOfRecipe;
-
-    public static Func<bool> PurchaseIngredientsModalVisible;
-
-    public static Action HidePurchaseIngredientsModal;
-
-    /// <summary>Changes to the marketplaces screen with a marketplace selected (or none) on a tab.</summary>
-    public static Action<MetaMarketplace, MarketplaceTab> OpenMarketplacesScreen;
 
     public static Func<bool> MarketplaceMenuVisible;
 
     public static Action<MetaMarketplace> MarketplaceMenuUpdateItemIfSelected;
 
-    public static Action<MarketplaceTab> MarketplaceMenuGoToTab;
-
     public static Action MarketplaceMenuUpdateBatchInfo;
 
     /// <summary>The batch detail dialog refreshes its feedback view for a batch id (true: only the counts changed).</summary>
     public static Action<int, bool> UpdateFeedbackViewIfNecessary;
-
-    /// <summary>Fills the batch detail dialog with the batch and opens it on its sales tab.</summary>
-    public static Action<MetaBeerBatch> ShowBatchSalesInfo;
-
-    /// <summary>Builds the travelling item shop's offers; false when it has none this visit.</summary>
-    public static Func<bool> ItemShopPopulate;
-
-    public static Action ShowItemShop;
 
     // ----------------------------------------------------------------- progression rules
 
@@ -245,63 +147,16 @@ public static partial class RulesHooks
 
     // ----------------------------------------------------------------- defaults
 
-    static readonly List<MetaEmployee> _staffScratch = new();
-
-    static IReadOnlyList<MetaEmployee> DefaultStaffEmployees()
-    {
-        _staffScratch.Clear();
-        var ids = MetaPlayerManager.User?.staffIds;
-        if (ids == null)
-            return _staffScratch;
-        foreach (int id in ids)
-        {
-            var e = MetaEmployeeManager.Instance.Get(id);
-            if (e != null)
-                _staffScratch.Add(e);
-        }
-        return _staffScratch;
-    }
-
     /// <summary>Puts every hook back to its default and forgets the state the defaults keep.</summary>
     public static void ResetAll()
     {
         QualityFormulae = new();
         BatchSaleFormulae = new();
-        FrameTime = () => 0f;
-        StaffEmployees = DefaultStaffEmployees;
-        SessionTutorialStep = () => MetaPlayerManager.User?.tutorialStep ?? ETutorialStep.NotBegun;
-        OptionAutomaticallyPause = () => false;
-        OptionQuickModeEnabled = () => false;
-        SaveWhenAppropriate = () => { };
-        ShowMessages = (issuer, pages, onEnd) => onEnd?.Invoke();
-        SubmitHighScoreBatchQuality = _ => { };
-        SubmitHighScoreBatchProfit = _ => { };
-        SpawnMouse = () => { };
-        UpdateEquipment = () => { };
-        ShowStaffFloatingText = (id, text, dy, rx, ry, scale) => { };
-        StaffSpeak = (index, text, seconds) => { };
-        ShowBanner = (text, seconds, onTap) => { };
-        SetBannersEnabled = _ => { };
-        SetChallengeAlertEnabled = _ => { };
-        ShowDialog = _ => { };
-        ShowInsufficientFunds = (text, skip) => { };
-        PlaySfx = (name, pitch, variation, loop) => { };
         ResetCoinsTweenedPerSecond = () => { };
-        CurrentMenu = () => RulesMenu.Other;
-        GoToInGameView = () => { };
-        OpenBrewMenu = () => { };
-        BrewMenuForceViewAndFillOfRecipe = _ => { };
-        PurchaseIngredientsModalVisible = () => false;
-        HidePurchaseIngredientsModal = () => { };
-        OpenMarketplacesScreen = (m, tab) => { };
         MarketplaceMenuVisible = () => false;
         MarketplaceMenuUpdateItemIfSelected = _ => { };
-        MarketplaceMenuGoToTab = _ => { };
         MarketplaceMenuUpdateBatchInfo = () => { };
         UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { };
-        ShowBatchSalesInfo = _ => { };
-        ItemShopPopulate = () => false;
-        ShowItemShop = () => { };
         EvaluateChallenges = (kind, context) => { };
         ShowTip = _ => { };
         GetReward = (reward, onSuccess, onFailure) => { };

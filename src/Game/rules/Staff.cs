@@ -78,7 +78,7 @@ public static partial class MetaPlayerExtensionsClient
             player.numHires++;
 
         AddStaffMemberAsCharacter(player, hired);
-        var characterIds = RulesHooks.StaffCharacterEmployeeIds();
+        var characterIds = Rules.Host.StaffCharacterEmployeeIds();
         player.staffIds = characterIds != null ? characterIds.ToArray() : Rules.Append(player.staffIds, hired.id);
 
         MetaPlayerManager.Instance.Dirty = true;
@@ -88,12 +88,12 @@ public static partial class MetaPlayerExtensionsClient
         if (!replacingQuitEmployee)
         {
             Qel.Analytics.TrackEvent("Employee", "Hire", label);
-            if (!RulesHooks.HireMenuChooseCharacter())
-                RulesHooks.ShowBanner(string.Format(Rules.Text, "Hired {0}.", employee.Name), RulesHooks.kDefaultBannerSeconds, null);
+            if (!Rules.Presenter.HireMenuChooseCharacter)
+                Rules.Presenter.ShowBanner(string.Format(Rules.Text, "Hired {0}.", employee.Name), IRulesPresenter.kDefaultBannerSeconds, null);
         }
 
         MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeEmployee>(player);
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
     }
 
     /// <summary>Creates the employee's walking staff character (also once per staff id when a game loads).</summary>
@@ -101,7 +101,7 @@ public static partial class MetaPlayerExtensionsClient
     {
         if (employee == null)
             return;
-        RulesHooks.AddStaffCharacter(employee);
+        Rules.Host.AddStaffCharacter(employee);
     }
 
     public static void FireStaffMember(this MetaPlayer player, MetaEmployee employee) =>
@@ -129,7 +129,7 @@ public static partial class MetaPlayerExtensionsClient
             }
         }
 
-        if (!RulesHooks.RemoveStaffCharacter(employee.id))
+        if (!Rules.Host.RemoveStaffCharacter(employee.id))
             Qel.Log.Warning("Deleting a staff member who didn't have a CharacterBase");
 
         employee.hireable = true;
@@ -144,12 +144,12 @@ public static partial class MetaPlayerExtensionsClient
         }
         employee.lastJob = EBatchState.Unknown;
         MetaEmployeeManager.Instance.Dirty = true;
-        RulesHooks.SaveWhenAppropriate();
+        Rules.Host.SaveWhenAppropriate();
 
         string label = string.Format(Rules.Text, "{0}:{1}", employee.id, employee.Name);
         Qel.Analytics.TrackEvent("Employee", couldntPaySalary ? "Could Not Pay - Fire" : "Fire", label);
         if (!couldntPaySalary)
-            RulesHooks.ShowBanner(string.Format(Rules.Text, "Fired {0}.", employee.Name), RulesHooks.kDefaultBannerSeconds, null);
+            Rules.Presenter.ShowBanner(string.Format(Rules.Text, "Fired {0}.", employee.Name), IRulesPresenter.kDefaultBannerSeconds, null);
 
         MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeEmployee>(player);
     }

@@ -22,14 +22,14 @@ public partial class MetaTipManager
     /// <summary>Shows the visible tip with this key, or queues the request while the tip dialog is open.</summary>
     public void ShowTip(string key)
     {
-        if (RulesHooks.TipModalVisible())
+        if (Rules.Presenter.TipModalVisible)
         {
             _queue.Add(new Qel.DeferredMethod(() => ShowTip(key), 0f));
             return;
         }
         var tip = Get(key);
         if (tip != null && tip.Visible)
-            RulesHooks.ShowTipModal(tip);
+            Rules.Presenter.ShowTipModal(tip);
     }
 
     /// <summary>Drops every waiting request (the game they were asked for is ending).</summary>
@@ -50,7 +50,7 @@ public partial class MetaTipManager
             first.Fire();
             // Removed by reference: a request made while the dialog stayed open went to the back.
             _queue.Remove(first);
-            if (RulesHooks.TipModalVisible())
+            if (Rules.Presenter.TipModalVisible)
                 break;
         }
         return true;

@@ -3,8 +3,7 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// Where the batch screens meet the rules: the rules refresh the batch detail dialog's feedback tab and open it on its
-/// sale tab.
+/// Where the batch screens meet the rules: the rules refresh the batch detail dialog's feedback tab.
 /// </summary>
 public static class BatchesWiring
 {
@@ -12,13 +11,5 @@ public static class BatchesWiring
     {
         RulesHooks.UpdateFeedbackViewIfNecessary = (batchId, onlyCounts) =>
             BatchDetailModal.Instance.UpdateFeedbackViewIfNecessary(batchId, onlyCounts);
-        RulesHooks.ShowBatchSalesInfo = batch =>
-        {
-            if (batch == null)
-                return;
-            var modal = BatchDetailModal.Instance;
-            modal.Populate(batch);
-            modal.ShowSalesInfo();
-        };
     }
 }

@@ -18,9 +18,7 @@ public static class GameWiring
 
         // The screens' areas: what the rules and the tutorial ask of each.
         BatchesWiring.Wire();
-        BrewingWiring.Wire();
         MarketWiring.Wire();
-        StaffWiring.Wire();
         ProgressionWiring.Wire();
         FrontEndWiring.Wire();
 

@@ -3,8 +3,7 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// Where the market screens meet the rules: the top bar's coin counter, the marketplaces screen and its tabs,
-/// and the storage screen.
+/// Where the market screens meet the rules: the top bar's coin counter and the marketplaces screen's refreshes.
 /// </summary>
 public static class MarketWiring
 {
@@ -12,22 +11,8 @@ public static class MarketWiring
     {
         RulesHooks.ResetCoinsTweenedPerSecond = () => TopBarMenu.Existing?.ResetCoinsTweenedPerSecond();
 
-        RulesHooks.OpenMarketplacesScreen = (market, tab) => MarketplaceMenu.Instance.OpenOn(market, tab);
         RulesHooks.MarketplaceMenuVisible = () => MarketplaceMenu.Existing?.Visible ?? false;
         RulesHooks.MarketplaceMenuUpdateItemIfSelected = market => MarketplaceMenu.Existing?.UpdateItemIfSelected(market);
-        RulesHooks.MarketplaceMenuGoToTab = tab =>
-        {
-            var menu = MarketplaceMenu.Existing;
-            if (menu == null)
-                return;
-            if (tab == MarketplaceTab.Customers)
-                menu.GoToCustomersTab();
-            else if (tab == MarketplaceTab.Competition)
-                menu.GoToCompetitionTab();
-        };
         RulesHooks.MarketplaceMenuUpdateBatchInfo = () => MarketplaceMenu.Existing?.UpdateBatchInfo();
-
-        RulesHooks.OpenStorageScreen = () => UIManager.ChangeMenu(StorageMenu.Instance);
-        RulesHooks.StorageRepopulateSlot = (oldBatch, newBatch) => StorageMenu.Instance.RepopulateSlot(oldBatch, newBatch);
     }
 }

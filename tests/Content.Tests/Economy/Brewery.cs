@@ -40,8 +40,17 @@ public sealed class Brewery : IDisposable
         Player = MetaPlayerManager.Instance.AddNewPlayerItem();
         Assert.Equal(pid, Player.id);
         data.Host.GiveLoadedNotice();
-        RulesHooks.FrameTime = () => Step;
-        RulesHooks.SessionTutorialStep = () => Player.tutorialStep;
+        new Game(Player) { Frame = Step }.Install();
+    }
+
+    /// <summary>The game around the rules: this brewery's frame step and its player's tutorial step.</summary>
+    sealed class Game : Vorn.Tests.Support.RulesStandIn
+    {
+        readonly MetaPlayer _player;
+
+        public Game(MetaPlayer player) => _player = player;
+
+        public override ETutorialStep SessionTutorialStep => _player.tutorialStep;
     }
 
     public float Months => Player.GetMonths();

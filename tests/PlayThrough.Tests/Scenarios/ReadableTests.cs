@@ -129,7 +129,7 @@ public class ReadableTests
     {
         using var p = _saved.Open();
         p.User.timePlayedSeconds = 123 * 3600 + 45 * 60 + 56;
-        RulesHooks.ShowCareerEnd();
+        RulesSeams.Presenter.Value.ShowCareerEnd();
         p.Until(() => p.Shows("GameOverModal/Part1/amountsLabel"), "the game over dialog", 3);
         p.Seconds(1);
         var bg = Player.WorldBox(p.Need("GameOverModal/Background"));

@@ -61,6 +61,9 @@ public class WiringTests
             Assert.True((bool)seam.IsSet, Name(field) + " is not wired");
             Assert.Contains((string)seam.Name, Seams.All());
             object answer = seam.Value;
+            // The harness notes the rules' banners through a relay that passes every call on to the part beneath it.
+            while (answer is Vorn.Tests.Support.RulesRelay relay)
+                answer = field.FieldType == typeof(Seam<VornData.IRulesHost>) ? relay.HostBeneath : relay.PresenterBeneath;
             Assert.True(answer.GetType().Assembly == typeof(VornMain).Assembly,
                 Name(field) + " is answered by " + answer.GetType().FullName + ", not by the game");
         }

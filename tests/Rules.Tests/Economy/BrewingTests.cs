@@ -105,7 +105,7 @@ public class QualityRollTests : EconomyTestBase
         var b = BatchWithWorkers();
         b.totalMonths = 2f;
         BrewingLine.Instance.SetJobTimes(b); // cleaning 1/3 month: a roll every 1/75 month
-        RulesHooks.FrameTime = () => Player.monthInSeconds * (3.5f / 75f);
+        Rec.Frame = Player.monthInSeconds * (3.5f / 75f);
         Player.tutorialStep = ETutorialStep.ClickMenu; // no mice draws
         UseRandom(new SplitRandom(defaultValue: 1f)); // every chance draw fails
         b.UpdateClient();
@@ -115,7 +115,7 @@ public class QualityRollTests : EconomyTestBase
         // At 100 rolls one more pass counts a 101st roll without drawing, and the loop stops there.
         b.numTimesRolledForQuality = 100;
         var none = UseRandom(new ScriptedRandom());
-        RulesHooks.FrameTime = () => Player.monthInSeconds * 10f;
+        Rec.Frame = Player.monthInSeconds * 10f;
         b.UpdateClient();
         Assert.Equal(101, b.numTimesRolledForQuality);
         Assert.Equal(0, none.Draws);
@@ -136,14 +136,14 @@ public class QualityRollTests : EconomyTestBase
     public void Only_brewing_states_roll_and_a_stage_without_time_rolls_at_the_fallback_interval()
     {
         var b = BatchWithWorkers();
-        RulesHooks.FrameTime = () => Player.monthInSeconds;
+        Rec.Frame = Player.monthInSeconds;
         b.state = EBatchState.PromptForAction;
         b.UpdateClient();
         Assert.Equal(0f, b.workedTime);
 
         b.state = EBatchState.Fermenting;
         BrewingLine.Instance.fermentTime = 0f;
-        RulesHooks.FrameTime = () => Player.monthInSeconds * 0.13f;
+        Rec.Frame = Player.monthInSeconds * 0.13f;
         Player.tutorialStep = ETutorialStep.ClickMenu;
         UseRandom(new SplitRandom(defaultValue: 1f));
         b.UpdateClient();
@@ -158,7 +158,7 @@ public class QualityRollTests : EconomyTestBase
         b.chanceToSpawnMice = 0.3f;
         var line = BrewingLine.Instance;
         line.cleanTime = line.mashBoilTime = line.fermentTime = line.packageTime = 25f; // one roll per month
-        RulesHooks.FrameTime = () => Player.monthInSeconds;
+        Rec.Frame = Player.monthInSeconds;
         // Each roll: chance draw (fails at 1), then the mice draw.
         UseRandom(new ScriptedRandom(1, 0.3, 1, 0.31, 1, 0.1, 1, 0.2, 1, 0.2));
         b.UpdateClient();

@@ -160,7 +160,7 @@ public class ClockAndPayrollTests : EconomyTestBase
         Assert.Contains("to brew [e79e00]Porch Pale.[-]", d.Text);
         Assert.Equal(new[] { "Go Now", "Later" }, d.Buttons.Select(b => b.Label));
 
-        Rec.PurchaseIngredientsModalVisible = true;
+        Rec.PurchaseModalShown = true;
         d.Press("Go Now");
         var gift = Assert.Single(Rec.Rewards);
         Assert.Equal((-5, "LowFundsIngredientsReward", true), (gift.id, gift.Name, gift.showNotification));

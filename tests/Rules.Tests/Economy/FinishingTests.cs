@@ -168,11 +168,11 @@ public class FinishingTests : EconomyTestBase
     [Fact]
     public void A_batch_brewed_through_its_stages_gets_25_rolls_per_station()
     {
-        var rolls = new int[4];
-        RulesHooks.ShowStaffFloatingText = (id, text, dy, rx, ry, scale) => rolls[id - 1]++;
+        var workers = new[] { SimContent.Brewer1, SimContent.Brewer2, SimContent.Brewer3, SimContent.Brewer4 };
         UseRandom(new SplitRandom(defaultValue: 0f) { RangeFallsBackToMin = true }); // every roll succeeds
-        var b = Game.Brew(SimContent.PaleRecipe, new[] { SimContent.Brewer1, SimContent.Brewer2, SimContent.Brewer3, SimContent.Brewer4 });
-        Assert.Equal(new[] { 25, 25, 25, 25 }, rolls);
+        var b = Game.Brew(SimContent.PaleRecipe, workers);
+        Assert.Equal(new[] { 25, 25, 25, 25 }, workers.Select(id => Rec.FloatingTexts.Count(t => t.EmployeeId == id)));
+        Assert.Equal(100, Rec.FloatingTexts.Count);
         Assert.Equal(EBatchState.PromptForAction, b.state);
         Assert.Equal(2f, b.monthsAtBrewEnd - b.monthsAtBrewStart, 2);
     }

@@ -319,7 +319,7 @@ public class MarketplaceTests : EconomyTestBase
         sold.salesRevenue = 50f;
         var old = OnSale(FinishedBatch(name: "008-A", units: 10f, supplyCost: 20), m, 5);
         old.monthsAtSaleStart = 1f; // shelf life 2 months: expired at month 3
-        RulesHooks.FrameTime = () => 100f;
+        Rec.Frame = 100f;
         var none = UseRandom(new ScriptedRandom());
 
         m.UpdateClient();
@@ -349,7 +349,7 @@ public class MarketplaceTests : EconomyTestBase
         batch.shelfLifeMonths = 1000f;
         UseRandom(new SplitRandom(defaultValue: 1f) { RangeFallsBackToMin = true });
         float seconds = Player.monthInSeconds * months / frames;
-        RulesHooks.FrameTime = () => seconds;
+        Rec.Frame = seconds;
         for (int i = 0; i < frames; i++)
             m.UpdateClient();
         Assert.Equal(visits, batch.GetNumCustomersShopped());
@@ -384,7 +384,7 @@ public class MarketplaceTests : EconomyTestBase
         Assert.Equal(4, m.researchData.monthCompetitorsPolled);
         Assert.Equal(2, updated.Count);
         Assert.Contains("Marketing research for [e79e00]Dive Bar[-] has completed!", Rec.BannerTexts);
-        Assert.Equal(RulesHooks.kDefaultBannerSeconds, Rec.Banners.Last().Seconds);
+        Assert.Equal(IRulesPresenter.kDefaultBannerSeconds, Rec.Banners.Last().Seconds);
     }
 
     [Fact]

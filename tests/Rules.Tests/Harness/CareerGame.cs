@@ -42,10 +42,10 @@ public sealed class CareerGame
             MetaTipManager.Instance.ShowTip(key);
         };
 
-        var career = new CareerRecorder();
+        var career = new CareerRecorder(recorder);
         career.Install();
         var game = new CareerGame(sim, career);
-        RulesHooks.RunEventsUpdate = game.UpdateEvents;
+        career.EventsUpdate = game.UpdateEvents;
         sim.EventsStep = game.UpdateEvents;
 
         foreach (int id in game.Player.staffIds)
@@ -101,7 +101,7 @@ public sealed class CareerGame
         {
             if (replacingEmployeeId != 0)
                 Player.FireStaffMember(Employee(replacingEmployeeId));
-            Player.HireStaffMember(employee, !RulesHooks.HireMenuChooseCharacter());
+            Player.HireStaffMember(employee, !RulesSeams.Presenter.Value.HireMenuChooseCharacter);
             hired = true;
         }
         var fee = MetaRewardManager.Instance.Get(employee.rewardId);

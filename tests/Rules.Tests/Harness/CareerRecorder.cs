@@ -7,7 +7,7 @@ namespace Vorn.Simulation;
 /// dialog (with its visibility, so the tip queue can be driven), the challenge alert, the save manager's
 /// requests and its switch, the end of a career, achievements, event announcements and list refreshes.
 /// </summary>
-public sealed class CareerRecorder
+public sealed class CareerRecorder : Vorn.Tests.Support.RulesRelay
 {
     public readonly record struct Alert(MetaChallenge Challenge, bool Recommended, bool Locked);
 
@@ -23,7 +23,7 @@ public sealed class CareerRecorder
     /// <summary>The tip on screen, or null; the rules see the tip dialog as visible while it is set.</summary>
     public MetaTip TipOnScreen;
 
-    public bool SaveEnabled = true;
+    bool _saveEnabled = true;
     public bool SpecialEnding;
     public int CareerEnds, ChallengeListRefreshes, EventListRefreshes, EventRuntimeUpdates, QueueEmptyActions;
     public bool ChallengesMenuCurrent;
@@ -42,51 +42,73 @@ public sealed class CareerRecorder
         MetaTipManager.Instance.ProcessQueue();
     }
 
-    public void Install()
+    /// <summary>Over the economy's recorder: what this one does not record goes to it.</summary>
+    public CareerRecorder(SimRecorder sim) : base(sim, sim) { }
+
+    /// <summary>Makes this recorder the rules' host and presenter and records the challenges and events lists' refreshes.</summary>
+    public new void Install()
     {
-        RulesHooks.TipModalVisible = () => TipOnScreen != null;
-        RulesHooks.ShowTipModal = tip =>
-        {
-            TipsShown.Add(tip);
-            TipOnScreen = tip;
-        };
-        RulesHooks.ShowChallengeAlert = (challenge, onFinish) =>
-        {
-            Alerts.Add(new Alert(challenge, challenge.recommended, challenge.Locked));
-            onFinish?.Invoke();
-        };
-        RulesHooks.ChallengeAlertAddOnQueueEmpty = action =>
-        {
-            QueueEmptyActions++;
-            action?.Invoke();
-        };
+        base.Install();
         RulesHooks.ChallengesMenuIsCurrent = () => ChallengesMenuCurrent;
         RulesHooks.ChallengesMenuUpdateListItems = () => ChallengeListRefreshes++;
         RulesHooks.EventsMenuUpdateListItems = () => EventListRefreshes++;
-        RulesHooks.OpenChallengesScreen = () => ScreensOpened.Add("Challenges");
-        RulesHooks.OpenEventsScreen = () => ScreensOpened.Add("Events");
-        RulesHooks.OpenEquipmentScreen = () => ScreensOpened.Add("Equipment");
-        RulesHooks.OpenStorageScreen = () => ScreensOpened.Add("Storage");
-        RulesHooks.ShowHireMenu = () => ScreensOpened.Add("Hire");
-        RulesHooks.ShowViewStaffMenu = () => ScreensOpened.Add("Staff");
-        RulesHooks.RevealAchievement = c => AchievementsRevealed.Add(c);
-        RulesHooks.UnlockAchievement = c => AchievementsUnlocked.Add(c);
-        RulesHooks.MessageQueueCount = () => MessagesQueued;
-        RulesHooks.AnnounceEvent = ev => EventsAnnounced.Add(ev);
-        RulesHooks.ChangeScene = scene => Scenes.Add(scene);
-        RulesHooks.SaveDirtyStores = () => SaveLog.Add(SaveEnabled ? "save" : "save refused");
-        RulesHooks.SaveAllStoresNow = () =>
-        {
-            SaveLog.Add(SaveEnabled ? "save all now" : "save all now refused");
-            OnSaveAllStoresNow?.Invoke();
-        };
-        RulesHooks.SaveEnabled = () => SaveEnabled;
-        RulesHooks.SetSaveEnabled = on =>
-        {
-            SaveEnabled = on;
-            SaveLog.Add(on ? "saving on" : "saving off");
-        };
-        RulesHooks.SetShowSpecialEnding = on => SpecialEnding = on;
-        RulesHooks.ShowCareerEnd = () => CareerEnds++;
     }
+
+    /// <summary>The event runtime's step the rules run at once (the career harness's).</summary>
+    public Action EventsUpdate;
+
+    /// <summary>Whether the hire screen lets the player choose a new game's first employee.</summary>
+    public bool ChooseCharacter;
+
+    public override bool TipModalVisible => TipOnScreen != null;
+
+    public override void ShowTipModal(MetaTip tip)
+    {
+        TipsShown.Add(tip);
+        TipOnScreen = tip;
+    }
+
+    public override void ShowChallengeAlert(MetaChallenge challenge, Action onFinish)
+    {
+        Alerts.Add(new Alert(challenge, challenge.recommended, challenge.Locked));
+        onFinish?.Invoke();
+    }
+
+    public override void ChallengeAlertAddOnQueueEmpty(Action action)
+    {
+        QueueEmptyActions++;
+        action?.Invoke();
+    }
+
+    public override void OpenChallengesScreen() => ScreensOpened.Add("Challenges");
+    public override void OpenEventsScreen() => ScreensOpened.Add("Events");
+    public override void OpenEquipmentScreen() => ScreensOpened.Add("Equipment");
+    public override void OpenStorageScreen() => ScreensOpened.Add("Storage");
+    public override void ShowHireMenu() => ScreensOpened.Add("Hire");
+    public override void ShowViewStaffMenu() => ScreensOpened.Add("Staff");
+    public override bool HireMenuChooseCharacter => ChooseCharacter;
+    public override void RevealAchievement(MetaChallenge c) => AchievementsRevealed.Add(c);
+    public override void UnlockAchievement(MetaChallenge c) => AchievementsUnlocked.Add(c);
+    public override int MessageQueueCount => MessagesQueued;
+    public override void AnnounceEvent(MetaEvent ev) => EventsAnnounced.Add(ev);
+    public override void RunEventsUpdate() => EventsUpdate?.Invoke();
+    public override void ChangeScene(EScene scene) => Scenes.Add(scene);
+    public override void SaveDirtyStores() => SaveLog.Add(_saveEnabled ? "save" : "save refused");
+
+    public override void SaveAllStoresNow()
+    {
+        SaveLog.Add(_saveEnabled ? "save all now" : "save all now refused");
+        OnSaveAllStoresNow?.Invoke();
+    }
+
+    public override bool SaveEnabled => _saveEnabled;
+
+    public override void SetSaveEnabled(bool on)
+    {
+        _saveEnabled = on;
+        SaveLog.Add(on ? "saving on" : "saving off");
+    }
+
+    public override void SetShowSpecialEnding(bool on) => SpecialEnding = on;
+    public override void ShowCareerEnd() => CareerEnds++;
 }

@@ -20,7 +20,6 @@ public sealed class SimGame : IBrewingRuntime
     public Action EventsStep;
 
     readonly Dictionary<int, SimWorker> _workers = new();
-    float _frameTime;
 
     SimGame(SimRecorder recorder, MetaPlayer player)
     {
@@ -56,7 +55,6 @@ public sealed class SimGame : IBrewingRuntime
         recorder.Install(progressionStandIns);
         if (progressionStandIns)
             SimProgression.Install(recorder);
-        RulesHooks.FrameTime = () => game._frameTime;
         BrewingLine.Runtime.Set(game);
         Qel.RandomSource.Current = new Qel.SystemRandom(1234);
         return game;
@@ -127,8 +125,8 @@ public sealed class SimGame : IBrewingRuntime
     void IBrewingRuntime.BatchFinished(MetaBeerBatch batch)
     {
         Finished.Add(batch);
-        RulesHooks.SetBannersEnabled(true);
-        RulesHooks.SetChallengeAlertEnabled(true);
+        RulesSeams.Presenter.Value.SetBannersEnabled(true);
+        RulesSeams.Presenter.Value.SetChallengeAlertEnabled(true);
     }
 
     /// <summary>
@@ -174,7 +172,7 @@ public sealed class SimGame : IBrewingRuntime
     /// <summary>One unpaused frame: level time, the clock, the brewing line, marketplaces, events (when set), then the deferred calls.</summary>
     public void Step(float seconds)
     {
-        _frameTime = seconds;
+        Recorder.Frame = seconds;
         Qel.LevelClock.Advance(seconds);
         Player.AddGameTime(seconds, false);
         BrewingLine.Instance.Update();

@@ -7,7 +7,7 @@ namespace Vorn.Simulation;
 /// dialogs, sounds, floating texts, tips, speech, story pages, challenge evaluations and rewards.
 /// A quiet recorder only counts, so a long simulation keeps no lists.
 /// </summary>
-public sealed class SimRecorder
+public sealed class SimRecorder : Vorn.Tests.Support.RulesStandIn
 {
     public readonly record struct Banner(string Text, float Seconds, Action OnTap);
     public readonly record struct FloatingText(int EmployeeId, string Text, float Rise, float SpreadX, float SpreadY, float Scale);
@@ -43,7 +43,7 @@ public sealed class SimRecorder
     /// <summary>The screen the rules see as current.</summary>
     public RulesMenu Menu = RulesMenu.InGameView;
     public bool MarketplaceMenuVisible;
-    public bool PurchaseIngredientsModalVisible;
+    public bool PurchaseModalShown;
     /// <summary>What the item shop's offers answer.</summary>
     public bool ItemShopHasWares;
 
@@ -57,56 +57,64 @@ public sealed class SimRecorder
     public int EvaluationsOf<T>() => Evaluations.Count(e => e.Kind == typeof(T));
 
     /// <summary>
-    /// Puts the recording delegates in place of the rules' screen, scene and story hooks; with
-    /// <paramref name="progression"/> also in place of challenge evaluation and tips (which then only record).
+    /// Makes this recorder the rules' host and presenter and puts recording delegates in place of the rules' remaining
+    /// screen hooks; with <paramref name="progression"/> also in place of challenge evaluation and tips (which then
+    /// only record).
     /// </summary>
     public void Install(bool progression = true)
     {
-        RulesHooks.ShowBanner = (text, seconds, onTap) =>
-        {
-            BannerCount++;
-            if (!Quiet)
-                Banners.Add(new Banner(text, seconds, onTap));
-        };
-        RulesHooks.SetBannersEnabled = on => { if (!Quiet) BannersEnabled.Add(on); };
-        RulesHooks.SetChallengeAlertEnabled = on => { if (!Quiet) ChallengeAlertEnabled.Add(on); };
-        RulesHooks.ShowDialog = d =>
-        {
-            DialogCount++;
-            if (!Quiet)
-                Dialogs.Add(d);
-        };
-        RulesHooks.ShowInsufficientFunds = (text, skip) => { if (!Quiet) InsufficientFunds.Add(new FundsNotice(text, skip)); };
-        RulesHooks.PlaySfx = (name, pitch, variation, loop) => { if (!Quiet) Sounds.Add(new Sound(name, pitch, variation, loop)); };
-        RulesHooks.ShowStaffFloatingText = (id, text, rise, rx, ry, scale) => { if (!Quiet) FloatingTexts.Add(new FloatingText(id, text, rise, rx, ry, scale)); };
-        RulesHooks.StaffSpeak = (index, text, seconds) => { if (!Quiet) Speech.Add(new Line(index, text, seconds)); };
+        base.Install();
         if (progression)
         {
             RulesHooks.ShowTip = key => { if (!Quiet) Tips.Add(key); };
             RulesHooks.EvaluateChallenges = (kind, context) => { if (!Quiet) Evaluations.Add(new Evaluation(kind, context)); };
         }
-        RulesHooks.ShowMessages = (issuer, pages, onEnd) =>
-        {
-            if (!Quiet)
-                Stories.Add(new Story(issuer, pages, onEnd));
-            onEnd?.Invoke();
-        };
         RulesHooks.UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { if (!Quiet) FeedbackRefreshes.Add(new Feedback(id, onlyCounts)); };
-        RulesHooks.SaveWhenAppropriate = () => SaveRequests++;
-        RulesHooks.SpawnMouse = () => MiceSpawned++;
         RulesHooks.ResetCoinsTweenedPerSecond = () => CoinResets++;
-        RulesHooks.UpdateEquipment = () => EquipmentRedraws++;
-        RulesHooks.ShowItemShop = () => ItemShopsShown++;
-        RulesHooks.ItemShopPopulate = () => ItemShopHasWares;
-        RulesHooks.SubmitHighScoreBatchQuality = _ => QualityScores++;
-        RulesHooks.SubmitHighScoreBatchProfit = _ => ProfitScores++;
-        RulesHooks.CurrentMenu = () => Menu;
-        RulesHooks.GoToInGameView = () => { InGameViewRequests++; Menu = RulesMenu.InGameView; };
-        RulesHooks.OpenBrewMenu = () => { BrewMenuOpened++; Menu = RulesMenu.BrewMenu; };
-        RulesHooks.BrewMenuForceViewAndFillOfRecipe = r => { if (!Quiet) RecipesFilled.Add(r); };
-        RulesHooks.PurchaseIngredientsModalVisible = () => PurchaseIngredientsModalVisible;
-        RulesHooks.HidePurchaseIngredientsModal = () => { PurchaseModalHidden++; PurchaseIngredientsModalVisible = false; };
         RulesHooks.MarketplaceMenuVisible = () => MarketplaceMenuVisible;
-        RulesHooks.OpenMarketplacesScreen = (m, tab) => { if (!Quiet) MarketplaceScreens.Add((m, tab)); };
     }
+
+    public override void ShowBanner(string text, float seconds, Action onTap)
+    {
+        BannerCount++;
+        if (!Quiet)
+            Banners.Add(new Banner(text, seconds, onTap));
+    }
+
+    public override void SetBannersEnabled(bool on) { if (!Quiet) BannersEnabled.Add(on); }
+    public override void SetChallengeAlertEnabled(bool on) { if (!Quiet) ChallengeAlertEnabled.Add(on); }
+
+    public override void ShowDialog(RulesDialog d)
+    {
+        DialogCount++;
+        if (!Quiet)
+            Dialogs.Add(d);
+    }
+
+    public override void ShowInsufficientFunds(string text, bool skip) { if (!Quiet) InsufficientFunds.Add(new FundsNotice(text, skip)); }
+    public override void PlaySfx(string name, float pitch, float variation, bool loop) { if (!Quiet) Sounds.Add(new Sound(name, pitch, variation, loop)); }
+    public override void ShowStaffFloatingText(int id, string text, float rise, float rx, float ry, float scale) { if (!Quiet) FloatingTexts.Add(new FloatingText(id, text, rise, rx, ry, scale)); }
+    public override void StaffSpeak(int index, string text, float seconds) { if (!Quiet) Speech.Add(new Line(index, text, seconds)); }
+
+    public override void ShowMessages(IMessageIssuer issuer, string[] pages, Action onEnd)
+    {
+        if (!Quiet)
+            Stories.Add(new Story(issuer, pages, onEnd));
+        onEnd?.Invoke();
+    }
+
+    public override void SaveWhenAppropriate() => SaveRequests++;
+    public override void SpawnMouse() => MiceSpawned++;
+    public override void UpdateEquipment() => EquipmentRedraws++;
+    public override void ShowItemShop() => ItemShopsShown++;
+    public override bool ItemShopPopulate() => ItemShopHasWares;
+    public override void SubmitHighScoreBatchQuality(int quality) => QualityScores++;
+    public override void SubmitHighScoreBatchProfit(float profit) => ProfitScores++;
+    public override RulesMenu CurrentMenu => Menu;
+    public override void GoToInGameView() { InGameViewRequests++; Menu = RulesMenu.InGameView; }
+    public override void OpenBrewMenu() { BrewMenuOpened++; Menu = RulesMenu.BrewMenu; }
+    public override void BrewMenuForceViewAndFillOfRecipe(MetaRecipe r) { if (!Quiet) RecipesFilled.Add(r); }
+    public override bool PurchaseIngredientsModalVisible => PurchaseModalShown;
+    public override void HidePurchaseIngredientsModal() { PurchaseModalHidden++; PurchaseModalShown = false; }
+    public override void OpenMarketplacesScreen(MetaMarketplace m, MarketplaceTab tab) { if (!Quiet) MarketplaceScreens.Add((m, tab)); }
 }

@@ -91,6 +91,6 @@ public class CareerTests : ProgressionTestBase
         Assert.Single(volunteers);
         Assert.True(Game.Employee(SimContent.Brewer1).hireable);
         Assert.Equal(0, Player.numHires);
-        Assert.Equal(Player.staffIds, RulesHooks.StaffCharacterEmployeeIds());
+        Assert.Equal(Player.staffIds, RulesSeams.Host.Value.StaffCharacterEmployeeIds());
     }
 }

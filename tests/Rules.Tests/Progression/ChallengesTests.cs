@@ -186,9 +186,9 @@ public class ChallengesTests : ProgressionTestBase
         c.Visible = visible;
         if (pages)
             c.successMessages = new[] { "Well done." };
-        var order = new List<string>();
-        RulesHooks.ShowChallengeAlert = (ch, onFinish) => { order.Add("alert"); Career.Alerts.Add(new CareerRecorder.Alert(ch, ch.recommended, ch.Locked)); onFinish?.Invoke(); };
-        RulesHooks.ShowMessages = (issuer, list, onEnd) => { order.Add("pages"); Rec.Stories.Add(new SimRecorder.Story(issuer, list, onEnd)); onEnd?.Invoke(); };
+        var log = new AlertAndPagesOrder();
+        log.Install();
+        var order = log.Order;
 
         Store.EvaluateChallenges<MetaChallengeCurrency>(Player);
 
@@ -380,5 +380,23 @@ public class ChallengesTests : ProgressionTestBase
         c.secret = true;
         Assert.Equal("A secret prize.", c.GetRewardDescription());
         Assert.Equal("A prize.", c.GetRewardDescriptionWhenNotSecret());
+    }
+
+    /// <summary>Notes whether the alert or the pages came first, and lets both through to the recorders.</summary>
+    sealed class AlertAndPagesOrder : Vorn.Tests.Support.RulesRelay
+    {
+        public readonly List<string> Order = new();
+
+        public override void ShowChallengeAlert(MetaChallenge challenge, Action onFinish)
+        {
+            Order.Add("alert");
+            base.ShowChallengeAlert(challenge, onFinish);
+        }
+
+        public override void ShowMessages(IMessageIssuer issuer, string[] pages, Action onEnd)
+        {
+            Order.Add("pages");
+            base.ShowMessages(issuer, pages, onEnd);
+        }
     }
 }

@@ -338,7 +338,7 @@ public class RewardsTests : ProgressionTestBase
         Grant(Add(new MetaReward { id = 917, special = ESpecialRewardType.ToggleSlowMice }));
         Grant(MetaRewardManager.Instance.Get(917));
         Assert.Equal(new[] { "Mice are slower.", "Mice are faster." }, Rec.BannerTexts);
-        Assert.False(RulesHooks.OptionSlowMice());
+        Assert.False(RulesSeams.Host.Value.OptionSlowMice);
 
         var dynamic = new MetaEvent { id = 60, Name = "Pop-up", isDynamicEvent = true, Visible = true, numTimesOpened = 2, openAttempted = true,
             entries = new[] { new EventEntry() }, availableMessages = new[] { "A pop-up contest." } };

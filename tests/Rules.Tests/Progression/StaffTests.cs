@@ -104,7 +104,7 @@ public class StaffTests : ProgressionTestBase
     [Fact]
     public void ChoosingTheFirstCharacter_HiresWithoutBannerOrHireCount()
     {
-        RulesHooks.HireMenuChooseCharacter = () => true;
+        Career.ChooseCharacter = true;
         Player.FireStaffMember(Game.Employee(SimContent.Brewer4));
         Rec.Banners.Clear();
 
@@ -174,7 +174,7 @@ public class StaffTests : ProgressionTestBase
     public void FiringAnEmployeeWithoutACharacter_WarnsAndStillFires()
     {
         var e = Game.Employee(SimContent.Brewer1);
-        RulesHooks.RemoveStaffCharacter(e.id);
+        RulesSeams.Host.Value.RemoveStaffCharacter(e.id);
 
         Player.FireStaffMember(e);
 

@@ -118,7 +118,7 @@ public sealed class GameLifecycleTests
 
         var second = first.Reboot();
         var tips = new List<string>();
-        RulesHooks.ShowTipModal = tip => tips.Add(tip.key);
+        new TipsNoted(tips).Install();
         Assert.True(second.LoadGame(player.id));
         second.Seconds(1);
         Assert.True(second.DialogShown("careerCompleteBugModal"));
@@ -127,7 +127,7 @@ public sealed class GameLifecycleTests
         Assert.True(PlayersOnDisk(second).Single(p => p.id == player.id).careerComplete);
 
         using var third = second.Reboot();
-        RulesHooks.ShowTipModal = tip => tips.Add(tip.key);
+        new TipsNoted(tips).Install();
         Assert.True(third.LoadGame(player.id));
         third.Seconds(1);
         Assert.False(third.DialogShown("careerCompleteBugModal"));
@@ -250,5 +250,15 @@ public sealed class GameLifecycleTests
     public void Playthroughs_are_numbered_in_roman_numerals_up_to_ten(int playthru, string suffix)
     {
         Assert.Equal(suffix, VornMain.GetNameSuffix(playthru));
+    }
+
+    /// <summary>The tips the rules would show, noted instead.</summary>
+    sealed class TipsNoted : Vorn.Tests.Support.RulesRelay
+    {
+        readonly List<string> _keys;
+
+        public TipsNoted(List<string> keys) => _keys = keys;
+
+        public override void ShowTipModal(MetaTip tip) => _keys.Add(tip.key);
     }
 }

@@ -15,7 +15,7 @@ public sealed class WiringTests
         game.Seconds(1);
         Assert.False(game.Main.Paused);
         bool? openWhenPressed = null;
-        RulesHooks.ShowDialog(new RulesDialog("TestRulesDialog", "A Question", "Well?", 600f, 400f)
+        RulesSeams.Presenter.Value.ShowDialog(new RulesDialog("TestRulesDialog", "A Question", "Well?", 600f, 400f)
             .Button("No")
             .Button("Yes", () => openWhenPressed = UIManager.ModalShown));
 
@@ -40,7 +40,7 @@ public sealed class WiringTests
         Assert.Same(player, MetaPlayerManager.User);
         Assert.Equal(24, FrameworkSeams.Ui.Value.TutorialStep);
         Assert.Equal("Wired", FrameworkSeams.Story.Value.GameName);
-        Assert.Equal(player.staffIds, RulesHooks.StaffCharacterEmployeeIds());
+        Assert.Equal(player.staffIds, RulesSeams.Host.Value.StaffCharacterEmployeeIds());
         Assert.Equal("Brewer", FrameworkSeams.Story.Value.StaffFirstName(0));
         game.Options.sfxVolume = 0.3f;
         game.Options.backButtonGoesHome = false;
@@ -48,7 +48,7 @@ public sealed class WiringTests
         Assert.False(FrameworkSeams.Ui.Value.BackButtonGoesHome);
         Assert.True(FrameworkSeams.Host.Value.AnalyticsEnabled);
 
-        RulesHooks.SetOptionSlowMice(true);
+        RulesSeams.Host.Value.SetOptionSlowMice(true);
         Assert.True(game.Options.slowMice && game.Options.Dirty);
     }
 

@@ -129,18 +129,27 @@ public sealed class GameHarness : IDisposable
             int tick = options.RandomSeed.Value;
             RulesHooks.MillisecondTicks = () => tick++;
         }
-        var showBanner = RulesHooks.ShowBanner;
-        RulesHooks.ShowBanner = (text, seconds, onTap) =>
+        new BannerLog(Banners).Install();
+    }
+
+    /// <summary>The rules' banners, their texts noted on their way to the real screens.</summary>
+    sealed class BannerLog : Vorn.Tests.Support.RulesRelay
+    {
+        readonly List<string> _texts;
+
+        public BannerLog(List<string> texts) => _texts = texts;
+
+        public override void ShowBanner(string text, float seconds, Action onTap)
         {
-            Banners.Add(text);
-            showBanner(text, seconds, onTap);
-        };
-        var showBannerWithSfx = RulesHooks.ShowBannerWithSfx;
-        RulesHooks.ShowBannerWithSfx = (text, seconds, onTap, sfx) =>
+            _texts.Add(text);
+            base.ShowBanner(text, seconds, onTap);
+        }
+
+        public override void ShowBannerWithSfx(string text, float seconds, Action onTap, string sfx)
         {
-            Banners.Add(text);
-            showBannerWithSfx(text, seconds, onTap, sfx);
-        };
+            _texts.Add(text);
+            base.ShowBannerWithSfx(text, seconds, onTap, sfx);
+        }
     }
 
     /// <summary>Boots the game (start-up runs with the first frame, which this runs too).</summary>

@@ -52,7 +52,7 @@ public sealed class MiceTests
     {
         using var game = SceneWorld.Start();
         var scene = SceneWorld.Scene;
-        RulesHooks.SetOptionSlowMice(true);
+        RulesSeams.Host.Value.SetOptionSlowMice(true);
         game.User.mouseOutfitId = SceneWorld.MouseHatOutfit;
 
         for (int i = 0; i < 20; i++)

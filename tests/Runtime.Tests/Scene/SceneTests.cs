@@ -177,10 +177,10 @@ public sealed class SceneTests
         using var game = SceneWorld.Start();
         var c = SceneWorld.Character(2);
 
-        RulesHooks.StaffSpeak(2, "Why aren't we brewing?", 5f);
-        RulesHooks.StaffSpeak(7, "Nobody says this.", 5f);
-        RulesHooks.ShowStaffFloatingText(c.metaEmployee.id, "+12", 40f, 0f, 0f, 30f);
-        RulesHooks.ShowStaffFloatingText(12345, "+1", 40f, 0f, 0f, 30f);
+        RulesSeams.Host.Value.StaffSpeak(2, "Why aren't we brewing?", 5f);
+        RulesSeams.Host.Value.StaffSpeak(7, "Nobody says this.", 5f);
+        RulesSeams.Host.Value.ShowStaffFloatingText(c.metaEmployee.id, "+12", 40f, 0f, 0f, 30f);
+        RulesSeams.Host.Value.ShowStaffFloatingText(12345, "+1", 40f, 0f, 0f, 30f);
 
         Assert.Equal("Why aren't we brewing?", c.SpeechText);
         var shown = game.Main.floatingTextPool.GetItems(t => !t.Available).ToArray();

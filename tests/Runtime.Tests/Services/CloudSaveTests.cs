@@ -40,7 +40,7 @@ public class CloudSaveTests : ServiceTestBase
 
     public CloudSaveTests()
     {
-        RulesHooks.ShowBanner = (text, seconds, onTap) => _banners.Add(text);
+        new BannersNoted(_banners).Install();
         _frontEnd = Vorn.Tests.Support.FrontEndStandIn.Wire().Calls;
     }
 
@@ -346,5 +346,15 @@ public class CloudSaveTests : ServiceTestBase
         Assert.Equal(succeeds ? 2.5f : 0f, social.VerifiedSavedFileMonths);
         Assert.Equal(0, social.SlotSavesPending);
         Assert.Contains("buttons", _frontEnd);
+    }
+
+    /// <summary>The banners the cloud save shows, noted.</summary>
+    sealed class BannersNoted : Vorn.Tests.Support.RulesStandIn
+    {
+        readonly List<string> _texts;
+
+        public BannersNoted(List<string> texts) => _texts = texts;
+
+        public override void ShowBanner(string text, float seconds, Action onTap) => _texts.Add(text);
     }
 }

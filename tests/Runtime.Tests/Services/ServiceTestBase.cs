@@ -14,6 +14,8 @@ public abstract class ServiceTestBase : IDisposable
     protected readonly string Folder;
     protected readonly LogRecorder Log;
     protected readonly RecordingGameService Service = new();
+    /// <summary>The game and screens above the rules, standing in quietly (a test may install its own over them).</summary>
+    protected readonly Vorn.Tests.Support.RulesStandIn Rules;
 
     protected ServiceTestBase()
     {
@@ -22,6 +24,7 @@ public abstract class ServiceTestBase : IDisposable
         Vorn.Tests.Support.FrameworkStandIns.Wire();
         DataReset.ResetAll();
         RulesHooks.ResetAll();
+        Rules = Vorn.Tests.Support.RulesStandIn.Wire();
         Folder = GameHarness.NewTempFolder("services");
         AppStorage.Override = Folder;
         // Nothing a test writes may reach the player's own storage folder.

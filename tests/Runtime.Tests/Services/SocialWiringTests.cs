@@ -55,8 +55,8 @@ public class SocialWiringTests
         service.Calls.Clear();
 
         game.Main.CheckAllChallenges();
-        RulesHooks.SubmitHighScoreBatchQuality(321);
-        RulesHooks.SubmitHighScoreBatchProfit(45.7f);
+        RulesSeams.Host.Value.SubmitHighScoreBatchQuality(321);
+        RulesSeams.Host.Value.SubmitHighScoreBatchProfit(45.7f);
         SocialManager.Instance.SubmitHighScoreGameCompletion(false, 10f);
 
         Assert.Equal(new[] { "unlock:" + FirstStepsAchievement, "score:lb_quality=321", "score:lb_profit=45", "score:lb_career=4000" },

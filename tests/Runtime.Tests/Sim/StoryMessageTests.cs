@@ -113,9 +113,9 @@ public sealed class StoryMessageTests
     {
         var (game, _) = SimWorld.Start();
         using var __ = game;
-        RulesHooks.SetBannersEnabled(false);
+        RulesSeams.Presenter.Value.SetBannersEnabled(false);
 
-        EventManager.Instance.ShowMessages(withIssuer ? new Issuer("Nothing") : null, pages, () => RulesHooks.SetBannersEnabled(true));
+        EventManager.Instance.ShowMessages(withIssuer ? new Issuer("Nothing") : null, pages, () => RulesSeams.Presenter.Value.SetBannersEnabled(true));
 
         Assert.True(NotificationBanner.Instance.Enabled, why);
         Assert.False(EventManager.Instance.ShowingMessages);
@@ -167,7 +167,7 @@ public sealed class StoryMessageTests
         if (pagesPlay)
         {
             Assert.False(NotificationBanner.Instance.Enabled);
-            RulesHooks.ShowBanner("Meanwhile", 2.6f, null);
+            RulesSeams.Presenter.Value.ShowBanner("Meanwhile", 2.6f, null);
             var pages = ReadAll(game, _ =>
             {
                 Assert.False(NotificationBanner.Instance.Enabled);

@@ -38,8 +38,7 @@ public sealed class TutorialWorld : IDisposable
         targets.Background = Controls["background"];
         targets.CraftYieldPlus = Controls["plus"];
         targets.BrewButton = Controls["brew"];
-        RulesHooks.OpenMarketplacesScreen = (m, tab) => Calls.Add("marketplaces opened on " + tab);
-        RulesHooks.ShowBatchSalesInfo = b => Calls.Add("batch detail on sales of " + b?.Name);
+        new ScreensNoted(Calls).Install();
     }
 
     /// <summary>Boots and starts a first game with its four staff whose tutorial has not begun (content changed first).</summary>
@@ -109,4 +108,15 @@ public sealed class TutorialWorld : IDisposable
     }
 
     public void Dispose() => Game.Dispose();
+
+    /// <summary>The marketplaces screen and the batch detail dialog the tutorial opens, noted instead.</summary>
+    sealed class ScreensNoted : Vorn.Tests.Support.RulesRelay
+    {
+        readonly List<string> _calls;
+
+        public ScreensNoted(List<string> calls) => _calls = calls;
+
+        public override void OpenMarketplacesScreen(MetaMarketplace marketplace, MarketplaceTab tab) => _calls.Add("marketplaces opened on " + tab);
+        public override void ShowBatchSalesInfo(MetaBeerBatch batch) => _calls.Add("batch detail on sales of " + batch?.Name);
+    }
 }

@@ -60,7 +60,7 @@ public class BatchLessonsTests
         using var _ = game;
         var lessons = TutorialManager.Instance;
         // The sale has begun: the terms of sale show the batch's sales and move the lesson on.
-        RulesHooks.ShowBatchSalesInfo(batch);
+        RulesSeams.Presenter.Value.ShowBatchSalesInfo(batch);
         lessons.Advance();
         game.Frames(2);
         Assert.Equal(ETutorialStep.ClickBatchDetailX, lessons.SessionTutorialStep);

@@ -39,8 +39,7 @@ public sealed class BatchWorld : IDisposable
             Tips.Add(key);
             showTip(key);
         };
-        RulesHooks.CurrentMenu = () => CurrentMenu;
-        RulesHooks.OpenMarketplacesScreen = (m, tab) => Calls.Add("OpenMarketplaces");
+        new ScreensAnswered(this).Install();
         RulesHooks.MarketplaceMenuUpdateBatchInfo = () => Calls.Add("UpdateBatchInfo");
     }
 
@@ -125,4 +124,15 @@ public sealed class BatchWorld : IDisposable
     public IEnumerable<string> SoundsSince(int mark) => Game.Sounds.Skip(mark);
 
     public void Dispose() => Game.Dispose();
+
+    /// <summary>The screen the rules see as current is the world's; the marketplaces screen is noted instead of opened.</summary>
+    sealed class ScreensAnswered : Vorn.Tests.Support.RulesRelay
+    {
+        readonly BatchWorld _world;
+
+        public ScreensAnswered(BatchWorld world) => _world = world;
+
+        public override RulesMenu CurrentMenu => _world.CurrentMenu;
+        public override void OpenMarketplacesScreen(MetaMarketplace marketplace, MarketplaceTab tab) => _world.Calls.Add("OpenMarketplaces");
+    }
 }

@@ -210,7 +210,7 @@ public class RecipePageTests
     {
         using var world = new BrewWorld();
         var menu = world.Open();
-        RulesHooks.BrewMenuForceViewAndFillOfRecipe(BrewWorld.Recipe(HarnessContent.StoutRecipe));
+        RulesSeams.Presenter.Value.BrewMenuForceViewAndFillOfRecipe(BrewWorld.Recipe(HarnessContent.StoutRecipe));
 
         var row = Row(menu, HarnessContent.StoutRecipe);
         Assert.Same(row, menu.RecipeListItemBeingViewed);
@@ -218,8 +218,8 @@ public class RecipePageTests
         Assert.Same(row, RecipeListItem.ExpandedItem);
         Assert.Equal(BrewWorld.StoutGrid, menu.GridItemIds);
         Assert.Equal(RecipeListItem.kFillText, row.ButtonLabel.Text);
-        Assert.Equal(RulesMenu.BrewMenu, RulesHooks.CurrentMenu());
-        Assert.False(RulesHooks.PurchaseIngredientsModalVisible());
+        Assert.Equal(RulesMenu.BrewMenu, RulesSeams.Presenter.Value.CurrentMenu);
+        Assert.False(RulesSeams.Presenter.Value.PurchaseIngredientsModalVisible);
     }
 
     [Theory]
@@ -372,8 +372,8 @@ public class RecipePageTests
     {
         using var world = new BrewWorld();
         // The low-funds rescue opens the wizard and fills it before the wizard has drawn a frame.
-        RulesHooks.OpenBrewMenu();
-        RulesHooks.BrewMenuForceViewAndFillOfRecipe(BrewWorld.Recipe(HarnessContent.PaleRecipe));
+        RulesSeams.Presenter.Value.OpenBrewMenu();
+        RulesSeams.Presenter.Value.BrewMenuForceViewAndFillOfRecipe(BrewWorld.Recipe(HarnessContent.PaleRecipe));
         world.Seconds(0.5f);
         Assert.Equal(BrewWorld.PaleGrid, BrewMenu.Instance.GridItemIds);
         Assert.Equal(1, BrewMenu.Instance.GetItemUseCount(10));

@@ -401,10 +401,10 @@ public class MarketplaceMenuTests
     public void The_rules_open_the_screen_on_a_marketplace_and_a_tab()
     {
         using var world = new MarketWorld();
-        RulesHooks.OpenMarketplacesScreen(MarketWorld.Market(MarketWorld.TwelveBells), MarketplaceTab.Customers);
+        RulesSeams.Presenter.Value.OpenMarketplacesScreen(MarketWorld.Market(MarketWorld.TwelveBells), MarketplaceTab.Customers);
         var menu = MarketplaceMenu.Instance;
         Assert.Same(menu, UIManager.CurrentMenu);
-        Assert.Equal(RulesMenu.Marketplaces, RulesHooks.CurrentMenu());
+        Assert.Equal(RulesMenu.Marketplaces, RulesSeams.Presenter.Value.CurrentMenu);
         Assert.Equal(MarketWorld.TwelveBells, menu.SelectedItem.Marketplace.id);
         Assert.Same(menu.MiddleTab, menu.ActiveTab);
         Assert.True(menu.CustomersPage.ActiveSelf);

@@ -155,7 +155,7 @@ public class StorageMenuTests
         var menu = world.OpenStorage();
         var old = world.AddBatch("005-A", storageSlot: 3);
         var rest = world.AddBatch("005-B");
-        RulesHooks.StorageRepopulateSlot(old, rest);
+        RulesSeams.Presenter.Value.StorageRepopulateSlot(old, rest);
         Assert.Equal(3, rest.storageSlot);
 
         var lost = world.AddBatch("006-A");

@@ -16,7 +16,7 @@ public class GameOverAndCreditsTests
     {
         world.User.careerComplete = true;
         SaveManager.Instance.SwitchSavingOff();
-        RulesHooks.ShowCareerEnd();
+        RulesSeams.Presenter.Value.ShowCareerEnd();
         world.Seconds(0.5f);
     }
 

@@ -75,8 +75,8 @@ public class EquipmentMenuTests
         using var world = new StaffWorld();
         var menu = Open(world);
         float coins = world.User.softCash;
-        int scenes = 0;
-        RulesHooks.UpdateEquipment = () => scenes++;
+        var redraws = new EquipmentRedraws();
+        redraws.Install();
         Row(menu, StaffWorld.Sanitiser).ButtonClicked(null);
 
         var sanitiser = MetaEquipmentManager.Instance.Get(StaffWorld.Sanitiser);
@@ -86,7 +86,7 @@ public class EquipmentMenuTests
         // The purchase also checks the miscellaneous challenges: the finished lessons' challenge pays its prize.
         Assert.False(MetaChallengeManager.Instance.Get(HarnessContent.ChallengeFirstSteps).Locked);
         Assert.Equal(coins - StaffWorld.SanitiserPrice + 25, world.User.softCash);
-        Assert.True(scenes > 0);
+        Assert.True(redraws.Count > 0);
         Assert.Equal("IN USE", Row(menu, StaffWorld.Sanitiser).PriceText);
         Assert.False(Row(menu, StaffWorld.Sanitiser).ButtonShown);
         Assert.Equal("USE", Row(menu, StaffWorld.Bucket).ButtonText);
@@ -125,5 +125,13 @@ public class EquipmentMenuTests
         int pooled = 0;
         menu.itemPool.ForEach(_ => pooled++);
         Assert.Equal(rows, pooled);
+    }
+
+    /// <summary>Counts the rules' requests to redraw the scene's equipment.</summary>
+    sealed class EquipmentRedraws : Vorn.Tests.Support.RulesRelay
+    {
+        public int Count;
+
+        public override void UpdateEquipment() => Count++;
     }
 }

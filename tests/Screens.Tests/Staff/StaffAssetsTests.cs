@@ -50,17 +50,17 @@ public class StaffAssetsTests
     public void The_wiring_sends_the_rules_banners_and_the_finished_batch_dialog_to_these_screens()
     {
         using var world = new StaffWorld();
-        RulesHooks.ShowHireMenu();
+        RulesSeams.Presenter.Value.ShowHireMenu();
         world.Seconds(0.5f);
         Assert.Same(HireMenu.Instance, UIManager.CurrentMenu);
         Assert.True(HireMenu.Instance.Hiring);
 
-        RulesHooks.ShowViewStaffMenu();
+        RulesSeams.Presenter.Value.ShowViewStaffMenu();
         world.Seconds(0.5f);
         Assert.False(HireMenu.Instance.Hiring);
         Assert.Equal(world.User.staffIds, HireMenu.Instance.EmployeeIds);
 
-        RulesHooks.OpenEquipmentScreen();
+        RulesSeams.Presenter.Value.OpenEquipmentScreen();
         world.Seconds(0.5f);
         Assert.Same(EquipmentMenu.Instance, UIManager.CurrentMenu);
 
@@ -70,8 +70,8 @@ public class StaffAssetsTests
         Assert.Same(staff, LevelUpModal.Instance.Employee);
         LevelUpModal.Instance.Hide();
 
-        Assert.False(RulesHooks.HireMenuChooseCharacter());
+        Assert.False(RulesSeams.Presenter.Value.HireMenuChooseCharacter);
         HireMenu.Instance.ChooseCharacter = true;
-        Assert.True(RulesHooks.HireMenuChooseCharacter());
+        Assert.True(RulesSeams.Presenter.Value.HireMenuChooseCharacter);
     }
 }

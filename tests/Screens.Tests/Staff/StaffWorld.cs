@@ -56,8 +56,7 @@ public sealed class StaffWorld : IDisposable
         NotificationBanner.Instance.CancelShowing();
         Game.Seconds(0.5f);
 
-        RulesHooks.OpenMarketplacesScreen = (m, tab) => Calls.Add("OpenMarketplaces");
-        RulesHooks.OpenStorageScreen = () => Calls.Add("OpenStorage");
+        new MarketScreensNoted(Calls).Install();
     }
 
     /// <summary>The content rows the staff tests work on.</summary>
@@ -186,4 +185,15 @@ public sealed class StaffWorld : IDisposable
     public IReadOnlyList<string> SoundsSince(int mark) => Game.Sounds.Skip(mark).ToList();
 
     public void Dispose() => Game.Dispose();
+
+    /// <summary>The marketplaces and storage screens the rules or the staff screens would open, noted instead.</summary>
+    sealed class MarketScreensNoted : Vorn.Tests.Support.RulesRelay
+    {
+        readonly List<string> _calls;
+
+        public MarketScreensNoted(List<string> calls) => _calls = calls;
+
+        public override void OpenMarketplacesScreen(MetaMarketplace marketplace, MarketplaceTab tab) => _calls.Add("OpenMarketplaces");
+        public override void OpenStorageScreen() => _calls.Add("OpenStorage");
+    }
 }

@@ -107,7 +107,7 @@ public sealed partial class VornMain
         NotificationBanner.Instance.ClearQueue();
         NotificationBanner.Instance.Enabled = true;
         RuntimeSeams.Screens.Value.ClearChallengeAlertQueue();
-        RulesHooks.SetChallengeAlertEnabled(true);
+        RulesSeams.Presenter.Value.SetChallengeAlertEnabled(true);
 
         foreach (var batch in MetaBeerBatchManager.Instance.Data)
         {
@@ -257,17 +257,17 @@ public sealed partial class VornMain
         foreach (var challenge in MetaChallengeManager.Instance.Data)
         {
             if (!challenge.Locked)
-                RulesHooks.UnlockAchievement(challenge);
+                SocialManager.Instance.UnlockAchievement(challenge);
             else if (!challenge.secret)
-                RulesHooks.RevealAchievement(challenge);
+                SocialManager.Instance.RevealAchievement(challenge);
         }
         var batches = MetaBeerBatchManager.Instance;
         var bestProfit = batches.HighestProfitBatch;
         if (bestProfit != null)
-            RulesHooks.SubmitHighScoreBatchProfit(bestProfit.GetProfit());
+            SocialManager.Instance.SubmitHighScoreBatchProfit(bestProfit.GetProfit());
         var bestQuality = batches.HighestQualityBatch;
         if (bestQuality != null)
-            RulesHooks.SubmitHighScoreBatchQuality(bestQuality.quality);
+            SocialManager.Instance.SubmitHighScoreBatchQuality(bestQuality.quality);
         SocialManager.Instance.SetPlayerScoresAndAchievementsNeedSubmitting(user.id, false);
         if (user.careerComplete)
             SocialManager.Instance.SubmitHighScoreGameCompletion(user.playthru != 1, user.monthsAtCompletion);

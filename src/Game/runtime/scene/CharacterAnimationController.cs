@@ -386,7 +386,7 @@ public sealed class CharacterAnimationController : Component
                 if (user != null)
                     batch.monthsAtBrewStart = user.GetMonths();
                 MetaBeerBatchManager.Instance.Dirty = true;
-                RulesHooks.SaveWhenAppropriate?.Invoke();
+                SaveManager.Instance.SaveWhenAppropriate();
                 break;
             case EWorkStation.Mashing when batch.state == EBatchState.MashingBoiling:
                 _character.Speak("Into the mash tun!");

@@ -146,7 +146,7 @@ public sealed class CharacterMouse : CharacterBase
                 recipe.Locked = false;
                 recipe.isNewToUser = true;
                 recipe.sortOrderZeroIsFirst = (int)MathF.Round(player?.GetMonths() ?? 0f, MidpointRounding.ToEven);
-                RulesHooks.ShowBanner(string.Format("New Recipe: {0} Discovered!", recipe.Name), RulesHooks.kDefaultBannerSeconds, null);
+                RulesSeams.Presenter.Value.ShowBanner(string.Format("New Recipe: {0} Discovered!", recipe.Name), IRulesPresenter.kDefaultBannerSeconds, null);
                 scraps.MarkFinished(recipe.id);
                 MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeRecipe>();
             }
@@ -155,7 +155,7 @@ public sealed class CharacterMouse : CharacterBase
                 recipes.ClearSessionScrapDescription(recipe.id);
             }
             recipes.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
+            SaveManager.Instance.SaveWhenAppropriate();
             return new MetaReward
             {
                 id = -3,

@@ -367,7 +367,7 @@ public abstract class SceneBase : IBrewingScene
         var c = mouse.controller;
         if (c == null)
             return;
-        if (RulesHooks.OptionSlowMice())
+        if (OptionsManager.Instance.slowMice)
             c.SetMovementCapabilities(Utils.RandomRange(120f, 350f), 3000f);
         else
             c.SetMovementCapabilities(Utils.RandomRange(350f, 500f), 5000f);

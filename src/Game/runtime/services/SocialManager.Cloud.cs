@@ -624,7 +624,7 @@ public sealed partial class SocialManager
     {
         if (_deleting && slot == 0)
         {
-            RulesHooks.SetBannersEnabled(true);
+            RulesSeams.Presenter.Value.SetBannersEnabled(true);
             if (success)
             {
                 ShowBanner("Game deleted from the cloud.");
@@ -651,7 +651,7 @@ public sealed partial class SocialManager
         if (--_slotSavesPending > 0)
             return;
 
-        RulesHooks.SetBannersEnabled(true);
+        RulesSeams.Presenter.Value.SetBannersEnabled(true);
         SetIndicator(false);
         var header = _pendingCloudSaveHeader;
         if (_cloudSaveSuccessful && header?.player != null)
@@ -703,7 +703,7 @@ public sealed partial class SocialManager
             main.CloudSaveIndicatorVisible = visible;
     }
 
-    static void ShowBanner(string text) => RulesHooks.ShowBanner(text, NotificationBanner.kDefaultShowDuration, null);
+    static void ShowBanner(string text) => RulesSeams.Presenter.Value.ShowBanner(text, NotificationBanner.kDefaultShowDuration, null);
 
     // The writing routine belongs to the root object, so it runs even while the game is paused.
     static void StartRoutine(IEnumerator routine)

@@ -82,12 +82,12 @@ public sealed class EventManager
     {
         if (ev == null)
             return;
-        RulesHooks.SetBannersEnabled(false);
+        RulesSeams.Presenter.Value.SetBannersEnabled(false);
         if (ev.availableMessages != null && ev.availableMessages.Length > 0 && ev.numTimesOpened < 2)
         {
             ShowMessages(ev, ev.availableMessages, () =>
             {
-                RulesHooks.SetBannersEnabled(true);
+                RulesSeams.Presenter.Value.SetBannersEnabled(true);
                 ShowEventAvailableBanner(ev);
                 // One call for both, so the events tip always comes first (the tip queue keeps the order).
                 Utils.CallLater(() =>
@@ -100,15 +100,15 @@ public sealed class EventManager
         }
         else
         {
-            RulesHooks.SetBannersEnabled(true);
+            RulesSeams.Presenter.Value.SetBannersEnabled(true);
             ShowEventAvailableBanner(ev);
             RulesHooks.ShowTip("events");
         }
     }
 
     static void ShowEventAvailableBanner(MetaEvent ev) =>
-        RulesHooks.ShowBannerWithSfx(string.Format("Event available: {0}", ev.Name), RulesHooks.kDefaultBannerSeconds,
-            () => RulesHooks.OpenEventsScreen(), "notification_5");
+        RulesSeams.Presenter.Value.ShowBannerWithSfx(string.Format("Event available: {0}", ev.Name), IRulesPresenter.kDefaultBannerSeconds,
+            () => RulesSeams.Presenter.Value.OpenEventsScreen(), "notification_5");
 
     /// <summary>Shows the page at the current index in the message dialog; the button advances.</summary>
     public void ShowMessage()

@@ -189,7 +189,7 @@ public sealed partial class TutorialManager
             return;
 
         MakeMusicVolumeButton();
-        RulesHooks.ShowBanner(kResumingBanner, RulesHooks.kDefaultBannerSeconds, null);
+        RulesSeams.Presenter.Value.ShowBanner(kResumingBanner, IRulesPresenter.kDefaultBannerSeconds, null);
 
         switch (SessionTutorialStep)
         {
@@ -205,26 +205,26 @@ public sealed partial class TutorialManager
             case ETutorialStep.SendToMarket:
                 if (!ChooseFirstBatchForSale())
                     return;
-                RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None);
+                RulesSeams.Presenter.Value.OpenMarketplacesScreen(null, MarketplaceTab.None);
                 Advance();
                 break;
             case ETutorialStep.ClickDoResearchFromMenu:
                 if (!ChooseFirstBatchForSale())
                     return;
-                RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None);
+                RulesSeams.Presenter.Value.OpenMarketplacesScreen(null, MarketplaceTab.None);
                 HandleCurrentStep();
                 break;
             case ETutorialStep.ClickSellBatch:
                 if (!ChooseFirstBatchForSale())
                     return;
-                RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.Customers);
+                RulesSeams.Presenter.Value.OpenMarketplacesScreen(null, MarketplaceTab.Customers);
                 HandleCurrentStep();
                 break;
             case ETutorialStep.ClickBatchDetailX:
                 var batch = FirstBatchOrSkip();
                 if (batch == null)
                     return;
-                RulesHooks.ShowBatchSalesInfo(batch);
+                RulesSeams.Presenter.Value.ShowBatchSalesInfo(batch);
                 HandleCurrentStep();
                 break;
             default:
@@ -413,7 +413,7 @@ public sealed partial class TutorialManager
             case ETutorialStep.DoneNewUserTutorial:
                 VornMain.Instance?.SetPause(VornMain.kPauseSystem, true);
                 Targets.SetTopBarMainButtonVisible(true);
-                RulesHooks.SetBannersEnabled(false);
+                RulesSeams.Presenter.Value.SetBannersEnabled(false);
                 ShowText("End of Tutorial", "Use profit gained from sales to improve your brewery with new Employees, Recipes, Equipment, and Marketplaces.\n\n[e79e00]When unsure what to do next, try checking Menu > Challenges.[-]", EAnchorSide.Center, 0f, 0f, "Okay", () =>
                 {
                     HideText();
@@ -629,11 +629,11 @@ public sealed partial class TutorialManager
         OptionsManager.Instance.automaticallyPause = true;
         OptionsManager.Instance.Dirty = true;
         SaveTutorialProgress();
-        RulesHooks.SetBannersEnabled(true);
+        RulesSeams.Presenter.Value.SetBannersEnabled(true);
         var user = MetaPlayerManager.User;
         if (user != null)
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeMisc>(user);
-        RulesHooks.SetChallengeAlertEnabled(true);
+        RulesSeams.Presenter.Value.SetChallengeAlertEnabled(true);
         OptionsManager.Instance.analyticsEnabled = analyticsEnabled;
         OptionsManager.Instance.Dirty = true;
     }

@@ -199,7 +199,7 @@ public sealed partial class BatchCompleteModal : ModalBase
             VornMain.Instance?.UpdatePauseIndicators();
 
         // The brewing runtime held banners and alerts back when the batch finished: they may show now.
-        RulesHooks.SetChallengeAlertEnabled(true);
+        RulesSeams.Presenter.Value.SetChallengeAlertEnabled(true);
         NotificationBanner.Instance.Enabled = true;
 
         // The dynamic events the finished batch's effects asked for.
@@ -208,7 +208,7 @@ public sealed partial class BatchCompleteModal : ModalBase
         {
             if (!EventCalendar.Instance.CreateDynamicEvent())
             {
-                RulesHooks.ShowBanner(kNoEventsLeftText, RulesHooks.kDefaultBannerSeconds, null);
+                RulesSeams.Presenter.Value.ShowBanner(kNoEventsLeftText, IRulesPresenter.kDefaultBannerSeconds, null);
                 break;
             }
         }
@@ -224,12 +224,12 @@ public sealed partial class BatchCompleteModal : ModalBase
         if (MetaPlayerManager.User?.tutorialStep == ETutorialStep.SendToMarket)
             TutorialManager.Instance.Advance();
         TermsOfSale.Instance.Batch = Batch;
-        if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
+        if (RulesSeams.Presenter.Value.CurrentMenu == RulesMenu.Marketplaces)
             RulesHooks.MarketplaceMenuUpdateBatchInfo();
         else
-            RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None);
-        if (RulesHooks.PurchaseIngredientsModalVisible())
-            RulesHooks.HidePurchaseIngredientsModal();
+            RulesSeams.Presenter.Value.OpenMarketplacesScreen(null, MarketplaceTab.None);
+        if (RulesSeams.Presenter.Value.PurchaseIngredientsModalVisible)
+            RulesSeams.Presenter.Value.HidePurchaseIngredientsModal();
     }
 
     /// <summary>The storage screen opens (or refreshes, when it is open); the batch stays in the holding area.</summary>
@@ -240,8 +240,8 @@ public sealed partial class BatchCompleteModal : ModalBase
             StorageMenu.Existing?.Refresh();
         else
             UIManager.ChangeMenu(StorageMenu.Instance);
-        if (RulesHooks.PurchaseIngredientsModalVisible())
-            RulesHooks.HidePurchaseIngredientsModal();
+        if (RulesSeams.Presenter.Value.PurchaseIngredientsModalVisible)
+            RulesSeams.Presenter.Value.HidePurchaseIngredientsModal();
     }
 
     /// <summary>Refreshes every worker button in use without a new gain (the level-up dialog closed over this one).</summary>

@@ -21,8 +21,8 @@ public sealed partial class BatchDetailModal
         }
         Hide();
         TermsOfSale.Instance.Batch = batch;
-        if (RulesHooks.CurrentMenu() != RulesMenu.Marketplaces)
-            RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None);
+        if (RulesSeams.Presenter.Value.CurrentMenu != RulesMenu.Marketplaces)
+            RulesSeams.Presenter.Value.OpenMarketplacesScreen(null, MarketplaceTab.None);
     }
 
     public void RecycleButtonClicked(Node go)

@@ -298,7 +298,7 @@ public sealed partial class BrewRecipePage
         {
             bool wasFavorites = player.brewMenuRecipeView == EBrewMenuRecipeView.Favorites;
             player.brewMenuRecipeView = wasFavorites ? EBrewMenuRecipeView.Default : EBrewMenuRecipeView.Favorites;
-            RulesHooks.ShowBanner(wasFavorites ? kShowingAllRecipes : kHidingNonFavorites, kStarBannerSeconds, null);
+            RulesSeams.Presenter.Value.ShowBanner(wasFavorites ? kShowingAllRecipes : kHidingNonFavorites, kStarBannerSeconds, null);
             MetaPlayerManager.Instance.Dirty = true;
         }
         if (!IngredientsTabInFront)

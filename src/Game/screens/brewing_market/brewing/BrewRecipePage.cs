@@ -317,7 +317,7 @@ public sealed partial class BrewRecipePage
             store.Dirty = true;
             SaveManager.Instance.SaveWhenAppropriate();
             PopulateRecipes();
-            RulesHooks.ShowBanner(string.Format(kDiscoveredBannerFormat, recipe.Name), RulesHooks.kDefaultBannerSeconds, null);
+            RulesSeams.Presenter.Value.ShowBanner(string.Format(kDiscoveredBannerFormat, recipe.Name), IRulesPresenter.kDefaultBannerSeconds, null);
             RulesHooks.EvaluateChallenges(typeof(MetaChallengeRecipe), null);
         }
         ShowRecipeDetails(recipe);

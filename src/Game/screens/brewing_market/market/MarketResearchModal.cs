@@ -225,7 +225,7 @@ public sealed partial class MarketResearchModal : ModalBase
             return;
         if (user.softCash < _researchCost)
         {
-            RulesHooks.ShowInsufficientFunds(kNotEnoughCoinsText, true);
+            RulesSeams.Presenter.Value.ShowInsufficientFunds(kNotEnoughCoinsText, true);
             return;
         }
         Audio.Instance.PlaySfx("coins", 1f, 0f, false);

@@ -412,12 +412,12 @@ public sealed class DebugMenu : SubMenuBase<DebugMenu, SubMenuOptionButton>
         var set = MetaItemShopSetManager.Instance.Data.FirstOrDefault(s => s.items != null && s.items.Length > 0);
         if (set != null)
             set.Visible = true;
-        if (!RulesHooks.ItemShopPopulate())
+        if (!ItemShopModal.Instance.Populate())
             return;
         var issuer = new MetaEvent { Name = "ItemShopAppearance", messageTitle = "Z Appears!" };
         EventManager.Instance.ShowMessages(issuer,
             new[] { "[em]Your mysterious brewer friend Z has arrived, bringing with her various Recipe Modifiers for you to purchase.[-]" },
-            () => RulesHooks.ShowItemShop());
+            () => ItemShopModal.Instance.Show());
     }
 
     static void CoinsCheat(float coins)

@@ -95,7 +95,7 @@ public sealed partial class TipModal : ModalBase
         {
             _tip.Visible = false;
             MetaTipManager.Instance.Dirty = true;
-            RulesHooks.SaveWhenAppropriate();
+            SaveManager.Instance.SaveWhenAppropriate();
         }
         Hide();
     }

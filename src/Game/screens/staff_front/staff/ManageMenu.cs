@@ -36,9 +36,9 @@ public sealed class ManageMenu : SubMenuBase<ManageMenu, SubMenuOptionButton>
         go.Name = "ManageMenu";
         AddButton("View Staff", "ViewEmployees", _ => ShowViewStaffMenu());
         AddButton("Hire Staff", "AddEmployees", _ => ShowHireMenu());
-        AddButton("Marketplaces", "Marketplaces", _ => RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None));
+        AddButton("Marketplaces", "Marketplaces", _ => RulesSeams.Presenter.Value.OpenMarketplacesScreen(null, MarketplaceTab.None));
         AddButton("Equipment", "Equipment", _ => UIManager.ChangeMenu(EquipmentMenu.Instance));
-        AddButton("Storage", "Storage", _ => RulesHooks.OpenStorageScreen());
+        AddButton("Storage", "Storage", _ => RulesSeams.Presenter.Value.OpenStorageScreen());
         go.SetActive(false);
     }
 
