@@ -29,19 +29,19 @@ public static class BatchWorkerHelper
     {
         int i = statPointsPossible > 0 ? Rules.Round(10f / statPointsPossible * statPoints) : 1;
         i = Qel.Utils.Clamp(i, 1, 10);
-        return RulesHooks.QualityFormulae.accuracyFactors[i - 1];
+        return Qel.FormulaRecords.Quality.accuracyFactors[i - 1];
     }
 
     public static float GetQualityAddedLowerBound(int power)
     {
         power = Qel.Utils.Clamp(power, 1, 10);
-        return RulesHooks.QualityFormulae.powerLowerBoundFactors[power - 1];
+        return Qel.FormulaRecords.Quality.powerLowerBoundFactors[power - 1];
     }
 
     public static float GetQualityAddedUpperBound(int power)
     {
         power = Qel.Utils.Clamp(power, 1, 10);
-        return RulesHooks.QualityFormulae.powerUpperBoundFactors[power - 1];
+        return Qel.FormulaRecords.Quality.powerUpperBoundFactors[power - 1];
     }
 }
 

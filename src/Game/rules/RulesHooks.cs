@@ -99,14 +99,6 @@ public static partial class RulesHooks
 {
     static RulesHooks() => ResetAll();
 
-    // ----------------------------------------------------------------- formula records
-
-    /// <summary>The quality-roll tables (the root object's <c>qualityFormulae</c>).</summary>
-    public static Qel.DOQualityFormulae QualityFormulae;
-
-    /// <summary>The sale-scoring factors (the root object's <c>batchSaleFormulae</c>).</summary>
-    public static Qel.DOBatchSaleFormulae BatchSaleFormulae;
-
     // ----------------------------------------------------------------- root object and frame
 
     /// <summary>The duration of this frame in real seconds (the per-frame steps read it).</summary>
@@ -265,8 +257,6 @@ public static partial class RulesHooks
     /// <summary>Puts every hook back to its default and forgets the state the defaults keep.</summary>
     public static void ResetAll()
     {
-        QualityFormulae = new();
-        BatchSaleFormulae = new();
         FrameTime = () => 0f;
         StaffEmployees = DefaultStaffEmployees;
         SessionTutorialStep = () => MetaPlayerManager.User?.tutorialStep ?? ETutorialStep.NotBegun;
