@@ -338,7 +338,7 @@ public static partial class MetaBeerBatchExtensionsClient
         if (RulesHooks.CurrentMenu() != RulesMenu.InGameView || line.miceTipShownThisBatch)
             return;
         line.miceTipShownThisBatch = true;
-        RulesHooks.ShowTip("mice");
+        MetaTipManager.Instance.ShowTip("mice");
     }
 
     /// <summary>
@@ -454,7 +454,7 @@ public static partial class MetaBeerBatchExtensionsClient
         {
             batch.quality = roundedCap;
             if (batch.metaRecipeId != MetaRecipeManager.kTutorialRecipeId)
-                Qel.Utils.CallLater(() => RulesHooks.ShowTip("qualityCap"), 2f);
+                Qel.Utils.CallLater(() => MetaTipManager.Instance.ShowTip("qualityCap"), 2f);
         }
 
         batch.unitsYield = Rules.RoundF(batch.unitsYield);
@@ -473,7 +473,7 @@ public static partial class MetaBeerBatchExtensionsClient
         batch.storageSlot = MetaBeerBatch.kStorageSlotHolding;
 
         RulesHooks.SetChallengeAlertEnabled(false);
-        RulesHooks.EvaluateChallenges(typeof(MetaChallengeBeerBatch), batch);
+        MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeBeerBatch), batch);
         RulesHooks.SubmitHighScoreBatchQuality(batch.quality);
     }
 
@@ -508,11 +508,11 @@ public static partial class MetaBeerBatchExtensionsClient
             for (int i = 0; i < staff.Count; i++)
             {
                 if (staff[i] != null)
-                    labor += months * RulesHooks.GetCurrentSalary(staff[i]);
+                    labor += months * staff[i].GetCurrentSalary();
             }
         }
         batch.laborCost = labor;
         var recipe = batch.GetRecipe();
-        batch.supplyCost = recipe != null ? RulesHooks.GetEstimatedCost(recipe) : 0;
+        batch.supplyCost = recipe != null ? recipe.GetEstimatedCost() : 0;
     }
 }

@@ -417,7 +417,7 @@ public static partial class MetaMarketplaceExtensionsClient
                 EndSale(m, batch, EBatchState.Expired, kExpiredBanner);
             foreach (var batch in _soldOutBatches)
                 EndSale(m, batch, EBatchState.SoldOut, kSoldOutBanner);
-            RulesHooks.EvaluateChallenges(typeof(MetaChallengeSale), null);
+            MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeSale), null);
             _expiredBatches.Clear();
             _soldOutBatches.Clear();
         }
@@ -460,7 +460,7 @@ public static partial class MetaMarketplaceExtensionsClient
             MarketplaceTrading.Instance.RemoveBatchForSale(m.id, batch);
 
         var recipe = batch.GetRecipe();
-        var original = recipe != null ? RulesHooks.GetOriginalRecipe(recipe) : null;
+        var original = recipe != null ? recipe.GetOriginalRecipe() : null;
         string action = string.Format(Rules.Text, "{0}:{1}:p{2}", m.Name, original?.Name ?? recipe?.Name ?? "", batch.salePrice);
         string label = string.Format(Rules.Text, "Quality Tier {0}", Rules.Round(batch.quality / 50f) * 50);
         Qel.Analytics.TrackEvent("Batch Profit", action, label, Rules.Round(batch.GetProfit()), true);

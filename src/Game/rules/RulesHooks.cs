@@ -205,36 +205,6 @@ public static partial class RulesHooks
 
     public static Action ShowItemShop;
 
-    // ----------------------------------------------------------------- progression rules
-
-    /// <summary>Evaluates every challenge of one kind (a challenge class) with its context (may be null).</summary>
-    public static Action<Type, object> EvaluateChallenges;
-
-    public static Action<string> ShowTip;
-
-    /// <summary>Charges for and grants a reward record: (reward, on success, on failure).</summary>
-    public static Action<MetaReward, Action, Action> GetReward;
-
-    public static Func<MetaEmployee, int> GetCurrentSalary;
-
-    /// <summary>The estimated ingredient cost of a recipe, in coins.</summary>
-    public static Func<MetaRecipe, int> GetEstimatedCost;
-
-    /// <summary>The content recipe a (copied) recipe started from.</summary>
-    public static Func<MetaRecipe, MetaRecipe> GetOriginalRecipe;
-
-    /// <summary>(player, employee, could not pay the salary).</summary>
-    public static Action<MetaPlayer, MetaEmployee, bool> FireStaffMember;
-
-    /// <summary>(player, employee, count the hire, replacing an employee who quit).</summary>
-    public static Action<MetaPlayer, MetaEmployee, bool, bool> HireStaffMember;
-
-    public static Func<MetaPlayer, MetaEmployee> GetVolunteerToHire;
-
-    public static Func<MetaEmployee, string> GetPossessivePronoun;
-
-    public static Func<MetaEmployee, string> GetFirstName;
-
     // ----------------------------------------------------------------- defaults
 
     static readonly List<MetaEmployee> _staffScratch = new();
@@ -254,7 +224,7 @@ public static partial class RulesHooks
         return _staffScratch;
     }
 
-    /// <summary>Puts every hook back to its default and forgets the state the defaults keep.</summary>
+    /// <summary>Puts every hook back to its default and forgets the rules' state between calls.</summary>
     public static void ResetAll()
     {
         FrameTime = () => 0f;
@@ -292,31 +262,8 @@ public static partial class RulesHooks
         ShowBatchSalesInfo = _ => { };
         ItemShopPopulate = () => false;
         ShowItemShop = () => { };
-        EvaluateChallenges = (kind, context) => { };
-        ShowTip = _ => { };
-        GetReward = (reward, onSuccess, onFailure) => { };
-        GetCurrentSalary = e => 0;
-        GetEstimatedCost = r => 0;
-        GetOriginalRecipe = r => r;
-        FireStaffMember = (p, e, unpaid) => { };
-        HireStaffMember = (p, e, count, replacing) => { };
-        GetVolunteerToHire = p => null;
-        GetPossessivePronoun = e => "their";
-        GetFirstName = e => e?.Name ?? "";
 
-        ResetRuleState();
-        ResetExtra?.Invoke();
+        ResetProgression();
+        RulesReset.ResetAll();
     }
-
-    // The rules' own state that lives between calls (scratch of the last customer, idle timers, ...).
-    static void ResetRuleState()
-    {
-        MetaCustomer.ResetScratch();
-        MetaPlayerManager.ResetRuleState();
-        // Switched on by every customer visit and left as the visit ended: not carried into another game.
-        MetaGossipManager.Instance.AddGossipEnabled = false;
-    }
-
-    /// <summary>Further resets that other rule files add (their own hooks and state).</summary>
-    public static Action ResetExtra;
 }

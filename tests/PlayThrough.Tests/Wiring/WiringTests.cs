@@ -16,10 +16,7 @@ public class WiringTests
     /// <summary>Hooks whose default already is the real thing (a call into the same or a lower layer).</summary>
     static readonly HashSet<string> RealDefaults = new(StringComparer.Ordinal)
     {
-        "RulesHooks.EvaluateChallenges", "RulesHooks.FireStaffMember", "RulesHooks.GetCurrentSalary",
-        "RulesHooks.GetEstimatedCost", "RulesHooks.GetFirstName", "RulesHooks.GetOriginalRecipe",
-        "RulesHooks.GetPossessivePronoun", "RulesHooks.GetReward", "RulesHooks.GetVolunteerToHire",
-        "RulesHooks.HireStaffMember", "RulesHooks.MillisecondTicks", "RulesHooks.ResetExtra", "RulesHooks.ShowTip",
+        "RulesHooks.MillisecondTicks",
     };
 
     static IEnumerable<FieldInfo> Hooks() =>

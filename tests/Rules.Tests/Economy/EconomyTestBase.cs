@@ -75,6 +75,8 @@ public abstract class EconomyTestBase : IDisposable
     {
         Game = SimGame.Create(content, coins);
         Rec = Game.Recorder;
+        SimRecorder.CountEvaluations();
+        SimRecorder.AddTips("mice", "qualityCap", "pauseWhenIdle");
         Log = LogRecorder.Install();
     }
 

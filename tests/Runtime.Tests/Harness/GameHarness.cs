@@ -143,6 +143,12 @@ public sealed class GameHarness : IDisposable
         };
     }
 
+    /// <summary>
+    /// Notes the key of every tip the rules put up, in order, in place of the tip dialog: the dialog stays closed, so
+    /// nothing waits behind it and a tip asked for again is noted again.
+    /// </summary>
+    public void NoteTips(List<string> keys) => RulesHooks.ShowTipModal = tip => keys.Add(tip.key);
+
     /// <summary>Boots the game (start-up runs with the first frame, which this runs too).</summary>
     public static GameHarness Boot(HarnessOptions options = null)
     {

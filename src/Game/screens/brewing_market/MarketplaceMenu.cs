@@ -292,7 +292,7 @@ public sealed partial class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
         else if (tab == _rightTab)
         {
             Utils.CallLater(() => _competition?.Scroll?.ResetPosition());
-            RulesHooks.ShowTip(kCompetitionTip);
+            MetaTipManager.Instance.ShowTip(kCompetitionTip);
         }
         else
             UpdateUnitsSoldAndTotalProfit();
