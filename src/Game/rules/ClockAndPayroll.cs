@@ -248,8 +248,8 @@ public static partial class MetaPlayerExtensionsClient
     {
         if (p == null || Qel.Utils.Approx(num, 0f))
             return;
-        RulesHooks.ResetCoinsTweenedPerSecond();
         p.softCash += num;
+        RulesEvents.CoinsChanged.Fire();
         MetaPlayerManager.Instance.Dirty = true;
         MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeCurrency), p);
         if (num < 0f && !skipLowFundsWarning)

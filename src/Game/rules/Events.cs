@@ -272,7 +272,7 @@ public static partial class MetaEventExtensionsClient
         MetaBeerBatchManager.Instance.Dirty = true;
         RulesHooks.SaveWhenAppropriate();
         RulesHooks.RunEventsUpdate();
-        RulesHooks.EventsMenuUpdateListItems();
+        RulesEvents.EventsChanged.Fire();
 
         if (successful)
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeCompletion>();

@@ -391,8 +391,7 @@ public static partial class MetaMarketplaceExtensionsClient
             m.SpawnCompetitors();
             MetaMarketplaceManager.Instance.Dirty = true;
             RulesHooks.SaveWhenAppropriate();
-            if (RulesHooks.MarketplaceMenuVisible())
-                RulesHooks.MarketplaceMenuUpdateItemIfSelected(m);
+            RulesEvents.MarketplacesChanged.Raise(m);
         }
 
         if (m.pendingResearchLevel != 0 && m.pendingResearchCompletionMonths <= now)
@@ -520,11 +519,9 @@ public static partial class MetaMarketplaceExtensionsClient
         RulesHooks.SaveWhenAppropriate();
 
         var tab = customers ? MarketplaceTab.Customers : MarketplaceTab.Competition;
-        if (RulesHooks.MarketplaceMenuVisible())
-        {
-            RulesHooks.MarketplaceMenuUpdateItemIfSelected(m);
+        RulesEvents.MarketplacesChanged.Raise(m);
+        if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
             RulesHooks.MarketplaceMenuGoToTab(tab);
-        }
         float seconds = RulesHooks.SessionTutorialStep() == ETutorialStep.DoneNewUserTutorial ? RulesHooks.kDefaultBannerSeconds : 1.04f;
         string text = string.Format(Rules.Text, "Marketing research for [{0}]{1}[-] has completed!", Rules.kHighlight, m.Name);
         RulesHooks.ShowBanner(text, seconds, () => RulesHooks.OpenMarketplacesScreen(m, tab));

@@ -15,20 +15,13 @@ public static partial class RulesHooks
     /// </summary>
     public static Action<MetaTip> ShowTipModal;
 
-    // ----------------------------------------------------------------- challenge alert and lists
+    // ----------------------------------------------------------------- challenge alert
 
     /// <summary>Shows (or queues, while one shows or alerts are off) the challenge alert; the action (may be null) runs once the alert queue has drained.</summary>
     public static Action<MetaChallenge, Action> ShowChallengeAlert;
 
     /// <summary>Runs the action once the challenge alert's queue is empty (at once when nothing is queued).</summary>
     public static Action<Action> ChallengeAlertAddOnQueueEmpty;
-
-    /// <summary>Whether the challenges screen is the current screen.</summary>
-    public static Func<bool> ChallengesMenuIsCurrent;
-
-    public static Action ChallengesMenuUpdateListItems;
-
-    public static Action EventsMenuUpdateListItems;
 
     // ----------------------------------------------------------------- banner targets
 
@@ -141,9 +134,6 @@ public static partial class RulesHooks
         ShowTipModal = _ => { };
         ShowChallengeAlert = (challenge, onFinish) => onFinish?.Invoke();
         ChallengeAlertAddOnQueueEmpty = action => action?.Invoke();
-        ChallengesMenuIsCurrent = () => false;
-        ChallengesMenuUpdateListItems = () => { };
-        EventsMenuUpdateListItems = () => { };
         OpenChallengesScreen = () => { };
         OpenEventsScreen = () => { };
         OpenEquipmentScreen = () => { };

@@ -167,9 +167,6 @@ public static partial class RulesHooks
     /// <summary>A sound effect: (name, pitch, pitch variation, loop).</summary>
     public static Action<string, float, float, bool> PlaySfx;
 
-    /// <summary>The top bar's coin count restarts its animation from the new balance.</summary>
-    public static Action ResetCoinsTweenedPerSecond;
-
     public static Func<RulesMenu> CurrentMenu;
 
     public static Action GoToInGameView;
@@ -186,16 +183,7 @@ public static partial class RulesHooks
     /// <summary>Changes to the marketplaces screen with a marketplace selected (or none) on a tab.</summary>
     public static Action<MetaMarketplace, MarketplaceTab> OpenMarketplacesScreen;
 
-    public static Func<bool> MarketplaceMenuVisible;
-
-    public static Action<MetaMarketplace> MarketplaceMenuUpdateItemIfSelected;
-
     public static Action<MarketplaceTab> MarketplaceMenuGoToTab;
-
-    public static Action MarketplaceMenuUpdateBatchInfo;
-
-    /// <summary>The batch detail dialog refreshes its feedback view for a batch id (true: only the counts changed).</summary>
-    public static Action<int, bool> UpdateFeedbackViewIfNecessary;
 
     /// <summary>Fills the batch detail dialog with the batch and opens it on its sales tab.</summary>
     public static Action<MetaBeerBatch> ShowBatchSalesInfo;
@@ -246,7 +234,6 @@ public static partial class RulesHooks
         ShowDialog = _ => { };
         ShowInsufficientFunds = (text, skip) => { };
         PlaySfx = (name, pitch, variation, loop) => { };
-        ResetCoinsTweenedPerSecond = () => { };
         CurrentMenu = () => RulesMenu.Other;
         GoToInGameView = () => { };
         OpenBrewMenu = () => { };
@@ -254,11 +241,7 @@ public static partial class RulesHooks
         PurchaseIngredientsModalVisible = () => false;
         HidePurchaseIngredientsModal = () => { };
         OpenMarketplacesScreen = (m, tab) => { };
-        MarketplaceMenuVisible = () => false;
-        MarketplaceMenuUpdateItemIfSelected = _ => { };
         MarketplaceMenuGoToTab = _ => { };
-        MarketplaceMenuUpdateBatchInfo = () => { };
-        UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { };
         ShowBatchSalesInfo = _ => { };
         ItemShopPopulate = () => false;
         ShowItemShop = () => { };

@@ -19,5 +19,6 @@ public static class RulesReset
         MetaScrapSetManager.Instance._overallListArray = null;
         MetaRecipeManager.Instance._sessionScrapDescriptionsByRecipeId.Clear();
         MetaRewardManager.Instance.skipLowFundsOnNextGetReward = false;
+        RulesEvents.ClearAll();
     }
 }

@@ -3,15 +3,12 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// Where the batch screens meet the rules: the rules refresh the batch detail dialog's feedback tab and open it on its
-/// sale tab.
+/// Where the batch screens meet the rules: the rules open the batch detail dialog on its sale tab.
 /// </summary>
 public static class BatchesWiring
 {
     public static void Wire()
     {
-        RulesHooks.UpdateFeedbackViewIfNecessary = (batchId, onlyCounts) =>
-            BatchDetailModal.Instance.UpdateFeedbackViewIfNecessary(batchId, onlyCounts);
         RulesHooks.ShowBatchSalesInfo = batch =>
         {
             if (batch == null)

@@ -3,18 +3,13 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// Where the market screens meet the rules: the top bar's coin counter, the marketplaces screen and its tabs,
-/// and the storage screen.
+/// Where the market screens meet the rules: the marketplaces screen and its tabs, and the storage screen.
 /// </summary>
 public static class MarketWiring
 {
     public static void Wire()
     {
-        RulesHooks.ResetCoinsTweenedPerSecond = () => TopBarMenu.Existing?.ResetCoinsTweenedPerSecond();
-
         RulesHooks.OpenMarketplacesScreen = (market, tab) => MarketplaceMenu.Instance.OpenOn(market, tab);
-        RulesHooks.MarketplaceMenuVisible = () => MarketplaceMenu.Existing?.Visible ?? false;
-        RulesHooks.MarketplaceMenuUpdateItemIfSelected = market => MarketplaceMenu.Existing?.UpdateItemIfSelected(market);
         RulesHooks.MarketplaceMenuGoToTab = tab =>
         {
             var menu = MarketplaceMenu.Existing;
@@ -25,7 +20,6 @@ public static class MarketWiring
             else if (tab == MarketplaceTab.Competition)
                 menu.GoToCompetitionTab();
         };
-        RulesHooks.MarketplaceMenuUpdateBatchInfo = () => MarketplaceMenu.Existing?.UpdateBatchInfo();
 
         RulesHooks.OpenStorageScreen = () => UIManager.ChangeMenu(StorageMenu.Instance);
         RulesHooks.StorageRepopulateSlot = (oldBatch, newBatch) => StorageMenu.Instance.RepopulateSlot(oldBatch, newBatch);

@@ -26,9 +26,6 @@ public static class ProgressionWiring
         RulesHooks.ChallengeAlertAddOnQueueEmpty = action => global::ChallengeAlert.Instance.AddOnQueueEmpty(action);
         RulesHooks.SetChallengeAlertEnabled = on => global::ChallengeAlert.Instance.Enabled = on;
 
-        RulesHooks.ChallengesMenuIsCurrent = () => UIManager.CurrentMenu is ChallengesMenu;
-        RulesHooks.ChallengesMenuUpdateListItems = () => global::ChallengesMenu.Existing?.UpdateListItems();
-        RulesHooks.EventsMenuUpdateListItems = () => EventsMenu.Existing?.UpdateListItems();
         RulesHooks.OpenChallengesScreen = () => UIManager.ChangeMenu(global::ChallengesMenu.Instance);
         RulesHooks.OpenEventsScreen = () => UIManager.ChangeMenu(EventsMenu.Instance);
 

@@ -26,7 +26,6 @@ public sealed class CareerRecorder
     public bool SaveEnabled = true;
     public bool SpecialEnding;
     public int CareerEnds, ChallengeListRefreshes, EventListRefreshes, EventRuntimeUpdates, QueueEmptyActions;
-    public bool ChallengesMenuCurrent;
     public int MessagesQueued;
 
     /// <summary>Runs when the rules hand every store over within the call (the test looks at the game at that moment).</summary>
@@ -60,9 +59,8 @@ public sealed class CareerRecorder
             QueueEmptyActions++;
             action?.Invoke();
         };
-        RulesHooks.ChallengesMenuIsCurrent = () => ChallengesMenuCurrent;
-        RulesHooks.ChallengesMenuUpdateListItems = () => ChallengeListRefreshes++;
-        RulesHooks.EventsMenuUpdateListItems = () => EventListRefreshes++;
+        RulesEvents.ChallengesChanged.Add(() => ChallengeListRefreshes++);
+        RulesEvents.EventsChanged.Add(() => EventListRefreshes++);
         RulesHooks.OpenChallengesScreen = () => ScreensOpened.Add("Challenges");
         RulesHooks.OpenEventsScreen = () => ScreensOpened.Add("Events");
         RulesHooks.OpenEquipmentScreen = () => ScreensOpened.Add("Equipment");

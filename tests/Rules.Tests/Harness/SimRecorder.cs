@@ -39,7 +39,6 @@ public sealed class SimRecorder
 
     /// <summary>The screen the rules see as current.</summary>
     public RulesMenu Menu = RulesMenu.InGameView;
-    public bool MarketplaceMenuVisible;
     public bool PurchaseIngredientsModalVisible;
     /// <summary>What the item shop's offers answer.</summary>
     public bool ItemShopHasWares;
@@ -115,10 +114,15 @@ public sealed class SimRecorder
                 Stories.Add(new Story(issuer, pages, onEnd));
             onEnd?.Invoke();
         };
-        RulesHooks.UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { if (!Quiet) FeedbackRefreshes.Add(new Feedback(id, onlyCounts)); };
+        RulesEvents.BatchFeedbackChanged.Add(() =>
+        {
+            var (id, onlyCounts) = RulesEvents.BatchFeedbackChanged.Subject;
+            if (!Quiet)
+                FeedbackRefreshes.Add(new Feedback(id, onlyCounts));
+        });
         RulesHooks.SaveWhenAppropriate = () => SaveRequests++;
         RulesHooks.SpawnMouse = () => MiceSpawned++;
-        RulesHooks.ResetCoinsTweenedPerSecond = () => CoinResets++;
+        RulesEvents.CoinsChanged.Add(() => CoinResets++);
         RulesHooks.UpdateEquipment = () => EquipmentRedraws++;
         RulesHooks.ShowItemShop = () => ItemShopsShown++;
         RulesHooks.ItemShopPopulate = () => ItemShopHasWares;
@@ -130,7 +134,6 @@ public sealed class SimRecorder
         RulesHooks.BrewMenuForceViewAndFillOfRecipe = r => { if (!Quiet) RecipesFilled.Add(r); };
         RulesHooks.PurchaseIngredientsModalVisible = () => PurchaseIngredientsModalVisible;
         RulesHooks.HidePurchaseIngredientsModal = () => { PurchaseModalHidden++; PurchaseIngredientsModalVisible = false; };
-        RulesHooks.MarketplaceMenuVisible = () => MarketplaceMenuVisible;
         RulesHooks.OpenMarketplacesScreen = (m, tab) => { if (!Quiet) MarketplaceScreens.Add((m, tab)); };
     }
 }

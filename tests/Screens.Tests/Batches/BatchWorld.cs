@@ -38,7 +38,6 @@ public sealed class BatchWorld : IDisposable
         Game.NoteTips(Tips);
         RulesHooks.CurrentMenu = () => CurrentMenu;
         RulesHooks.OpenMarketplacesScreen = (m, tab) => Calls.Add("OpenMarketplaces");
-        RulesHooks.MarketplaceMenuUpdateBatchInfo = () => Calls.Add("UpdateBatchInfo");
     }
 
     public const string kTestPause = "screenTest";

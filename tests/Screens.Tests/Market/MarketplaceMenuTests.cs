@@ -409,6 +409,6 @@ public class MarketplaceMenuTests
         Assert.Same(menu.MiddleTab, menu.ActiveTab);
         Assert.True(menu.CustomersPage.ActiveSelf);
         Assert.False(menu.MainPage.ActiveSelf);
-        Assert.True(RulesHooks.MarketplaceMenuVisible());
+        Assert.True(menu.Visible);
     }
 }

@@ -225,7 +225,7 @@ public sealed partial class BatchCompleteModal : ModalBase
             TutorialManager.Instance.Advance();
         TermsOfSale.Instance.Batch = Batch;
         if (RulesHooks.CurrentMenu() == RulesMenu.Marketplaces)
-            RulesHooks.MarketplaceMenuUpdateBatchInfo();
+            MarketplaceMenu.Existing?.UpdateBatchInfo();
         else
             RulesHooks.OpenMarketplacesScreen(null, MarketplaceTab.None);
         if (RulesHooks.PurchaseIngredientsModalVisible())

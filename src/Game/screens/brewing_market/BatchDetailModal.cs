@@ -173,6 +173,11 @@ public sealed partial class BatchDetailModal : ModalBase
 
         SetText("", "");
         DestroyOnHide = false;
+        WhileShown(RulesEvents.BatchFeedbackChanged, () =>
+        {
+            var (batchId, onlyCounts) = RulesEvents.BatchFeedbackChanged.Subject;
+            UpdateFeedbackViewIfNecessary(batchId, onlyCounts);
+        });
     }
 
     void BindContents(Node c)
