@@ -86,7 +86,8 @@ public sealed class RulesDialog
 
 /// <summary>
 /// Everything the game rules need from the layers above them (root object, save manager, runtimes,
-/// scene, screens and dialogs) and from the progression rules, as settable delegates.
+/// scene, screens and dialogs), as settable delegates. The rules call one another directly, and tell the
+/// screens of their changes through <see cref="RulesEvents"/>.
 /// <para>
 /// The runtime and the screens fill these at start-up. Until they do (and in tests) the defaults keep
 /// the rules working on their own: the staff come from the player's staff ids and everything that
