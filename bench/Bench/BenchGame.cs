@@ -63,7 +63,7 @@ internal sealed class BenchGame : IDisposable
         Directory.CreateDirectory(dataFolder);
         FrameworkReset.ResetAll();
         DataReset.ResetAll();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         if (window)
         {
             var backend = new RaylibBackend();
@@ -141,6 +141,6 @@ internal sealed class BenchGame : IDisposable
         _headless?.Dispose();
         FrameworkReset.ResetAll();
         DataReset.ResetAll();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
     }
 }

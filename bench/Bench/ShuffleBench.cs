@@ -25,7 +25,7 @@ public static class ShuffleBench
             foreach (bool realTick in new[] { true, false })
             {
                 int tick = 1;
-                RulesHooks.MillisecondTicks = realTick ? () => Environment.TickCount : () => tick++;
+                RulesClock.MillisecondTicks = realTick ? () => Environment.TickCount : () => tick++;
                 string clock = realTick ? "real tick" : "moving tick";
                 Report("ordinary catalogue, " + clock, iterations, () => Build(maltyHasBlank: true));
                 Report("malty magnate without a blank (100,000 shuffles), " + clock, Math.Max(3, iterations / 4), () => Build(maltyHasBlank: false));
@@ -35,7 +35,7 @@ public static class ShuffleBench
         finally
         {
             Qel.Log.Sink = savedLog;
-            RulesHooks.ResetAll();
+            RulesReset.ResetAll();
             DataReset.ResetAll();
         }
     }

@@ -125,8 +125,7 @@ public static partial class MetaBeerBatchExtensionsClient
         if (terms.Batch == batch)
         {
             terms.Batch = null;
-            if (Rules.Presenter.CurrentMenu == RulesMenu.Marketplaces)
-                RulesHooks.MarketplaceMenuUpdateBatchInfo();
+            RulesEvents.MarketplacesChanged.Raise(null);
         }
     }
 
@@ -256,7 +255,7 @@ public static partial class MetaBeerBatchExtensionsClient
         bool known = counts.TryGetValue(gossipId, out int count);
         counts[gossipId] = count + 1;
         MetaBeerBatchManager.Instance.Dirty = true;
-        RulesHooks.UpdateFeedbackViewIfNecessary(batch.id, known);
+        RulesEvents.BatchFeedbackChanged.Raise((batch.id, known));
     }
 
     /// <summary>Fills the batch detail dialog with the batch and opens its sales page.</summary>

@@ -29,19 +29,19 @@ public static class BatchWorkerHelper
     {
         int i = statPointsPossible > 0 ? Rules.Round(10f / statPointsPossible * statPoints) : 1;
         i = Qel.Utils.Clamp(i, 1, 10);
-        return RulesHooks.QualityFormulae.accuracyFactors[i - 1];
+        return Qel.FormulaRecords.Quality.accuracyFactors[i - 1];
     }
 
     public static float GetQualityAddedLowerBound(int power)
     {
         power = Qel.Utils.Clamp(power, 1, 10);
-        return RulesHooks.QualityFormulae.powerLowerBoundFactors[power - 1];
+        return Qel.FormulaRecords.Quality.powerLowerBoundFactors[power - 1];
     }
 
     public static float GetQualityAddedUpperBound(int power)
     {
         power = Qel.Utils.Clamp(power, 1, 10);
-        return RulesHooks.QualityFormulae.powerUpperBoundFactors[power - 1];
+        return Qel.FormulaRecords.Quality.powerUpperBoundFactors[power - 1];
     }
 }
 
@@ -344,7 +344,7 @@ public static partial class MetaBeerBatchExtensionsClient
         if (Rules.Presenter.CurrentMenu != RulesMenu.InGameView || line.miceTipShownThisBatch)
             return;
         line.miceTipShownThisBatch = true;
-        RulesHooks.ShowTip("mice");
+        MetaTipManager.Instance.ShowTip("mice");
     }
 
     /// <summary>
@@ -460,7 +460,7 @@ public static partial class MetaBeerBatchExtensionsClient
         {
             batch.quality = roundedCap;
             if (batch.metaRecipeId != MetaRecipeManager.kTutorialRecipeId)
-                Qel.Utils.CallLater(() => RulesHooks.ShowTip("qualityCap"), 2f);
+                Qel.Utils.CallLater(() => MetaTipManager.Instance.ShowTip("qualityCap"), 2f);
         }
 
         batch.unitsYield = Rules.RoundF(batch.unitsYield);
@@ -479,7 +479,7 @@ public static partial class MetaBeerBatchExtensionsClient
         batch.storageSlot = MetaBeerBatch.kStorageSlotHolding;
 
         Rules.Presenter.SetChallengeAlertEnabled(false);
-        RulesHooks.EvaluateChallenges(typeof(MetaChallengeBeerBatch), batch);
+        MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeBeerBatch), batch);
         Rules.Host.SubmitHighScoreBatchQuality(batch.quality);
     }
 
@@ -514,11 +514,11 @@ public static partial class MetaBeerBatchExtensionsClient
             for (int i = 0; i < staff.Count; i++)
             {
                 if (staff[i] != null)
-                    labor += months * RulesHooks.GetCurrentSalary(staff[i]);
+                    labor += months * staff[i].GetCurrentSalary();
             }
         }
         batch.laborCost = labor;
         var recipe = batch.GetRecipe();
-        batch.supplyCost = recipe != null ? RulesHooks.GetEstimatedCost(recipe) : 0;
+        batch.supplyCost = recipe != null ? recipe.GetEstimatedCost() : 0;
     }
 }

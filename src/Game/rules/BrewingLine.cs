@@ -550,12 +550,12 @@ public sealed class BrewingLine
             var quitter = employees.Get(id);
             if (quitter == null || !quitter.isQuittingAfterBrew)
                 continue;
-            RulesHooks.FireStaffMember(player, quitter, true);
-            var volunteer = RulesHooks.GetVolunteerToHire(player);
+            player.FireStaffMember(quitter, true);
+            var volunteer = player.GetVolunteerToHire();
             if (volunteer != null)
             {
-                RulesHooks.HireStaffMember(player, volunteer, false, true);
-                Rules.Presenter.ShowBanner(string.Format("{0} quit and {1} took {2} place.", quitter.Name, volunteer.Name, RulesHooks.GetPossessivePronoun(quitter)),
+                player.HireStaffMember(volunteer, false, true);
+                Rules.Presenter.ShowBanner(string.Format("{0} quit and {1} took {2} place.", quitter.Name, volunteer.Name, quitter.GetPossessivePronoun()),
                     IRulesPresenter.kDefaultBannerSeconds, null);
             }
             else

@@ -179,7 +179,7 @@ public static partial class MetaRecipeExtensions
         var grid = recipe?.requiredIngredients;
         if (grid == null || grid.Length < 2)
             return;
-        var random = new Qel.SystemRandom(RulesHooks.MillisecondTicks());
+        var random = new Qel.SystemRandom(RulesClock.MillisecondTicks());
         for (int i = grid.Length - 1; i >= 1; i--)
         {
             int j = random.NextInt(0, i);

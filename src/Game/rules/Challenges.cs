@@ -143,8 +143,7 @@ public partial class MetaChallengeManager
         if (reward != null)
             MetaRewardManager.GetReward(reward, null, null);
 
-        if (RulesHooks.ChallengesMenuIsCurrent())
-            RulesHooks.ChallengesMenuUpdateListItems();
+        RulesEvents.ChallengesChanged.Fire();
 
         if (wasRecommended)
         {

@@ -51,7 +51,7 @@ public static partial class MetaPlayerExtensionsClient
             {
                 players.IdleTimeSecondsForPauseTip = 0f;
                 if (!Rules.Host.OptionAutomaticallyPause)
-                    RulesHooks.ShowTip("pauseWhenIdle");
+                    MetaTipManager.Instance.ShowTip("pauseWhenIdle");
             }
         }
         else
@@ -89,7 +89,7 @@ public static partial class MetaPlayerExtensionsClient
 
         if (MonthChangedThisFrame)
         {
-            RulesHooks.EvaluateChallenges(typeof(MetaChallengeMisc), p);
+            MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeMisc), p);
             PayStaff(p);
         }
     }
@@ -147,7 +147,7 @@ public static partial class MetaPlayerExtensionsClient
             for (int i = 0; i < staff.Count; i++)
             {
                 if (staff[i] != null)
-                    total += RulesHooks.GetCurrentSalary(staff[i]);
+                    total += staff[i].GetCurrentSalary();
             }
         }
         if (total < 1)
@@ -174,8 +174,8 @@ public static partial class MetaPlayerExtensionsClient
             if (quitter == null)
                 return;
             Rules.Presenter.SetBannersEnabled(false);
-            string possessive = RulesHooks.GetPossessivePronoun(quitter);
-            string firstName = RulesHooks.GetFirstName(quitter);
+            string possessive = quitter.GetPossessivePronoun();
+            string firstName = quitter.GetFirstName();
             string text;
             if (BrewingLine.Instance.currentBatch != null)
             {
@@ -186,10 +186,10 @@ public static partial class MetaPlayerExtensionsClient
             }
             else
             {
-                RulesHooks.FireStaffMember(p, quitter, true);
-                var volunteer = RulesHooks.GetVolunteerToHire(p);
+                p.FireStaffMember(quitter, true);
+                var volunteer = p.GetVolunteerToHire();
                 if (volunteer != null)
-                    RulesHooks.HireStaffMember(p, volunteer, false, true);
+                    p.HireStaffMember(volunteer, false, true);
                 else
                     Qel.Log.Error("No volunteer to take the place of " + quitter.Name);
                 string volunteerName = volunteer?.Name ?? "Nobody";
@@ -226,7 +226,7 @@ public static partial class MetaPlayerExtensionsClient
         foreach (int id in p.staffIds)
         {
             var e = MetaEmployeeManager.Instance.Get(id);
-            if (e != null && !e.isQuittingAfterBrew && RulesHooks.GetCurrentSalary(e) >= 1)
+            if (e != null && !e.isQuittingAfterBrew && e.GetCurrentSalary() >= 1)
                 return e;
         }
         return null;
@@ -248,14 +248,14 @@ public static partial class MetaPlayerExtensionsClient
     {
         if (p == null || Qel.Utils.Approx(num, 0f))
             return;
-        RulesHooks.ResetCoinsTweenedPerSecond();
         p.softCash += num;
+        RulesEvents.CoinsChanged.Fire();
         MetaPlayerManager.Instance.Dirty = true;
-        RulesHooks.EvaluateChallenges(typeof(MetaChallengeCurrency), p);
+        MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeCurrency), p);
         if (num < 0f && !skipLowFundsWarning)
         {
             var cheapest = MetaRecipeManager.Instance.Get(MetaRecipeManager.kLowestCostRecipeId);
-            if (cheapest != null && p.softCash <= RulesHooks.GetEstimatedCost(cheapest))
+            if (cheapest != null && p.softCash <= cheapest.GetEstimatedCost())
                 MetaPlayerManager.ShowLowFundsModal();
         }
     }
@@ -422,7 +422,7 @@ public partial class MetaPlayerManager
             metaItemQuantities = quantities.ToArray(),
             showNotification = true,
         };
-        RulesHooks.GetReward(reward, null, null);
+        MetaRewardManager.GetReward(reward, null, null);
     }
 
     /// <summary>The id of the transient reward of the low-funds rescue; it is never added to the reward store.</summary>

@@ -28,7 +28,7 @@ public class MetaCustomer : Meta
     public static float playerBestMarkupPenalty;
     public static bool playerMatchedStyle;
 
-    static Qel.DOBatchSaleFormulae Formulae => RulesHooks.BatchSaleFormulae;
+    static Qel.DOBatchSaleFormulae Formulae => Qel.FormulaRecords.BatchSale;
 
     /// <summary>How a scored batch stood with the customer, beyond its score.</summary>
     struct Verdict

@@ -272,7 +272,7 @@ public static partial class MetaEventExtensionsClient
         MetaBeerBatchManager.Instance.Dirty = true;
         Rules.Host.SaveWhenAppropriate();
         Rules.Host.RunEventsUpdate();
-        RulesHooks.EventsMenuUpdateListItems();
+        RulesEvents.EventsChanged.Fire();
 
         if (successful)
             MetaChallengeManager.Instance.EvaluateChallenges<MetaChallengeCompletion>();

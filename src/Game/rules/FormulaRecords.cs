@@ -1,5 +1,12 @@
 namespace Qel;
 
+/// <summary>The game's formula records: made once, read by the brewing and sale rules, never changed or stored.</summary>
+public static class FormulaRecords
+{
+    public static readonly DOQualityFormulae Quality = new();
+    public static readonly DOBatchSaleFormulae BatchSale = new();
+}
+
 /// <summary>
 /// Tuning of the brewing stations' quality rolls. Fixed in code, made once at start-up and never
 /// changed or stored. Each table is read with an index from 1 to 10 (entry index less 1).

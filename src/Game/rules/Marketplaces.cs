@@ -391,8 +391,7 @@ public static partial class MetaMarketplaceExtensionsClient
             m.SpawnCompetitors();
             MetaMarketplaceManager.Instance.Dirty = true;
             Rules.Host.SaveWhenAppropriate();
-            if (RulesHooks.MarketplaceMenuVisible())
-                RulesHooks.MarketplaceMenuUpdateItemIfSelected(m);
+            RulesEvents.MarketplacesChanged.Raise(m);
         }
 
         if (m.pendingResearchLevel != 0 && m.pendingResearchCompletionMonths <= now)
@@ -417,7 +416,7 @@ public static partial class MetaMarketplaceExtensionsClient
                 EndSale(m, batch, EBatchState.Expired, kExpiredBanner);
             foreach (var batch in _soldOutBatches)
                 EndSale(m, batch, EBatchState.SoldOut, kSoldOutBanner);
-            RulesHooks.EvaluateChallenges(typeof(MetaChallengeSale), null);
+            MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeSale), null);
             _expiredBatches.Clear();
             _soldOutBatches.Clear();
         }
@@ -460,7 +459,7 @@ public static partial class MetaMarketplaceExtensionsClient
             MarketplaceTrading.Instance.RemoveBatchForSale(m.id, batch);
 
         var recipe = batch.GetRecipe();
-        var original = recipe != null ? RulesHooks.GetOriginalRecipe(recipe) : null;
+        var original = recipe != null ? recipe.GetOriginalRecipe() : null;
         string action = string.Format(Rules.Text, "{0}:{1}:p{2}", m.Name, original?.Name ?? recipe?.Name ?? "", batch.salePrice);
         string label = string.Format(Rules.Text, "Quality Tier {0}", Rules.Round(batch.quality / 50f) * 50);
         Qel.Analytics.TrackEvent("Batch Profit", action, label, Rules.Round(batch.GetProfit()), true);
@@ -520,11 +519,9 @@ public static partial class MetaMarketplaceExtensionsClient
         Rules.Host.SaveWhenAppropriate();
 
         var tab = customers ? MarketplaceTab.Customers : MarketplaceTab.Competition;
-        if (RulesHooks.MarketplaceMenuVisible())
-        {
-            RulesHooks.MarketplaceMenuUpdateItemIfSelected(m);
+        RulesEvents.MarketplacesChanged.Raise(m);
+        if (Rules.Presenter.CurrentMenu == RulesMenu.Marketplaces)
             Rules.Presenter.MarketplaceMenuGoToTab(tab);
-        }
         float seconds = Rules.Host.SessionTutorialStep == ETutorialStep.DoneNewUserTutorial ? IRulesPresenter.kDefaultBannerSeconds : 1.04f;
         string text = string.Format(Rules.Text, "Marketing research for [{0}]{1}[-] has completed!", Rules.kHighlight, m.Name);
         Rules.Presenter.ShowBanner(text, seconds, () => Rules.Presenter.OpenMarketplacesScreen(m, tab));

@@ -17,8 +17,6 @@ public static class GameWiring
         RuntimeWiring.Wire();
 
         // The screens' areas: what the rules and the tutorial ask of each.
-        BatchesWiring.Wire();
-        MarketWiring.Wire();
         ProgressionWiring.Wire();
         FrontEndWiring.Wire();
 

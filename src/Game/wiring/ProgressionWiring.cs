@@ -4,8 +4,7 @@ using VornData;
 namespace Qel;
 
 /// <summary>
-/// Where the progression screens meet the rules: the challenges and events screens' lists; and the components their
-/// templates name.
+/// The components the progression screens' templates name.
 /// </summary>
 public static class ProgressionWiring
 {
@@ -13,9 +12,5 @@ public static class ProgressionWiring
     {
         TemplateComponents.Register<CreditsScroller>();
         TemplateComponents.Register<DebugInfo>();
-
-        RulesHooks.ChallengesMenuIsCurrent = () => UIManager.CurrentMenu is ChallengesMenu;
-        RulesHooks.ChallengesMenuUpdateListItems = () => global::ChallengesMenu.Existing?.UpdateListItems();
-        RulesHooks.EventsMenuUpdateListItems = () => EventsMenu.Existing?.UpdateListItems();
     }
 }

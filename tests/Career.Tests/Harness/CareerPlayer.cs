@@ -72,7 +72,7 @@ public sealed partial class CareerPlayer : IDisposable
         _game = GameHarness.Boot(new HarnessOptions { ContentFolder = _options.ContentFolder, RandomSeed = _options.Seed });
         // The new game's recipe shuffle seeds itself from the clock; a seed of its own makes a career repeatable.
         int shuffles = _options.Seed;
-        RulesHooks.MillisecondTicks = () => shuffles++;
+        RulesClock.MillisecondTicks = () => shuffles++;
         _game.CreateGame("Career " + _options.Seed, 1);
         ChooseCharacter();
         TakeSnapshot();

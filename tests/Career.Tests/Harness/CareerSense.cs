@@ -243,7 +243,7 @@ public static class CareerSense
         var recipe = batch.GetRecipe();
         int style = recipe?.styleId ?? -1;
         float k = m.GetBonusCoefficient();
-        var f = RulesHooks.BatchSaleFormulae ?? new Qel.DOBatchSaleFormulae();
+        var f = Qel.FormulaRecords.BatchSale;
         float costPerUnit = (batch.GetTotalCost() + m.stockFee * (batch.units / MathF.Max(1, units))) / batch.units;
         float markup = costPerUnit > 0f ? price / costPerUnit : 10f;
         float sens = (m.customerPriceSensitivityMin + m.customerPriceSensitivityMax) * 0.5f;

@@ -27,7 +27,7 @@ public sealed class Brewery : IDisposable
         Vorn.Tests.Support.FrameworkStandIns.Wire();
         var data = Vorn.Tests.Support.DataStandIns.Wire();
         DataReset.ResetAll();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         _random = Qel.RandomSource.Use(new Qel.SystemRandom(seed));
         data.Host.Folder = _storage;
         // The shipped records: "Meta/metaRecipes" is the file assets/Meta/metaRecipes.bytes.
@@ -198,7 +198,7 @@ public sealed class Brewery : IDisposable
     {
         _random.Dispose();
         DataReset.ResetAll();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         Qel.FrameworkReset.ResetAll();
         Vorn.Platform.Platform.Reset();
         try { Directory.Delete(_storage, true); }

@@ -5,27 +5,28 @@ using Vorn.Runtime.Tests.Harness;
 namespace Vorn.PlayThrough.Tests.Wiring;
 
 /// <summary>
-/// The layers of the game meet through seams that the wiring sets at start-up, and through the rules' hooks that
-/// still hold settable delegates: a way up that the real game never fills leaves a feature dead while every test that
-/// fills it with a recorder passes. This boots the real game (its real wiring, the shipped content) and fails on any
-/// seam left unwired or answered by anything but the game's own parts, and on any hook still holding the value it had
-/// before the game started, except the few whose default is itself the real implementation.
+/// The layers of the game meet through seams that the wiring sets at start-up: a way up that the real game never
+/// fills leaves a feature dead while every test that fills it with a recorder passes. This boots the real game (its
+/// real wiring, the shipped content) and fails on any seam left unwired or answered by anything but the game's own
+/// parts, and on any settable delegate left in the game besides the few named here, whose value is the real thing.
 /// </summary>
 public class WiringTests
 {
-    /// <summary>Hooks whose default already is the real thing (a call into the same or a lower layer).</summary>
-    static readonly HashSet<string> RealDefaults = new(StringComparer.Ordinal)
+    /// <summary>The settable delegates the game keeps on purpose; none of them connects two layers.</summary>
+    static readonly HashSet<string> Allowed = new(StringComparer.Ordinal)
     {
-        "RulesHooks.EvaluateChallenges", "RulesHooks.FireStaffMember", "RulesHooks.GetCurrentSalary",
-        "RulesHooks.GetEstimatedCost", "RulesHooks.GetFirstName", "RulesHooks.GetOriginalRecipe",
-        "RulesHooks.GetPossessivePronoun", "RulesHooks.GetReward", "RulesHooks.GetVolunteerToHire",
-        "RulesHooks.HireStaffMember", "RulesHooks.MillisecondTicks", "RulesHooks.ResetExtra", "RulesHooks.ShowTip",
+        // The clock that seeds recipe shuffles: the system's, counted instead by runs that must repeat.
+        "RulesClock.MillisecondTicks",
+        // The platform's on-screen keyboard; a desktop types on its own keyboard and leaves it empty.
+        "QelUIInput.OpenKeyboard",
+        // The storage screen tells its tiles whether it shows (one screen and its own rows).
+        "StorageTile.additionalVisibleRequirements",
     };
 
-    static IEnumerable<FieldInfo> Hooks() =>
+    static IEnumerable<FieldInfo> SettableDelegates() =>
         typeof(VornMain).Assembly.GetTypes()
-            .Where(t => t.IsAbstract && t.IsSealed && t.Name.EndsWith("Hooks", StringComparison.Ordinal))
-            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static))
+            .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
             .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType) && !f.IsInitOnly && !f.IsLiteral);
 
     /// <summary>Every seam the game declares: the static read-only <see cref="Seam{T}"/> fields of its assembly.</summary>
@@ -35,18 +36,6 @@ public class WiringTests
             .Where(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(Seam<>));
 
     static string Name(FieldInfo f) => f.DeclaringType!.Name + "." + f.Name;
-
-    /// <summary>Every hook's value as the game assembly left it before any game started in this process.</summary>
-    static readonly Dictionary<FieldInfo, object> AtStart = new();
-
-#pragma warning disable CA2255 // the defaults must be noted before any test boots a game
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void NoteDefaults()
-    {
-        foreach (var f in Hooks())
-            AtStart[f] = f.GetValue(null);
-    }
-#pragma warning restore CA2255
 
     [Fact]
     public void The_real_game_wires_every_seam_to_a_part_of_the_game()
@@ -70,16 +59,13 @@ public class WiringTests
     }
 
     [Fact]
-    public void The_real_game_fills_every_hook_that_would_otherwise_do_nothing()
+    public void No_layer_reaches_another_through_a_settable_delegate()
     {
-        using var game = GameHarness.Boot(new HarnessOptions { ContentFolder = Driver.Player.ShippedContent });
-        Assert.NotEmpty(AtStart);
-        var unfilled = Hooks()
-            .Where(f => ReferenceEquals(f.GetValue(null), AtStart[f]) && !RealDefaults.Contains(Name(f)))
-            .Select(Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
-        Assert.True(unfilled.Count == 0, "hooks the real game leaves at their do-nothing default: " + string.Join(", ", unfilled));
-        // The list of exceptions stays honest: each still names a hook that exists.
-        var names = Hooks().Select(Name).ToHashSet();
-        Assert.All(RealDefaults, n => Assert.Contains(n, names));
+        var names = SettableDelegates().Select(Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        var unexpected = names.Where(n => !Allowed.Contains(n)).ToList();
+        Assert.True(unexpected.Count == 0, "settable delegates outside the wiring: " + string.Join(", ", unexpected));
+        Assert.DoesNotContain(typeof(VornMain).Assembly.GetTypes(), t => t.Name.EndsWith("Hooks", StringComparison.Ordinal));
+        // The list of exceptions stays honest: each still names a field that exists.
+        Assert.All(Allowed, n => Assert.Contains(n, names));
     }
 }

@@ -59,9 +59,8 @@ public class BatchBooksTests : EconomyTestBase
         var b = FinishedBatch(units: 40f, supplyCost: 80);
         b.unitsRemaining = 30f;
         TermsOfSale.Instance.Batch = b;
-        Rec.Menu = RulesMenu.Marketplaces;
         int batchInfo = 0;
-        RulesHooks.MarketplaceMenuUpdateBatchInfo = () => batchInfo++;
+        RulesEvents.MarketplacesChanged.Add(() => batchInfo += RulesEvents.MarketplacesChanged.Subject == null ? 1 : 0);
         Player.queuedBatch = new MetaBeerBatch { Name = "002-A", metaRecipeId = SimContent.PaleRecipe };
         float coins = Player.softCash;
 

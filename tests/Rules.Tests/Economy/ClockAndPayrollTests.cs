@@ -96,12 +96,15 @@ public class ClockAndPayrollTests : EconomyTestBase
     {
         Player.softCash = 100f;
         Player.noFundsWarningCount = 1;
-        Player.staffIds = new[] { -3, SimContent.Brewer2, SimContent.Brewer1 };
+        Game.SetStaff(-3, SimContent.Brewer2, SimContent.Brewer1);
         Player.queuedBatch = new MetaBeerBatch { metaRecipeId = SimContent.StoutRecipe };
         Rec.Menu = RulesMenu.BrewMenu;
         MetaPlayerExtensionsClient.PayStaff(Player);
 
-        Assert.Equal(new[] { -3, SimContent.Brewer1, -4 }, Player.staffIds);
+        // The volunteer joins as a copy of its own.
+        Assert.Equal(new[] { -3, SimContent.Brewer1 }, Player.staffIds.Take(2));
+        var volunteer = MetaEmployeeManager.Instance.Get(Player.staffIds[2]);
+        Assert.Equal(("Volunteer Two", true), (volunteer.Name, volunteer.PlayerCreated));
         Assert.Null(Player.queuedBatch);
         Assert.Equal(new[] { "Bram Holt quit and Volunteer Two took his place.", "Queued Batch of Cellar Stout canceled." }, Rec.BannerTexts);
         var d = Assert.Single(Rec.Dialogs);
@@ -162,10 +165,10 @@ public class ClockAndPayrollTests : EconomyTestBase
 
         Rec.PurchaseModalShown = true;
         d.Press("Go Now");
-        var gift = Assert.Single(Rec.Rewards);
-        Assert.Equal((-5, "LowFundsIngredientsReward", true), (gift.id, gift.Name, gift.showNotification));
-        Assert.Equal(new[] { 10, 13 }, gift.metaItemIds);
-        Assert.Equal((1, 1, 1), (MetaItemManager.Instance.Get(10).quantityOwned, Rec.PurchaseModalHidden, Rec.BrewMenuOpened));
+        // The gift of the missing ingredients, with its notice.
+        Assert.Equal((1, 1), (MetaItemManager.Instance.Get(10).quantityOwned, MetaItemManager.Instance.Get(13).quantityOwned));
+        Assert.Contains("Ingredients added to your stock!", Rec.BannerTexts);
+        Assert.Equal((1, 1), (Rec.PurchaseModalHidden, Rec.BrewMenuOpened));
         Utils.Update();
         Assert.Equal(SimContent.PaleRecipe, Assert.Single(Rec.RecipesFilled).id);
 
@@ -183,9 +186,7 @@ public class ClockAndPayrollTests : EconomyTestBase
         MetaItemManager.Instance.Get(10).quantityOwned = 0;
         MetaItemManager.Instance.Get(13).quantityOwned = 1;
         MetaPlayerManager.GiveLowFundsRecipeIngredients();
-        var gift = Assert.Single(Rec.Rewards);
-        Assert.Equal(new[] { 10, 13 }, gift.metaItemIds);
-        Assert.Equal(new[] { 2, 2 }, gift.metaItemQuantities);
+        Assert.Equal((2, 3), (MetaItemManager.Instance.Get(10).quantityOwned, MetaItemManager.Instance.Get(13).quantityOwned));
     }
 
     [Fact]

@@ -75,6 +75,8 @@ public abstract class EconomyTestBase : IDisposable
     {
         Game = SimGame.Create(content, coins);
         Rec = Game.Recorder;
+        SimRecorder.CountEvaluations();
+        SimRecorder.AddTips("mice", "qualityCap", "pauseWhenIdle");
         Log = LogRecorder.Install();
     }
 
@@ -107,7 +109,7 @@ public abstract class EconomyTestBase : IDisposable
     public virtual void Dispose()
     {
         Log.Dispose();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         FrameworkReset.ResetAll();
     }
 }

@@ -364,9 +364,8 @@ public class MarketplaceTests : EconomyTestBase
         m.pendingResearchLevel = 2;
         m.pendingResearchCompletionMonths = 3.2f;
         m.pendingResearchCustomerNumber = 5;
-        Rec.MarketplaceMenuVisible = true;
         var updated = new List<MetaMarketplace>();
-        RulesHooks.MarketplaceMenuUpdateItemIfSelected = x => updated.Add(x);
+        RulesEvents.MarketplacesChanged.Add(() => updated.Add(RulesEvents.MarketplacesChanged.Subject));
         UseRandom(new SplitRandom { RangeFallsBackToMin = true });
 
         SetMonths(1.9f);

@@ -82,7 +82,7 @@ public class SimulatedYearTests : IDisposable
 
     public void Dispose()
     {
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         FrameworkReset.ResetAll();
     }
 }

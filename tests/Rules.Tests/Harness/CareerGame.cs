@@ -27,22 +27,8 @@ public sealed class CareerGame
         content ??= CareerContent.Standard();
         var sim = SimGame.Create(content.Sim, coins, (int[])content.StartingStaff.Clone());
         content.LoadProgression();
-        RulesHooks.UseProgressionRules();
 
-        // Keep the economy recorder's view of evaluations and tips while the real rules run them.
-        var recorder = sim.Recorder;
-        RulesHooks.EvaluateChallenges = (kind, context) =>
-        {
-            recorder.Evaluations.Add(new SimRecorder.Evaluation(kind, context));
-            MetaChallengeManager.EvaluateChallengesOfKind(kind, context);
-        };
-        RulesHooks.ShowTip = key =>
-        {
-            recorder.Tips.Add(key);
-            MetaTipManager.Instance.ShowTip(key);
-        };
-
-        var career = new CareerRecorder(recorder);
+        var career = new CareerRecorder(sim.Recorder);
         career.Install();
         var game = new CareerGame(sim, career);
         career.EventsUpdate = game.UpdateEvents;

@@ -26,7 +26,6 @@ public sealed class CareerRecorder : Vorn.Tests.Support.RulesRelay
     bool _saveEnabled = true;
     public bool SpecialEnding;
     public int CareerEnds, ChallengeListRefreshes, EventListRefreshes, EventRuntimeUpdates, QueueEmptyActions;
-    public bool ChallengesMenuCurrent;
     public int MessagesQueued;
 
     /// <summary>Runs when the rules hand every store over within the call (the test looks at the game at that moment).</summary>
@@ -49,9 +48,8 @@ public sealed class CareerRecorder : Vorn.Tests.Support.RulesRelay
     public new void Install()
     {
         base.Install();
-        RulesHooks.ChallengesMenuIsCurrent = () => ChallengesMenuCurrent;
-        RulesHooks.ChallengesMenuUpdateListItems = () => ChallengeListRefreshes++;
-        RulesHooks.EventsMenuUpdateListItems = () => EventListRefreshes++;
+        RulesEvents.ChallengesChanged.Add(() => ChallengeListRefreshes++);
+        RulesEvents.EventsChanged.Add(() => EventListRefreshes++);
     }
 
     /// <summary>The event runtime's step the rules run at once (the career harness's).</summary>

@@ -29,18 +29,16 @@ public sealed class SimGame : IBrewingRuntime
 
     /// <summary>
     /// Resets the framework and the rules, loads the content and makes a new game: a player with the
-    /// given coins and staff (content employee ids), tutorial done, 40 s months. With
-    /// <paramref name="progressionStandIns"/> the progression rules (salaries, costs, hiring, rewards,
-    /// challenges, tips) are the harness's small stand-ins and challenges and tips are only recorded;
-    /// without, the game's own progression rules answer.
+    /// given coins and staff (content employee ids), tutorial done, 40 s months. The game's own progression rules
+    /// (salaries, costs, hiring, rewards, challenges, tips) answer.
     /// </summary>
-    public static SimGame Create(SimContent content = null, float coins = 1000f, int[] staff = null, bool quiet = false, bool progressionStandIns = true)
+    public static SimGame Create(SimContent content = null, float coins = 1000f, int[] staff = null, bool quiet = false)
     {
         Qel.FrameworkReset.ResetAll();
         Vorn.Tests.Support.FrameworkStandIns.Wire();
         var data = Vorn.Tests.Support.DataStandIns.Wire();
         DataReset.ResetAll();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         (content ?? SimContent.Standard()).Load();
 
         var player = MetaPlayerManager.Instance.AddNewPlayerItem();
@@ -52,15 +50,21 @@ public sealed class SimGame : IBrewingRuntime
 
         var recorder = new SimRecorder { Quiet = quiet };
         var game = new SimGame(recorder, player);
-        recorder.Install(progressionStandIns);
-        if (progressionStandIns)
-            SimProgression.Install(recorder);
+        recorder.Install();
         BrewingLine.Runtime.Set(game);
         Qel.RandomSource.Current = new Qel.SystemRandom(1234);
         return game;
     }
 
     public float Months => Player.GetMonths();
+
+    /// <summary>Puts these employees (content ids) on the staff with their characters placed, as a load does.</summary>
+    public void SetStaff(params int[] ids)
+    {
+        Player.staffIds = ids;
+        foreach (int id in ids)
+            Player.AddStaffMemberAsCharacter(MetaEmployeeManager.Instance.Get(id));
+    }
 
     // ------------------------------------------------------------------ brewing
 

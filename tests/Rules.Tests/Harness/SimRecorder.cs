@@ -4,8 +4,8 @@ namespace Vorn.Simulation;
 
 /// <summary>
 /// A recording stand-in for everything the rules show or ask of the screens and the runtime: banners,
-/// dialogs, sounds, floating texts, tips, speech, story pages, challenge evaluations and rewards.
-/// A quiet recorder only counts, so a long simulation keeps no lists.
+/// dialogs, sounds, floating texts, tips, speech and story pages. A quiet recorder only counts, so a long
+/// simulation keeps no lists.
 /// </summary>
 public sealed class SimRecorder : Vorn.Tests.Support.RulesStandIn
 {
@@ -13,7 +13,6 @@ public sealed class SimRecorder : Vorn.Tests.Support.RulesStandIn
     public readonly record struct FloatingText(int EmployeeId, string Text, float Rise, float SpreadX, float SpreadY, float Scale);
     public readonly record struct Sound(string Name, float Pitch, float Variation, bool Loop);
     public readonly record struct Line(int Index, string Text, float Seconds);
-    public readonly record struct Evaluation(Type Kind, object Context);
     public readonly record struct Story(IMessageIssuer Issuer, string[] Pages, Action OnEnd);
     public readonly record struct FundsNotice(string Text, bool SkipLowFunds);
     public readonly record struct Feedback(int BatchId, bool OnlyCounts);
@@ -26,10 +25,8 @@ public sealed class SimRecorder : Vorn.Tests.Support.RulesStandIn
     public readonly List<FloatingText> FloatingTexts = new();
     public readonly List<string> Tips = new();
     public readonly List<Line> Speech = new();
-    public readonly List<Evaluation> Evaluations = new();
     public readonly List<Story> Stories = new();
     public readonly List<FundsNotice> InsufficientFunds = new();
-    public readonly List<MetaReward> Rewards = new();
     public readonly List<Feedback> FeedbackRefreshes = new();
     public readonly List<bool> BannersEnabled = new();
     public readonly List<bool> ChallengeAlertEnabled = new();
@@ -42,7 +39,6 @@ public sealed class SimRecorder : Vorn.Tests.Support.RulesStandIn
 
     /// <summary>The screen the rules see as current.</summary>
     public RulesMenu Menu = RulesMenu.InGameView;
-    public bool MarketplaceMenuVisible;
     public bool PurchaseModalShown;
     /// <summary>What the item shop's offers answer.</summary>
     public bool ItemShopHasWares;
@@ -54,25 +50,56 @@ public sealed class SimRecorder : Vorn.Tests.Support.RulesStandIn
 
     public IEnumerable<string> BannerTexts => Banners.Select(b => b.Text);
 
-    public int EvaluationsOf<T>() => Evaluations.Count(e => e.Kind == typeof(T));
+    // One challenge of each kind whose condition always holds (given the context its kind reads) and that never
+    // completes: its count of times met is the number of times the rules evaluated that kind.
+    const int kCounterIdBase = 9000;
+    static readonly Type[] CountedKinds =
+    {
+        typeof(MetaChallengeBeerBatch), typeof(MetaChallengeCurrency), typeof(MetaChallengeMisc),
+        typeof(MetaChallengeRecipe), typeof(MetaChallengeSale),
+    };
 
-    /// <summary>
-    /// Makes this recorder the rules' host and presenter and puts recording delegates in place of the rules' remaining
-    /// screen hooks; with <paramref name="progression"/> also in place of challenge evaluation and tips (which then
-    /// only record).
-    /// </summary>
-    public void Install(bool progression = true)
+    /// <summary>Adds the evaluation counters to the loaded challenges.</summary>
+    public static void CountEvaluations()
+    {
+        for (int i = 0; i < CountedKinds.Length; i++)
+        {
+            var counter = (MetaChallenge)Activator.CreateInstance(CountedKinds[i]);
+            counter.id = kCounterIdBase + i;
+            counter.Name = "Counts " + CountedKinds[i].Name;
+            counter.Locked = true;
+            counter.numTimesRequired = int.MaxValue;
+            MetaChallengeManager.Instance.Data.Add(counter);
+        }
+    }
+
+    /// <summary>Adds a visible tip for each key to the loaded tips, so that asking for it reaches the (recorded) tip dialog.</summary>
+    public static void AddTips(params string[] keys)
+    {
+        var tips = MetaTipManager.Instance.Data;
+        foreach (var key in keys)
+            tips.Add(new MetaTip { id = 9100 + tips.Count, Name = "Tip " + key, key = key, description = key, Visible = true });
+    }
+
+    /// <summary>How often the challenges of this kind were evaluated (and their condition held) since <see cref="CountEvaluations"/>.</summary>
+    public int EvaluationsOf<T>() where T : MetaChallenge =>
+        MetaChallengeManager.Instance.Get(kCounterIdBase + Array.IndexOf(CountedKinds, typeof(T)))?.numTimesMet ?? 0;
+
+    /// <summary>Makes this recorder the rules' host and presenter and listens to the rules' events the screens listen to.</summary>
+    public new void Install()
     {
         base.Install();
-        if (progression)
+        RulesEvents.BatchFeedbackChanged.Add(() =>
         {
-            RulesHooks.ShowTip = key => { if (!Quiet) Tips.Add(key); };
-            RulesHooks.EvaluateChallenges = (kind, context) => { if (!Quiet) Evaluations.Add(new Evaluation(kind, context)); };
-        }
-        RulesHooks.UpdateFeedbackViewIfNecessary = (id, onlyCounts) => { if (!Quiet) FeedbackRefreshes.Add(new Feedback(id, onlyCounts)); };
-        RulesHooks.ResetCoinsTweenedPerSecond = () => CoinResets++;
-        RulesHooks.MarketplaceMenuVisible = () => MarketplaceMenuVisible;
+            var (id, onlyCounts) = RulesEvents.BatchFeedbackChanged.Subject;
+            if (!Quiet)
+                FeedbackRefreshes.Add(new Feedback(id, onlyCounts));
+        });
+        RulesEvents.CoinsChanged.Add(() => CoinResets++);
     }
+
+    // The tip dialog stays closed: every tip asked for that the content shows is noted.
+    public override void ShowTipModal(MetaTip tip) { if (!Quiet) Tips.Add(tip.key); }
 
     public override void ShowBanner(string text, float seconds, Action onTap)
     {

@@ -78,7 +78,7 @@ public class CatalogueTests : ProgressionTestBase
     {
         var a = AddRecipe(40, 1, 2, 3, 4, 5, 6, 7, 8, 9);
         var b = AddRecipe(41, 11, 12, 13, 14, 15, 16, 17, 18, 19);
-        RulesHooks.MillisecondTicks = () => 123456;
+        RulesClock.MillisecondTicks = () => 123456;
 
         a.Shuffle();
         b.Shuffle();
@@ -89,7 +89,7 @@ public class CatalogueTests : ProgressionTestBase
 
         // Another tick, another arrangement.
         var c = AddRecipe(42, 1, 2, 3, 4, 5, 6, 7, 8, 9);
-        RulesHooks.MillisecondTicks = () => 123457;
+        RulesClock.MillisecondTicks = () => 123457;
         c.Shuffle();
         Assert.NotEqual(a.requiredIngredients, c.requiredIngredients);
     }
@@ -98,7 +98,7 @@ public class CatalogueTests : ProgressionTestBase
     public void ShuffleRecipes_MakesEveryGridUnique_KeepsTheNamesake_AndRebuildsDerivedRecipes()
     {
         int tick = 1;
-        RulesHooks.MillisecondTicks = () => tick++;
+        RulesClock.MillisecondTicks = () => tick++;
         // Same ingredients as the pale ale, in the same order: the shuffle must tell them apart.
         var twin = AddRecipe(43, 10, 11, 12, 13, 14, 15, 16, 17, 18);
         var derived = AddRecipe(44);
@@ -123,7 +123,7 @@ public class CatalogueTests : ProgressionTestBase
     public void ShuffleRecipes_WarnsWhenAGridCannotBeMadeUnique_AndRevertsTheMaltyMagnateAfterItsTries()
     {
         int tick = 1;
-        RulesHooks.MillisecondTicks = () => tick++;
+        RulesClock.MillisecondTicks = () => tick++;
         AddRecipe(45, 10, 10, 10, 10, 10, 10, 10, 10, 11);
         AddRecipe(46, 10, 10, 10, 10, 10, 10, 10, 11, 10);
         // Every arrangement of nine like items is the same list; and it has no blank to move into the last third.

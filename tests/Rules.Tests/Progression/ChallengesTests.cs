@@ -209,7 +209,6 @@ public class ChallengesTests : ProgressionTestBase
         var first = Add(new MetaChallengeCurrency { id = 1, Name = "One", softCashGreaterThanOrEqualTo = 1, recommended = true, nextChallengeId = 2 });
         var next = Add(new MetaChallengeCurrency { id = 2, Name = "Two", softCashGreaterThanOrEqualTo = 1_000_000 });
         var broken = Add(new MetaChallengeCurrency { id = 3, Name = "Three", softCashGreaterThanOrEqualTo = 1, recommended = true, nextChallengeId = 99 });
-        Career.ChallengesMenuCurrent = true;
 
         Store.EvaluateChallenges<MetaChallengeCurrency>(Player);
 

@@ -47,7 +47,7 @@ public abstract class ProgressionTestBase : IDisposable
     public virtual void Dispose()
     {
         Log?.Dispose();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         FrameworkReset.ResetAll();
     }
 }

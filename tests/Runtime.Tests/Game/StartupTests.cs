@@ -62,7 +62,7 @@ public sealed class StartupTests
         Assert.True(first.Main.IsPauseRequested("system"));
         Assert.False(first.Options.Loaded);
         Assert.NotNull(first.Main.qualityFormulae);
-        Assert.Same(first.Main.qualityFormulae, RulesHooks.QualityFormulae);
+        Assert.Same(first.Main.qualityFormulae, FormulaRecords.Quality);
         Assert.Equal("1.3.1", VornMain.VersionString);
 
         using var second = first.Reboot();

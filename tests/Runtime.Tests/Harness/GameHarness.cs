@@ -93,7 +93,7 @@ public sealed class GameHarness : IDisposable
 
         FrameworkReset.ResetAll();
         DataReset.ResetAll();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         Host = new HeadlessHost(options.Width, options.Height, options.Step);
         AppStorage.Override = preferences;
         string assets = AssetsFolder();
@@ -127,7 +127,7 @@ public sealed class GameHarness : IDisposable
         if (options.RandomSeed.HasValue)
         {
             int tick = options.RandomSeed.Value;
-            RulesHooks.MillisecondTicks = () => tick++;
+            RulesClock.MillisecondTicks = () => tick++;
         }
         new BannerLog(Banners).Install();
     }
@@ -150,6 +150,21 @@ public sealed class GameHarness : IDisposable
             _texts.Add(text);
             base.ShowBannerWithSfx(text, seconds, onTap, sfx);
         }
+    }
+
+    /// <summary>
+    /// Notes the key of every tip the rules put up, in order, in place of the tip dialog: the dialog stays closed, so
+    /// nothing waits behind it and a tip asked for again is noted again.
+    /// </summary>
+    public void NoteTips(List<string> keys) => new TipLog(keys).Install();
+
+    sealed class TipLog : Vorn.Tests.Support.RulesRelay
+    {
+        readonly List<string> _keys;
+
+        public TipLog(List<string> keys) => _keys = keys;
+
+        public override void ShowTipModal(MetaTip tip) => _keys.Add(tip.key);
     }
 
     /// <summary>Boots the game (start-up runs with the first frame, which this runs too).</summary>
@@ -515,7 +530,7 @@ public sealed class GameHarness : IDisposable
         Host.Dispose();
         FrameworkReset.ResetAll();
         DataReset.ResetAll();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         AtomicFile.FlushToDisk = true;
         if (!deleteFolders)
             return;

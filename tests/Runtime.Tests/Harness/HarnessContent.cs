@@ -130,6 +130,17 @@ public sealed class HarnessContent
         return c;
     }
 
+    /// <summary>Adds a visible tip for each key not there yet, so that a screen asking for it reaches the tip dialog.</summary>
+    public HarnessContent AddTips(params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (!Tips.Exists(t => t.key == key))
+                Tips.Add(new MetaTip { id = 900 + Tips.Count, Name = "Tip " + key, key = key, description = key, Visible = true, Locked = false });
+        }
+        return this;
+    }
+
     public static MetaRecipe Recipe(int id, string name, int style, params int[] grid) => new()
     {
         id = id,

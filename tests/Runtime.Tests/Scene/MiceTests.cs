@@ -123,7 +123,7 @@ public sealed class MiceTests
 
         var first = CharacterMouse.ChooseReward(game.User, 0.797f);
         Assert.Same(MetaRewardManager.Instance.Get(CharacterMouse.kSpecialRecipeRewardId), first);
-        RulesHooks.GetReward(first, null, null);
+        MetaRewardManager.GetReward(first, null, null);
         Assert.False(MetaRecipeManager.Instance.Get(CharacterMouse.kSpecialRecipeId).Locked);
 
         var again = CharacterMouse.ChooseReward(game.User, 0.797f);

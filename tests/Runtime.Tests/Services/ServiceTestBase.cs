@@ -23,7 +23,7 @@ public abstract class ServiceTestBase : IDisposable
         FrameworkReset.ResetAll();
         Vorn.Tests.Support.FrameworkStandIns.Wire();
         DataReset.ResetAll();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         Rules = Vorn.Tests.Support.RulesStandIn.Wire();
         Folder = GameHarness.NewTempFolder("services");
         AppStorage.Override = Folder;
@@ -73,7 +73,7 @@ public abstract class ServiceTestBase : IDisposable
         Vorn.Platform.Platform.Reset();
         FrameworkReset.ResetAll();
         DataReset.ResetAll();
-        RulesHooks.ResetAll();
+        RulesReset.ResetAll();
         AppStorage.Override = null;
         try
         {

@@ -148,10 +148,10 @@ public sealed class StoryMessageTests
     [InlineData(1, false, 60, new[] { "events" })]
     public void An_opened_event_is_announced_with_its_pages_first_and_banners_held_back_until_they_end(int timesOpened, bool hasPages, int id, string[] tips)
     {
-        var (game, _) = SimWorld.Start();
+        var (game, _) = SimWorld.Start(HarnessContent.Standard().AddTips("maltyMagnateGiven"));
         using var __ = game;
         var shownTips = new List<string>();
-        RulesHooks.ShowTip = key => shownTips.Add(key);
+        game.NoteTips(shownTips);
         var ev = new MetaEvent
         {
             id = id,

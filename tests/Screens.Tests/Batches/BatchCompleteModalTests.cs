@@ -225,16 +225,23 @@ public class BatchCompleteModalTests
         using var world = new BatchWorld();
         world.User.tutorialStep = ETutorialStep.SendToMarket;
         TutorialManager.Instance.SessionTutorialStep = ETutorialStep.SendToMarket;
+        var market = MarketplaceMenu.Instance;
+        UIManager.ChangeMenu(market);
+        world.Game.Seconds(0.5f);
         world.CurrentMenu = RulesMenu.Marketplaces;
         var b = world.AddBatch(state: EBatchState.PromptForAction, storageSlot: 0);
         var modal = Finish(world, b);
+        Assert.False(market.BatchInfo.ActiveSelf);
 
         world.Tap(modal.MarketButton);
 
         Assert.False(modal.Visible);
         Assert.Same(b, TermsOfSale.Instance.Batch);
         Assert.Equal(ETutorialStep.SendToMarket + 1, TutorialManager.Instance.SessionTutorialStep);
-        Assert.Equal(new[] { "UpdateBatchInfo" }, world.Calls);
+        // The open screen shows the batch chosen for sale; nothing opens.
+        Assert.True(market.BatchInfo.ActiveSelf);
+        Assert.StartsWith(b.Name + " ", market.BatchNameLabel.Text);
+        Assert.Empty(world.Calls);
         // The batch itself stays in the holding area until it is stocked.
         Assert.Equal(EBatchState.PromptForAction, b.state);
     }

@@ -22,6 +22,8 @@ public sealed class BatchWorld : IDisposable
     public BatchWorld(Action<HarnessContent> content = null, int width = 960)
     {
         var c = HarnessContent.Standard();
+        c.AddTips(BatchesMenu.kDisplayLimitTip, BatchesMenu.kBatchesMenuTip, Qel.BatchDetailModal.kSwipingTip, Qel.BatchDetailModal.kFeedbackTip,
+            Qel.BatchDetailModal.kPoorSalesTip, Qel.BatchDetailModal.kAboutMarkupTip, "levelUp");
         content?.Invoke(c);
         Game = GameHarness.Boot(new HarnessOptions { Content = c, Width = width });
         Game.CreateGame(staff: HarnessContent.FirstEmployees, tutorialDone: true);
@@ -33,14 +35,8 @@ public sealed class BatchWorld : IDisposable
         NotificationBanner.Instance.CancelShowing();
         Game.Seconds(0.5f);
 
-        var showTip = RulesHooks.ShowTip;
-        RulesHooks.ShowTip = key =>
-        {
-            Tips.Add(key);
-            showTip(key);
-        };
+        Game.NoteTips(Tips);
         new ScreensAnswered(this).Install();
-        RulesHooks.MarketplaceMenuUpdateBatchInfo = () => Calls.Add("UpdateBatchInfo");
     }
 
     public const string kTestPause = "screenTest";

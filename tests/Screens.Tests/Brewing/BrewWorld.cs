@@ -23,7 +23,6 @@ public sealed class BrewWorld : IDisposable
 
     public GameHarness Game { get; }
     public List<string> Tips { get; } = new();
-    public List<string> Calls { get; } = new();
     readonly List<SoundProbe> _probes = new();
 
     /// <summary>The tutorial's step for this run (set by a test to put the wizard in a lesson; no lesson is shown for it).</summary>
@@ -37,6 +36,8 @@ public sealed class BrewWorld : IDisposable
     {
         var c = HarnessContent.Standard();
         c.Tips.Add(new MetaTip { id = 50, Name = "Dragging", key = "draggingIngredients", description = "Drag left.", Visible = true, Locked = false });
+        c.AddTips("ingredientsTab", "recipeScraps", "maltyMagnateViewed", "extraCraftPointInfo", "cannotBrewHolding",
+            "cannotBrewMultiple", "recipeSorting");
         content?.Invoke(c);
         Game = GameHarness.Boot(new HarnessOptions { Content = c });
         Game.CreateGame(staff: staff ?? HarnessContent.FirstEmployees, tutorialDone: true);
@@ -52,18 +53,7 @@ public sealed class BrewWorld : IDisposable
         SetGrid(HarnessContent.PaleRecipe, PaleGrid);
         SetGrid(HarnessContent.StoutRecipe, StoutGrid);
 
-        var showTip = RulesHooks.ShowTip;
-        RulesHooks.ShowTip = key =>
-        {
-            Tips.Add(key);
-            showTip(key);
-        };
-        var evaluate = RulesHooks.EvaluateChallenges;
-        RulesHooks.EvaluateChallenges = (kind, context) =>
-        {
-            Calls.Add("Evaluate " + kind.Name);
-            evaluate(kind, context);
-        };
+        Game.NoteTips(Tips);
     }
 
     public MetaPlayer User => Game.User;

@@ -141,18 +141,20 @@ public class RecipePageTests
     [Fact]
     public void A_grid_that_makes_a_locked_recipe_discovers_it_once()
     {
-        using var world = new BrewWorld();
+        // A recipe challenge that is never done: its count of times met counts the evaluations.
+        var counter = new MetaChallengeRecipe { id = 90, Name = "Recipes", Visible = true, Locked = true, numTimesRequired = int.MaxValue };
+        using var world = new BrewWorld(c => c.Challenges.Add(counter));
         var stout = BrewWorld.Recipe(HarnessContent.StoutRecipe);
         stout.Locked = true;
         stout.Visible = false;
         var menu = world.Open();
-        world.Calls.Clear();
+        int evaluated = MetaChallengeManager.Instance.Get(90).numTimesMet;
 
         Place(menu, BrewWorld.StoutGrid);
         Assert.False(stout.Locked);
         Assert.True(stout.Visible);
         Assert.Equal(new[] { "New Recipe: Cellar Stout Discovered!" }, world.Game.Banners);
-        Assert.Contains("Evaluate MetaChallengeRecipe", world.Calls);
+        Assert.True(MetaChallengeManager.Instance.Get(90).numTimesMet > evaluated);
         Assert.Contains(menu.RecipeRows, r => r.Recipe == stout);
 
         menu.ClearRecipeSelection();

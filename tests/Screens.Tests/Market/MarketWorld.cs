@@ -31,6 +31,8 @@ public sealed class MarketWorld : IDisposable
     {
         var c = HarnessContent.Standard();
         AddMarkets(c);
+        c.AddTips(MarketplaceMenu.kSeasonalTip, MarketplaceMenu.kRotatingTip, MarketplaceMenu.kCompetitionTip, StorageMenu.kStorageTip,
+            TermsOfSaleMenu.kToughMarketTip, TermsOfSaleMenu.kSpaceAvailableTip, TermsOfSaleMenu.kSplitBatchTip);
         content?.Invoke(c);
         Game = GameHarness.Boot(new HarnessOptions { Content = c, Width = width, Height = height });
         Game.CreateGame(staff: HarnessContent.FirstEmployees, tutorialDone: tutorialDone);
@@ -40,12 +42,7 @@ public sealed class MarketWorld : IDisposable
         NotificationBanner.Instance.CancelShowing();
         Game.Seconds(0.5f);
 
-        var showTip = RulesHooks.ShowTip;
-        RulesHooks.ShowTip = key =>
-        {
-            Tips.Add(key);
-            showTip(key);
-        };
+        Game.NoteTips(Tips);
     }
 
     public const string kTestPause = "screenTest";

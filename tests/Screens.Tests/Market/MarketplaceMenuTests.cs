@@ -223,6 +223,37 @@ public class MarketplaceMenuTests
     }
 
     [Fact]
+    public void A_restock_while_the_screen_shows_rebuilds_the_selected_marketplace_only_and_none_once_it_is_hidden()
+    {
+        using var world = new MarketWorld();
+        var bodega = MarketWorld.Market(MarketWorld.Bodega);
+        var bells = MarketWorld.Market(MarketWorld.TwelveBells);
+        bodega.researchData = new MarketplaceResearchData { numCompetitorsPolled = 12 };
+        var menu = world.OpenMarketplaces();
+        menu.SelectItemWithMarketplace(bodega);
+        menu.GoToCompetitionTab();
+        world.Frames(1);
+        var before = menu.CompetitorRows.Select(r => r.Competitor).ToArray();
+
+        bells.nextCompetitorRestockMonths = world.User.GetMonths();
+        bells.UpdateClient();
+        Assert.Equal(before, menu.CompetitorRows.Select(r => r.Competitor));
+
+        bodega.nextCompetitorRestockMonths = world.User.GetMonths();
+        bodega.UpdateClient();
+        Assert.Equal(bodega.competitiveBatches, menu.CompetitorRows.Select(r => r.Competitor).OrderBy(c => Array.IndexOf(bodega.competitiveBatches, c)));
+        Assert.NotEqual(before, bodega.competitiveBatches);
+
+        // Hidden, the screen hears nothing: it fills itself when it shows again.
+        var shown = menu.CompetitorRows.Select(r => r.Competitor).ToArray();
+        UIManager.ChangeMenu(StorageMenu.Instance);
+        world.Frames(30);
+        bodega.nextCompetitorRestockMonths = world.User.GetMonths();
+        bodega.UpdateClient();
+        Assert.Equal(shown, menu.CompetitorRows.Select(r => r.Competitor));
+    }
+
+    [Fact]
     public void A_competitor_of_a_missing_style_reads_Unknown_and_is_logged()
     {
         using var world = new MarketWorld();
@@ -409,6 +440,6 @@ public class MarketplaceMenuTests
         Assert.Same(menu.MiddleTab, menu.ActiveTab);
         Assert.True(menu.CustomersPage.ActiveSelf);
         Assert.False(menu.MainPage.ActiveSelf);
-        Assert.True(RulesHooks.MarketplaceMenuVisible());
+        Assert.True(menu.Visible);
     }
 }

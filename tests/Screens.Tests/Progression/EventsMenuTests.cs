@@ -321,6 +321,23 @@ public class EventsMenuTests
     }
 
     [Fact]
+    public void An_entry_made_while_the_screen_shows_appears_in_its_row_at_once()
+    {
+        var cupEvent = Event(1, "Stout Cup", true);
+        cupEvent.unitsRequired = 10;
+        using var world = WorldWith(cupEvent);
+        var stout = world.AddBatch("010-A", HarnessContent.StoutRecipe, units: 10f);
+        world.Open(EventsMenu.Instance);
+        var row = Row(1);
+        Assert.DoesNotContain("010-A", row.DescriptionText);
+
+        MetaEventManager.Instance.Get(1).Enter(stout);
+
+        Assert.Same(row, Row(1));
+        Assert.Contains("010-A", row.DescriptionText);
+    }
+
+    [Fact]
     public void An_event_without_a_known_style_names_no_style_when_no_batch_fits()
     {
         using var world = WorldWith(Event(1, "Open Cup", true));

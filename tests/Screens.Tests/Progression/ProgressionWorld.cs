@@ -16,7 +16,6 @@ public sealed class ProgressionWorld : IDisposable
     public const string kTestPause = "progressionTest";
 
     public GameHarness Game { get; }
-    public List<string> TipsAsked { get; } = new();
 
     public ProgressionWorld(Action<HarnessContent> content = null)
     {
@@ -28,12 +27,6 @@ public sealed class ProgressionWorld : IDisposable
         Game.CreateGame(staff: HarnessContent.FirstEmployees, tutorialDone: true);
         Game.Seconds(1f);
         Game.Main.SetPause(kTestPause, true);
-        var showTip = RulesHooks.ShowTip;
-        RulesHooks.ShowTip = key =>
-        {
-            TipsAsked.Add(key);
-            showTip(key);
-        };
     }
 
     public MetaPlayer User => Game.User;

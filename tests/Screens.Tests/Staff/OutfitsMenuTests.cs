@@ -110,7 +110,7 @@ public class OutfitsMenuTests
         var menu = OpenFor(world, staff);
         world.Tap(menu.Tiles[1].PrefabGo);
         menu.Hide();
-        RulesHooks.FireStaffMember(world.User, staff, false);
+        world.User.FireStaffMember(staff, false);
         Assert.Equal(StaffWorld.Rowan, staff.outfitId);
         menu.Populate(world.StaffCopyOf(1));
         Assert.Equal(White, menu.Tiles.Single(t => t.Outfit.id == StaffWorld.Jacket).StatusColor);

@@ -152,7 +152,7 @@ public sealed partial class VornMain
 
         if (user.careerComplete)
         {
-            RulesHooks.ShowTip("careerComplete");
+            MetaTipManager.Instance.ShowTip("careerComplete");
         }
         else if (MetaEventManager.Instance.Get(MetaEventManager.kAllGrownVadedEventId)?.WinsMaxed() == true)
         {

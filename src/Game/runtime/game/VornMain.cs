@@ -44,8 +44,10 @@ public sealed partial class VornMain : Component
     public AudioSourceWrapper music;
     public IBreweryScene CurrentScene { get; private set; }
     public EScene SceneType { get; private set; }
-    public DOQualityFormulae qualityFormulae;
-    public DOBatchSaleFormulae batchSaleFormulae;
+    /// <summary>The quality-roll tables the brewing rules read.</summary>
+    public DOQualityFormulae qualityFormulae => FormulaRecords.Quality;
+    /// <summary>The sale-scoring factors the customers' rules read.</summary>
+    public DOBatchSaleFormulae batchSaleFormulae => FormulaRecords.BatchSale;
     public readonly InstancePool<FloatingText> floatingTextPool = new();
 
     public bool HasExitedGame;
@@ -200,11 +202,6 @@ public sealed partial class VornMain : Component
             return;
         }
         RecoverLostGames();
-
-        qualityFormulae = new DOQualityFormulae();
-        batchSaleFormulae = new DOBatchSaleFormulae();
-        RulesHooks.QualityFormulae = qualityFormulae;
-        RulesHooks.BatchSaleFormulae = batchSaleFormulae;
 
         RuntimeSeams.FrontEnd.Value.PopulateTitleScreen();
         RuntimeSeams.FrontEnd.Value.ShowSplash();

@@ -83,7 +83,7 @@ public sealed class CharacterMouse : CharacterBase
         var reward = ChooseReward(player, Utils.RandomValue);
         if (reward != null)
         {
-            RulesHooks.GetReward(reward, () =>
+            MetaRewardManager.GetReward(reward, () =>
             {
                 var main = VornMain.Instance;
                 if (main == null || go == null || go.IsDestroyed)

@@ -92,9 +92,9 @@ public sealed class EventManager
                 // One call for both, so the events tip always comes first (the tip queue keeps the order).
                 Utils.CallLater(() =>
                 {
-                    RulesHooks.ShowTip("events");
+                    MetaTipManager.Instance.ShowTip("events");
                     if (ev.id == kMaltyMagnateEventId)
-                        RulesHooks.ShowTip("maltyMagnateGiven");
+                        MetaTipManager.Instance.ShowTip("maltyMagnateGiven");
                 }, kEventTipDelaySeconds);
             });
         }
@@ -102,7 +102,7 @@ public sealed class EventManager
         {
             RulesSeams.Presenter.Value.SetBannersEnabled(true);
             ShowEventAvailableBanner(ev);
-            RulesHooks.ShowTip("events");
+            MetaTipManager.Instance.ShowTip("events");
         }
     }
 

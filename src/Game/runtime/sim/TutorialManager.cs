@@ -274,6 +274,7 @@ public sealed partial class TutorialManager
         items.Dirty = true;
         user.softCash = kSkipCoins;
         MetaPlayerManager.Instance.Dirty = true;
+        RulesEvents.CoinsChanged.Fire();
     }
 
     // ---------------------------------------------------------------- the steps

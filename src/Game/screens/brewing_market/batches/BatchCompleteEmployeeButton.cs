@@ -255,7 +255,7 @@ public sealed partial class BatchCompleteEmployeeItem
         {
             soundPlayed = true;
             Utils.CallLater(() => Audio.Instance.PlaySfx(kLevelUpSound, 1f, 0f, false, 0.8f * OptionsManager.Instance.sfxVolume), 0.5f);
-            Utils.CallLater(() => RulesHooks.ShowTip(kLevelUpTip), 1f);
+            Utils.CallLater(() => MetaTipManager.Instance.ShowTip(kLevelUpTip), 1f);
         }
     }
 

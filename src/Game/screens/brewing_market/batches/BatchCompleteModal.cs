@@ -225,7 +225,7 @@ public sealed partial class BatchCompleteModal : ModalBase
             TutorialManager.Instance.Advance();
         TermsOfSale.Instance.Batch = Batch;
         if (RulesSeams.Presenter.Value.CurrentMenu == RulesMenu.Marketplaces)
-            RulesHooks.MarketplaceMenuUpdateBatchInfo();
+            MarketplaceMenu.Existing?.UpdateBatchInfo();
         else
             RulesSeams.Presenter.Value.OpenMarketplacesScreen(null, MarketplaceTab.None);
         if (RulesSeams.Presenter.Value.PurchaseIngredientsModalVisible)

@@ -173,6 +173,11 @@ public sealed partial class BatchDetailModal : ModalBase
 
         SetText("", "");
         DestroyOnHide = false;
+        WhileShown(RulesEvents.BatchFeedbackChanged, () =>
+        {
+            var (batchId, onlyCounts) = RulesEvents.BatchFeedbackChanged.Subject;
+            UpdateFeedbackViewIfNecessary(batchId, onlyCounts);
+        });
     }
 
     void BindContents(Node c)
@@ -245,7 +250,7 @@ public sealed partial class BatchDetailModal : ModalBase
 
         if (Batch.id != _lastPopulatedBatchId && BatchesMenu.Instance.Visible
             && Vorn.Platform.Scene.Time.Level - _timeAtLastHide < kSwipingTipSeconds)
-            RulesHooks.ShowTip(kSwipingTip);
+            MetaTipManager.Instance.ShowTip(kSwipingTip);
     }
 
     /// <summary>Shows the dialog on its sale tab.</summary>
@@ -317,7 +322,7 @@ public sealed partial class BatchDetailModal : ModalBase
         }
         else if (tab == feedbackTab)
         {
-            RulesHooks.ShowTip(kFeedbackTip);
+            MetaTipManager.Instance.ShowTip(kFeedbackTip);
             PopulateFeedbackList();
             if (_feedbackTab != null)
                 _feedbackTab.Color = ColorF.White;

@@ -77,7 +77,7 @@ public sealed partial class BatchFeedbackTab
                 markupRemarks += count;
         }
         if (markupRemarks > kMarkupTipThreshold)
-            RulesHooks.ShowTip(BatchDetailModal.kAboutMarkupTip);
+            MetaTipManager.Instance.ShowTip(BatchDetailModal.kAboutMarkupTip);
         _feedbackGrid?.Reposition();
         Utils.CallLater(FitFeedbackCollider);
     }

@@ -86,7 +86,7 @@ public sealed partial class BatchSaleTab
             var player = MetaPlayerManager.User;
             if (player != null && player.GetMonths() <= batch.monthsAtSaleEnd + 2f)
             {
-                RulesHooks.ShowTip(BatchDetailModal.kPoorSalesTip);
+                MetaTipManager.Instance.ShowTip(BatchDetailModal.kPoorSalesTip);
                 _triedToShowPoorSalesTipThisViewing = true;
             }
         }

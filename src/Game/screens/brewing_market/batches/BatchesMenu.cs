@@ -307,7 +307,7 @@ public sealed partial class BatchesMenu : MenuBaseSingleton<BatchesMenu>
         _paginationVisible = _sortedList.Count > kItemsDisplayedPerPage;
         _pagination?.SetActive(_paginationVisible);
         if (_paginationVisible)
-            RulesHooks.ShowTip(kDisplayLimitTip);
+            MetaTipManager.Instance.ShowTip(kDisplayLimitTip);
 
         int end = Math.Min(_pivot + kItemsDisplayedPerPage, _sortedList.Count);
         for (int i = _pivot; i < end; i++)
@@ -318,7 +318,7 @@ public sealed partial class BatchesMenu : MenuBaseSingleton<BatchesMenu>
             if (row.go != null)
                 row.go.Name = i.ToString("D4", CultureInfo.InvariantCulture);
             if (i == kTipRowIndex)
-                RulesHooks.ShowTip(kBatchesMenuTip);
+                MetaTipManager.Instance.ShowTip(kBatchesMenuTip);
         }
 
         _spacer?.SetActive(true);

@@ -245,11 +245,11 @@ public sealed partial class BrewMenu : MenuBaseSingleton<BrewMenu>
         if (step == ETutorialStep.DoneNewUserTutorial)
         {
             if (MetaBeerBatchManager.HoldingAreaBatch != null)
-                RulesHooks.ShowTip("cannotBrewHolding");
+                MetaTipManager.Instance.ShowTip("cannotBrewHolding");
             else if (BrewingLine.Instance.currentBatch != null)
-                RulesHooks.ShowTip("cannotBrewMultiple");
+                MetaTipManager.Instance.ShowTip("cannotBrewMultiple");
             if (User != null && User.timePlayedSeconds > 1200f)
-                RulesHooks.ShowTip("recipeSorting");
+                MetaTipManager.Instance.ShowTip("recipeSorting");
         }
         _recipePage.UpdateStar();
     }

@@ -160,7 +160,7 @@ public sealed partial class BrewRecipePage
             PopulateIngredients();
             _ingredientListItemPool.ForEach(r => r.Update());
             if (!_forcingTab)
-                RulesHooks.ShowTip("ingredientsTab");
+                MetaTipManager.Instance.ShowTip("ingredientsTab");
         }
         // Each tab's caption is dimmed with its tab.
         if (_leftTabLabel != null)
@@ -223,7 +223,7 @@ public sealed partial class BrewRecipePage
             var recipe = _recipeList[i];
             if (recipe.numScraps > 0 && !_recipeScrapTipShown)
             {
-                RulesHooks.ShowTip("recipeScraps");
+                MetaTipManager.Instance.ShowTip("recipeScraps");
                 _recipeScrapTipShown = true;
             }
             var row = _recipeListItemPool.GetItem();
@@ -434,7 +434,7 @@ public sealed partial class BrewRecipePage
         else if (!_blockDraggingIngredientsTip)
         {
             _blockDraggingIngredientsTip = true;
-            RulesHooks.ShowTip("draggingIngredients");
+            MetaTipManager.Instance.ShowTip("draggingIngredients");
         }
     }
 

@@ -318,7 +318,7 @@ public sealed partial class BrewRecipePage
             SaveManager.Instance.SaveWhenAppropriate();
             PopulateRecipes();
             RulesSeams.Presenter.Value.ShowBanner(string.Format(kDiscoveredBannerFormat, recipe.Name), IRulesPresenter.kDefaultBannerSeconds, null);
-            RulesHooks.EvaluateChallenges(typeof(MetaChallengeRecipe), null);
+            MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeRecipe), null);
         }
         ShowRecipeDetails(recipe);
         if (recipe != null && recipe.copiedFromId == -1 && ViewedRecipe != null && ViewedRecipe.id != recipe.id)

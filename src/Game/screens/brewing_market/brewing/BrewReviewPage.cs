@@ -131,7 +131,7 @@ public sealed partial class BrewReviewPage
     {
         var batches = MetaBeerBatchManager.Instance;
         if (batches.Count >= kBatchesBeforeCraftTip && !OptionsManager.Instance.showExtraCraftInfo)
-            RulesHooks.ShowTip("extraCraftPointInfo");
+            MetaTipManager.Instance.ShowTip("extraCraftPointInfo");
 
         int firstBatches = batches.Data.Count(b => b.Name != null && b.Name.Contains("-A"));
         Batch.Name = string.Format(BrewMenu.kBatchNameFormat, firstBatches + 1);

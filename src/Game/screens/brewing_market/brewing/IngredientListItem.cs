@@ -158,7 +158,7 @@ public sealed class IngredientListItem : ExpandableListItem, IPoolable
             Log.Warning("Cannot buy, Item " + Item.Name + " is locked.");
             return;
         }
-        RulesHooks.GetReward(reward, null, null);
+        MetaRewardManager.GetReward(reward, null, null);
         Update();
     }
 

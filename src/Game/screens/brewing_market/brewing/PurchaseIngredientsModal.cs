@@ -159,7 +159,7 @@ public sealed partial class PurchaseIngredientsModal : ModalBase
         if (bundle != null)
         {
             MetaRewardManager.Instance.skipLowFundsOnNextGetReward = true;
-            RulesHooks.GetReward(bundle, () =>
+            MetaRewardManager.GetReward(bundle, () =>
             {
                 menu.FillRecipe(recipe);
                 Hide();

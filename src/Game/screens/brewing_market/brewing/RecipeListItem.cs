@@ -206,7 +206,7 @@ public sealed class RecipeListItem : ExpandableListItem, IPoolable
         {
             menu.ViewRecipe(r);
             if (r.id == MetaRecipeManager.kMaltyMagnateRecipeId && !r.Visible)
-                RulesHooks.ShowTip("maltyMagnateViewed");
+                MetaTipManager.Instance.ShowTip("maltyMagnateViewed");
             MakeViewed(menu);
         }
         else if (!r.Locked)
@@ -228,7 +228,7 @@ public sealed class RecipeListItem : ExpandableListItem, IPoolable
             var reward = r.GetReward();
             if (reward != null)
             {
-                RulesHooks.GetReward(reward, () =>
+                MetaRewardManager.GetReward(reward, () =>
                 {
                     Update();
                     menu.ViewRecipe(r);

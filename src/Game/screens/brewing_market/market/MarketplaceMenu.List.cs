@@ -106,9 +106,9 @@ public sealed partial class MarketplaceMenu
         WriteMainFacts(m);
 
         if (m.IsSeasonalMarketplace())
-            RulesHooks.ShowTip(kSeasonalTip);
+            MetaTipManager.Instance.ShowTip(kSeasonalTip);
         if (m.isRotatingMarketplace)
-            RulesHooks.ShowTip(kRotatingTip);
+            MetaTipManager.Instance.ShowTip(kRotatingTip);
 
         _competition?.Clear();
         _customers?.Clear();

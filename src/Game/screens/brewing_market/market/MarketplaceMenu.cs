@@ -190,6 +190,17 @@ public sealed partial class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
         if (_detailsButton != null)
             UiEvents.Get(_detailsButton).Click += DetailsClicked;
         _batchInfo?.SetActive(false);
+        WhileShown(RulesEvents.MarketplacesChanged, MarketplacesChanged);
+    }
+
+    // A marketplace changed (the selected one is shown afresh) or the batch chosen for sale was taken back.
+    void MarketplacesChanged()
+    {
+        var market = RulesEvents.MarketplacesChanged.Subject;
+        if (market == null)
+            UpdateBatchInfo();
+        else
+            UpdateItemIfSelected(market);
     }
 
     void AddTab(Node tab, Node page, Label label)
@@ -292,7 +303,7 @@ public sealed partial class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
         else if (tab == _rightTab)
         {
             Utils.CallLater(() => _competition?.Scroll?.ResetPosition());
-            RulesHooks.ShowTip(kCompetitionTip);
+            MetaTipManager.Instance.ShowTip(kCompetitionTip);
         }
         else
             UpdateUnitsSoldAndTotalProfit();

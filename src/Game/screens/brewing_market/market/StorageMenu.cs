@@ -122,7 +122,7 @@ public sealed partial class StorageMenu : MenuBaseSingleton<StorageMenu>
         PrefabGo?.SetActive(true);
         ScrollingBackgroundMenu.Instance.SetTint(kBackdropTint);
         TopBarMenu.Instance.TitleText = kTitle;
-        RulesHooks.ShowTip(kStorageTip);
+        MetaTipManager.Instance.ShowTip(kStorageTip);
         Refresh();
     }
 

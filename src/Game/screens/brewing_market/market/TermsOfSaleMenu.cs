@@ -186,7 +186,7 @@ public sealed partial class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
 
         _showToughMarket = market.id != MetaMarketplaceManager.kTwelveBellsId && market.competitionScoreMin > batch.quality;
         if (_showToughMarket)
-            RulesHooks.ShowTip(kToughMarketTip);
+            MetaTipManager.Instance.ShowTip(kToughMarketTip);
     }
 
     /// <summary>
@@ -226,13 +226,13 @@ public sealed partial class TermsOfSaleMenu : MenuBaseSingleton<TermsOfSaleMenu>
                 if (!_hasShownSpaceAvailableTip)
                 {
                     _hasShownSpaceAvailableTip = true;
-                    RulesHooks.ShowTip(kSpaceAvailableTip);
+                    MetaTipManager.Instance.ShowTip(kSpaceAvailableTip);
                 }
             }
             else if (!_hasShownSplitBatchTip)
             {
                 _hasShownSplitBatchTip = true;
-                RulesHooks.ShowTip(kSplitBatchTip);
+                MetaTipManager.Instance.ShowTip(kSplitBatchTip);
             }
         }
 

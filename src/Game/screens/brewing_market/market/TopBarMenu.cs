@@ -11,7 +11,7 @@ using VornData;
 /// to) and the title, on the right the game date and coins, four dots that fill through the month, the brewing line
 /// (what brews, what is queued, what waits in the holding area), the pause button and the main button that opens the
 /// navigation list. The frame loop refreshes its texts every frame; while shown, the coin count runs up towards the
-/// player's coins. One instance for the process, in front of the screens and behind the dialogs.
+/// player's coins whenever the rules say they changed. One instance for the process, in front of the screens and behind the dialogs.
 /// </summary>
 [Template("Prefabs/Menus/" + kPrefabName), Expects("RightAnchor/PauseButton", typeof(PauseButton))]
 public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
@@ -40,6 +40,8 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
 
     int _coinsShown = -1;
     float _coinsTweenedPerSecond;
+    // The count runs towards the player's coins from a change of them (or a show) until it has caught up.
+    bool _counting;
     bool _shown;
     readonly Action _coinStep;
     readonly List<Node> _entries = new();
@@ -135,6 +137,7 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         if (_backButton != null)
             UiEvents.Get(_backButton).Click += BackClicked;
 
+        WhileShown(RulesEvents.CoinsChanged, ResetCoinsTweenedPerSecond);
         MakeEntries();
         _dropdownBlocker?.SetActive(false);
         _dropdownGo?.SetActive(false);
@@ -237,6 +240,8 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         HideDropdown();
         VornMain.Instance?.pauseButton?.UpdateLabel();
         ScreenFrame.Subscribe(_coinStep);
+        // The coins may have changed while the bar was hidden.
+        _counting = true;
         _shown = true;
     }
 
@@ -313,7 +318,11 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
     }
 
     /// <summary>The coins changed: the next frame works out the counting speed from the new difference.</summary>
-    public void ResetCoinsTweenedPerSecond() => _coinsTweenedPerSecond = 0f;
+    public void ResetCoinsTweenedPerSecond()
+    {
+        _coinsTweenedPerSecond = 0f;
+        _counting = true;
+    }
 
     /// <summary>The week dots fill one after another through the month; the status line shows pause, date and coins.</summary>
     public void UpdateStatusTimeAndMoney()
@@ -379,10 +388,13 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
 
     /// <summary>
     /// The coin count's step (every frame while shown): an increase counts up over about two thirds of a second, by
-    /// at least one coin a frame; a decrease shows at once. Still while a story message is on screen.
+    /// at least one coin a frame; a decrease shows at once. Still while a story message is on screen, and idle from
+    /// the moment the count has caught up until the coins change again.
     /// </summary>
     void CoinStep()
     {
+        if (!_counting)
+            return;
         var modal = MessageModal.Instance;
         if (modal != null && modal.Visible)
             return;
@@ -394,13 +406,17 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         {
             _coinsTweenedPerSecond = MathF.Ceiling(coins - _coinsShown) * 1.5f;
             if (Utils.Approx(_coinsTweenedPerSecond, 0f))
+            {
+                _counting = false;
                 return;
+            }
         }
         int step = Math.Max(1, (int)MathF.Floor(Time.Delta * _coinsTweenedPerSecond));
         if (coins <= _coinsShown + (float)step)
         {
             _coinsShown = (int)MathF.Round(coins);
             _coinsTweenedPerSecond = 0f;
+            _counting = false;
         }
         else
             _coinsShown += step;

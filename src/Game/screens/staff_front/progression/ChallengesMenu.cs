@@ -41,6 +41,7 @@ public sealed class ChallengesMenu : ListMenuBase<ChallengesMenu, ChallengeListI
             UiEvents.Get(_socialButton).Click += _ => OnSocialButtonClicked();
             _socialButton.SetActive(false);
         }
+        WhileShown(RulesEvents.ChallengesChanged, UpdateListItems);
     }
 
     protected override void BeforeFilling() => MetaTipManager.Instance.ShowTip("challenges");

@@ -20,6 +20,12 @@ public sealed class EventsMenu : ListMenuBase<EventsMenu, EventListItem>
     protected override string BackdropColor => kBackdropColor;
     protected override string TopBarTitle => "Events";
 
+    public override void Init()
+    {
+        base.Init();
+        WhileShown(RulesEvents.EventsChanged, UpdateListItems);
+    }
+
     /// <summary>Rebuilds the list from the event store (every row collapsed) and scrolls back to its start.</summary>
     public override void PopulateList()
     {

@@ -273,11 +273,11 @@ public sealed class EquipmentListItem : ExpandableListItem, IPoolable
         if (!e.PlayerHasRequiredEquipment())
             return;
         var reward = MetaRewardManager.Instance.Get(e.rewardId);
-        RulesHooks.GetReward(reward, () =>
+        MetaRewardManager.GetReward(reward, () =>
         {
             player.UseEquipment(e);
             EquipmentMenu.Existing?.UpdateListItems();
-            RulesHooks.EvaluateChallenges(typeof(MetaChallengeMisc), player);
+            MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeMisc), player);
         }, null);
     }
 

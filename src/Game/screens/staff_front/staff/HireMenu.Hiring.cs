@@ -108,11 +108,11 @@ public sealed partial class HireMenu
         else
         {
             bool paid = false;
-            RulesHooks.GetReward(reward, () => paid = true, null);
+            MetaRewardManager.GetReward(reward, () => paid = true, null);
             if (!paid)
                 return false;
         }
-        RulesHooks.HireStaffMember(player, employee, !ChooseCharacter, false);
+        player.HireStaffMember(employee, !ChooseCharacter, false);
         return true;
     }
 
@@ -130,7 +130,7 @@ public sealed partial class HireMenu
                 Log.Warning(string.Format(C, "Could not find companion employee {0} for character {1}.", id, chosenId));
                 continue;
             }
-            RulesHooks.HireStaffMember(player, companion, false, false);
+            player.HireStaffMember(companion, false, false);
         }
 
         var scene = SceneBase.Current;
@@ -239,7 +239,7 @@ public sealed partial class HireMenu
                 InsufficientFundsModal.Instance.Show(MetaRewardManager.Instance.Get(hire.rewardId), null, null);
                 return;
             }
-            RulesHooks.FireStaffMember(player, employee, false);
+            player.FireStaffMember(employee, false);
             _pendingFire = null;
             employee.Locked = true;
             HireEmployee(hire);

@@ -328,7 +328,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
             _hangerButton?.SetActive(false);
             _nameLabel?.Node.SetLocalPositionX(SalaryX);
 
-            TopBarMenu.Instance.TitleText = Title(false, p => RulesHooks.GetFirstName(p));
+            TopBarMenu.Instance.TitleText = Title(false, p => p == null ? "" : p.GetFirstName());
         }
 
         _levelUpButton?.SetActive(e.pointsToSpend > 0);
@@ -361,7 +361,7 @@ public sealed partial class HireMenu : MenuBaseSingleton<HireMenu>
         _pencilButton?.SetActive(false);
         _hangerButton?.SetActive(false);
         _levelUpButton?.SetActive(false);
-        TopBarMenu.Instance.TitleText = Title(false, p => RulesHooks.GetFirstName(p));
+        TopBarMenu.Instance.TitleText = Title(false, p => p == null ? "" : p.GetFirstName());
     }
 
     float SalaryX => _salaryLabel?.Node.LocalPosition.X ?? _nameLabelDefaultPositionX;

@@ -226,7 +226,7 @@ public sealed class ItemShopListItem : ExpandableListItem, IPoolable
         var offer = ItemShopItem;
         if (offer == null || offer.quantityAvailable < 1)
             return;
-        RulesHooks.GetReward(MetaRewardManager.Instance.Get(offer.rewardId), () =>
+        MetaRewardManager.GetReward(MetaRewardManager.Instance.Get(offer.rewardId), () =>
         {
             offer.quantityAvailable--;
             if (ItemShopItem == offer)
