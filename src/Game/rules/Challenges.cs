@@ -18,7 +18,7 @@ public partial class MetaChallengeManager
         _atLeastOneChallengeCompletedDuringEvaluation = false;
     }
 
-    /// <summary>Evaluates the challenges of a kind given by its class, with one context object or none (the rules hooks' form).</summary>
+    /// <summary>Evaluates the challenges of a kind given by its class, with one context object or none.</summary>
     public static void EvaluateChallengesOfKind(Type kind, object context)
     {
         var store = Instance;

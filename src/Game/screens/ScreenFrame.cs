@@ -1,7 +1,7 @@
 using Qel;
 
 /// <summary>
-/// The per-frame hook every screen uses for what it does frame by frame while shown (a refresh, a tween, a held
+/// The per-frame listeners every screen uses for what it does frame by frame while shown (a refresh, a tween, a held
 /// button): listeners join the root object's <c>VornMain.onUpdate</c> and leave it again. Without a root object (the
 /// gallery, bare test worlds) they run from a small component of their own, so a screen behaves the same wherever it
 /// is shown. Joining twice and leaving what never joined are both harmless.

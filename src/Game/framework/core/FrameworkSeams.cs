@@ -43,7 +43,7 @@ public interface IFrameworkHost
 
 /// <summary>
 /// What the UI framework's screens, dialogs and sounds ask of the root object: the per-game options they read, its
-/// pause indicators and music, its per-frame hook, the save that follows a story message.
+/// pause indicators and music, its per-frame listeners, the save that follows a story message.
 /// </summary>
 public interface IUiHost
 {
@@ -68,7 +68,7 @@ public interface IUiHost
     AudioSourceWrapper Music { get; set; }
     /// <summary>The scene object that carries every pooled audio source; null when there is none (the framework then keeps its own).</summary>
     Node AudioHost { get; }
-    /// <summary>Adds a listener to the root object's per-frame hook (run every frame, also while paused).</summary>
+    /// <summary>Adds one of the root object's per-frame listeners (run every frame, also while paused).</summary>
     void SubscribeOnUpdate(Action listener);
     /// <summary>Moves the pause button above the dialogs (under the tutorial container) while one is open.</summary>
     void PauseButtonToTutorialContainer();

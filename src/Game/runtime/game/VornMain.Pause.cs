@@ -2,7 +2,7 @@ using Qel;
 using VornData;
 
 // The pause requests: the game is paused while at least one named request is active. The clock adds no game time
-// and the runtimes stop; deferred calls, the per-frame hook and the screens go on.
+// and the runtimes stop; deferred calls, the per-frame listeners and the screens go on.
 public sealed partial class VornMain
 {
     public const string kPauseSystem = "system";

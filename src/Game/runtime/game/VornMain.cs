@@ -12,7 +12,7 @@ using VornData;
 /// drives every manager and screen from it in a fixed order. Made with <see cref="Boot"/>: its early start-up runs
 /// at once (worker cap, wiring, storage folder and the older-folder merge), its start-up before the first frame
 /// (UI height, first-install mark, players file with its backup recovery, formula records, title and splash,
-/// music, the "system" pause, game-service sign-in), and then each frame: the clock, the per-frame hook, the top
+/// music, the "system" pause, game-service sign-in), and then each frame: the clock, the per-frame listeners, the top
 /// bar, the runtimes (while unpaused), the deferred calls, the keys, the orientation and the end-of-frame save.
 /// Going to the background or quitting saves every dirty store within the call.
 /// </summary>
@@ -68,7 +68,7 @@ public sealed partial class VornMain : Component
     /// <summary>True once start-up had to stop (the players file and its backup could not be read).</summary>
     public bool StartUpStopped => _startUpStopped;
 
-    /// <summary>The per-frame hook: listeners run every frame (also while paused); screens subscribe while shown.</summary>
+    /// <summary>The per-frame listeners: they run every frame (also while paused); screens subscribe while shown.</summary>
     public event Action onUpdate
     {
         add
@@ -313,7 +313,7 @@ public sealed partial class VornMain : Component
         if (user != null && inPlay && !IsTitleScreenCurrent())
             user.AddGameTime(Time.Delta, _numPauseRequests > 0);
 
-        // 2. The per-frame hook.
+        // 2. The per-frame listeners.
         RunOnUpdateListeners();
 
         // 3. The top bar's date, money and brewing line.

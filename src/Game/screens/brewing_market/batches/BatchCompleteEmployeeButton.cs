@@ -193,7 +193,7 @@ public sealed partial class BatchCompleteEmployeeItem
         SetXp(_startXp);
     }
 
-    /// <summary>One frame of the bar's animation (the per-frame hook, which also runs while the game is paused).</summary>
+    /// <summary>One frame of the bar's animation (a per-frame listener, which also runs while the game is paused).</summary>
     public void Tween()
     {
         float dt = Time.Delta;
