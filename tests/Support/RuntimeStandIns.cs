@@ -80,6 +80,13 @@ public sealed class GameScreensStandIn : IGameScreens
     {
         var s = new GameScreensStandIn(RuntimeSeams.Screens.IsSet ? RuntimeSeams.Screens.Value : null);
         RuntimeSeams.Screens.Set(s);
+        // The marketplace and events lists hear of the rules' changes as the screens do.
+        RulesEvents.MarketplacesOpenedOrClosed.Add(() => s.MarketplaceChanges++);
+        RulesEvents.EventCalendarChanged.Add(() =>
+        {
+            if (s.EventsCurrent ?? true)
+                s.EventsListRebuilds++;
+        });
         return s;
     }
 
@@ -89,7 +96,7 @@ public sealed class GameScreensStandIn : IGameScreens
 
     /// <summary>Runs in place of the finished-batch dialog's showing (null: the real dialog shows).</summary>
     public Action OnShowBatchComplete;
-    /// <summary>Whether the events screen is current, in place of the real answer (null: the real answer).</summary>
+    /// <summary>Whether the events screen is shown, so that it listens to the calendar (null: as if it were).</summary>
     public bool? EventsCurrent;
     /// <summary>Whether the character choice goes on to the real hire screen.</summary>
     public bool ChooseCharactersForReal;
@@ -107,20 +114,6 @@ public sealed class GameScreensStandIn : IGameScreens
             OnShowBatchComplete();
         else
             _inner?.ShowBatchComplete();
-    }
-
-    public void MarketplacesChanged()
-    {
-        MarketplaceChanges++;
-        _inner?.MarketplacesChanged();
-    }
-
-    public bool EventsMenuIsCurrent => EventsCurrent ?? _inner?.EventsMenuIsCurrent ?? false;
-
-    public void RebuildEventsList()
-    {
-        EventsListRebuilds++;
-        _inner?.RebuildEventsList();
     }
 
     public void ClearChallengeAlertQueue() => _inner?.ClearChallengeAlertQueue();

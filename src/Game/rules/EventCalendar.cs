@@ -32,10 +32,10 @@ public sealed class EventCalendar
 
     /// <summary>
     /// Reveals events whose month has come, opens or closes visible events by their calendar, tells
-    /// <paramref name="onEventsChanged"/> (may be null: the events screen rebuilds its list) when something changed,
+    /// the screens when something changed (<see cref="RulesEvents.EventCalendarChanged"/>),
     /// reveals a dynamic event when none opened for a while, and saves.
     /// </summary>
-    public void Update(Action onEventsChanged)
+    public void Update()
     {
         var player = MetaPlayerManager.User;
         if (player == null)
@@ -76,7 +76,7 @@ public sealed class EventCalendar
         if (changed)
         {
             _saveAtEndOfUpdate = true;
-            onEventsChanged?.Invoke();
+            RulesEvents.EventCalendarChanged.Fire();
         }
 
         if (player.dynamicEventsEnabled && now - player.lastEventOpenMonths >= player.maxPeriodBetweenEventsMonths)

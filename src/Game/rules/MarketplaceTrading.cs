@@ -23,10 +23,10 @@ public sealed class MarketplaceTrading
 
     /// <summary>
     /// Opens and closes the visible marketplaces by the month of the year and runs the sale step of every open one;
-    /// then marks the store dirty and asks for a save when anything changed. <paramref name="onOpenOrClose"/> (may be
-    /// null) runs just before a marketplace opens or closes: the marketplaces screen's list is out of date.
+    /// then marks the store dirty and asks for a save when anything changed. Just before a marketplace opens or closes
+    /// the screens hear of it (<see cref="RulesEvents.MarketplacesOpenedOrClosed"/>).
     /// </summary>
-    public void Update(Action onOpenOrClose)
+    public void Update()
     {
         var player = MetaPlayerManager.User;
         if (player == null)
@@ -42,7 +42,7 @@ public sealed class MarketplaceTrading
             bool shouldBeOpen = m.ShouldBeOpen(month);
             if (shouldBeOpen != m.isOpen)
             {
-                onOpenOrClose?.Invoke();
+                RulesEvents.MarketplacesOpenedOrClosed.Fire();
                 if (shouldBeOpen)
                     m.Open();
                 else

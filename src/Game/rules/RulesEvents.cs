@@ -17,8 +17,14 @@ public static class RulesEvents
     /// </summary>
     public static readonly RulesEvent<MetaMarketplace> MarketplacesChanged = new();
 
+    /// <summary>A marketplace opened or closed: the list of marketplaces is out of date.</summary>
+    public static readonly ActionEventWrapper MarketplacesOpenedOrClosed = new();
+
     /// <summary>An event's entries changed.</summary>
     public static readonly ActionEventWrapper EventsChanged = new();
+
+    /// <summary>Events were revealed, opened or closed by the calendar: the list of events is out of date.</summary>
+    public static readonly ActionEventWrapper EventCalendarChanged = new();
 
     /// <summary>A challenge was completed.</summary>
     public static readonly ActionEventWrapper ChallengesChanged = new();
@@ -34,7 +40,9 @@ public static class RulesEvents
     {
         CoinsChanged.Clear();
         MarketplacesChanged.Clear();
+        MarketplacesOpenedOrClosed.Clear();
         EventsChanged.Clear();
+        EventCalendarChanged.Clear();
         ChallengesChanged.Clear();
         BatchFeedbackChanged.Clear();
     }

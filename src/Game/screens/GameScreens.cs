@@ -83,15 +83,6 @@ public sealed class GameScreens : IGameScreens
     public void PopulateBatchComplete(MetaBeerBatch batch) => BatchCompleteModal.Instance.Populate(batch);
     public void ShowBatchComplete() => BatchCompleteModal.Instance.Show();
 
-    public void MarketplacesChanged()
-    {
-        var menu = MarketplaceMenu.Existing;
-        if (menu != null)
-            menu.updateList = true;
-    }
-
-    public bool EventsMenuIsCurrent => UIManager.CurrentMenu is EventsMenu;
-    public void RebuildEventsList() => EventsMenu.Existing?.PopulateList();
     public void ClearChallengeAlertQueue() => global::ChallengeAlert.Instance.ClearQueue();
     public void CancelChallengeAlert() => global::ChallengeAlert.Instance.CancelShowing();
     public void ResetBrewMenuForTutorial() => BrewMenu.ResetForTutorial();

@@ -124,7 +124,7 @@ public sealed class Brewery : IDisposable
     void Tick()
     {
         Player.AddGameTime(Step, false);
-        MarketplaceTrading.Instance.Update(null);
+        MarketplaceTrading.Instance.Update();
         Qel.Utils.Update();
         foreach (var b in MetaBeerBatchManager.Instance.Data)
             if ((b.state == EBatchState.SoldOut || b.state == EBatchState.Expired) && !Sold.Contains(b) && b.PlayerCreated && b.salePrice > 0)

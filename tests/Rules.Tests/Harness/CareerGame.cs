@@ -61,7 +61,7 @@ public sealed class CareerGame
     public void UpdateEvents()
     {
         Career.EventRuntimeUpdates++;
-        EventCalendar.Instance.Update(null);
+        EventCalendar.Instance.Update();
     }
 
     // ------------------------------------------------------------------ the player's actions

@@ -169,7 +169,7 @@ public sealed class SimGame : IBrewingRuntime
     }
 
     /// <summary>The marketplace step the runtime runs: each visible marketplace opened or closed as the month wants, then its sale step.</summary>
-    public void UpdateMarketplaces() => MarketplaceTrading.Instance.Update(null);
+    public void UpdateMarketplaces() => MarketplaceTrading.Instance.Update();
 
     // ------------------------------------------------------------------ frames
 

@@ -122,12 +122,6 @@ public interface IGameScreens
     void PopulateBatchComplete(MetaBeerBatch batch);
     /// <summary>The finished-batch dialog shows (after the save that follows the finish); its hiding lets the banners and the challenge alert out again.</summary>
     void ShowBatchComplete();
-    /// <summary>A marketplace opened or closed: the marketplaces screen rebuilds its list when it next refreshes.</summary>
-    void MarketplacesChanged();
-    /// <summary>Whether the events screen is the current screen.</summary>
-    bool EventsMenuIsCurrent { get; }
-    /// <summary>The events screen rebuilds its list.</summary>
-    void RebuildEventsList();
     /// <summary>The challenge alert empties its queue.</summary>
     void ClearChallengeAlertQueue();
     /// <summary>The challenge alert stops showing what it shows.</summary>

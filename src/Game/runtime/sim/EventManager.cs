@@ -18,11 +18,6 @@ public sealed class EventManager
 
     EventManager() { }
 
-    readonly Action _eventsChanged = () =>
-    {
-        if (RuntimeSeams.Screens.Value.EventsMenuIsCurrent)
-            RuntimeSeams.Screens.Value.RebuildEventsList();
-    };
     IMessageIssuer _issuer;
     string[] _messages;
     int _messageIndex;
@@ -38,7 +33,7 @@ public sealed class EventManager
     public int QueueCount => _queue.Count;
 
     /// <summary>The per-frame step (only while nothing pauses the game; once more right after a batch is entered).</summary>
-    public void Update() => EventCalendar.Instance.Update(_eventsChanged);
+    public void Update() => EventCalendar.Instance.Update();
 
     // ---------------------------------------------------------------- stories
 

@@ -191,6 +191,7 @@ public sealed partial class MarketplaceMenu : MenuBaseSingleton<MarketplaceMenu>
             UiEvents.Get(_detailsButton).Click += DetailsClicked;
         _batchInfo?.SetActive(false);
         WhileShown(RulesEvents.MarketplacesChanged, MarketplacesChanged);
+        WhileShown(RulesEvents.MarketplacesOpenedOrClosed, () => updateList = true);
     }
 
     // A marketplace changed (the selected one is shown afresh) or the batch chosen for sale was taken back.

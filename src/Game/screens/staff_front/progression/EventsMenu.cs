@@ -24,6 +24,7 @@ public sealed class EventsMenu : ListMenuBase<EventsMenu, EventListItem>
     {
         base.Init();
         WhileShown(RulesEvents.EventsChanged, UpdateListItems);
+        WhileShown(RulesEvents.EventCalendarChanged, PopulateList);
     }
 
     /// <summary>Rebuilds the list from the event store (every row collapsed) and scrolls back to its start.</summary>
