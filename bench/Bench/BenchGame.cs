@@ -95,15 +95,24 @@ internal sealed class BenchGame : IDisposable
         Frame();
     }
 
+    /// <summary>Told of every frame run: its time and the collector's pause in it, in milliseconds.</summary>
+    public Action<double, double> FrameRun { get; set; }
+
+    /// <summary>How long the collector held every thread during the last frame, in milliseconds.</summary>
+    public double LastGcPauseMs { get; private set; }
+
     /// <summary>Runs one frame; the main thread's time for it in milliseconds.</summary>
     public double Frame()
     {
+        var paused = GC.GetTotalPauseDuration();
         _sw.Restart();
         if (_window != null)
             _window.RunFrame();
         else
             _headless.Frame();
         _sw.Stop();
+        LastGcPauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+        FrameRun?.Invoke(_sw.Elapsed.TotalMilliseconds, LastGcPauseMs);
         return _sw.Elapsed.TotalMilliseconds;
     }
 

@@ -13,11 +13,15 @@ namespace Vorn.Bench;
 /// career from the title screen (the first load in the process), plays, lets batches finish (each finish runs the
 /// ordinary save, shows the finished-batch dialog and backs up a second later: the first of these separately from
 /// the later ones), changes the scene from the garage to downtown, makes a dynamic event, saves with force and
-/// quits (the quit's one frame: the quit save and the wait for its writes). For each part it prints
-/// the worst frame, the 99th percentile and the frames over 16.7 ms, beside a plain write (for saves) or read (for the
-/// load) of the same bytes on the same disk. The steady part also gives the median frame and its allocation.
+/// quits (the quit's one frame: the quit save and the wait for its writes; in a window the window has left the
+/// screen by then). For each part it prints the worst frame, the 99th percentile and the frames over 16.7 ms, the
+/// collector's pause in the worst frame and in the whole part, beside a plain write (for saves) or read (for the
+/// load) of the same bytes on the same disk, and what every thread allocated and how often the collector ran; one
+/// more part holds every frame from the load to the quit, those between the parts too. The steady part also gives
+/// the median frame and its allocation on the main thread.
 /// <c>dotnet run -c Release --project bench/Bench -- frame-budget [--window] [batches ...]</c>
-/// (<c>--window</c> draws in a window, under <c>xvfb-run -a</c> on a machine without a display).
+/// (<c>--window</c> draws in a window, under <c>xvfb-run -a</c> on a machine without a display); the figures that
+/// count come from the build published for this system (see the README), whose code is compiled ahead.
 /// </summary>
 public static class FrameBudgetBench
 {
@@ -58,12 +62,15 @@ public static class FrameBudgetBench
             Console.WriteLine($"== {batches:N0} batches");
             foreach (var n in notes)
                 Console.WriteLine("  " + n);
-            Console.WriteLine($"  {"part",-34} {"frames",6} {"worst ms",9} {"p99 ms",8} {">16.7",6} {"median",8} {"plain I/O",22}");
+            Console.WriteLine($"  {"part",-34} {"frames",6} {"worst ms",9} {"p99 ms",8} {">16.7",6} {"median",8} {"GC worst/all",13} {"plain I/O",22}");
             foreach (var p in phases)
             {
                 var s = p.Frames.Order().ToArray();
+                int worst = p.Frames.IndexOf(s[^1]);
+                // The collector's pause in the worst frame, and all its pauses in the part.
+                string gc = $"{p.Pauses[worst],5:F1}/{p.Pauses.Sum(),5:F1}";
                 string plain = p.PlainMs >= 0 ? $"{p.PlainMs,7:F2} ms {p.PlainWhat,-5} {p.Bytes / 1024.0,6:N0} KiB" : "";
-                Console.WriteLine($"  {p.Name,-34} {s.Length,6} {s[^1],9:F2} {Percentile(s, 0.99),8:F2} {s.Count(v => v > Budget),6} {s[s.Length / 2],8:F3} {plain,22}");
+                Console.WriteLine($"  {p.Name,-34} {s.Length,6} {s[^1],9:F2} {Percentile(s, 0.99),8:F2} {s.Count(v => v > Budget),6} {s[s.Length / 2],8:F3} {gc,13} {plain,22}");
             }
         }
         return 0;
@@ -73,10 +80,43 @@ public static class FrameBudgetBench
     {
         public string Name;
         public List<double> Frames = new();
+        // The collector's pauses within each frame (every thread stops for them, the main thread too).
+        public List<double> Pauses = new();
         public double PlainMs = -1;
         public string PlainWhat = "";
         public long Bytes;
+        // What every thread allocated and the collections from the part's start (in the measuring process).
+        readonly long _allocatedAtStart = GC.GetTotalAllocatedBytes(false);
+        readonly int[] _collectionsAtStart = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        long _allocated = -1;
+        int[] _collections;
+
+        /// <summary>The part is over: what was allocated and collected is counted up to now.</summary>
+        public void Stop()
+        {
+            if (_allocated >= 0)
+                return;
+            _allocated = GC.GetTotalAllocatedBytes(false) - _allocatedAtStart;
+            _collections = Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - _collectionsAtStart[g]).ToArray();
+        }
+
+        public string Collections()
+        {
+            Stop();
+            return $"{Name}: every thread allocated {_allocated / 1048576.0:F1} MiB; collections {_collections[0]}/{_collections[1]}/{_collections[2]} (gen 0/1/2)";
+        }
+
+        public void Add(double ms, double gcPauseMs)
+        {
+            Frames.Add(ms);
+            Pauses.Add(gcPauseMs);
+        }
+
+        public void Add(BenchGame game) => Add(game.Frame(), game.LastGcPauseMs);
     }
+
+    static List<double> Numbers(string list) =>
+        list.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToList();
 
     static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
 
@@ -111,7 +151,8 @@ public static class FrameBudgetBench
                     PlainMs = double.Parse(parts[2], CultureInfo.InvariantCulture),
                     PlainWhat = parts[3],
                     Bytes = long.Parse(parts[4], CultureInfo.InvariantCulture),
-                    Frames = parts[5].Split(',', StringSplitOptions.RemoveEmptyEntries).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToList(),
+                    Frames = Numbers(parts[5]),
+                    Pauses = Numbers(parts[6]),
                 });
             }
             else if (line.StartsWith("@note|", StringComparison.Ordinal))
@@ -200,14 +241,17 @@ public static class FrameBudgetBench
         // The load, as the title screen's slot runs it: behind the loading screen, then the start and the scene view.
         var player = MetaPlayerManager.Instance.Data.First(p => p.gameslot == 1);
         int pid = player.id;
+        // Every frame from the load on, the ones between the parts too (dialogs read, batches sold and brewed).
+        var session = new Phase { Name = "every frame, load to quit" };
+        game.FrameRun = session.Add;
         var load = new Phase { Name = "load from cold (first in process)" };
         TitleScreenMenu.Instance.LoadLocalGame(player, true);
         for (int i = 0; i < 200_000 && !(MetaPlayerManager.User != null && UIManager.CurrentMenu is NoMenu); i++)
-            load.Frames.Add(game.Frame());
+            load.Add(game);
         if (MetaPlayerManager.User == null)
             throw new InvalidOperationException("the career did not load");
         for (int i = 0; i < 30; i++)
-            load.Frames.Add(game.Frame());
+            load.Add(game);
         (load.PlainMs, load.Bytes) = PlainRead(GameFiles(folder, pid, backups: false));
         load.PlainWhat = "read";
         Emit(load);
@@ -225,7 +269,7 @@ public static class FrameBudgetBench
         for (int i = 0; i < SteadyFrames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            steady.Frames.Add(game.Frame());
+            steady.Add(game);
             allocs.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Emit(steady);
@@ -234,7 +278,7 @@ public static class FrameBudgetBench
 
         // Batches finishing: the ordinary save, the dialog, and the backup a second later.
         var first = new Phase { Name = "save after a batch (first)" };
-        var warm = new Phase { Name = "save after a batch (later)" };
+        Phase warm = null;
         float shownAt = -1f;
         var real = RuntimeSeams.Screens.Value;
         var screens = new Vorn.Tests.Support.GameScreensStandIn(real);
@@ -247,7 +291,10 @@ public static class FrameBudgetBench
         for (int n = 0; n < BatchFinishes; n++)
         {
             DismissDialogs(game);
-            var phase = n == 0 ? first : warm;
+            if (n == 1)
+                first.Stop();
+            // The later saves' part begins with the second finish (what it allocates is counted from there).
+            var phase = n == 0 ? first : warm ??= new Phase { Name = "save after a batch (later)" };
             var brewing = BrewingLine.Instance;
             var batch = brewing.currentBatch ?? throw new InvalidOperationException("no batch brews");
             // The last moments of packaging: the packager at work, a few frames of time left.
@@ -261,10 +308,10 @@ public static class FrameBudgetBench
             {
                 double t = game.Frame();
                 if (brewing.currentBatch == null)
-                    phase.Frames.Add(t);
+                    phase.Add(t, game.LastGcPauseMs);
             }
             for (int i = 0; i < 5000 && (shownAt < 0f || Time.Level < shownAt + BackupWait); i++)
-                phase.Frames.Add(game.Frame());
+                phase.Add(game);
             Loom.Flush();
             var written = Changed(folder, before);
             var (ms, bytes) = PlainWrite(written);
@@ -325,11 +372,11 @@ public static class FrameBudgetBench
         var forcedBefore = Snapshot(folder);
         Utils.CallLater(() => SaveManager.Instance.Save(true, ok => forcedDone = ok), 0f);
         for (int i = 0; i < 2000 && forcedDone == null; i++)
-            forced.Frames.Add(game.Frame());
+            forced.Add(game);
         if (forcedDone != true)
             throw new InvalidOperationException("the forced save failed");
         for (int i = 0; i < 30; i++)
-            forced.Frames.Add(game.Frame());
+            forced.Add(game);
         Loom.Flush();
         (forced.PlainMs, forced.Bytes) = PlainWrite(Changed(folder, forcedBefore));
         forced.PlainWhat = "write";
@@ -339,10 +386,13 @@ public static class FrameBudgetBench
         game.Frames(120);
         var dirty = SaveManager.Instance.Saveables.Where(st => st.Dirty).Select(st => st.GetType().Name).ToList();
         var quitBefore = Snapshot(folder);
+        game.FrameRun = null;
+        Emit(session);
         var quit = new Phase { Name = "quit (save and wait for writes)" };
+        var pausedBefore = GC.GetTotalPauseDuration();
         var sw = Stopwatch.StartNew();
         game.Quit();
-        quit.Frames.Add(sw.Elapsed.TotalMilliseconds);
+        quit.Add(sw.Elapsed.TotalMilliseconds, (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds);
         (quit.PlainMs, quit.Bytes) = PlainWrite(Changed(folder, quitBefore));
         quit.PlainWhat = "write";
         Emit(quit);
@@ -355,7 +405,7 @@ public static class FrameBudgetBench
     {
         float end = Time.Level + seconds;
         while (Time.Level < end)
-            phase.Frames.Add(game.Frame());
+            phase.Add(game);
     }
 
     // ---------------------------------------------------------------- files
@@ -417,9 +467,13 @@ public static class FrameBudgetBench
 
     // ---------------------------------------------------------------- output to the parent
 
-    static void Emit(Phase p) =>
+    static void Emit(Phase p)
+    {
+        Note(p.Collections());
         Console.WriteLine("@phase|" + p.Name + "|" + p.PlainMs.ToString("R", CultureInfo.InvariantCulture) + "|" + p.PlainWhat + "|" + p.Bytes
-            + "|" + string.Join(",", p.Frames.Select(v => v.ToString("F4", CultureInfo.InvariantCulture))));
+            + "|" + string.Join(",", p.Frames.Select(v => v.ToString("F4", CultureInfo.InvariantCulture)))
+            + "|" + string.Join(",", p.Pauses.Select(v => v.ToString("F4", CultureInfo.InvariantCulture))));
+    }
 
     static void Note(string text) => Console.WriteLine("@note|" + text);
 }

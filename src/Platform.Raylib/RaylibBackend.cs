@@ -405,6 +405,11 @@ public sealed unsafe class RaylibBackend : IBackend
         return SystemBrowser.Open(safe, failedLater);
     }
 
+    public void Hide()
+    {
+        if (_open) Rl.SetWindowState(ConfigFlags.HiddenWindow);
+    }
+
     public void Dispose()
     {
         if (!_open) return;

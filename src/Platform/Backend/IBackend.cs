@@ -30,4 +30,9 @@ public interface IBackend : IDisposable
     /// <paramref name="failedLater"/> (any thread) when the system reports a failure after accepting it.
     /// </summary>
     bool OpenUrl(string url, Action failedLater);
+    /// <summary>
+    /// Takes the window off the screen at once: the program is closing, and what is left to do (the last save and
+    /// the wait for its writes) goes on unseen. The default does nothing.
+    /// </summary>
+    void Hide() { }
 }

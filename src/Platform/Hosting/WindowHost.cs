@@ -28,6 +28,9 @@ public sealed class WindowHost : IDisposable
         App.UrlOpener = backend.OpenUrl;
         Ui.Screen.Set(backend.RenderWidth, backend.RenderHeight);
         (Root, Camera) = Frame.CreateUiRoot();
+        // Quitting, the window goes first (before the game's quit save and its wait for the writes), so closing it
+        // never shows a frame that hangs.
+        App.Quitting.Add(backend.Hide);
     }
 
     public Node Root { get; }

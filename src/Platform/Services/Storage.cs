@@ -126,15 +126,26 @@ public static class Preferences
     public static void SetInt(string key, int value)
     {
         if (key == null) return;
-        Values[key] = JsonSerializer.SerializeToElement(value);
+        Values[key] = Element(w => w.WriteNumberValue(value));
         _dirty = true;
     }
 
     public static void SetString(string key, string value)
     {
         if (key == null) return;
-        Values[key] = JsonSerializer.SerializeToElement(value ?? "");
+        Values[key] = Element(w => w.WriteStringValue(value ?? ""));
         _dirty = true;
+    }
+
+    // A value written by the plain writer: the serializer's first use costs a frame's time building its metadata,
+    // and setting a preference happens in the middle of play (the last game loaded is remembered at each load).
+    static JsonElement Element(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        using (var writer = new Utf8JsonWriter(buffer))
+            write(writer);
+        using var doc = JsonDocument.Parse(buffer.WrittenMemory);
+        return doc.RootElement.Clone();
     }
 
     public static void DeleteKey(string key)
@@ -158,8 +169,19 @@ public static class Preferences
         var tmp = path + ".tmp";
         try
         {
-            var sorted = new SortedDictionary<string, JsonElement>(values, StringComparer.Ordinal);
-            File.WriteAllText(tmp, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }));
+            // An indented object with its keys in order, written by the plain writer (see Element).
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                foreach (var pair in new SortedDictionary<string, JsonElement>(values, StringComparer.Ordinal))
+                {
+                    writer.WritePropertyName(pair.Key);
+                    pair.Value.WriteTo(writer);
+                }
+                writer.WriteEndObject();
+            }
+            File.WriteAllBytes(tmp, buffer.WrittenSpan.ToArray());
             File.Move(tmp, path, overwrite: true);
             _dirty = false;
             return true;

@@ -46,8 +46,14 @@ public static class Markup
     /// </summary>
     public static bool Next(string text, ref int index, bool markup, bool coins, out MarkupToken token)
     {
+        if (text == null) { token = default; return false; }
+        return Next(text.AsSpan(), ref index, markup, coins, out token);
+    }
+
+    /// <summary>The same over characters that need not be a string (a text kept in a buffer).</summary>
+    public static bool Next(ReadOnlySpan<char> text, ref int index, bool markup, bool coins, out MarkupToken token)
+    {
         token = default;
-        if (text == null) return false;
         while (index < text.Length)
         {
             int start = index;
@@ -94,7 +100,7 @@ public static class Markup
         Next(text, ref index, markup, true, out token);
 
     // A tag at text[i] == '['; fills the token and its length when the brackets hold markup.
-    static bool TryTag(string text, int i, ref MarkupToken token)
+    static bool TryTag(ReadOnlySpan<char> text, int i, ref MarkupToken token)
     {
         int left = text.Length - i;
         if (left >= 3 && text[i + 2] == ']')
@@ -110,7 +116,7 @@ public static class Markup
                 return true;
             }
         }
-        if (left >= 8 && text[i + 7] == ']' && Color32.TryParseHex(text.AsSpan(i + 1, 6), out var color))
+        if (left >= 8 && text[i + 7] == ']' && Color32.TryParseHex(text.Slice(i + 1, 6), out var color))
         {
             token.Kind = MarkupTokenKind.PushColor;
             token.Color = color;

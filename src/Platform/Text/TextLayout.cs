@@ -117,13 +117,16 @@ public sealed class TextLayout
     public int KeptCharCount { get; private set; }
 
     /// <summary>Lays out <paramref name="text"/>; the results stay until the next build.</summary>
-    public void Build(string text, TextSettings settings) => Build(text, settings, null, true);
+    public void Build(string text, TextSettings settings) => Build(text.AsSpan(), settings, null, true);
 
-    void Build(string text, TextSettings settings, FontMetrics font, bool place)
+    /// <summary>Lays out characters that need not be a string (a label's text kept in a buffer).</summary>
+    public void Build(ReadOnlySpan<char> text, TextSettings settings) => Build(text, settings, null, true);
+
+    void Build(ReadOnlySpan<char> text, TextSettings settings, FontMetrics font, bool place)
     {
         settings ??= DefaultSettings;
         _font = font ?? settings.Font ?? settings.Face?.Metrics ?? FontMetrics.Fallback;
-        _sourceLength = text?.Length ?? 0;
+        _sourceLength = text.Length;
         _face = place ? settings.Face : null;
         _visibleLimit = !place || settings.MaxVisibleChars < 0 ? int.MaxValue : settings.MaxVisibleChars;
         _baseSize = Sanitize(settings.FontSize, 1, MaxFontSize, 1);
@@ -132,7 +135,7 @@ public sealed class TextLayout
         _maxLines = Math.Max(0, settings.MaxLines);
         _ellipsis = settings.Overflow == TextOverflow.Ellipsis;
 
-        Parse(text ?? "", settings);
+        Parse(text, settings);
 
         float size = _baseSize;
         if (settings.Overflow == TextOverflow.ShrinkToFit && (_maxLines > 0 || _maxHeight > 0 || _maxWidth > 0))
@@ -157,14 +160,14 @@ public sealed class TextLayout
     {
         var layout = _shared ??= new TextLayout();
         // Measuring registers nothing with the backend and ignores the typewriter limit.
-        layout.Build(text, settings, font, false);
+        layout.Build(text.AsSpan(), settings, font, false);
         return new TextSize(layout.Width, layout.Height, layout.LineCount, layout.FontSize, layout.Truncated);
     }
 
     static float Sanitize(float v, float min, float max, float fallback) =>
         float.IsNaN(v) ? fallback : Math.Clamp(v, min, max);
 
-    void Parse(string text, TextSettings s)
+    void Parse(ReadOnlySpan<char> text, TextSettings s)
     {
         _itemCount = 0;
         int depth = 0;
@@ -562,7 +565,7 @@ public sealed class TextLayout
     public string Wrap(string text, TextSettings settings)
     {
         text ??= "";
-        Build(text, settings);
+        Build(text.AsSpan(), settings, null, true);
         var sb = new StringBuilder(text.Length + 8);
         int pos = 0;
         for (int l = 0; l < _spanCount; l++)

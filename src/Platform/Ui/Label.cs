@@ -23,6 +23,10 @@ public sealed class Label : Widget
     internal static void Reset() => CoinSpriteName = DefaultCoinSprite;
 
     string _text = "";
+    // A text set from characters (SetText) lives here until someone asks for it as a string.
+    char[] _chars;
+    int _charCount;
+    bool _inChars;
     readonly TextSettings _settings = new() { Color = Unmarked };
     readonly TextLayout _layout = new();
     FontFace _font;
@@ -34,9 +38,45 @@ public sealed class Label : Widget
 
     public string Text
     {
-        get => _text;
-        set { value ??= ""; if (_text == value) return; _text = value; _dirty = true; }
+        get
+        {
+            if (_inChars)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _inChars = false;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            bool same = _inChars ? value.AsSpan().SequenceEqual(CurrentText) : _text == value;
+            _text = value;
+            _inChars = false;
+            if (!same) _dirty = true;
+        }
     }
+
+    /// <summary>
+    /// Sets the text from characters without making a string of them (a text that changes every frame, such as a
+    /// count running up): the label keeps them in a buffer of its own, and makes the string only when
+    /// <see cref="Text"/> is read. The same text as now changes nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(CurrentText)) return;
+        if (_chars == null || _chars.Length < value.Length)
+            _chars = new char[Math.Max(value.Length, Math.Max(32, 2 * (_chars?.Length ?? 0)))];
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _inChars = true;
+        _dirty = true;
+    }
+
+    /// <summary>The number of characters of the text (markup included), without making it a string.</summary>
+    public int TextLength => _inChars ? _charCount : _text.Length;
+
+    ReadOnlySpan<char> CurrentText => _inChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
 
     /// <summary>The font (the default font when not set).</summary>
     public FontFace Font
@@ -88,7 +128,7 @@ public sealed class Label : Widget
                 _dirty = false;
                 _settings.Face = Font;
                 _settings.Font = Font.Metrics;
-                _layout.Build(_text, _settings);
+                _layout.Build(CurrentText, _settings);
             }
             return _layout;
         }

@@ -22,6 +22,13 @@ public class CipherTests
         var sealedBytes = aes.EncryptBytes(data);
         Assert.Equal(expected, sealedBytes.Length);
         Assert.Equal(data, new SimpleAES().DecryptBytes(sealedBytes));
+
+        // Into a larger reused buffer: the same bytes, and nothing past them touched.
+        Assert.Equal(expected, SimpleAES.EncryptedLength(plain));
+        var buffer = Enumerable.Repeat((byte)0xAB, expected + 7).ToArray();
+        Assert.Equal(expected, aes.EncryptInto(data, buffer));
+        Assert.Equal(sealedBytes, buffer[..expected]);
+        Assert.All(buffer[expected..], b => Assert.Equal(0xAB, b));
     }
 
     [Fact]

@@ -29,6 +29,8 @@ public class WindowHostTests
         public IAudioOutput Audio { get; } = new SilentAudioOutput();
         public bool OpenUrl(string url, Action failedLater) { Urls.Add(url); return true; }
         public void Dispose() => Disposed = true;
+        public int Hidden;
+        public void Hide() => Hidden++;
     }
 
     [Fact]
@@ -41,8 +43,8 @@ public class WindowHostTests
             Assert.Same(backend.Audio, Audio.AudioSystem.Output);
             var box = new Node("Box", host.Camera) { LocalScale = new Vector3(10, 10, 1) };
             box.Add<Sprite>();
-            int quitting = 0;
-            App.Quitting.Add(() => quitting++);
+            int quitting = 0, hiddenWhenQuitting = -1;
+            App.Quitting.Add(() => { quitting++; hiddenWhenQuitting = backend.Hidden; });
             backend.Polls.Enqueue(f => { });
             backend.Polls.Enqueue(f => { backend.Width = 1024; backend.Height = 768; });
             backend.Polls.Enqueue(f => f.CloseRequested = true);
@@ -50,6 +52,8 @@ public class WindowHostTests
             Assert.Equal(3, host.FramesRun);
             Assert.Equal(new[] { 1, 1, 1 }, backend.Rendered);
             Assert.Equal(1, quitting);
+            // The window left the screen before the game's own quit work (the last save) began.
+            Assert.Equal(1, hiddenWhenQuitting);
             Assert.Equal(720, UiRoot.Current.DesignHeight);       // the resized window keeps the design rule
             Assert.True(App.OpenUrl("https://example.org/support"));
             Assert.False(App.OpenUrl("mailto:someone@example.org"));

@@ -133,4 +133,40 @@ public class LabelTests
         Assert.Equal(7, Glyphs(host).Length);
         Assert.Equal(2, finished);
     }
+
+    [Fact]
+    public void TextSetFromCharactersDrawsAsTheSameStringWouldAndIsRewrittenWithoutAllocating()
+    {
+        using var host = new HeadlessHost();
+        TestSupport.RegisterTestArt();
+        var l = MakeLabel(host, "");
+        l.SetText("[e79e00]Y2 M2[-] `100".AsSpan());
+        host.Frame();
+        var fromChars = Glyphs(host).Select(g => (g.Codepoint, g.Color, g.Dest)).ToArray();
+        Assert.Equal("[e79e00]Y2 M2[-] `100", l.Text);
+        Assert.Equal(l.Text.Length, l.TextLength);
+        l.Text = "[e79e00]Y2 M2[-] `100";
+        host.Frame();
+        Assert.Equal(fromChars, Glyphs(host).Select(g => (g.Codepoint, g.Color, g.Dest)));
+
+        // A count running up: each new value is laid out again, and neither the text nor its layout allocates.
+        Span<char> buffer = stackalloc char[32];
+        l.SetText("Coins 100".AsSpan());
+        _ = l.Layout;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int coins = 101; coins < 200; coins++)
+        {
+            Assert.True(buffer.TryWrite(System.Globalization.CultureInfo.InvariantCulture, $"Coins {coins}", out int n));
+            l.SetText(buffer[..n]);
+            _ = l.Layout;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9, l.Layout.CharCount);
+        Assert.Equal("Coins 199", l.Text);
+
+        // The same characters again change nothing: the string already made is kept.
+        string made = l.Text;
+        l.SetText("Coins 199".AsSpan());
+        Assert.Same(made, l.Text);
+    }
 }

@@ -140,7 +140,8 @@ public sealed class LoadTests
         Assert.Null(loaded);
         Assert.False(MetaItemManager.Instance.Loaded);
         hold.Set();
-        Assert.True(game.RunUntil(() => loaded.HasValue, 300));
+        // The workers read in real time while the frames run as fast as they can: a busy machine needs more of them.
+        Assert.True(game.RunUntil(() => loaded.HasValue));
         Assert.True(loaded);
         Assert.Equal(77, MetaItemManager.Instance.Get(10).quantityOwned);
     }

@@ -50,6 +50,12 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        WriteAllBytes(path, data.AsSpan());
+    }
+
+    /// <summary>The same for bytes that need not fill an array of their own (a part of a reused buffer).</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
+    {
         lock (LockFor(path))
         {
             string digest = Digest(data);
@@ -84,14 +90,35 @@ public static class AtomicFile
     /// <summary>Copies <paramref name="source"/> over <paramref name="target"/>, atomically for the target; a damaged source is refused.</summary>
     public static void Copy(string source, string target)
     {
+        byte[] buffer = null;
         try
         {
-            WriteAllBytes(target, ReadAllBytes(source));
+            // Read into a reused buffer: a backup copies every file of a game, some of them megabytes long.
+            int length;
+            lock (LockFor(source))
+            {
+                using (var fs = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+                {
+                    long size = fs.Length;
+                    if (size > Array.MaxLength)
+                        throw new IOException(Path.GetFileName(source) + " is too large to copy");
+                    buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, (int)size));
+                    length = (int)size;
+                    fs.ReadExactly(buffer, 0, length);
+                }
+                Verify(source, buffer.AsSpan(0, length));
+            }
+            WriteAllBytes(target, buffer.AsSpan(0, length));
         }
         catch
         {
             t_openSet?.Fail();
             throw;
+        }
+        finally
+        {
+            if (buffer != null)
+                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -107,17 +134,22 @@ public static class AtomicFile
         lock (LockFor(path))
         {
             byte[] data = File.ReadAllBytes(path);
-            if (!verify)
-                return data;
-            var expected = ReadDigests(path);
-            if (expected == null)
-                return data;
-            string digest = Digest(data);
-            if (!expected.Contains(digest))
-                throw new DamagedFileException(Path.GetFileName(path) + " does not match its digest");
-            Remember(path, digest);
+            if (verify)
+                Verify(path, data);
             return data;
         }
+    }
+
+    // Checks bytes just read from the path against its digest file (caller holds the path's lock).
+    static void Verify(string path, ReadOnlySpan<byte> data)
+    {
+        var expected = ReadDigests(path);
+        if (expected == null)
+            return;
+        string digest = Digest(data);
+        if (!expected.Contains(digest))
+            throw new DamagedFileException(Path.GetFileName(path) + " does not match its digest");
+        Remember(path, digest);
     }
 
     /// <summary>True when the file has a digest and does not match it (a missing file is not damaged).</summary>
@@ -166,7 +198,12 @@ public static class AtomicFile
 
     // ---- digests -------------------------------------------------------------------------------
 
-    static string Digest(byte[] data) => Convert.ToHexStringLower(SHA256.HashData(data));
+    static string Digest(ReadOnlySpan<byte> data)
+    {
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(data, hash);
+        return Convert.ToHexStringLower(hash);
+    }
 
     // The digests a file may match; none when it has no digest file, or one that is not a list of digests (then
     // the file is read unchecked: a garbled digest must not make a sound file unreadable).
@@ -221,14 +258,14 @@ public static class AtomicFile
 
     // ---- writing and renaming ------------------------------------------------------------------
 
-    static void WriteFlushed(string path, byte[] data, bool flushFile = true)
+    static void WriteFlushed(string path, ReadOnlySpan<byte> data, bool flushFile = true)
     {
         using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
-        fs.Write(data, 0, data.Length);
+        fs.Write(data);
         fs.Flush(flushToDisk: flushFile && FlushToDisk);
     }
 
-    static void Replace(string path, byte[] data, bool flushFolder, bool flushFile = true)
+    static void Replace(string path, ReadOnlySpan<byte> data, bool flushFolder, bool flushFile = true)
     {
         string temp = path + TempSuffix;
         try

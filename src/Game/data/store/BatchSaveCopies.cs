@@ -94,27 +94,33 @@ public partial class MetaBeerBatch
     static int[] CopyOf(int[] a) => a == null ? null : a.Length == 0 ? Array.Empty<int>() : (int[])a.Clone();
 
     /// <summary>Whether every stored member holds what <paramref name="other"/> holds, so both are written as the same bytes.</summary>
+    /// <remarks>
+    /// What a batch on sale changes with every customer comes first: most batches that changed since the last save
+    /// are told apart there, before the comparison reaches the workers and the lists held by reference.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool StoresTheSameAs(MetaBeerBatch other) =>
-        id == other.id && string.Equals(Name, other.Name, StringComparison.Ordinal) && PlayerCreated == other.PlayerCreated
+        numTimesCustomerBoughtNothing == other.numTimesCustomerBoughtNothing && numTimesChosenByCustomer == other.numTimesChosenByCustomer
+        && numTimesLostToCompetitor == other.numTimesLostToCompetitor
+        && numTimesCouldNotBeAffordedByCustomer == other.numTimesCouldNotBeAffordedByCustomer
+        && Same(unitsRemaining, other.unitsRemaining) && Same(salesRevenue, other.salesRevenue) && _state == other._state
+        && Same(workedTime, other.workedTime) && Same(qualityTimeAccumulation, other.qualityTimeAccumulation)
+        && id == other.id && string.Equals(Name, other.Name, StringComparison.Ordinal) && PlayerCreated == other.PlayerCreated
         && Visible == other.Visible && Locked == other.Locked && ShouldBeDeleted == other.ShouldBeDeleted
         && metaRecipeId == other.metaRecipeId && Same(unitsYield, other.unitsYield) && Same(units, other.units)
-        && Same(chanceToSpawnMice, other.chanceToSpawnMice) && Same(unitsRemaining, other.unitsRemaining)
-        && _state == other._state && originalMetaMarketplaceId == other.originalMetaMarketplaceId
+        && Same(chanceToSpawnMice, other.chanceToSpawnMice)
+        && originalMetaMarketplaceId == other.originalMetaMarketplaceId
         && metaMarketplaceId == other.metaMarketplaceId && salePrice == other.salePrice && isMarkedStatic == other.isMarkedStatic
-        && Same(eventRevenue, other.eventRevenue) && Same(salesRevenue, other.salesRevenue) && Same(recyclingRevenue, other.recyclingRevenue)
+        && Same(eventRevenue, other.eventRevenue) && Same(recyclingRevenue, other.recyclingRevenue)
         && Same(comissionCost, other.comissionCost) && Same(laborCost, other.laborCost) && supplyCost == other.supplyCost
-        && stockFeeCost == other.stockFeeCost && Same(workedTime, other.workedTime)
-        && Same(qualityTimeAccumulation, other.qualityTimeAccumulation) && Same(totalMonths, other.totalMonths)
+        && stockFeeCost == other.stockFeeCost && Same(totalMonths, other.totalMonths)
         && Same(monthsAtBrewStart, other.monthsAtBrewStart) && Same(monthsAtBrewEnd, other.monthsAtBrewEnd)
         && Same(monthsAtSaleStart, other.monthsAtSaleStart) && Same(monthsAtSaleEnd, other.monthsAtSaleEnd)
         && Same(shelfLifeMonths, other.shelfLifeMonths) && Same(xp, other.xp) && quality == other.quality
         && Same(equipmentUsed, other.equipmentUsed) && Same(flavors, other.flavors) && Same(triggeredEffectIds, other.triggeredEffectIds)
         && numTimesRolledForQuality == other.numTimesRolledForQuality && craftSpeed == other.craftSpeed
         && craftYield == other.craftYield && craftQuality == other.craftQuality
-        && numTimesLostToCompetitor == other.numTimesLostToCompetitor && numTimesChosenByCustomer == other.numTimesChosenByCustomer
-        && numTimesCouldNotBeAffordedByCustomer == other.numTimesCouldNotBeAffordedByCustomer
-        && numTimesCustomerBoughtNothing == other.numTimesCustomerBoughtNothing && storageSlot == other.storageSlot
+        && storageSlot == other.storageSlot
         && Same(workers, other.workers) && Same(gossipCountsByGossipId, other.gossipCountsByGossipId);
 
     // Bit for bit: -0 and 0 (or two NaNs) are written differently, or alike.

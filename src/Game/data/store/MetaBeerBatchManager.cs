@@ -226,12 +226,20 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     }
 
     // Encodes, enciphers and writes the copies as the named device file (on a worker); a failure is logged and
-    // leaves the file as it was.
+    // leaves the file as it was. The record and its enciphered form live in reused buffers: a long career's live
+    // file and archive are megabytes, written at every save.
     static bool WriteSaved(string path, List<MetaBeerBatch> rows, int version, int next)
     {
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        byte[] plain = null, stored = null;
         try
         {
-            AtomicFile.WriteAllBytes(path, new SimpleAES().EncryptBytes(EncodeSaved(rows, version, next)));
+            int size = SavedSize(rows, version, next);
+            plain = pool.Rent(Math.Max(1, size));
+            WriteSavedRecord(rows, version, next, plain.AsSpan(0, size));
+            stored = pool.Rent(SimpleAES.EncryptedLength(size));
+            int length = new SimpleAES().EncryptInto(plain.AsSpan(0, size), stored);
+            AtomicFile.WriteAllBytes(path, stored.AsSpan(0, length));
             return true;
         }
         catch (Exception e)
@@ -239,7 +247,16 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             Qel.Log.Error("Meta WriteDataToLocalFile error: " + MetaHelper.ErrorText(e));
             return false;
         }
+        finally
+        {
+            if (plain != null)
+                pool.Return(plain);
+            if (stored != null)
+                pool.Return(stored);
+        }
     }
+
+    const byte kNextIdTag = 1 << 3, kVersionTag = 2 << 3, kRowTag = (3 << 3) | 2;
 
     /// <summary>
     /// The stored record of the copies with the two numbers, the same bytes the record codec makes of the whole
@@ -247,7 +264,14 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     /// </summary>
     internal static byte[] EncodeSaved(List<MetaBeerBatch> rows, int version, int next)
     {
-        const byte kNextIdTag = 1 << 3, kVersionTag = 2 << 3, kRowTag = (3 << 3) | 2;
+        var bytes = new byte[SavedSize(rows, version, next)];
+        WriteSavedRecord(rows, version, next, bytes);
+        return bytes;
+    }
+
+    // The size of the stored record, once every copy has its own record (encoded here when missing).
+    static int SavedSize(List<MetaBeerBatch> rows, int version, int next)
+    {
         int size = 0;
         if (next != 0)
             size += 1 + CodedOutputStream.ComputeInt32Size(next);
@@ -259,7 +283,11 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             var record = rows[i]._encodedRecord;
             size += 1 + CodedOutputStream.ComputeLengthSize(record.Length) + record.Length;
         }
-        var bytes = new byte[size];
+        return size;
+    }
+
+    static void WriteSavedRecord(List<MetaBeerBatch> rows, int version, int next, Span<byte> bytes)
+    {
         int at = 0;
         if (next != 0)
         {
@@ -276,12 +304,11 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
             var record = rows[i]._encodedRecord;
             bytes[at++] = kRowTag;
             at = Varint(bytes, at, (uint)record.Length);
-            record.CopyTo(bytes, at);
+            record.CopyTo(bytes[at..]);
             at += record.Length;
         }
-        if (at != size)
+        if (at != bytes.Length)
             throw new VornDataException("the batches were not written at the size measured", nameof(MetaBeerBatch), 0);
-        return bytes;
     }
 
     // The records of the copies that have none yet; many at once (a load's first save, a busy market) side by side
@@ -311,7 +338,7 @@ public partial class MetaBeerBatchManager : MetaManager<MetaBeerBatch>
     }
 
     // A number as the record format writes it (negative ints take ten bytes, as the codec writes them).
-    static int Varint(byte[] bytes, int at, ulong value)
+    static int Varint(Span<byte> bytes, int at, ulong value)
     {
         while (value >= 0x80)
         {

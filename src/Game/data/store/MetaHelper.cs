@@ -20,6 +20,30 @@ public static partial class MetaHelper
     /// </summary>
     public const string WriteLane = "saved games";
 
+    /// <summary>
+    /// Writes a store's encoded record as its device file, enciphered when <paramref name="encipher"/> (in a reused
+    /// buffer, since the larger stores' records are big enough to weigh on the collector at every save).
+    /// </summary>
+    public static void WriteSealed(string path, byte[] plain, bool encipher)
+    {
+        if (!encipher)
+        {
+            AtomicFile.WriteAllBytes(path, plain);
+            return;
+        }
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        byte[] stored = pool.Rent(SimpleAES.EncryptedLength(plain.Length));
+        try
+        {
+            int length = new SimpleAES().EncryptInto(plain, stored);
+            AtomicFile.WriteAllBytes(path, stored.AsSpan(0, length));
+        }
+        finally
+        {
+            pool.Return(stored);
+        }
+    }
+
     /// <summary>The stem of a store's file name: the text before the first ".".</summary>
     public static string Stem(string filename)
     {

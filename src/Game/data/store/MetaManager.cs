@@ -638,8 +638,7 @@ public abstract class MetaManager<T> : IMetaManager, ISaveable, IReadsAhead, IRe
         {
             try
             {
-                var stored = encipher ? new SimpleAES().EncryptBytes(plain) : plain;
-                AtomicFile.WriteAllBytes(path, stored);
+                MetaHelper.WriteSealed(path, plain, encipher);
             }
             catch (Exception e)
             {

@@ -38,6 +38,21 @@ public sealed class SimpleAES
         return EncryptorTransform.TransformFinalBlock(data, 0, data.Length);
     }
 
+    /// <summary>How many bytes enciphering <paramref name="length"/> bytes gives.</summary>
+    public static int EncryptedLength(int length) => (length / 16 + 1) * 16;
+
+    /// <summary>
+    /// Enciphers <paramref name="data"/> into <paramref name="destination"/> (at least
+    /// <see cref="EncryptedLength"/> long): the same bytes as <see cref="EncryptBytes"/>, without a new array.
+    /// Returns how many bytes were written.
+    /// </summary>
+    public int EncryptInto(ReadOnlySpan<byte> data, Span<byte> destination)
+    {
+        using var aes = Aes.Create();
+        aes.Key = Key;
+        return aes.EncryptCbc(data, Vector, destination, PaddingMode.PKCS7);
+    }
+
     /// <summary>
     /// Deciphers all of <paramref name="data"/>. Input that is not whole 16-byte blocks, or whose
     /// padding is wrong (another key, a damaged or foreign file), raises a <see cref="CryptographicException"/>.

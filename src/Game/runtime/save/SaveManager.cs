@@ -351,6 +351,16 @@ public sealed class SaveManager
             }
         }
 
+        // What was read lives on (tens of megabytes of rows in a long career): the collector takes it in now, in one
+        // frame behind the loading screen, rather than at its first collection in play.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        yield return null;
+        if (!StillLoading(pid, callback))
+        {
+            foreach (var store in stores)
+                (store as IReadsAhead)?.DropReadAhead();
+            yield break;
+        }
         // Meanwhile the templates of the scene and the screens built below are parsed on spare processors (what is
         // not ready when it is needed is parsed then, as ever).
         Vorn.Platform.Assets.Resources.ParseTemplatesAhead(kTemplateFolder);

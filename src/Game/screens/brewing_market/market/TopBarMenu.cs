@@ -339,12 +339,19 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
 
         bool paused = VornMain.Instance != null && VornMain.Instance.Paused;
         int month = (int)m;
-        if (paused == _lastPaused && month == _lastMonth && _coinsShown == _lastCoinsShown && _statusLabel != null && _statusLabel.Text.Length > 0)
+        if (paused == _lastPaused && month == _lastMonth && _coinsShown == _lastCoinsShown && _statusLabel != null && _statusLabel.TextLength > 0)
             return;
         _lastPaused = paused;
         _lastMonth = month;
         _lastCoinsShown = _coinsShown;
-        StatusText = string.Format(C, kStatusMarkedFormat, paused ? kPausedPrefix : "", Utils.GetPrettyDateString(m), _coinsShown, kInk);
+        // Written into a buffer, not a new string: while coins count up this changes every frame.
+        // The same as kStatusMarkedFormat with the date of Utils.GetPrettyDateString.
+        Span<char> text = stackalloc char[128];
+        string prefix = paused ? kPausedPrefix : "";
+        if (_statusLabel != null && text.TryWrite(C, $"[{kInk}]{prefix}Y{month / 12 + 1} M{month % 12 + 1} [-]`[{kInk}]{_coinsShown}[-]", out int length))
+            _statusLabel.SetText(text[..length]);
+        else
+            StatusText = string.Format(C, kStatusMarkedFormat, prefix, Utils.GetPrettyDateString(m), _coinsShown, kInk);
     }
 
     static void SetFill(Sprite dot, float amount)
@@ -379,11 +386,22 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         _lastQueuedName = queuedName;
         _lastHeldName = heldName;
 
-        string none = "[" + kInfoGrey + "]None[-]";
-        string brewingText = brewing == null ? none : string.Format(C, kBrewingFormat, brewingName ?? "", progress);
+        // kInfoFormat with kBrewingFormat for what brews, written into a buffer (the percent changes as it brews).
+        const string none = "[" + kInfoGrey + "]None[-]";
         string queuedText = queued == null ? none : queuedName ?? "";
         string heldText = held == null ? none : heldName ?? "";
-        _infoLabel.Text = string.Format(C, kInfoFormat, brewingText, queuedText, heldText, kInfoGrey);
+        Span<char> text = stackalloc char[256];
+        int length;
+        bool written = brewing == null
+            ? text.TryWrite(C, $"[{kInfoGrey}]Brewing:[-] {none}    [{kInfoGrey}]Queued:[-] {queuedText}    [{kInfoGrey}]Held:[-] {heldText}", out length)
+            : text.TryWrite(C, $"[{kInfoGrey}]Brewing:[-] {brewingName} ({progress:F0}%)    [{kInfoGrey}]Queued:[-] {queuedText}    [{kInfoGrey}]Held:[-] {heldText}", out length);
+        if (written)
+            _infoLabel.SetText(text[..length]);
+        else
+        {
+            string brewingText = brewing == null ? none : string.Format(C, kBrewingFormat, brewingName ?? "", progress);
+            _infoLabel.Text = string.Format(C, kInfoFormat, brewingText, queuedText, heldText, kInfoGrey);
+        }
     }
 
     /// <summary>
