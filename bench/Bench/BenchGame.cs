@@ -27,6 +27,8 @@ internal sealed class BenchGame : IDisposable
 
     public VornMain Main { get; }
     public bool Windowed => _window != null;
+    /// <summary>The headless host the game runs on; null in a window.</summary>
+    public HeadlessHost Headless => _headless;
 
     /// <summary>The repository's assets folder (templates and sprite grids), found from the program's folder.</summary>
     public static string AssetsFolder()

@@ -11,6 +11,11 @@ public partial class MetaChallengeManager
     public const int kMarketplaceGroupAId = 32, kMarketplaceGroupBId = 48;
 
     static readonly object[] _noContext = new object[0];
+    // A purchase evaluates the coin challenges: the one-object context and the pass's snapshot of the rows are
+    // reused, so a sale allocates nothing. Only the outermost evaluation uses them (a nested request is deferred
+    // with an array of its own).
+    static readonly object[] _oneContext = new object[1];
+    readonly List<MetaChallenge> _passRows = new();
 
     internal static void ResetEvaluationState()
     {
@@ -22,7 +27,30 @@ public partial class MetaChallengeManager
     public static void EvaluateChallengesOfKind(Type kind, object context)
     {
         var store = Instance;
-        var list = context == null ? _noContext : new[] { context };
+        bool shared = context != null && _evaluatingType == null && _oneContext[0] == null;
+        object[] list;
+        if (context == null)
+            list = _noContext;
+        else if (shared)
+        {
+            _oneContext[0] = context;
+            list = _oneContext;
+        }
+        else
+            list = new[] { context };
+        try
+        {
+            EvaluateKind(store, kind, list);
+        }
+        finally
+        {
+            if (shared)
+                _oneContext[0] = null;
+        }
+    }
+
+    static void EvaluateKind(MetaChallengeManager store, Type kind, object[] list)
+    {
         if (kind == typeof(MetaChallengeBeerBatch)) store.EvaluateChallenges<MetaChallengeBeerBatch>(list);
         else if (kind == typeof(MetaChallengeCompletion)) store.EvaluateChallenges<MetaChallengeCompletion>(list);
         else if (kind == typeof(MetaChallengeCurrency)) store.EvaluateChallenges<MetaChallengeCurrency>(list);
@@ -83,9 +111,13 @@ public partial class MetaChallengeManager
         int lockedBefore = CountLocked();
         try
         {
-            // Rewards granted along the way never add challenges, but a snapshot keeps the walk safe anyway.
-            foreach (var challenge in _data.ToArray())
+            // Rewards granted along the way never add challenges, but a snapshot keeps the walk safe anyway (passes
+            // never overlap: a request made during one waits for the deferred calls).
+            _passRows.Clear();
+            _passRows.AddRange(_data);
+            for (int i = 0; i < _passRows.Count; i++)
             {
+                var challenge = _passRows[i];
                 if (challenge.GetType() != typeof(T))
                     continue;
                 if (Evaluate(challenge, context))
@@ -98,6 +130,7 @@ public partial class MetaChallengeManager
         }
         finally
         {
+            _passRows.Clear();
             _evaluatingType = null;
             _saleFactsCount = -1;
         }
