@@ -78,10 +78,7 @@ public partial class MetaChallengeManager
         if (_evaluatingType != null)
         {
             if (_evaluatingType != typeof(T))
-            {
-                var later = context;
-                Qel.Utils.CallLater(() => EvaluateChallenges<T>(later), 0f);
-            }
+                EvaluateLater<T>(context);
             return;
         }
 
@@ -99,6 +96,11 @@ public partial class MetaChallengeManager
         }
         while (unlocked);
     }
+
+    // In a method of its own: the deferred call's captured context is made only when a request is deferred, not on
+    // every evaluation (a sale evaluates the coin challenges).
+    void EvaluateLater<T>(object[] context) where T : MetaChallenge =>
+        Qel.Utils.CallLater(() => EvaluateChallenges<T>(context), 0f);
 
     // One pass over the rows of a kind; true when fewer challenges are locked afterwards. A completion
     // condition only waits for challenges to be unlocked (or for event wins, which no evaluation makes),
