@@ -89,7 +89,12 @@ public static class FrameAllocBench
             game.Frames(60);
             Console.WriteLine($"frame allocations: {MetaBeerBatchManager.Instance.Count:N0} batches, {frames} steady frames, brewing: {(BrewingLine.Instance.currentBatch != null ? "yes" : "no")}");
 
+            // A few frames first, so the harness's own first look at each part and component type is not counted.
             var steps = new FrameSteps(game);
+            for (int i = 0; i < 30; i++)
+                steps.Run();
+            foreach (var p in _parts.Values)
+                (p.Bytes, p.Frames, p.Max) = (0, 0, 0);
             for (int i = 0; i < frames; i++)
                 steps.Run();
             Print(frames);
@@ -232,11 +237,16 @@ public static class FrameAllocBench
                         user.AddGameTime(Time.Delta, main.PauseRequestCount > 0);
                 }),
                 ("per-frame listeners", _listeners),
-                ("top bar", () =>
+                // The top bar's refresh in its two halves.
+                ("top bar: date and coins", () =>
                 {
-                    var topBar = RuntimeSeams.TopBar.Value;
-                    if (SaveManager.Instance.LoadedPid != -1 && _inPlay && topBar.Visible)
-                        topBar.Refresh();
+                    if (TopBarShown)
+                        TopBarMenu.Existing?.UpdateStatusTimeAndMoney();
+                }),
+                ("top bar: brewing line", () =>
+                {
+                    if (TopBarShown)
+                        TopBarMenu.Existing?.UpdateBrewingInfo();
                 }),
                 ("brewing line", () => { if (Running) BrewingManager.Instance.Update(); }),
                 ("marketplace trading", () => { if (Running) MarketplaceManager.Instance.Update(); }),
@@ -250,6 +260,8 @@ public static class FrameAllocBench
                 ("end-of-frame save", () => SaveManager.Instance.RunEndOfFrameSave()),
             };
         }
+
+        bool TopBarShown => SaveManager.Instance.LoadedPid != -1 && _inPlay && RuntimeSeams.TopBar.Value.Visible;
 
         // The runtimes step only while nothing pauses the game (the pause is read before each, as the loop reads it once).
         bool Running => _game.Main.PauseRequestCount <= 0 && _inPlay;

@@ -87,6 +87,33 @@ public class TopBarTests
         Assert.Equal("Brewing: None    Queued: Cellar Stout    Held: 007-A", Markup.Strip(info.Text));
     }
 
+    [Theory]
+    [InlineData(0.004f)]
+    [InlineData(0.125f)]
+    [InlineData(0.135f)]
+    [InlineData(0.5f)]
+    [InlineData(0.995f)]
+    public void The_brewing_line_shows_the_batchs_progress_as_a_whole_percent_rounded_as_the_format_rounds(float worked)
+    {
+        using var world = new MarketWorld();
+        var line = BrewingLine.Instance;
+        var brewing = new MetaBeerBatch { Name = "brewing", metaRecipeId = HarnessContent.PaleRecipe, state = EBatchState.Fermenting };
+        brewing.workedTime = line.TotalTime * worked;
+        line.currentBatch = brewing;
+        try
+        {
+            world.Frames(1);
+            // The test world's pause holds the line still: the progress shown is the one set.
+            string expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, TopBarMenu.kBrewingFormat,
+                brewing.GetRecipe().Name, line.GetOverallProgress(brewing) * 100f);
+            Assert.StartsWith("Brewing: " + expected + "    Queued:", Markup.Strip(TopBarMenu.Instance.InfoLabel.Text));
+        }
+        finally
+        {
+            line.currentBatch = null;
+        }
+    }
+
     [Fact]
     public void The_title_shows_the_players_name_as_typed_without_taking_it_as_markup()
     {

@@ -386,7 +386,8 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         _lastQueuedName = queuedName;
         _lastHeldName = heldName;
 
-        // kInfoFormat with kBrewingFormat for what brews, written into a buffer (the percent changes as it brews).
+        // kInfoFormat with kBrewingFormat for what brews, written into a buffer (the percent changes as it brews). The
+        // percent goes in as the whole number worked out above: formatting the float itself makes a string each time.
         const string none = "[" + kInfoGrey + "]None[-]";
         string queuedText = queued == null ? none : queuedName ?? "";
         string heldText = held == null ? none : heldName ?? "";
@@ -394,7 +395,7 @@ public sealed partial class TopBarMenu : MenuBaseSingleton<TopBarMenu>
         int length;
         bool written = brewing == null
             ? text.TryWrite(C, $"[{kInfoGrey}]Brewing:[-] {none}    [{kInfoGrey}]Queued:[-] {queuedText}    [{kInfoGrey}]Held:[-] {heldText}", out length)
-            : text.TryWrite(C, $"[{kInfoGrey}]Brewing:[-] {brewingName} ({progress:F0}%)    [{kInfoGrey}]Queued:[-] {queuedText}    [{kInfoGrey}]Held:[-] {heldText}", out length);
+            : text.TryWrite(C, $"[{kInfoGrey}]Brewing:[-] {brewingName} ({percent}%)    [{kInfoGrey}]Queued:[-] {queuedText}    [{kInfoGrey}]Held:[-] {heldText}", out length);
         if (written)
             _infoLabel.SetText(text[..length]);
         else
