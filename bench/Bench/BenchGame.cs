@@ -100,6 +100,12 @@ internal sealed class BenchGame : IDisposable
     /// <summary>Told of every frame run: its time and the collector's pause in it, in milliseconds.</summary>
     public Action<double, double> FrameRun { get; set; }
 
+    /// <summary>
+    /// What the last frame allocated on the main thread: the game's frame only, not what the listener of
+    /// <see cref="FrameRun"/> (a measurement's own lists) allocates after it.
+    /// </summary>
+    public long LastFrameAllocated { get; private set; }
+
     /// <summary>How long the collector held every thread during the last frame, in milliseconds.</summary>
     public double LastGcPauseMs { get; private set; }
 
@@ -107,12 +113,14 @@ internal sealed class BenchGame : IDisposable
     public double Frame()
     {
         var paused = GC.GetTotalPauseDuration();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _sw.Restart();
         if (_window != null)
             _window.RunFrame();
         else
             _headless.Frame();
         _sw.Stop();
+        LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         LastGcPauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         FrameRun?.Invoke(_sw.Elapsed.TotalMilliseconds, LastGcPauseMs);
         return _sw.Elapsed.TotalMilliseconds;

@@ -27,12 +27,16 @@ public static class FrameAllocBench
     {
         public long Bytes, Max;
         public int Frames;
-        public string Parent;
+        public string Parent, Name;
+        // Allocations are told for the innermost parts only (a step with parts of its own is told through them).
+        public bool Leaf = true;
 
         public void Add(long bytes)
         {
             if (bytes <= 0)
                 return;
+            if (Leaf)
+                Note(Name, bytes);
             Bytes += bytes;
             Frames++;
             Max = Math.Max(Max, bytes);
@@ -46,8 +50,10 @@ public static class FrameAllocBench
     {
         if (!_parts.TryGetValue(name, out var p))
         {
-            _parts[name] = p = new Part { Parent = parent };
+            _parts[name] = p = new Part { Parent = parent, Name = name };
             _order.Add(name);
+            if (parent != null)
+                P(parent).Leaf = false;
         }
         return p;
     }
@@ -58,6 +64,16 @@ public static class FrameAllocBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         step();
         part.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    // The frame's parts that allocated (the innermost part named), for the list of frames that did.
+    static readonly List<(string Part, long Bytes)> _thisFrame = new();
+    static bool _logging;
+
+    static void Note(string name, long bytes)
+    {
+        if (_logging && bytes > 0)
+            _thisFrame.Add((name, bytes));
     }
 
     [Measurement("frame-alloc")]
@@ -95,16 +111,33 @@ public static class FrameAllocBench
                 steps.Run();
             foreach (var p in _parts.Values)
                 (p.Bytes, p.Frames, p.Max) = (0, 0, 0);
+            var allocating = new List<string>();
+            _logging = true;
             for (int i = 0; i < frames; i++)
+            {
+                var batch = BrewingLine.Instance.currentBatch;
+                var stage = batch?.state;
+                int modals = UIManager.Modals.Count;
+                _thisFrame.Clear();
                 steps.Run();
+                if (_thisFrame.Count == 0)
+                    continue;
+                var now = BrewingLine.Instance.currentBatch;
+                string brewing = now != batch ? $"batch {batch?.Name} done, {now?.Name} brewing" : stage != now?.state ? $"stage {stage} to {now?.state}" : "";
+                string dialogs = UIManager.Modals.Count != modals ? $"dialogs {modals} to {UIManager.Modals.Count}" : "";
+                allocating.Add($"    frame {i,5}: {_thisFrame.Sum(f => f.Bytes),8:N0} B  {string.Join(", ", _thisFrame.Select(f => $"{f.Part} {f.Bytes:N0}"))}  {brewing} {dialogs}");
+            }
+            _logging = false;
             Print(frames);
+            Console.WriteLine($"  frames that allocated ({allocating.Count}):");
+            foreach (var line in allocating)
+                Console.WriteLine(line);
 
             var whole = new Part();
             for (int i = 0; i < frames; i++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
                 game.Frame();
-                whole.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                whole.Add(game.LastFrameAllocated);
             }
             Line("whole frames, run as the game runs them", whole);
         }

@@ -268,13 +268,14 @@ public static class FrameBudgetBench
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < SteadyFrames; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             steady.Add(game);
-            allocs.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            allocs.Add(game.LastFrameAllocated);
         }
         Emit(steady);
         var sortedAllocs = allocs.Order().ToArray();
         Note($"steady play: median {sortedAllocs[sortedAllocs.Length / 2]} B a frame, mean {allocs.Average():F0} B, {GC.CollectionCount(0) - gcBefore} gen-0 collections in {SteadyFrames} frames");
+        // Which frames allocated: a rare real piece of work (a banner, a save) or a common one (see frame-alloc for the parts).
+        Note($"steady play: {allocs.Count(a => a > 0)} of {SteadyFrames} frames allocated, the largest {sortedAllocs[^1]:N0} B; without the largest five, mean {sortedAllocs[..^5].Average():F0} B");
 
         // Batches finishing: the ordinary save, the dialog, and the backup a second later.
         var first = new Phase { Name = "save after a batch (first)" };
