@@ -111,6 +111,28 @@ public class ChallengesTests : ProgressionTestBase
     }
 
     [Fact]
+    public void ByKind_EachCallTestsItsOwnObject_AndARequestMadeDuringThePassKeepsItsOwnForLater()
+    {
+        var steady = Add(new MetaChallengeBeerBatch { id = 1, Name = "Steady Hand", batchQualityGreaterThanOrEqualTo = 50, numTimesRequired = 2, rewardId = CareerContent.FirstBatchReward });
+        Player.softCash = 1000f;
+        // Met only once the batch challenge's reward is paid: its coin evaluation is made during the batch pass.
+        var rich = Add(new MetaChallengeCurrency { id = 2, Name = "Rich", softCashGreaterThanOrEqualTo = 1050 });
+
+        MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeBeerBatch), FinishedBatch(quality: 60));
+        MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeBeerBatch), FinishedBatch(quality: 40));
+        Assert.Equal(1, steady.numTimesMet);
+
+        MetaChallengeManager.EvaluateChallengesOfKind(typeof(MetaChallengeBeerBatch), FinishedBatch(quality: 70));
+        Assert.False(steady.Locked);
+        Assert.Equal(1100f, Player.softCash);
+        Assert.True(rich.Locked);
+
+        // The coin request waited for the deferred calls with the player it was made for.
+        Utils.Update();
+        Assert.False(rich.Locked);
+    }
+
+    [Fact]
     public void TheCompletionCascade_FollowsAChainOfCompletionChallengesInOneCall()
     {
         // In reverse order, so each needs a pass of its own.
