@@ -93,11 +93,9 @@ public sealed class ChallengesMenu : ListMenuBase<ChallengesMenu, ChallengeListI
 /// One challenge of the challenges list: its category icon, its name ("Secret Challenge" while secret), its state
 /// with a lock or a check, and, expanded, its description and reward. The row has no action of its own.
 /// </summary>
-public sealed class ChallengeListItem : ExpandableListItem, IPoolable
+public sealed class ChallengeListItem : WideListItem, IPoolable
 {
-    const float kCollapsedHeight = WideListRow.kHeight;
-    const float kMinTextHeight = 54f;
-    const float kBottomMargin = 6f;
+    protected override float MinTextHeight => 54f;
 
     public MetaChallenge Challenge;
 
@@ -130,25 +128,6 @@ public sealed class ChallengeListItem : ExpandableListItem, IPoolable
         if (_statusLabel != null)
             _statusLabel.Node.LocalPosition = new Vector3(680f, -40f, _statusLabel.Node.LocalPosition.Z);
         return true;
-    }
-
-    protected override Vector2 Dimensions
-    {
-        get
-        {
-            _dimensions = new Vector2(WideListRow.kWidth, kCollapsedHeight);
-            return _dimensions;
-        }
-    }
-
-    public override Vector2 DimensionsExpanded
-    {
-        get
-        {
-            _dimensions = new Vector2(WideListRow.kWidth, kCollapsedHeight);
-            float text = _descriptionLabel != null ? _descriptionLabel.PrintedSize.Y * _descriptionLabelTransform.LocalScale.Y : 0f;
-            return new Vector2(WideListRow.kWidth, kCollapsedHeight + MathF.Max(text, kMinTextHeight) + kBottomMargin);
-        }
     }
 
     /// <summary>A challenge row has no action button.</summary>

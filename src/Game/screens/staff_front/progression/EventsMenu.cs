@@ -85,12 +85,10 @@ public sealed class EventsMenu : ListMenuBase<EventsMenu, EventListItem>
 /// </summary>
 // The row itself is the list row its base binds; the parts bound here are those of its note box.
 [Template(kNoteBoxPath)]
-public sealed partial class EventListItem : ExpandableListItem, IPoolable
+public sealed partial class EventListItem : WideListItem, IPoolable
 {
     const string kNoteBoxPath = "Prefabs/Components/ExpandableListItemNBContent";
-    const float kCollapsedHeight = WideListRow.kHeight;
-    const float kMinTextHeight = 82f;
-    const float kBottomMargin = 6f;
+    protected override float MinTextHeight => 82f;
     const string kHighlight = "[fff668]";
 
     public MetaEvent Ev;
@@ -159,25 +157,6 @@ public sealed partial class EventListItem : ExpandableListItem, IPoolable
     {
         base.ParentTo(parent, table);
         _nbDragPanelContents?.FindTarget();
-    }
-
-    protected override Vector2 Dimensions
-    {
-        get
-        {
-            _dimensions = new Vector2(WideListRow.kWidth, kCollapsedHeight);
-            return _dimensions;
-        }
-    }
-
-    public override Vector2 DimensionsExpanded
-    {
-        get
-        {
-            _dimensions = new Vector2(WideListRow.kWidth, kCollapsedHeight);
-            float text = _descriptionLabel != null ? _descriptionLabel.PrintedSize.Y * _descriptionLabelTransform.LocalScale.Y : 0f;
-            return new Vector2(WideListRow.kWidth, kCollapsedHeight + MathF.Max(text, kMinTextHeight) + kBottomMargin);
-        }
     }
 
     /// <summary>GO: expanded, unlocked, and the event can still be won and entered.</summary>

@@ -119,6 +119,30 @@ public static class WideListRow
     }
 }
 
+/// <summary>
+/// A row of the wide lists (challenges, events): collapsed to the standard height, expanded to fit its description
+/// with at least <see cref="MinTextHeight"/> of text and a small margin below.
+/// </summary>
+public abstract class WideListItem : ExpandableListItem
+{
+    const float kBottomMargin = 6f;
+
+    /// <summary>The expanded row's least room for its description.</summary>
+    protected abstract float MinTextHeight { get; }
+
+    protected override Vector2 Dimensions => _dimensions = new Vector2(WideListRow.kWidth, WideListRow.kHeight);
+
+    public override Vector2 DimensionsExpanded
+    {
+        get
+        {
+            _dimensions = new Vector2(WideListRow.kWidth, WideListRow.kHeight);
+            float text = _descriptionLabel != null ? _descriptionLabel.PrintedSize.Y * _descriptionLabelTransform.LocalScale.Y : 0f;
+            return new Vector2(WideListRow.kWidth, WideListRow.kHeight + MathF.Max(text, MinTextHeight) + kBottomMargin);
+        }
+    }
+}
+
 /// <summary>Texts of the progression screens: numbers and formats the same in every locale.</summary>
 static class ProgressionText
 {
