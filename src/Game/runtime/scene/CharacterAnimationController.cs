@@ -41,6 +41,18 @@ public sealed class CharacterAnimationController : Component
     readonly List<CharacterPathNode> _aStarOpenSet = new();
     readonly List<CharacterPathNode> _aStarClosedSet = new();
     CharacterPathNode _occupiedNode;
+    // The arrivals a hand-over sends the character off with, made once per character rather than at every hand-over.
+    Action _doWork, _handOverArrival;
+
+    /// <summary>Starts the work at the station (what a walk to the station ends with).</summary>
+    public Action DoWorkOnArrival => _doWork ??= DoWork;
+
+    // At the next station with the goods: on to where the employee works next, and the batch to its next state.
+    Action HandOverArrival => _handOverArrival ??= () =>
+    {
+        MoveToNextStation();
+        Brewing.BeginNextState();
+    };
 
     static readonly Comparison<CharacterPathNode> ByFCost = (a, b) => a.FCost.CompareTo(b.FCost);
 
@@ -441,11 +453,7 @@ public sealed class CharacterAnimationController : Component
                 }
                 else
                 {
-                    HandOverWalk(scene?.mashingStation, () =>
-                    {
-                        MoveToNextStation();
-                        Brewing.BeginNextState();
-                    });
+                    HandOverWalk(scene?.mashingStation, HandOverArrival);
                 }
                 break;
             case EWorkStation.Mashing:
@@ -480,11 +488,7 @@ public sealed class CharacterAnimationController : Component
             Brewing.BeginNextState();
             return;
         }
-        HandOverWalk(carryTo, () =>
-        {
-            MoveToNextStation();
-            Brewing.BeginNextState();
-        });
+        HandOverWalk(carryTo, HandOverArrival);
     }
 
     void HandOverWalk(Node carryTo, Action onArrival)

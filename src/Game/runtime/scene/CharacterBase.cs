@@ -380,7 +380,7 @@ public class CharacterBase : IPoolable, IStaffCharacter, IBrewingWorker
             return;
         if (instantly)
             controller.AlignTo(spot);
-        controller.MoveTo(spot, false, controller.DoWork, false, false);
+        controller.MoveTo(spot, false, controller.DoWorkOnArrival, false, false);
     }
 
     /// <summary>Puts the character where its station says at once (after a scene change): at its station, or at the idle spot.</summary>
