@@ -168,19 +168,6 @@ public sealed class ChallengeListItem : WideListItem, IPoolable
         Expanded = challenge.recommended || (challenge.expandedByDefault && challenge.Locked);
     }
 
-    protected override void OnClicked(Node clicked)
-    {
-        base.OnClicked(clicked);
-        if (!Expanded)
-            return;
-        float height = DimensionsExpanded.Y + (_parentTable?.Padding.Y ?? 0f);
-        Utils.CallLater(() =>
-        {
-            if (go != null && !go.IsDestroyed && go.ActiveInHierarchy)
-                Scrollview?.ScrollIntoView(go, height);
-        });
-    }
-
     protected override void UpdateExpandedVisualState()
     {
         base.UpdateExpandedVisualState();

@@ -177,19 +177,6 @@ public sealed partial class EventListItem : WideListItem, IPoolable
 
     public void Tap() => OnClicked(go);
 
-    protected override void OnClicked(Node clicked)
-    {
-        base.OnClicked(clicked);
-        if (!Expanded)
-            return;
-        float height = DimensionsExpanded.Y + (_parentTable?.Padding.Y ?? 0f);
-        Utils.CallLater(() =>
-        {
-            if (go != null && !go.IsDestroyed && go.ActiveInHierarchy)
-                Scrollview?.ScrollIntoView(go, height);
-        });
-    }
-
     protected override void UpdateExpandedVisualState()
     {
         _nbContent?.SetActive(Expanded && _eventHasNBContent);

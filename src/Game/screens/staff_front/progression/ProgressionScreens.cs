@@ -121,7 +121,7 @@ public static class WideListRow
 
 /// <summary>
 /// A row of the wide lists (challenges, events): collapsed to the standard height, expanded to fit its description
-/// with at least <see cref="MinTextHeight"/> of text and a small margin below.
+/// with at least <see cref="MinTextHeight"/> of text and a small margin below, and scrolled into view when a tap opens it.
 /// </summary>
 public abstract class WideListItem : ExpandableListItem
 {
@@ -140,6 +140,20 @@ public abstract class WideListItem : ExpandableListItem
             float text = _descriptionLabel != null ? _descriptionLabel.PrintedSize.Y * _descriptionLabelTransform.LocalScale.Y : 0f;
             return new Vector2(WideListRow.kWidth, WideListRow.kHeight + MathF.Max(text, MinTextHeight) + kBottomMargin);
         }
+    }
+
+    // A row opened by a tap scrolls fully into view once the list has laid it out.
+    protected override void OnClicked(Node clicked)
+    {
+        base.OnClicked(clicked);
+        if (!Expanded)
+            return;
+        float height = DimensionsExpanded.Y + (_parentTable?.Padding.Y ?? 0f);
+        Utils.CallLater(() =>
+        {
+            if (go != null && !go.IsDestroyed && go.ActiveInHierarchy)
+                Scrollview?.ScrollIntoView(go, height);
+        });
     }
 }
 
